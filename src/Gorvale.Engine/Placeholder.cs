@@ -1,0 +1,3 @@
+namespace Gorvale.Engine;
+
+internal static class Placeholder { }

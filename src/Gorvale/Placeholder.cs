@@ -1,0 +1,3 @@
+namespace Gorvale;
+
+internal static class Placeholder { }
