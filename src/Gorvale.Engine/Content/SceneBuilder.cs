@@ -1,0 +1,350 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Gorvale.Engine.Scenes;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Engine.Content;
+
+/// <summary>
+/// Builds objects from scene and template files. An object is
+/// <c>{ "name", "tag", "layer", "active", "position": [x, y], "rotation", "scale", "components": [...], "children": [...] }</c>
+/// or <c>{ "template": "name", ...overrides }</c>; a component is <c>{ "type": "Name", "field": value, ... }</c>.
+/// References to objects and components are paths ("Bum", "LevelUI/Panel") resolved once the whole file exists,
+/// first inside the file, then in the loaded scenes.
+/// </summary>
+internal static class SceneBuilder
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "comment" };
+
+    private sealed class BuildContext
+    {
+        public required World World;
+        public required ContentDocument Document;
+        public required Scene Scene;
+        public readonly List<GameObject> Roots = new();
+        public readonly List<Action> Deferred = new();
+        public int TemplateDepth;
+    }
+
+    public static List<GameObject> BuildScene(World world, ContentDocument doc, Scene scene)
+    {
+        var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        if (doc.Root.ValueKind != JsonValueKind.Object || !doc.Root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(doc.File + ": a scene is an object with an \"objects\" list");
+        foreach (var spec in objects.EnumerateArray())
+            ctx.Roots.Add(BuildObject(ctx, spec, null, ""));
+        foreach (var d in ctx.Deferred) d();
+        return ctx.Roots;
+    }
+
+    public static GameObject BuildTemplate(World world, Template template, Scene scene, Transform? parent)
+    {
+        var doc = world.Content.LoadTemplateDocument(template.Name);
+        var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        var root = BuildObject(ctx, doc.Root, parent, "");
+        ctx.Roots.Add(root);
+        foreach (var d in ctx.Deferred) d();
+        return root;
+    }
+
+    private static GameObject BuildObject(BuildContext ctx, JsonElement spec, Transform? parent, string parentPath)
+    {
+        if (spec.ValueKind != JsonValueKind.Object)
+            throw new ContentException(ctx.Document.File + ": " + (parentPath.Length == 0 ? "(root)" : parentPath) + ": an object must be a JSON object");
+        string name = spec.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        string where = ctx.Document.File + ": " + path;
+
+        GameObject go;
+        if (spec.TryGetProperty("template", out var templateName))
+        {
+            if (templateName.ValueKind != JsonValueKind.String) throw new ContentException(where + ": template: expected a template name");
+            if (ctx.TemplateDepth > 16) throw new ContentException(where + ": templates nest too deeply (a template includes itself?)");
+            var tdoc = ctx.World.Content.LoadTemplateDocument(templateName.GetString()!);
+            var tctx = new BuildContext { World = ctx.World, Document = tdoc, Scene = ctx.Scene, TemplateDepth = ctx.TemplateDepth + 1 };
+            go = BuildObject(tctx, tdoc.Root, parent, "");
+            tctx.Roots.Add(go);
+            ctx.Deferred.AddRange(tctx.Deferred);
+            if (spec.TryGetProperty("name", out _)) go.Name = name;
+        }
+        else
+        {
+            go = ctx.World.CreateUnderConstruction(name, ctx.Scene, parent);
+        }
+
+        foreach (var prop in spec.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(prop.Name))
+                throw new ContentException(where + ": unknown key \"" + prop.Name + "\"");
+        }
+        if (spec.TryGetProperty("tag", out var tag)) go.Tag = ReadString(tag, where, "tag");
+        if (spec.TryGetProperty("layer", out var layer)) go.Layer = ReadLayer(ctx, layer, where);
+        if (spec.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector2)Convert(ctx, pos, typeof(Vector2), where, "position", go)!;
+        if (spec.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (float)Convert(ctx, rot, typeof(float), where, "rotation", go)!;
+        if (spec.TryGetProperty("scale", out var scale))
+            go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
+                ? new Vector2(scale.GetSingle())
+                : (Vector2)Convert(ctx, scale, typeof(Vector2), where, "scale", go)!;
+        if (spec.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(where + ": active: expected true or false");
+            go.SetActive(active.GetBoolean());
+        }
+
+        if (spec.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": components: expected a list");
+            foreach (var cspec in comps.EnumerateArray()) BuildComponent(ctx, go, cspec, where);
+        }
+
+        // Overrides of settings on components that a template brought: { "set": { "TypeName": { "field": value } } }
+        if (spec.TryGetProperty("set", out var set))
+        {
+            if (set.ValueKind != JsonValueKind.Object) throw new ContentException(where + ": set: expected an object");
+            foreach (var byType in set.EnumerateObject())
+            {
+                var target = FindComponentByTypeName(go, byType.Name)
+                    ?? throw new ContentException(where + ": set: the object has no component " + byType.Name);
+                ApplyFields(ctx, target, byType.Value, where + ": " + byType.Name, go, allowType: false);
+            }
+        }
+
+        if (spec.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": children: expected a list");
+            foreach (var child in children.EnumerateArray()) BuildObject(ctx, child, go.Transform, path);
+        }
+        return go;
+    }
+
+    private static Component? FindComponentByTypeName(GameObject go, string typeName)
+    {
+        foreach (var c in go.Components)
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                if (t.Name == typeName) return c;
+        return null;
+    }
+
+    private static void BuildComponent(BuildContext ctx, GameObject go, JsonElement cspec, string where)
+    {
+        if (cspec.ValueKind != JsonValueKind.Object || !cspec.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(where + ": components: each component needs a \"type\"");
+        string typeName = typeEl.GetString()!;
+        if (!ctx.World.Content.Components.TryGet(typeName, out var type))
+            throw new ContentException(where + ": unknown component \"" + typeName + "\"");
+        Component component;
+        try { component = (Component)Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException e)
+        {
+            throw new ContentException(where + ": " + typeName + ": could not be created: " + e.InnerException?.Message, e);
+        }
+        ApplyFields(ctx, component, cspec, where + ": " + typeName, go, allowType: true);
+        go.AddComponent(component);
+    }
+
+    private static void ApplyFields(BuildContext ctx, object target, JsonElement spec, string where, GameObject owner, bool allowType)
+    {
+        var members = MemberCache.For(target.GetType());
+        foreach (var prop in spec.EnumerateObject())
+        {
+            if (allowType && prop.Name == "type") continue;
+            if (prop.Name == "comment") continue;
+            if (!members.TryGetValue(prop.Name, out var member))
+                throw new ContentException(where + ": unknown field \"" + prop.Name + "\"");
+            string fieldWhere = where;
+            var value = prop.Value;
+            if (IsReference(member.Type))
+            {
+                ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner)));
+                continue;
+            }
+            member.Set(target, Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner));
+        }
+    }
+
+    private static bool IsReference(Type t)
+    {
+        if (t == typeof(GameObject) || t == typeof(Scenes.Transform) || typeof(Component).IsAssignableFrom(t)) return true;
+        var element = ElementType(t);
+        return element != null && IsReference(element);
+    }
+
+    private static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    private static object? ResolveReference(BuildContext ctx, JsonElement value, Type type, string where, string field, GameObject owner)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        var element = ElementType(type);
+        if (element != null)
+        {
+            if (value.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": " + field + ": expected a list of object paths");
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+            foreach (var item in value.EnumerateArray()) list.Add(ResolveReference(ctx, item, element, where, field, owner));
+            if (!type.IsArray) return list;
+            var array = Array.CreateInstance(element, list.Count);
+            list.CopyTo(array, 0);
+            return array;
+        }
+        if (value.ValueKind != JsonValueKind.String) throw new ContentException(where + ": " + field + ": expected an object path");
+        string path = value.GetString()!;
+        var go = FindInDocument(ctx, owner, path) ?? ctx.World.Find(path)
+            ?? throw new ContentException(where + ": " + field + ": no object \"" + path + "\"");
+        if (type == typeof(GameObject)) return go;
+        if (type == typeof(Scenes.Transform)) return go.Transform;
+        return go.GetComponent(type) ?? throw new ContentException(where + ": " + field + ": \"" + path + "\" has no " + type.Name);
+    }
+
+    /// <summary>"." is the object itself, "./A/B" is below it; other paths start at the file's roots, then its template root.</summary>
+    private static GameObject? FindInDocument(BuildContext ctx, GameObject owner, string path)
+    {
+        if (path == ".") return owner;
+        if (path.StartsWith("./", StringComparison.Ordinal)) return owner.Transform.Find(path[2..])?.GameObject;
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var root in ctx.Roots)
+        {
+            if (root.Name != first) continue;
+            if (slash < 0) return root;
+            var t = root.Transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.GameObject;
+        }
+        var ownerRoot = owner.Transform.Root;
+        var below = ownerRoot.Find(path);
+        if (below != null) return below.GameObject;
+        return ctx.Scene.Find(path);
+    }
+
+    private static int ReadLayer(BuildContext ctx, JsonElement layer, string where)
+    {
+        if (layer.ValueKind == JsonValueKind.Number) return layer.GetInt32();
+        if (layer.ValueKind == JsonValueKind.String)
+        {
+            int i = ctx.World.Content.Layers.IndexOf(layer.GetString()!);
+            if (i < 0) throw new ContentException(where + ": layer: unknown layer \"" + layer.GetString() + "\"");
+            return i;
+        }
+        throw new ContentException(where + ": layer: expected a layer name");
+    }
+
+    private static string ReadString(JsonElement e, string where, string field) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new ContentException(where + ": " + field + ": expected text");
+
+    private static object? Convert(BuildContext ctx, JsonElement v, Type type, string where, string field, GameObject? owner)
+    {
+        string Bad(string expected) => where + ": " + field + ": expected " + expected + ", found " + Describe(v);
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            if (v.ValueKind == JsonValueKind.Null) return null;
+            type = underlying;
+        }
+        try
+        {
+            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ContentException(Bad("a number"));
+            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new ContentException(Bad("a number"));
+            if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw new ContentException(Bad("a whole number"));
+            if (type == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw new ContentException(Bad("a whole number"));
+            if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(Bad("true or false"));
+            if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : v.ValueKind == JsonValueKind.Null ? null : throw new ContentException(Bad("text"));
+            if (type.IsEnum)
+            {
+                if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), ignoreCase: false, out var ev) && Enum.IsDefined(type, ev!)) return ev;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ei)) return Enum.ToObject(type, ei);
+                throw new ContentException(Bad("one of " + string.Join(", ", Enum.GetNames(type))));
+            }
+            if (type == typeof(Vector2)) return ReadVector2(v) ?? throw new ContentException(Bad("[x, y]"));
+            if (type == typeof(Color)) return ReadColor(v) ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]"));
+            if (type == typeof(Template)) return v.ValueKind == JsonValueKind.String ? new Template(v.GetString()!) : v.ValueKind == JsonValueKind.Null ? null : throw new ContentException(Bad("a template name"));
+            if (type == typeof(LayerMask))
+            {
+                if (v.ValueKind == JsonValueKind.Number) return new LayerMask(v.GetInt32());
+                if (v.ValueKind == JsonValueKind.Array)
+                {
+                    int mask = 0;
+                    foreach (var item in v.EnumerateArray())
+                    {
+                        int li = item.ValueKind == JsonValueKind.String ? ctx.World.Content.Layers.IndexOf(item.GetString()!) : -1;
+                        if (li < 0) throw new ContentException(where + ": " + field + ": unknown layer " + Describe(item));
+                        mask |= 1 << li;
+                    }
+                    return new LayerMask(mask);
+                }
+                throw new ContentException(Bad("a list of layer names"));
+            }
+            var element = ElementType(type);
+            if (element != null)
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw new ContentException(Bad("a list"));
+                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+                int index = 0;
+                foreach (var item in v.EnumerateArray()) list.Add(Convert(ctx, item, element, where, field + "[" + index++ + "]", owner));
+                if (!type.IsArray) return list;
+                var array = Array.CreateInstance(element, list.Count);
+                list.CopyTo(array, 0);
+                return array;
+            }
+            if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
+            {
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.Object) throw new ContentException(Bad("an object"));
+                var record = Activator.CreateInstance(type)!;
+                ApplyFields(ctx, record, v, where + ": " + field, owner ?? ctx.Roots.FirstOrDefault()!, allowType: false);
+                return record;
+            }
+        }
+        catch (FormatException) { throw new ContentException(Bad(type.Name)); }
+        throw new ContentException(where + ": " + field + ": values of type " + type.Name + " cannot be set from a file");
+    }
+
+    private static Vector2? ReadVector2(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number)
+            return new Vector2(v[0].GetSingle(), v[1].GetSingle());
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("x", out var x) && v.TryGetProperty("y", out var y)
+            && x.ValueKind == JsonValueKind.Number && y.ValueKind == JsonValueKind.Number)
+            return new Vector2(x.GetSingle(), y.GetSingle());
+        return null;
+    }
+
+    internal static Color? ReadColor(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String) return ParseColor(v.GetString()!);
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            float[] c = { 1, 1, 1, 1 };
+            for (int i = 0; i < v.GetArrayLength(); i++)
+            {
+                if (v[i].ValueKind != JsonValueKind.Number) return null;
+                c[i] = v[i].GetSingle();
+            }
+            return new Color(c[0], c[1], c[2], c[3]);
+        }
+        return null;
+    }
+
+    public static Color? ParseColor(string text)
+    {
+        if (text.Length is not (7 or 9) || text[0] != '#') return null;
+        if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint hex)) return null;
+        if (text.Length == 7) hex = (hex << 8) | 0xFF;
+        return new Color((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => "\"" + v.GetString() + "\"",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
+}

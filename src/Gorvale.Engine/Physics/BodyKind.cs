@@ -1,0 +1,3 @@
+namespace Gorvale.Engine.Physics;
+
+public enum BodyKind { Dynamic, Kinematic, Static }

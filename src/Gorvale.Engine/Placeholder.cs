@@ -1,3 +1,0 @@
-namespace Gorvale.Engine;
-
-internal static class Placeholder { }
