@@ -1,1 +1,22 @@
-return 0;
+using Gorvale.Desktop;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+using var session = GameSession.Create(options, out int exitCode);
+if (session == null) return exitCode;
+if (options.Headless) return HeadlessRunner.Run(session);
+
+using var game = new GorvaleGame(session);
+game.Run();
+return game.ExitCode;

@@ -161,7 +161,12 @@ internal static class SceneBuilder
                 ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner)));
                 continue;
             }
-            member.Set(target, Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner));
+            var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
+            try { member.Set(target, converted); }
+            catch (TargetInvocationException e)
+            {
+                throw new ContentException(fieldWhere + ": " + prop.Name + ": " + (e.InnerException?.Message ?? e.Message), e);
+            }
         }
     }
 

@@ -22,6 +22,9 @@ public abstract class Component
 
     public World World => GameObject.World;
 
+    /// <summary>Null while the component is not yet on an object (being filled from a file).</summary>
+    internal World? WorldOrNull => GameObject?.World;
+
     public Clock Time => GameObject.World.Clock;
 
     public string Name => GameObject.Name;

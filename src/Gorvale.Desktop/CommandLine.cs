@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Gorvale.Desktop;
+
+/// <summary>The game's command line. <see cref="Parse"/> returns null and an error text for anything it does not understand.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? CloudDir { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Script { get; private set; }
+    public long? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public bool UntilLevelEnd { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Report { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: Gorvale.Desktop [options]
+          --headless             run the game loop without a window or sound, as fast as possible
+          --data-dir DIR         folder for saves, settings, cache and log
+          --cloud-dir DIR        folder that stands for the cloud (saved games, achievements)
+          --scene NAME           start in this scene instead of the main menu (e.g. "Level 1")
+          --script FILE          feed timed input from a JSON list of events
+          --frames N             stop after N frames
+          --seconds S            stop after S seconds of game time
+          --until-level-end      stop when the level ends (or at the --seconds bound)
+          --size WxH             window size, and the virtual screen of a headless run (default 1280x720)
+          --seed N               seed every random draw
+          --screenshot FILE      write the last drawn frame as PNG
+          --report FILE          write a JSON report at exit
+          --help                 show this text
+        """;
+
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--until-level-end": cl.UntilLevelEnd = true; break;
+                case "--help" or "-h": cl.Help = true; break;
+                case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
+                case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;
+                case "--scene": cl.Scene = Next(); if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(a, "needs a scene name", out error); break;
+                case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
+                case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
+                case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f <= 0) return Fail(a, "needs a positive whole number", out error);
+                    cl.Frames = f; break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || s <= 0 || double.IsInfinity(s)) return Fail(a, "needs a positive number", out error);
+                    cl.Seconds = s; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail(a, "needs a whole number", out error);
+                    cl.Seed = seed; break;
+                case "--size":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 160 || h < 120 || w > 16384 || h > 16384)
+                        return Fail(a, "needs WIDTHxHEIGHT, e.g. 1280x720", out error);
+                    cl.Width = w; cl.Height = h; break;
+                default:
+                    error = "Unknown option '" + a + "'.";
+                    return null;
+            }
+        }
+        return cl;
+    }
+
+    private static CommandLine? Fail(string flag, string why, out string error)
+    {
+        error = flag + " " + why + ".";
+        return null;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Desktop;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless loop: data folder, log, settings,
+/// content, the world, the script and the report. The host only decides how frames are timed and drawn.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string DefaultFirstScene = "MenuScene";
+    public const string SandboxScene = "Playground";
+
+    private readonly List<string> _warnings = new();
+    private readonly List<string> _errors = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    private GameSession(CommandLine options, World world, string dataDir)
+    {
+        Options = options;
+        World = world;
+        DataDir = dataDir;
+        _sink = (level, message) =>
+        {
+            if (level == LogLevel.Warning) _warnings.Add(message);
+            else if (level == LogLevel.Error) _errors.Add(message);
+        };
+        Log.AddSink(_sink);
+    }
+
+    public CommandLine Options { get; }
+
+    public World World { get; }
+
+    public string DataDir { get; }
+
+    public ScriptPlayer? Script { get; private set; }
+
+    public RunReport Report => World.RequireService<RunReport>();
+
+    public string? FirstSceneName { get; private set; }
+
+    /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>
+    public static GameSession? Create(CommandLine options, out int exitCode)
+    {
+        exitCode = 0;
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[error] The data folder " + dataDir + " cannot be created: " + e.Message);
+            exitCode = 1;
+            return null;
+        }
+        Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
+        Log.Info("Gorvale starting; data folder " + dataDir);
+
+        ContentLibrary content;
+        try
+        {
+            content = new ContentLibrary(ContentLibrary.Locate());
+            content.Components.Register(typeof(GameAssembly).Assembly);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Log.Error(e.Message);
+            exitCode = 1;
+            return null;
+        }
+
+        var settings = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+        var world = new World(content, options.Seed, settings);
+        world.SetService(new ScreenInfo(options.Width, options.Height));
+        world.SetService(new PointerState());
+        world.SetService(new KeysState());
+        world.SetService(new RunReport());
+        var session = new GameSession(options, world, dataDir);
+
+        if (options.Script != null)
+        {
+            try { session.Script = ScriptPlayer.Load(options.Script); }
+            catch (FormatException e)
+            {
+                Log.Error(e.Message);
+                exitCode = 1;
+                session.Dispose();
+                return null;
+            }
+        }
+
+        string first = options.Scene ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
+        if (!content.SceneExists(first))
+        {
+            Log.Error("Unknown scene '" + first + "'");
+            exitCode = 1;
+            session.Dispose();
+            return null;
+        }
+        session.FirstSceneName = first;
+        return session;
+    }
+
+    /// <summary>Loads the first scene; false (with the error logged) when its file is broken.</summary>
+    public bool Start()
+    {
+        var scene = World.LoadSceneNow(FirstSceneName!);
+        if (scene == null) return false;
+        World.ActiveScene = scene;
+        return true;
+    }
+
+    /// <summary>Feeds scripted input, then runs one frame.</summary>
+    public void Frame(float seconds)
+    {
+        World.GetService<KeysState>()!.BeginFrame();
+        Script?.Feed(World, World.Clock.Time + MathF.Min(seconds, World.Clock.MaximumDeltaTime) * World.Clock.TimeScale);
+        World.Frame(seconds);
+    }
+
+    public bool ShouldStop
+    {
+        get
+        {
+            var o = Options;
+            if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
+            if (o.Seconds is { } s && World.Clock.Time >= s - 1e-9) return true;
+            if (o.UntilLevelEnd && Report.LevelEnded) return true;
+            return false;
+        }
+    }
+
+    public void WriteReport()
+    {
+        if (Options.Report == null) return;
+        var report = Report;
+        report.Set("scene", World.ActiveScene?.Name);
+        report.Set("loadedScenes", World.Scenes.Where(s => s.Name != World.PersistentSceneName).Select(s => s.Name).ToList());
+        report.Set("frames", World.Clock.FrameCount);
+        report.Set("simulatedSeconds", Math.Round(World.Clock.Time, 4));
+        report.Set("warnings", _warnings.ToList());
+        report.Set("errors", _errors.ToList());
+        var obj = new JsonObject();
+        foreach (var pair in report.Values) obj[pair.Key] = pair.Value == null ? null : JsonSerializer.SerializeToNode(pair.Value, pair.Value.GetType());
+        try { AtomicFile.WriteAllText(Options.Report, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[error] The report " + Options.Report + " cannot be written: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Settings.Save();
+        Log.RemoveSink(_sink);
+        Log.CloseFile();
+    }
+}

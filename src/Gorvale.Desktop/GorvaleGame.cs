@@ -1,0 +1,164 @@
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Gorvale.Desktop;
+
+/// <summary>The real window: resizable, F11 or Alt+Enter for full screen, mouse and keyboard fed into the world.</summary>
+public sealed class GorvaleGame : Game
+{
+    private readonly GameSession _session;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WorldRenderer _renderer = new();
+    private SpriteBatch? _batch;
+    private RenderContext? _context;
+    private RenderTarget2D? _capture;
+    private bool _started;
+    private bool _fullScreenKeyHeld;
+    private readonly Keys[] _keyBuffer = new Keys[32];
+
+    public GorvaleGame(GameSession session)
+    {
+        _session = session;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = session.Options.Width,
+            PreferredBackBufferHeight = session.Options.Height,
+            SynchronizeWithVerticalRetrace = session.Script == null,
+        };
+        Window.AllowUserResizing = true;
+        Window.Title = "Gorvale";
+        Window.ClientSizeChanged += (_, _) => UpdateScreenSize();
+        IsMouseVisible = true;
+        // Without a window manager the window may never get focus; never sleep between frames.
+        InactiveSleepTime = TimeSpan.Zero;
+        // A scripted run must see the same frames as a headless one.
+        IsFixedTimeStep = session.Script != null;
+        TargetElapsedTime = TimeSpan.FromSeconds(HeadlessRunner.FrameSeconds);
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _context = new RenderContext(GraphicsDevice, _batch, new PlaceholderArt(GraphicsDevice), null);
+        UpdateScreenSize();
+        if (!_session.Start())
+        {
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        _started = true;
+    }
+
+    private void UpdateScreenSize()
+    {
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Width = Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferWidth);
+        screen.Height = Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        screen.IsFullScreen = _graphics.IsFullScreen;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_started) return;
+        HandleFullScreenKeys();
+        if (_session.Script == null) FeedDevices();
+        float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _session.Frame(dt);
+        if (_session.ShouldStop) Finish();
+        base.Update(gameTime);
+    }
+
+    private void FeedDevices()
+    {
+        var mouse = Mouse.GetState(Window);
+        _session.World.GetService<PointerState>()!.Feed(new Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed && IsActiveOrHeadlessServer());
+        var kb = Keyboard.GetState();
+        int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
+        kb.GetPressedKeys(_keyBuffer);
+        _session.World.GetService<KeysState>()!.SetAll(_keyBuffer.AsSpan(0, n));
+    }
+
+    // Under a bare X server the window may never be "active"; accept input anyway.
+    private bool IsActiveOrHeadlessServer() => IsActive || System.Environment.GetEnvironmentVariable("DISPLAY") != null;
+
+    private void HandleFullScreenKeys()
+    {
+        var kb = Keyboard.GetState();
+        bool combo = kb.IsKeyDown(Keys.F11) || ((kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) && kb.IsKeyDown(Keys.Enter));
+        if (combo && !_fullScreenKeyHeld)
+        {
+            _graphics.ToggleFullScreen();
+            UpdateScreenSize();
+        }
+        _fullScreenKeyHeld = combo;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_started || _context == null) return;
+        bool capture = _session.Options.Screenshot != null;
+        if (capture)
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            if (_capture == null || _capture.Width != w || _capture.Height != h)
+            {
+                _capture?.Dispose();
+                _capture = new RenderTarget2D(GraphicsDevice, w, h);
+            }
+            GraphicsDevice.SetRenderTarget(_capture);
+        }
+        _renderer.Draw(_session.World, _context);
+        if (capture)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+            _batch.Draw(_capture!, Vector2.Zero, Color.White);
+            _batch.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void Finish()
+    {
+        WriteScreenshot();
+        _session.WriteReport();
+        Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_started && !_session.ShouldStop)
+        {
+            WriteScreenshot();
+            _session.WriteReport();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private bool _screenshotWritten;
+
+    private void WriteScreenshot()
+    {
+        if (_screenshotWritten || _session.Options.Screenshot is not { } path || _capture == null) return;
+        _screenshotWritten = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using var stream = File.Create(path);
+            _capture.SaveAsPng(stream, _capture.Width, _capture.Height);
+            Log.Info("Screenshot written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The screenshot " + path + " cannot be written: " + e.Message);
+        }
+    }
+}

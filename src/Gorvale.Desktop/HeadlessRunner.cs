@@ -1,0 +1,24 @@
+using Gorvale.Engine.Diagnostics;
+
+namespace Gorvale.Desktop;
+
+/// <summary>The game loop without a window: fixed 1/60 s frames as fast as the machine goes, nothing drawn.</summary>
+public static class HeadlessRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Default bound when no stop condition is given, so a headless run always ends.</summary>
+    public const double DefaultSeconds = 60.0;
+
+    public static int Run(GameSession session)
+    {
+        if (!session.Start()) { session.WriteReport(); return 1; }
+        var o = session.Options;
+        double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
+        if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
+        while (!session.ShouldStop && session.World.Clock.Time < bound - 1e-9)
+            session.Frame(FrameSeconds);
+        session.WriteReport();
+        return 0;
+    }
+}

@@ -1,0 +1,79 @@
+using Gorvale.Engine.Scenes;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Gorvale.Engine.Rendering;
+
+/// <summary>
+/// Draws a world: each camera clears and draws the renderables back to front, then the screen overlays.
+/// Sorting is ours (layer, order, then enabling order), since the batch's own depth sort is unstable.
+/// </summary>
+public sealed class WorldRenderer
+{
+    private readonly List<IRenderable> _sorted = new();
+    private readonly List<IScreenRenderable> _overlays = new();
+    private readonly Comparison<IRenderable> _compare;
+    private long _sortedVersion = -1;
+    private int[] _indices = Array.Empty<int>();
+
+    public WorldRenderer() { _compare = Compare; }
+
+    /// <summary>Screen overlays drawn after the world (interface canvases, fades, the loading bar).</summary>
+    public List<IScreenRenderable> Overlays => _overlays;
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public void Draw(World world, RenderContext context)
+    {
+        var device = context.Device;
+        var renderables = Renderables.Of(world);
+        if (renderables.Version != _sortedVersion) Resort(renderables);
+
+        var cameras = Cameras.Of(world).All;
+        if (cameras.Count == 0) device.Clear(ClearColor);
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var camera = cameras[c];
+            if (camera.clear) device.Clear(camera.backgroundColor);
+            context.Camera = camera;
+            context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                var r = _sorted[i];
+                if (!r.IsVisible) continue;
+                try { r.Draw(context); }
+                catch (Exception e) { Diagnostics.Log.Error("Drawing " + r + " failed: " + e.Message); }
+            }
+            context.Batch.End();
+        }
+
+        if (_overlays.Count > 0)
+        {
+            _overlays.Sort((a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
+            if (cameras.Count > 0) context.Camera = cameras[0];
+            for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawScreen(context);
+        }
+    }
+
+    private void Resort(Renderables renderables)
+    {
+        _sorted.Clear();
+        _sorted.AddRange(renderables.All);
+        if (_indices.Length < _sorted.Count) _indices = new int[_sorted.Count * 2];
+        _order.Clear();
+        for (int i = 0; i < _sorted.Count; i++) _order[_sorted[i]] = i;
+        _sorted.Sort(_compare);
+        _sortedVersion = renderables.Version;
+    }
+
+    private readonly Dictionary<IRenderable, int> _order = new(ReferenceEqualityComparer.Instance);
+
+    private int Compare(IRenderable a, IRenderable b)
+    {
+        int c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        return _order[a].CompareTo(_order[b]);
+    }
+}

@@ -1,0 +1,35 @@
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.Rendering;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Sandbox;
+
+/// <summary>Counts the contacts and trigger entries of its object and shows them on a text.</summary>
+public sealed class ContactCounter : Component, ICollisionHandler, ITriggerHandler
+{
+    public TextRenderer? label { get; set; }
+
+    public int Contacts { get; private set; }
+
+    public int TriggerEntries { get; private set; }
+
+    protected override void Start() => Refresh();
+
+    public void OnCollisionEnter(Collision collision) { Contacts++; Refresh(); }
+
+    public void OnCollisionExit(Collision collision) { }
+
+    public void OnTriggerEnter(Collider other) { TriggerEntries++; Refresh(); }
+
+    public void OnTriggerExit(Collider other) { }
+
+    private void Refresh()
+    {
+        var report = World.GetService<RunReport>();
+        report?.Set("contacts", Contacts);
+        report?.Set("triggerEntries", TriggerEntries);
+        if (label == null) return;
+        label.Text.Clear().Append("Contacts: ").Append(Contacts).Append("   Bucket entries: ").Append(TriggerEntries);
+    }
+}
