@@ -1,0 +1,41 @@
+using Gorvale.Engine.Content;
+
+namespace Gorvale.Engine.Tests.Scenes;
+
+public class ContentErrorTests
+{
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "scenes/Bad.json: A: unknown component \"Nope\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Recorder", "colour": 1 } ] } ] } ] }""", "scenes/Bad.json: A/B: Recorder: unknown field \"colour\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "label": 5 } ] } ] }""", "scenes/Bad.json: A: Recorder: label: expected text, found 5")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1] } ] } ] }""", "scenes/Bad.json: A: BoxCollider: size: expected [x, y]")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": "Nowhere" } ] }""", "scenes/Bad.json: A: layer: unknown layer \"Nowhere\"")]
+    [InlineData("""{ "objects": [ { "name": "A" }, ] ,,}""", "scenes/Bad.json: not valid JSON")]
+    public void A_broken_scene_fails_with_one_line_naming_file_object_and_field(string json, string expected)
+    {
+        using var t = new TestWorld(("scenes/Bad.json", json), ("scenes/Good.json", """{ "objects": [ { "name": "G" } ] }"""));
+        var errors = new List<string>();
+        Action<Diagnostics.LogLevel, string> sink = (level, message) => { if (level == Diagnostics.LogLevel.Error) lock (errors) errors.Add(message); };
+        Diagnostics.Log.AddSink(sink);
+        try { Assert.Null(t.World.LoadSceneNow("Bad")); }
+        finally { Diagnostics.Log.RemoveSink(sink); }
+        var line = Assert.Single(errors, m => m.StartsWith("scenes/Bad.json", StringComparison.Ordinal));
+        Assert.StartsWith(expected, line);
+        Assert.DoesNotContain('\n', line);
+        // The rest of the game goes on.
+        Assert.NotNull(t.World.LoadSceneNow("Good"));
+        Assert.Null(t.World.GetScene("Bad"));
+    }
+
+    [Theory]
+    [InlineData("../secrets")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a/../../b")]
+    [InlineData("")]
+    public void Scene_names_cannot_reach_outside_the_content_folder(string name)
+    {
+        using var t = new TestWorld();
+        Assert.False(t.Content.SceneExists(name));
+        Assert.Throws<ContentException>(() => t.Content.LoadSceneDocument(name));
+    }
+}
