@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace Gorvale.Tests.Desktop;
+
+/// <summary>Runs the real executable as its own process (a game window or loop cannot live inside the test host).</summary>
+public static class GameProcess
+{
+    public static (int Exit, string Out, string Err) Run(IDictionary<string, string>? env, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gorvale-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

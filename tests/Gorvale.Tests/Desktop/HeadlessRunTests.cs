@@ -1,0 +1,72 @@
+using System.Text.Json;
+
+namespace Gorvale.Tests.Desktop;
+
+public class HeadlessRunTests
+{
+    private const string Fling = """
+        [
+          { "t": 0.5, "type": "press", "world": [-5.5, -3.7] },
+          { "t": 0.6, "type": "move", "world": [-7.0, -5.0] },
+          { "t": 0.8, "type": "release", "world": [-7.5, -5.5] }
+        ]
+        """;
+
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_report()
+    {
+        var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "fling.json"), Fling);
+        string Run(string name)
+        {
+            var report = Path.Combine(dir, name);
+            var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Playground", "--script", Path.Combine(dir, "fling.json"),
+                "--seconds", "6", "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--report", report);
+            Assert.True(exit == 0, err);
+            return File.ReadAllText(report);
+        }
+        var first = Run("a.json");
+        Assert.Equal(first, Run("b.json"));
+
+        using var doc = JsonDocument.Parse(first);
+        var root = doc.RootElement;
+        foreach (var key in Gorvale.Engine.Platform.RunReport.Keys) Assert.True(root.TryGetProperty(key, out _), "report lacks " + key);
+        Assert.Equal("Playground", root.GetProperty("scene").GetString());
+        Assert.Equal(360, root.GetProperty("frames").GetInt32());
+        Assert.Equal(6.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("contacts").GetInt32() > 0, "the flung ball hit something");
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("points").ValueKind);
+    }
+
+    [Fact]
+    public void A_bad_flag_prints_usage_and_exits_2()
+    {
+        var (exit, _, err) = GameProcess.Run(null, "--headless", "--frobnicate");
+        Assert.Equal(2, exit);
+        Assert.Contains("Usage:", err);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_one_error_line_and_exit_1()
+    {
+        var dir = GameProcess.TempDir();
+        var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Nowhere", "--data-dir", dir);
+        Assert.Equal(1, exit);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("[error] Unknown scene 'Nowhere'", Assert.Single(lines).Trim());
+    }
+
+    [Fact]
+    public void A_broken_scene_file_is_one_error_line_naming_file_object_and_field_and_exit_1()
+    {
+        var dir = GameProcess.TempDir();
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"),
+            """{ "objects": [ { "name": "Crate", "components": [ { "type": "BoxCollider", "size": "big" } ] } ] }""");
+        var (exit, _, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = content },
+            "--headless", "--scene", "Broken", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(1, exit);
+        Assert.Contains("[error] scenes/Broken.json: Crate: BoxCollider: size: expected [x, y], found \"big\"", err);
+    }
+}
