@@ -285,7 +285,8 @@ public sealed class PhysicsWorld
 
     private bool HasStayHandler(Collider c)
     {
-        foreach (var comp in c.GameObject.Components) if (comp is ICollisionStayHandler) return true;
+        var comps = c.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionStayHandler) return true;
         return c.AttachedRigidbody != null && c.AttachedRigidbody.GameObject != c.GameObject
             && c.AttachedRigidbody.GetComponent<ICollisionStayHandler>() != null;
     }
@@ -307,9 +308,15 @@ public sealed class PhysicsWorld
     private void CollectHandlers(Collider self)
     {
         _handlerBuffer.Clear();
-        _handlerBuffer.AddRange(self.GameObject.Components);
+        AddAll(self.GameObject.Components);
         var rb = self.AttachedRigidbody;
-        if (rb != null && rb.GameObject != self.GameObject && !rb.IsDestroyed) _handlerBuffer.AddRange(rb.GameObject.Components);
+        if (rb != null && rb.GameObject != self.GameObject && !rb.IsDestroyed) AddAll(rb.GameObject.Components);
+    }
+
+    private void AddAll(IReadOnlyList<Component> components)
+    {
+        // Indexing, not AddRange/foreach: those box the list's enumerator on every contact.
+        for (int i = 0; i < components.Count; i++) _handlerBuffer.Add(components[i]);
     }
 
     /// <summary>Drops the ignore entries of a destroyed collider.</summary>
