@@ -207,8 +207,9 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Ids compare without their braces; no allocation, as lookups by name run through here per frame.</summary>
     internal static bool IdEquals(string id, string query) =>
-        id.Length > 0 && id.Trim('{', '}').Equals(query.Trim('{', '}'), StringComparison.OrdinalIgnoreCase);
+        id.Length > 0 && id.AsSpan().Trim("{}").Equals(query.AsSpan().Trim("{}"), StringComparison.OrdinalIgnoreCase);
 
     private void BindingsChanged()
     {
