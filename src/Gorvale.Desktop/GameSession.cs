@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Input;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 
@@ -79,6 +80,11 @@ public sealed class GameSession : IDisposable
         world.SetService(new PointerState());
         world.SetService(new KeysState());
         world.SetService(new RunReport());
+        var input = new InputSystem { Warning = Log.Warning, Error = Log.Error };
+        // Wrappers built with no system of their own (the game's action maps) use this world's devices.
+        InputSystem.Default = input;
+        world.SetService(input);
+        world.AddSystem(new InputSystemRunner(input));
         var session = new GameSession(options, world, dataDir);
 
         if (options.Script != null)

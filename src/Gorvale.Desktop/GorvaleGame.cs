@@ -1,4 +1,5 @@
 using Gorvale.Engine.Diagnostics;
+using InputSystem = Gorvale.Engine.Input.InputSystem;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
 using Microsoft.Xna.Framework;
@@ -77,16 +78,14 @@ public sealed class GorvaleGame : Game
 
     private void FeedDevices()
     {
-        var mouse = Mouse.GetState(Window);
-        _session.World.GetService<PointerState>()!.Feed(new Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed && IsActiveOrHeadlessServer());
+        var world = _session.World;
+        DeviceFeed.Mouse(world, Mouse.GetState(Window));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
-        _session.World.GetService<KeysState>()!.SetAll(_keyBuffer.AsSpan(0, n));
+        DeviceFeed.Keyboard(world, kb, _keyBuffer.AsSpan(0, n));
+        world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
     }
-
-    // Under a bare X server the window may never be "active"; accept input anyway.
-    private bool IsActiveOrHeadlessServer() => IsActive || System.Environment.GetEnvironmentVariable("DISPLAY") != null;
 
     private void HandleFullScreenKeys()
     {

@@ -101,8 +101,8 @@ public sealed class ScriptPlayer
     /// <summary>Feeds the devices for the frame that is about to run at game time <paramref name="time"/>.</summary>
     public void Feed(World world, double time)
     {
-        var keys = world.GetService<KeysState>();
-        foreach (var k in _tapped) keys?.Set(k, false);
+        bool keysChanged = _tapped.Count > 0;
+        foreach (var k in _tapped) _down.Remove(k);
         _tapped.Clear();
         while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
         {
@@ -118,14 +118,21 @@ public sealed class ScriptPlayer
                 case ScriptEventType.Press: _pressed = true; break;
                 case ScriptEventType.Release: _pressed = false; break;
                 case ScriptEventType.Key:
-                    if (TryKey(e.Key!, out var key)) { keys?.Set(key, true); _tapped.Add(key); }
+                    if (TryKey(e.Key!, out var key)) { _down.Add(key); _tapped.Add(key); keysChanged = true; }
                     break;
             }
             // A press and its release in one frame would be lost; leave the rest for the next frame.
             if (e.Type is ScriptEventType.Press or ScriptEventType.Release) break;
         }
-        world.GetService<PointerState>()?.Feed(_pointer, _pressed);
+        DeviceFeed.Pointer(world, _pointer, _pressed);
+        if (keysChanged)
+        {
+            var down = _down.ToArray();
+            DeviceFeed.Keyboard(world, new KeyboardState(down), down);
+        }
     }
+
+    private readonly HashSet<Keys> _down = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{_events.Count} events");
 }
