@@ -1,0 +1,27 @@
+namespace Gorvale.Engine.Animation;
+
+/// <summary>Event keys of an animation, in time order.</summary>
+internal sealed class EventTimeline
+{
+    public EventTimeline(AnimationEvent[] events)
+    {
+        Events = events;
+    }
+
+    public AnimationEvent[] Events { get; }
+
+    /// <summary>Adds the events keyed in [from, to), or [from, to] when <paramref name="includeEnd"/>.</summary>
+    public void Collect(float from, float to, bool includeEnd, List<AnimationEvent> into)
+    {
+        var events = Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            float t = events[i].Time;
+            if (t < from)
+                continue;
+            if (t > to || (t == to && !includeEnd))
+                break;
+            into.Add(events[i]);
+        }
+    }
+}
