@@ -60,10 +60,7 @@ public sealed class AnimationState
         {
             DropQueue(current);
             if (current.IsPlaying)
-            {
-                entry.MixingFrom = current;
-                current.MixingFrom = null;
-            }
+                BeginMix(entry, current);
             EndEntry(current);
         }
         _tracks[track] = entry;
@@ -171,8 +168,7 @@ public sealed class AnimationState
                             remaining = Math.Max(0f, remaining - used / entry.TimeScale);
                         entry.Next = null;
                         next.Delay = 0f;
-                        next.MixingFrom = entry;
-                        entry.MixingFrom = null;
+                        BeginMix(next, entry);
                         EndEntry(entry);
                         _tracks[i] = next;
                         Play(next);
@@ -199,8 +195,7 @@ public sealed class AnimationState
             if (entry.MixingFrom is { } from)
             {
                 float mix = entry.MixDuration > 0f ? Math.Min(1f, entry.MixTime / entry.MixDuration) : 1f;
-                // The outgoing entry fades towards the setup pose, so what only it keyed does not freeze mid-pose.
-                from.Animation.Apply(skeleton, from.AnimationTime, 1f - mix, MixBlend.Setup);
+                from.Animation.ApplyMixOut(skeleton, from.AnimationTime, 1f - mix, entry.MixShared);
                 if (mix >= 1f)
                     entry.MixingFrom = null;
                 else
@@ -232,6 +227,27 @@ public sealed class AnimationState
         entry.IsPlaying = true;
         if (entry.HasStartListener || Start is not null)
             _notices.Add(new Notice(NoticeKind.Start, entry, null));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="to"/> fading in over <paramref name="from"/>. Properties both key cross-fade; what
+    /// only the old entry keyed fades back to the setup pose, so it does not freeze mid-pose.
+    /// </summary>
+    private static void BeginMix(TrackEntry to, TrackEntry from)
+    {
+        from.MixingFrom = null;
+        from.MixShared = null;
+        to.MixingFrom = from;
+        to.MixTime = 0f;
+        var outgoing = from.Animation.Timelines;
+        var incoming = to.Animation.Timelines;
+        var shared = new bool[outgoing.Length];
+        for (int i = 0; i < outgoing.Length; i++)
+        {
+            for (int j = 0; j < incoming.Length && !shared[i]; j++)
+                shared[i] = outgoing[i].Target == incoming[j].Target;
+        }
+        to.MixShared = shared;
     }
 
     private void EndEntry(TrackEntry entry)
@@ -275,7 +291,7 @@ public sealed class AnimationState
         {
             if (entry.Loop || previous <= 0f)
             {
-                CollectEvents(entry, 0f, 0f, true, wantEvents);
+                CollectEvents(entry, 0f, 0f, wantEvents);
                 NoticeComplete(entry, wantComplete);
             }
             return;
@@ -285,9 +301,8 @@ public sealed class AnimationState
         {
             if (previous >= duration)
                 return;
-            bool ends = current >= duration;
-            CollectEvents(entry, previous, Math.Min(current, duration), ends, wantEvents);
-            if (ends)
+            CollectEvents(entry, previous, Math.Min(current, duration), wantEvents);
+            if (current >= duration)
                 NoticeComplete(entry, wantComplete);
             return;
         }
@@ -305,25 +320,26 @@ public sealed class AnimationState
             float from = Math.Max(0f, t - passStart);
             if (current >= passEnd)
             {
-                CollectEvents(entry, from, duration, true, wantEvents);
+                CollectEvents(entry, from, duration, wantEvents);
                 NoticeComplete(entry, wantComplete);
                 t = passEnd;
                 pass++;
             }
             else
             {
-                CollectEvents(entry, from, current - passStart, false, wantEvents);
+                CollectEvents(entry, from, current - passStart, wantEvents);
                 t = current;
             }
         }
     }
 
-    private void CollectEvents(TrackEntry entry, float from, float to, bool includeEnd, bool wanted)
+    /// <summary>Records the event keys in (from, to] of one pass, and a key at <paramref name="from"/> when the pass starts there.</summary>
+    private void CollectEvents(TrackEntry entry, float from, float to, bool wanted)
     {
         if (!wanted)
             return;
         _eventScratch.Clear();
-        entry.Animation.EventTimeline!.Collect(from, to, includeEnd, _eventScratch);
+        entry.Animation.EventTimeline!.Collect(from, to, from <= 0f, _eventScratch);
         for (int i = 0; i < _eventScratch.Count; i++)
             _notices.Add(new Notice(NoticeKind.Event, entry, _eventScratch[i]));
     }

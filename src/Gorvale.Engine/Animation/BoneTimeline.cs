@@ -19,6 +19,8 @@ internal sealed class BoneTimeline : Timeline
     public int BoneIndex { get; }
     public BoneProperty Property { get; }
 
+    public override long Target => ((long)Property << 32) | (uint)BoneIndex;
+
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
         var bone = skeleton.Bones[BoneIndex];

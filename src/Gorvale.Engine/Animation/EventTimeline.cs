@@ -10,16 +10,19 @@ internal sealed class EventTimeline
 
     public AnimationEvent[] Events { get; }
 
-    /// <summary>Adds the events keyed in [from, to), or [from, to] when <paramref name="includeEnd"/>.</summary>
-    public void Collect(float from, float to, bool includeEnd, List<AnimationEvent> into)
+    /// <summary>
+    /// Adds the events keyed in (from, to], or [from, to] when <paramref name="includeFrom"/>: a frame fires the
+    /// keys it reaches, and a pass's first frame also fires a key at its very start.
+    /// </summary>
+    public void Collect(float from, float to, bool includeFrom, List<AnimationEvent> into)
     {
         var events = Events;
         for (int i = 0; i < events.Length; i++)
         {
             float t = events[i].Time;
-            if (t < from)
+            if (t < from || (t == from && !includeFrom))
                 continue;
-            if (t > to || (t == to && !includeEnd))
+            if (t > to)
                 break;
             into.Add(events[i]);
         }

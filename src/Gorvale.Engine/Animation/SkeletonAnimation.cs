@@ -34,6 +34,22 @@ public sealed class SkeletonAnimation
             timelines[i].Apply(skeleton, localTime, alpha, blend);
     }
 
+    /// <summary>
+    /// Applies this animation as the outgoing side of a cross-fade: properties the incoming animation also keys
+    /// are set in full (the incoming one blends over them), the rest fade from the setup pose by <paramref name="alpha"/>.
+    /// </summary>
+    internal void ApplyMixOut(Skeleton skeleton, float localTime, float alpha, bool[]? shared)
+    {
+        var timelines = Timelines;
+        for (int i = 0; i < timelines.Length; i++)
+        {
+            if (shared is not null && shared[i])
+                timelines[i].Apply(skeleton, localTime, 1f, MixBlend.Current);
+            else
+                timelines[i].Apply(skeleton, localTime, alpha, MixBlend.Setup);
+        }
+    }
+
     /// <summary>Time within one pass of the animation.</summary>
     internal float LocalTime(float trackTime, bool loop)
     {

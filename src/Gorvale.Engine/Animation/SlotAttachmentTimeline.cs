@@ -18,6 +18,8 @@ internal sealed class SlotAttachmentTimeline : Timeline
 
     public int SlotIndex { get; }
 
+    public override long Target => (11L << 32) | (uint)SlotIndex;
+
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
         var slot = skeleton.Slots[SlotIndex];

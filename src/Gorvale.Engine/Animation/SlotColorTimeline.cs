@@ -16,6 +16,8 @@ internal sealed class SlotColorTimeline : Timeline
 
     public int SlotIndex { get; }
 
+    public override long Target => (10L << 32) | (uint)SlotIndex;
+
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
         var slot = skeleton.Slots[SlotIndex];

@@ -14,6 +14,9 @@ internal abstract class Timeline
     /// <summary>Curve of the segment that starts at each key.</summary>
     public CurveType[] Curves { get; }
 
+    /// <summary>Identifies the property keyed (kind and bone or slot), equal for timelines that fight over it.</summary>
+    public abstract long Target { get; }
+
     public abstract void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend);
 
     /// <summary>Index of the key whose segment holds <paramref name="time"/> and the eased 0..1 position within it.</summary>

@@ -65,6 +65,9 @@ public sealed class TrackEntry
     internal TrackEntry? MixingFrom { get; set; }
     internal float MixTime { get; set; }
 
+    /// <summary>Per timeline of <see cref="MixingFrom"/>: whether this entry keys the same property.</summary>
+    internal bool[]? MixShared { get; set; }
+
     internal bool HasStartListener => Start is not null;
     internal bool HasCompleteListener => Complete is not null;
     internal bool HasEventListener => Event is not null;
