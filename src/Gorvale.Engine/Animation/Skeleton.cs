@@ -48,8 +48,13 @@ public sealed class Skeleton
     /// <summary>Straight-alpha tint of the whole skeleton, components 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
 
-    /// <summary>Mirrors the skeleton about its origin's vertical axis (world x negated before the root transform).</summary>
+    /// <summary>Mirrors the skeleton about its origin's vertical axis (local x negated before the root transform).</summary>
     public bool FlipX { get; set; }
+
+    /// <summary>Scales the skeleton about its origin before the root transform; a negative value mirrors too.</summary>
+    public float ScaleX { get; set; } = 1f;
+
+    public float ScaleY { get; set; } = 1f;
 
     public Bone? FindBone(string name)
     {
@@ -185,11 +190,11 @@ public sealed class Skeleton
     /// <summary>Root transform as a column-vector matrix [a b; c d] plus translation (x, y).</summary>
     public void UpdateWorldTransform(float a, float b, float c, float d, float x, float y)
     {
-        if (FlipX)
-        {
-            a = -a;
-            c = -c;
-        }
+        float scaleX = FlipX ? -ScaleX : ScaleX;
+        a *= scaleX;
+        c *= scaleX;
+        b *= ScaleY;
+        d *= ScaleY;
         for (int i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];

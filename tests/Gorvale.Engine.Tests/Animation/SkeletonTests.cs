@@ -63,7 +63,8 @@ public class SkeletonTests
     {
         var plain = new Skeleton(TestSkeleton.Data);
         var flipped = new Skeleton(TestSkeleton.Data) { FlipX = true };
-        foreach (var skeleton in new[] { plain, flipped })
+        var negativeScale = new Skeleton(TestSkeleton.Data) { ScaleX = -1f };
+        foreach (var skeleton in new[] { plain, flipped, negativeScale })
         {
             skeleton.FindBone("arm")!.Rotation = 30f;
             skeleton.UpdateWorldTransform(s_origin);
@@ -75,6 +76,7 @@ public class SkeletonTests
         AssertNear(new Vector2(2f * s_origin.X - plainTip.X, plainTip.Y), flippedTip);
         Assert.Equal(180f - 30f, flipped.FindBone("arm")!.WorldRotation, 3);
         Assert.True(flipped.FindBone("arm")!.WorldScaleY < 0f, "a mirrored bone reports a negative y scale");
+        AssertNear(flippedTip, negativeScale.FindBone("arm")!.LocalToWorld(tip));
     }
 
     [Fact]
