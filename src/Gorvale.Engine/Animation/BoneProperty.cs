@@ -1,0 +1,8 @@
+namespace Gorvale.Engine.Animation;
+
+internal enum BoneProperty
+{
+    Rotate,
+    Translate,
+    Scale,
+}
