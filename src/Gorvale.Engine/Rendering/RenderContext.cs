@@ -31,6 +31,22 @@ public sealed class RenderContext
 
     public Camera Camera { get; internal set; } = null!;
 
+    /// <summary>World metres to screen pixels for the current camera (y flipped).</summary>
+    public Matrix WorldToPixels
+    {
+        get
+        {
+            var size = Camera.ScreenSize;
+            float ppu = Camera.PixelsPerUnit;
+            var c = Camera.ViewCenter;
+            return Matrix.CreateTranslation(-c.X, -c.Y, 0) * Matrix.CreateScale(ppu, -ppu, 1) * Matrix.CreateTranslation(size.X / 2f, size.Y / 2f, 0);
+        }
+    }
+
+    /// <summary>Begins the batch in screen pixels, the way world renderables expect it.</summary>
+    public void BeginScreenBatch() =>
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+
     /// <summary>Draws a picture centred on its pivot at a world position, stretched to a world size.</summary>
     public void DrawRegion(TextureRegion region, Vector2 worldPosition, float worldDegrees, Vector2 worldSize, Color color, bool flipX = false, bool flipY = false)
     {

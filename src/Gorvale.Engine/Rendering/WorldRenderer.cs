@@ -14,7 +14,6 @@ public sealed class WorldRenderer
     private readonly List<IScreenRenderable> _overlays = new();
     private readonly Comparison<IRenderable> _compare;
     private long _sortedVersion = -1;
-    private int[] _indices = Array.Empty<int>();
 
     public WorldRenderer() { _compare = Compare; }
 
@@ -36,7 +35,7 @@ public sealed class WorldRenderer
             var camera = cameras[c];
             if (camera.clear) device.Clear(camera.backgroundColor);
             context.Camera = camera;
-            context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+            context.BeginScreenBatch();
             for (int i = 0; i < _sorted.Count; i++)
             {
                 var r = _sorted[i];
@@ -59,7 +58,6 @@ public sealed class WorldRenderer
     {
         _sorted.Clear();
         _sorted.AddRange(renderables.All);
-        if (_indices.Length < _sorted.Count) _indices = new int[_sorted.Count * 2];
         _order.Clear();
         for (int i = 0; i < _sorted.Count; i++) _order[_sorted[i]] = i;
         _sorted.Sort(_compare);
