@@ -47,6 +47,8 @@ public sealed class GorvaleGame : Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _context = new RenderContext(GraphicsDevice, _batch, new PlaceholderArt(GraphicsDevice), null);
+        _session.World.SetService(_renderer);
+        Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         if (!_session.Start())
         {
