@@ -46,7 +46,13 @@ public sealed class GorvaleGame : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _context = new RenderContext(GraphicsDevice, _batch, new PlaceholderArt(GraphicsDevice), null);
+        var content = _session.World.Content;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var atlas = TextureAtlasBuilder.ForFolder(content.PathOf("art"), Log.Error).Build();
+        atlas.Upload(GraphicsDevice);
+        var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
+        Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
+        _context = new RenderContext(GraphicsDevice, _batch, new AtlasArt(atlas), new LibraryFonts(fonts));
         _session.World.SetService(_renderer);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
