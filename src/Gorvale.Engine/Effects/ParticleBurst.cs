@@ -1,0 +1,9 @@
+namespace Gorvale.Engine.Effects;
+
+/// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle.</summary>
+public sealed class ParticleBurst
+{
+    public float time { get; set; }
+
+    public int count { get; set; } = 10;
+}
