@@ -1,4 +1,5 @@
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Effects;
 using InputSystem = Gorvale.Engine.Input.InputSystem;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
@@ -17,6 +18,8 @@ public sealed class GorvaleGame : Game
     private SpriteBatch? _batch;
     private RenderContext? _context;
     private RenderTarget2D? _capture;
+    private RenderTarget2D? _gradeSource;
+    private ColorGradingEffect? _grading;
     private bool _started;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
@@ -110,18 +113,29 @@ public sealed class GorvaleGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (!_started || _context == null) return;
+        var world = _session.World;
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         bool capture = _session.Options.Screenshot != null;
-        if (capture)
+        if (capture) EnsureTarget(ref _capture, w, h);
+        var target = capture ? _capture : null;
+
+        var grading = ColorGrading.Of(world);
+        if (grading.IsActive)
         {
-            int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            if (_capture == null || _capture.Width != w || _capture.Height != h)
-            {
-                _capture?.Dispose();
-                _capture = new RenderTarget2D(GraphicsDevice, w, h);
-            }
-            GraphicsDevice.SetRenderTarget(_capture);
+            EnsureTarget(ref _gradeSource, w, h);
+            GraphicsDevice.SetRenderTarget(_gradeSource);
+            _renderer.DrawWorld(world, _context);
+            GraphicsDevice.SetRenderTarget(target);
+            _grading ??= new ColorGradingEffect(GraphicsDevice);
+            _grading.ApplyTo(_gradeSource!, _batch!, grading.Grade);
         }
-        _renderer.Draw(_session.World, _context);
+        else
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer.DrawWorld(world, _context);
+        }
+        _renderer.DrawOverlays(world, _context);
+
         if (capture)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -130,6 +144,13 @@ public sealed class GorvaleGame : Game
             _batch.End();
         }
         base.Draw(gameTime);
+    }
+
+    private void EnsureTarget(ref RenderTarget2D? rt, int w, int h)
+    {
+        if (rt != null && rt.Width == w && rt.Height == h) return;
+        rt?.Dispose();
+        rt = new RenderTarget2D(GraphicsDevice, w, h);
     }
 
     private void Finish()

@@ -22,7 +22,15 @@ public sealed class WorldRenderer
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>The world, then the overlays.</summary>
     public void Draw(World world, RenderContext context)
+    {
+        DrawWorld(world, context);
+        DrawOverlays(world, context);
+    }
+
+    /// <summary>Every camera's view of the world, without the overlays.</summary>
+    public void DrawWorld(World world, RenderContext context)
     {
         var device = context.Device;
         var renderables = Renderables.Of(world);
@@ -45,14 +53,19 @@ public sealed class WorldRenderer
             }
             context.Batch.End();
         }
-
-        if (_overlays.Count > 0)
-        {
-            _overlays.Sort((a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
-            if (cameras.Count > 0) context.Camera = cameras[0];
-            for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawScreen(context);
-        }
     }
+
+    /// <summary>Interface canvases and other screen overlays, in their order.</summary>
+    public void DrawOverlays(World world, RenderContext context)
+    {
+        if (_overlays.Count == 0) return;
+        _overlays.Sort(_overlayOrder);
+        var cameras = Cameras.Of(world).All;
+        if (cameras.Count > 0) context.Camera = cameras[0];
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawScreen(context);
+    }
+
+    private static readonly Comparison<IScreenRenderable> _overlayOrder = (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder);
 
     private void Resort(Renderables renderables)
     {
