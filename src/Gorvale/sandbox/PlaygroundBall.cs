@@ -39,6 +39,8 @@ public sealed class PlaygroundBall : Component, IUpdatable
         var world = camera.ScreenToWorld(_pointer.Position);
         if (_pointer.WasPressedThisFrame)
         {
+            // The interface takes the pointer before the world.
+            if (Engine.UI.EventSystem.Of(World).IsPointerOverUI) return;
             _pressWorld = world;
             _dragging = true;
         }

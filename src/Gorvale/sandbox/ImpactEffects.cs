@@ -1,0 +1,37 @@
+using Gorvale.Engine.Effects;
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Sandbox;
+
+/// <summary>Dust where the ball lands, a camera shake when it lands hard, a sound on every bounce.</summary>
+public sealed class ImpactEffects : Component, ICollisionHandler
+{
+    public ParticleSystem? dust { get; set; }
+
+    public CameraShaker? shaker { get; set; }
+
+    /// <summary>Impact speeds (m/s) above which dust flies and the camera shakes.</summary>
+    public float dustSpeed { get; set; } = 1.5f;
+    public float lightShakeSpeed { get; set; } = 5f;
+    public float largeShakeSpeed { get; set; } = 9f;
+
+    public int Bounces { get; private set; }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        float speed = collision.RelativeVelocity.Length();
+        if (speed < dustSpeed) return;
+        Bounces++;
+        if (dust != null)
+        {
+            dust.Transform.Position = collision.Point;
+            dust.Emit(speed > largeShakeSpeed ? 18 : 8);
+        }
+        if (shaker != null && speed > lightShakeSpeed)
+            shaker.Shake(speed > largeShakeSpeed ? ShakeKind.Large : ShakeKind.Light);
+        World.GetService<IBounceSound>()?.Bounce(speed);
+    }
+
+    public void OnCollisionExit(Collision collision) { }
+}

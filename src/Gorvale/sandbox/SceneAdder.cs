@@ -1,0 +1,15 @@
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Sandbox;
+
+/// <summary>Loads further scenes beside its own when it starts (the sandbox's interface).</summary>
+public sealed class SceneAdder : Component
+{
+    public List<string> scenes { get; set; } = new();
+
+    protected override void Start()
+    {
+        foreach (var name in scenes)
+            if (!World.IsSceneLoaded(name)) World.LoadScene(name);
+    }
+}
