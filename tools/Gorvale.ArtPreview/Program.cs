@@ -116,7 +116,7 @@ for (var f = 0; f < faces.Length; f++)
         Put("poop/cheek_blush", px + side * 22, py + 8);
     }
     Put(mouths[f], px, py + 14);
-    Put(hats[f], px, py - top / 2f + 8);
+    Put(hats[f], px, py - top / 2f - atlas.Get(hats[f]).Source.Height / 2f + 12);
 }
 
 using var data = SKImage.FromBitmap(sheet).Encode(SKEncodedImageFormat.Png, 100);
