@@ -19,6 +19,11 @@ foreach (var page in atlas.Pages)
 var headless = new TextureAtlasBuilder(Gorvale.Engine.Content.ArtConfig.Load(Path.Combine(content, "art", "art.json"), null)) { Headless = true };
 headless.AddFolder(Path.Combine(content, "art"));
 Console.WriteLine($"headless build: {headless.Build().BuildTime.TotalMilliseconds:F0} ms");
+var warm = TextureAtlasBuilder.ForFolder(Path.Combine(content, "art")).Build();
+var serialBuilder = TextureAtlasBuilder.ForFolder(Path.Combine(content, "art"));
+serialBuilder.MaxThreads = 1;
+var serial = serialBuilder.Build();
+Console.WriteLine($"warm build: {warm.BuildTime.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} threads, {serial.BuildTime.TotalMilliseconds:F0} ms on one");
 foreach (var error in errors)
     Console.WriteLine("error: " + error);
 
@@ -27,7 +32,7 @@ const int label = 22;
 var names = atlas.Names.Where(n => n.StartsWith(filter, StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal).ToList();
 var columns = 8;
 var rows = (names.Count + columns - 1) / columns;
-using var sheet = new SKBitmap(new SKImageInfo(columns * cell, rows * (cell + label) + 420, SKColorType.Rgba8888, SKAlphaType.Premul));
+using var sheet = new SKBitmap(new SKImageInfo(columns * cell, rows * (cell + label) + 460, SKColorType.Rgba8888, SKAlphaType.Premul));
 using var canvas = new SKCanvas(sheet);
 canvas.Clear(new SKColor(60, 64, 72));
 using var typeface = SKTypeface.FromFile(Path.Combine(content, "fonts", "Lato-Regular.ttf"));
@@ -66,41 +71,52 @@ void Put(string name, float cx, float cy, float scale = 1f)
 bool Has(params string[] parts) => parts.All(atlas.Contains);
 
 if (Has("world/backdrop"))
-    Put("world/backdrop", 560, baseY + 190, 0.66f);
+    Put("world/backdrop", 380, baseY + 380, 0.6f);
 if (Has("world/ground"))
-    Put("world/ground", 560, baseY + 360, 1f);
+    Put("world/ground", 560, baseY + 400);
+if (Has("world/plank", "world/plank_fragile"))
+{
+    Put("world/plank", 420, baseY + 200);
+    Put("world/plank_fragile", 420, baseY + 250);
+}
 if (Has("bum/perch", "bum/legs", "bum/cheeks"))
 {
-    Put("bum/perch", 160, baseY + 300);
-    Put("bum/legs", 160, baseY + 210);
-    Put("bum/cheeks", 160, baseY + 170);
-    if (Has("cosmetics/bum_kilt_front"))
-        Put("cosmetics/bum_kilt_front", 160, baseY + 190);
+    Put("bum/perch", 120, baseY + 326);
+    Put("bum/legs", 120, baseY + 250);
+    if (Has("cosmetics/bum_armour_back"))
+        Put("cosmetics/bum_armour_back", 120, baseY + 214);
+    Put("bum/cheeks", 120, baseY + 170);
+    if (Has("cosmetics/bum_armour_front"))
+        Put("cosmetics/bum_armour_front", 120, baseY + 190);
     if (Has("bum/fart_cloud"))
-        Put("bum/fart_cloud", 240, baseY + 120, 0.7f);
+        Put("bum/fart_cloud", 200, baseY + 110, 0.7f);
 }
-if (Has("world/bucket_back", "world/bucket_front", "poop/body"))
+if (Has("world/bucket_back", "world/bucket_front", "poop/body_slipper"))
 {
-    Put("world/bucket_back", 900, baseY + 290);
-    Put("poop/body", 900, baseY + 255);
-    Put("world/bucket_front", 900, baseY + 290);
+    Put("world/bucket_back", 900, baseY + 320);
+    Put("poop/body_slipper", 900, baseY + 250);
+    Put("world/bucket_front", 900, baseY + 320);
 }
-if (Has("world/plank"))
-    Put("world/plank", 560, baseY + 120);
-if (Has("poop/body", "poop/eye_white", "poop/pupil", "poop/mouth_yell", "poop/brow"))
+string[] faces = ["poop/body", "poop/body_sticky", "poop/body_nutjob", "poop/body_behemoth", "poop/body_apoomination"];
+string[] hats = ["cosmetics/crown", "cosmetics/hat_jester", "cosmetics/wizard_hat", "cosmetics/viking_helmet", "cosmetics/helmet_knight"];
+string[] mouths = ["poop/mouth_closed", "poop/mouth_yell", "poop/mouth_o", "poop/mouth_closed", "poop/mouth_yell"];
+for (var f = 0; f < faces.Length; f++)
 {
-    var px = 1250f;
-    var py = baseY + 200f;
-    Put("poop/body", px, py, 2.5f);
+    if (!Has(faces[f], "poop/eye_white", "poop/pupil", "poop/brow", mouths[f], hats[f], "poop/cheek_blush"))
+        continue;
+    var px = 1140f + f * 130f;
+    var py = baseY + 300f;
+    var top = atlas.Get(faces[f]).Source.Height;
+    Put(faces[f], px, py);
     foreach (var side in new[] { -1f, 1f })
     {
-        Put("poop/eye_white", px + side * 22 * 2.5f, py - 4 * 2.5f, 2.5f);
-        Put("poop/pupil", px + side * 20 * 2.5f, py - 3 * 2.5f, 2.5f);
-        Put("poop/brow", px + side * 22 * 2.5f, py - 17 * 2.5f, 2.5f);
+        Put("poop/eye_white", px + side * 12, py - 6);
+        Put("poop/pupil", px + side * 11, py - 5);
+        Put("poop/brow", px + side * 12, py - 18);
+        Put("poop/cheek_blush", px + side * 22, py + 8);
     }
-    Put("poop/mouth_yell", px, py + 18 * 2.5f, 2.5f);
-    if (Has("cosmetics/crown"))
-        Put("cosmetics/crown", px, py - 45 * 2.5f, 2.5f);
+    Put(mouths[f], px, py + 14);
+    Put(hats[f], px, py - top / 2f - atlas.Get(hats[f]).Source.Height / 2f + 12);
 }
 
 using var data = SKImage.FromBitmap(sheet).Encode(SKEncodedImageFormat.Png, 100);

@@ -51,8 +51,7 @@ public static class SvgRasterizer
     /// <summary>Draws the file at <paramref name="pixelsPerSvgUnit"/> raster pixels per SVG unit.</summary>
     public static RasterImage Rasterize(string path, float pixelsPerSvgUnit)
     {
-        if (!File.Exists(path))
-            throw new ArtFileException(path, "file not found");
+        ReadSize(path); // art must state its size; a size-less document would draw at an arbitrary default
         SKSvg svg;
         try
         {

@@ -1,0 +1,69 @@
+using System.Text;
+using Gorvale.Engine.Rendering;
+
+namespace Gorvale.Engine.Tests.Rendering;
+
+public class FontLibraryTests
+{
+    [Fact]
+    public void ShippedFacesLoadAndMeasureWithoutAGraphicsDevice()
+    {
+        var log = new List<string>();
+        using var fonts = FontLibrary.Load(ContentFolder.Fonts, log.Add);
+
+        Assert.Empty(log);
+        foreach (var face in new[] { "title", "body", "bold" })
+        {
+            Assert.True(fonts.HasFace(face), face);
+            var short_ = fonts.Measure.Measure(face, 32, "Poop");
+            var long_ = fonts.Measure.Measure(face, 32, "Poop poop poop");
+            var twoLines = fonts.Measure.Measure(face, 32, "Poop\nPoop");
+            Assert.True(short_.X > 0 && short_.Y > 0);
+            Assert.True(long_.X > 2 * short_.X);
+            Assert.True(twoLines.Y > short_.Y * 1.5f);
+            Assert.Equal(short_, fonts.Measure.Measure(face, 32, new StringBuilder("Poop")));
+            // A size between the fixed sizes scales the nearest one.
+            Assert.Equal(short_.X * 36 / 32, fonts.Measure.Measure(face, 36, "Poop").X, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 16)]
+    [InlineData(20f, 24)] // tie goes up
+    [InlineData(30f, 32)]
+    [InlineData(500f, 96)]
+    public void SizesSnapToTheNearestFixedSize(float asked, int expected)
+    {
+        using var fonts = new FontLibrary([16, 24, 32, 48, 64, 96]);
+        Assert.Equal(expected, fonts.SnapSize(asked));
+    }
+
+    [Fact]
+    public void MissingFontFileIsNamedAndMeasuringFallsBackDeterministically()
+    {
+        var log = new List<string>();
+        using var fonts = new FontLibrary([32], log.Add);
+        var path = Path.Combine(Path.GetTempPath(), "no-such-font.ttf");
+
+        Assert.False(fonts.AddFace("title", path));
+        Assert.Contains(log, line => line.Contains(path));
+
+        Assert.Null(fonts.GetFont("title", 32));
+        var size = fonts.Measure.Measure("title", 20, "abcd\nab");
+        Assert.Equal(4 * 20 * TextMeasure.FallbackAdvance, size.X, 0.001f);
+        Assert.Equal(2 * 20 * TextMeasure.FallbackLineHeight, size.Y, 0.001f);
+        Assert.Equal(size, fonts.Measure.Measure("title", 20, new StringBuilder("abcd\nab")));
+        Assert.Single(log, line => line.Contains("\"title\"")); // the unknown face is reported once
+    }
+
+    [Fact]
+    public void UnknownFaceFallsBackToALoadedFace()
+    {
+        var log = new List<string>();
+        using var fonts = new FontLibrary([32], log.Add);
+        Assert.True(fonts.AddFace("body", Path.Combine(ContentFolder.Fonts, "Lato-Regular.ttf")));
+
+        Assert.Same(fonts.GetFont("body", 32), fonts.GetFont("fancy", 32));
+        Assert.Single(log, line => line.Contains("fancy"));
+    }
+}
