@@ -1,3 +1,0 @@
-namespace Gorvale;
-
-internal static class Placeholder { }
