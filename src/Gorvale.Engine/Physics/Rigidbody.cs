@@ -27,46 +27,46 @@ public sealed class Rigidbody : Component
     public BodyKind bodyType
     {
         get => _bodyType;
-        set { _bodyType = value; World?.Physics.Apply(this, b => { b.BodyType = ToAether(value); ApplyMass(b); }); }
+        set { _bodyType = value; GameObject?.World.Physics.Apply(this, b => { b.BodyType = ToAether(value); ApplyMass(b); }); }
     }
 
     /// <summary>Multiplies world gravity for this body; 0 floats.</summary>
     public float gravityScale
     {
         get => _gravityScale;
-        set { _gravityScale = value; World?.Physics.Apply(this, b => b.IgnoreGravity = value != 1f); }
+        set { _gravityScale = value; GameObject?.World.Physics.Apply(this, b => b.IgnoreGravity = value != 1f); }
     }
 
     /// <summary>Continuous collision against static and kinematic bodies, for fast movers.</summary>
     public bool isBullet
     {
         get => _isBullet;
-        set { _isBullet = value; World?.Physics.Apply(this, b => b.IsBullet = value); }
+        set { _isBullet = value; GameObject?.World.Physics.Apply(this, b => b.IsBullet = value); }
     }
 
     public bool fixedRotation
     {
         get => _fixedRotation;
-        set { _fixedRotation = value; World?.Physics.Apply(this, b => b.FixedRotation = value); }
+        set { _fixedRotation = value; GameObject?.World.Physics.Apply(this, b => b.FixedRotation = value); }
     }
 
     public float linearDamping
     {
         get => _linearDamping;
-        set { _linearDamping = value; World?.Physics.Apply(this, b => b.LinearDamping = value); }
+        set { _linearDamping = value; GameObject?.World.Physics.Apply(this, b => b.LinearDamping = value); }
     }
 
     public float angularDamping
     {
         get => _angularDamping;
-        set { _angularDamping = value; World?.Physics.Apply(this, b => b.AngularDamping = value); }
+        set { _angularDamping = value; GameObject?.World.Physics.Apply(this, b => b.AngularDamping = value); }
     }
 
     /// <summary>Kilograms; 0 means "from the colliders' density".</summary>
     public float mass
     {
         get => Body != null && Body.BodyType == BodyType.Dynamic ? Body.Mass : _mass;
-        set { _mass = value; World?.Physics.Apply(this, ApplyMass); }
+        set { _mass = value; GameObject?.World.Physics.Apply(this, ApplyMass); }
     }
 
     public bool sleepingAllowed { get; set; } = true;
