@@ -18,6 +18,8 @@ public sealed class LevelManager : Component, IUpdatable
     public const string LevelUISceneName = "LevelUI";
 
     // ---- per-level settings ----
+    /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
+    public IOutfitUnlocker? outfitUnlocker;
     public PoopManager? poopManager;
     public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
     public int totalPoopsRequiredToWin = 1;
@@ -28,7 +30,7 @@ public sealed class LevelManager : Component, IUpdatable
     public float pointAddDuration;
 
     // ---- run-time state ----
-    public GameObject? poopManagerUI;
+    public PoopManagerUI? poopManagerUI;
     public IBookOfPoo? bookOfPoo;
     public List<string> achievements = new();
     public bool confirmingPoints;
@@ -87,6 +89,7 @@ public sealed class LevelManager : Component, IUpdatable
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
         GameManager.GameTimeScaleChanged += _onTimeScale;
+        outfitUnlocker ??= Services.OutfitUnlocker;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -115,8 +118,9 @@ public sealed class LevelManager : Component, IUpdatable
         _bound = true;
         levelUI = World.FindObjectOfType<ILevelUI>();
         levelUI?.Bind(this);
-        poopManagerUI = World.Find("PoopManagerUI");
-        if (poopManagerUI == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
+        var cardsObject = World.Find("PoopManagerUI");
+        if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
+        poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
         tutorialUI = World.FindObjectOfType<ILevelTutorial>();
         bookOfPoo = Services.BookOfPoo;
         Services.Audio.PlayLevelTheme();
@@ -329,7 +333,7 @@ public sealed class LevelManager : Component, IUpdatable
                 levelName, pm?.GetPooTypeByIndex(0) ?? "", pm?.GetPooTypeByIndex(1) ?? "", pm?.GetPooTypeByIndex(2) ?? "",
                 poopsInBucket, level?.levelSceneName ?? "");
         }
-        Services.OutfitUnlocker.UnlockRandomCosmetic();
+        (outfitUnlocker ?? Services.OutfitUnlocker).UnlockRandomCosmetic();
     }
 
     private void Fail(Level? level)
