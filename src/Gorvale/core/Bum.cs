@@ -1,0 +1,90 @@
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+
+namespace Gorvale.Core;
+
+/// <summary>The flinger: sits down at the start, aims while the player pulls, poops on a fling.</summary>
+public sealed class Bum : Component
+{
+    /// <summary>One pair of outfit pieces of the flinger.</summary>
+    public sealed class BumCosmetic
+    {
+        public string front = "";
+        public string back = "";
+    }
+
+    public GameObject? fartFX;
+    public string sit = "sit", poop = "poop", aim = "aim";
+    public GameObject? aimCancelGraphic;
+    public List<BumCosmetic> bumCosmetics = new();
+    public List<string> bumEthnicities = new();
+    public GameController? gameController;
+
+    private readonly Action _onDragStart;
+    private readonly Action _onDragCancel;
+
+    public Bum()
+    {
+        _onDragStart = OnControllerDragStart;
+        _onDragCancel = () => aimCancelGraphic?.SetActive(false);
+    }
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Awake()
+    {
+        gameController = World.Find("GameController")?.GetComponent<GameController>();
+        if (gameController != null)
+        {
+            gameController.onDragStart += _onDragStart;
+            gameController.dragCancel += _onDragCancel;
+        }
+        aimCancelGraphic?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (bumEthnicities.Count > 0) Services.Animations.SetSkin(GameObject, bumEthnicities[World.Random.Range(0, bumEthnicities.Count)]);
+        if (bumCosmetics.Count == 0) return;
+        bool firstLevel = GameManager.instance?.currentLevel?.levelNumber == 1;
+        var pair = bumCosmetics[firstLevel ? 0 : World.Random.Range(0, bumCosmetics.Count)];
+        if (pair.front.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticFront", pair.front);
+        if (pair.back.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticBack", pair.back);
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameController == null) return;
+        gameController.onDragStart -= _onDragStart;
+        gameController.dragCancel -= _onDragCancel;
+    }
+
+    private void OnControllerDragStart()
+    {
+        var active = gameController?.GetActivePoop();
+        if (active != null && active.flingCount <= 0) aimCancelGraphic?.SetActive(true);
+    }
+
+    public void PlaySit() => Services.Animations.SetAnimation(GameObject, sit, false, 0, false);
+
+    public void PlayAim()
+    {
+        Services.Animations.SetAnimation(GameObject, aim, true, 0, true);
+        Services.Audio.Play("Aim", true);
+    }
+
+    public void PlayAimOnce()
+    {
+        Services.Animations.SetAnimation(GameObject, aim, false, 0, true);
+        Services.Audio.StopSound("Aim");
+    }
+
+    public void PlayPoop()
+    {
+        Services.Animations.SetAnimation(GameObject, poop, false, 0, true);
+        if (fartFX != null) Services.Animations.SetAnimation(fartFX, "animation", false, 0, true);
+        Services.Audio.PlaySFX("Fart" + World.Random.Range(1, 7), 0.2f, 0.5f);
+    }
+
+    public void StopSit() { }
+}

@@ -1,0 +1,288 @@
+using System.Collections;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Poops;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// Turns a drag into a fling of the active poop, slingshot style: press starts aiming, the pull sets
+/// direction and strength, release flings. Input arrives through <see cref="OnDragStart"/>,
+/// <see cref="OnDragEnd"/>, <see cref="OnRestartPress"/> and <see cref="OnSelectCard"/>; the pointer is read
+/// from the world's <see cref="GameServices.Pointer"/> and converted by <see cref="GameServices.Camera"/>.
+/// </summary>
+public sealed class GameController : Component, IUpdatable
+{
+    public const string AimCancelTag = "AimCancel";
+    /// <summary>Pull length (world units) above which the camera shakes while aiming.</summary>
+    public const float ShakeDistance = 4f;
+
+    public event Action? onDragStart, onDrag, beforeDragEnd, onDragEnd, dragCancel, dragCancelEnter, dragCancelExit, onFling, onNutJobSecondFling, onPoopRemove;
+
+    public bool canRestart;
+    public float timePassedSinceFirstFling;
+    public Bum? bum;
+    public LevelManager? levelManager;
+    public PoopManager? poopManager;
+    public Trajectory? trajectory;
+    /// <summary>Impulse per world unit of effective drag.</summary>
+    public float forceStrength = 4f;
+    public Poo? poo;
+    public bool isDragging;
+    public bool isOnCancel;
+    public Vector2 startPoint, endPoint;
+    public Vector2 direction;
+    public Vector2 force;
+    public bool firstFlingComplete;
+    /// <summary>Effective drag length, world units.</summary>
+    public float distance;
+    public float minDrag;
+    public float maxDistance = 8f;
+
+    private readonly List<Collider> _hits = new();
+    private readonly Action<int> _setActivePoop;
+
+    public GameController() { _setActivePoop = SetActivePoop; }
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Awake()
+    {
+        bum = World.Find("Bum")?.GetComponent<Bum>();
+        if (bum == null) Log.Warning("GameController: the scene has no object \"Bum\" with a Bum.");
+        levelManager ??= World.FindObjectOfType<LevelManager>();
+        poopManager ??= World.FindObjectOfType<PoopManager>();
+        if (levelManager == null) Log.Error("GameController: no LevelManager; input is ignored.");
+        if (poopManager == null) Log.Error("GameController: no PoopManager; there is nothing to fling.");
+        var game = GameManager.instance;
+        if (game != null)
+        {
+            game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
+            game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
+        }
+    }
+
+    protected override void Start()
+    {
+        PoopManager.activePoopChanged += _setActivePoop;
+        StartCoroutine(AllowRestart());
+    }
+
+    private IEnumerator AllowRestart()
+    {
+        yield return Wait.Seconds(2f);
+        canRestart = true;
+    }
+
+    protected override void OnDestroy() => PoopManager.activePoopChanged -= _setActivePoop;
+
+    private bool LevelStarted => levelManager != null && levelManager.levelState == LevelManager.LevelState.started;
+
+    private float Sensitivity => GameManager.instance?.aimingSensitivity ?? 1f;
+
+    private bool InvertAim => GameManager.instance?.invertAim ?? true;
+
+    // ---- input seam ----------------------------------------------------------------------
+
+    /// <summary>The pointer (or first touch) was pressed.</summary>
+    public void OnDragStart()
+    {
+        if (!LevelStarted || poo == null || poo.heldBySticky) return;
+        isDragging = true;
+        if (poo.flingCount == 1) poo.ActivatePower();
+        poo.DeactivateRb();
+        startPoint = PointerWorld();
+        trajectory?.Show();
+        if (poo.flingCount == 0) bum?.PlayAim();
+        onDragStart?.Invoke();
+    }
+
+    /// <summary>The pointer was released.</summary>
+    public void OnDragEnd()
+    {
+        beforeDragEnd?.Invoke();
+        if (LevelStarted && isDragging) EndDrag();
+        distance = 0f;
+    }
+
+    public void OnRestartPress()
+    {
+        if (!canRestart) return;
+        canRestart = false;
+        levelManager?.RetryLevel(false);
+    }
+
+    /// <summary>Card key 1..3 as index 0..2.</summary>
+    public void OnSelectCard(int index)
+    {
+        if (isDragging) return;
+        poopManager?.SelectDifferentPoop(index);
+    }
+
+    /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
+    public Vector2 GetPointerPosition() => Services.Pointer.PointerPosition;
+
+    private Vector2 PointerWorld() => Services.Camera.ScreenToWorld(Services.Pointer.PointerPosition);
+
+    // ---- per frame -----------------------------------------------------------------------
+
+    public void Update()
+    {
+        if (isDragging) UpdateDrag();
+        if (firstFlingComplete) timePassedSinceFirstFling += Time.DeltaTime;
+    }
+
+    private void UpdateDrag()
+    {
+        onDrag?.Invoke();
+        endPoint = PointerWorld();
+        distance = Math.Clamp(Vector2.Distance(endPoint, startPoint) * Sensitivity, 0f, maxDistance);
+        var delta = InvertAim ? startPoint - endPoint : endPoint - startPoint;
+        direction = delta.LengthSquared() > 0f ? Vector2.Normalize(delta) : Vector2.Zero;
+        force = direction * distance * forceStrength;
+        if (poo != null && distance > minDrag)
+        {
+            trajectory?.Show();
+            trajectory?.UpdateDots(poo.Transform.Position, force);
+        }
+        else
+        {
+            trajectory?.Hide();
+            if (poo != null) trajectory?.ResetDots(poo.Transform.Position);
+        }
+        if (poo != null && distance > ShakeDistance) Services.CameraImpulse.Fire(GameObject, "pull");
+
+        bool onCancel = PointerOnCancelArea();
+        if (onCancel && !isOnCancel)
+        {
+            isOnCancel = true;
+            dragCancelEnter?.Invoke();
+        }
+        else if (!onCancel && isOnCancel)
+        {
+            isOnCancel = false;
+            dragCancelExit?.Invoke();
+        }
+    }
+
+    private bool PointerOnCancelArea()
+    {
+        _hits.Clear();
+        World.Physics.OverlapCircle(PointerWorld(), 0.001f, _hits);
+        bool found = false;
+        for (int i = 0; i < _hits.Count && !found; i++) found = _hits[i].CompareTag(AimCancelTag);
+        _hits.Clear();
+        return found;
+    }
+
+    private void EndDrag()
+    {
+        isDragging = false;
+        onDragEnd?.Invoke();
+        if (PointerOnCancelArea()) { CancelDrag(); return; }
+        var flung = poo;
+        if (flung == null) return;
+        if (distance <= minDrag) { CancelDrag(); return; }
+
+        flung.ActivateRb();
+        flung.Fling(force);
+        Services.Audio.StopSound("Aim");
+        if (distance > maxDistance - 0.5f)
+        {
+            levelManager?.AddAchievement("VELOSHITY");
+            Services.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
+        }
+        if (flung.pooType == PooType.nutJob && flung.flingCount == 1)
+            onNutJobSecondFling?.Invoke();
+        else
+        {
+            onFling?.Invoke();
+            bum?.PlayPoop();
+            poopManager?.AddToShootOrder(flung);
+            var platform = Services.Platform;
+            platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+            platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
+            platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
+            platform.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1);
+            int flungCount = poopManager?.shootOrder.Count ?? 0;
+            if (flungCount == 1) firstFlingComplete = true;
+            if (flungCount == 3 && timePassedSinceFirstFling <= 1f)
+            {
+                platform.UnlockAchievement(AchievementIds.achievement_fiery_farts);
+                levelManager?.AddAchievement("CHILLI CON CARNE");
+            }
+        }
+        flung.DisableFling();
+        trajectory?.Hide();
+        trajectory?.ResetDots(flung.Transform.Position);
+        flung.usingPower = false;
+        if (flung.pooType == PooType.nutJob)
+        {
+            flung.flingCount += 1;
+            if (flung.flingCount < 2) flung.EnableFling();
+            else
+            {
+                flung.DeactivatePower();
+                RemovePoop();
+                SpawnNextPoop();
+            }
+        }
+        else
+        {
+            RemovePoop();
+            SpawnNextPoop();
+        }
+        dragCancelExit?.Invoke();
+        dragCancel?.Invoke();
+    }
+
+    // ---- operations ----------------------------------------------------------------------
+
+    /// <summary>Abandons the current aim; a first aim leaves the poop frozen on the flinger and flingable.</summary>
+    public void CancelDrag()
+    {
+        dragCancelExit?.Invoke();
+        isOnCancel = false;
+        isDragging = false;
+        distance = 0f;
+        trajectory?.Hide();
+        if (poo != null)
+        {
+            trajectory?.ResetDots(poo.Transform.Position);
+            if (poo.pooType == PooType.nutJob && poo.flingCount == 1)
+            {
+                var dropped = poo;
+                dropped.flingCount = 2;
+                dropped.ActivateRb();
+                dropped.FallDown();
+                dropped.usingPower = false;
+                dropped.DeactivatePower();
+                RemovePoop();
+                SpawnNextPoop();
+            }
+        }
+        bum?.PlayAimOnce();
+        dragCancel?.Invoke();
+    }
+
+    public void RemovePoop()
+    {
+        onPoopRemove?.Invoke();
+        poopManager?.RemovePoopFromList();
+    }
+
+    public void SpawnNextPoop() => poopManager?.EnablePoop(-1, false);
+
+    public Poo? GetActivePoop() => poo;
+
+    public void SetActivePoop(int index)
+    {
+        if (poopManager == null || index < 0 || index >= poopManager.spawnedPoops.Count) { poo = null; return; }
+        var go = poopManager.spawnedPoops[index];
+        poo = go.IsDestroyed ? null : go.GetComponent<Poo>();
+    }
+}

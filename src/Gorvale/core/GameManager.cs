@@ -1,0 +1,347 @@
+using System.Collections;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// The game state of the whole run: the level catalogue with its progress, the poop kinds, the outfits,
+/// the current and next level, per-level retry and hint counters, control settings and the game-wide
+/// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const float HintIntervalSeconds = 600f;
+
+    public static GameManager? instance;
+
+    /// <summary>Raised with each new value of <see cref="timeScale"/>.</summary>
+    public static event Action<float>? GameTimeScaleChanged;
+
+    public static event Action<TrailEffect>? onTrailChange;
+
+    public static event Action? onSoundToggle;
+
+    public Level? nextLevel;
+    public Level? currentLevel;
+    public Act currentAct = Act.Act1;
+    public List<Level> levels = new();
+    public int unlockedCosmeticIndex = -1;
+    /// <summary>When true, the next <see cref="PlayLevel"/> shows the act introduction first.</summary>
+    public bool newSession;
+    public ISceneLoader? sceneLoader;
+    /// <summary>Game-wide slow motion applied by listeners; never the engine's clock.</summary>
+    public float timeScale = 1f;
+    public float aimingSensitivity = 1f;
+    public bool invertAim = true;
+    public bool tutorialWatched;
+    public bool retryingLevel;
+    public int lastLevelSelectedIndex = -1;
+    public int levelRetryCount;
+    public int levelHintCount;
+    public bool canShowHint = true;
+    public Coroutine? speedUpTime, slowTime;
+    public int levelRetryCountHintShow;
+    public List<Poop> poops = new();
+    public List<Cosmetic> cosmetics = new();
+    public TrailEffect trailEffect = TrailEffect.original;
+    public List<string> saves = new();
+    public string? activeSave;
+    public int fps;
+    public float musicVolume = 1f, sfxVolume = 1f;
+    public SaveData initialGameManagerData = new();
+
+    private bool _isDuplicate;
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
+        {
+            _isDuplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        initialGameManagerData = new SaveData();
+        PopulateSaveDataObjectWithGameManagerData(initialGameManagerData);
+        StartCoroutine(HintIntervalTimer());
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate) return;
+        sceneLoader = Services.SceneLoader;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private IEnumerator HintIntervalTimer()
+    {
+        while (true)
+        {
+            CheckShowHintInterval();
+            yield return Wait.Seconds(HintIntervalSeconds);
+        }
+    }
+
+    // ---- navigation ----------------------------------------------------------------------
+
+    public void PlayLevel(Level selectedLevel)
+    {
+        currentLevel = selectedLevel;
+        sceneLoader = Services.SceneLoader;
+        if (!newSession && selectedLevel.act == currentAct)
+        {
+            SetNextLevel();
+            if (!selectedLevel.locked)
+            {
+                sceneLoader.LoadScene(selectedLevel.levelSceneName);
+                return;
+            }
+            Level? lastUnlocked = null;
+            for (int i = 0; i < levels.Count; i++) if (!levels[i].locked) lastUnlocked = levels[i];
+            if (lastUnlocked == null)
+            {
+                Log.Warning("PlayLevel: \"" + selectedLevel.levelSceneName + "\" is locked and no level is unlocked; nothing is loaded.");
+                return;
+            }
+            sceneLoader.LoadScene(lastUnlocked.levelSceneName);
+            return;
+        }
+        nextLevel = selectedLevel;
+        currentAct = selectedLevel.act;
+        newSession = false;
+        sceneLoader.LoadScene(selectedLevel.act.ToString());
+    }
+
+    public void SetNextLevel()
+    {
+        int i = currentLevel == null ? -1 : levels.IndexOf(currentLevel);
+        if (i + 1 < levels.Count)
+        {
+            nextLevel = levels[i + 1];
+            return;
+        }
+        nextLevel = new Level
+        {
+            levelName = "Credits",
+            levelSceneName = "Credits",
+            act = Act.Act4,
+            highScore = 0,
+            stars = 0,
+            locked = false,
+            achievements = new List<string>(),
+            levelNumber = 0,
+        };
+    }
+
+    public void UnlockNextLevel()
+    {
+        if (levels.Count == 0)
+        {
+            Log.Warning("UnlockNextLevel: the level catalogue is empty.");
+            return;
+        }
+        int i = currentLevel == null ? -1 : levels.IndexOf(currentLevel);
+        int j = Math.Clamp(i + 1, 0, levels.Count - 1);
+        levels[j].locked = false;
+    }
+
+    /// <summary>Index of the kind in <see cref="poops"/> (the book's page), or -1 when the kind has no record.</summary>
+    public int UnlockPoop(PooType type)
+    {
+        for (int i = 0; i < poops.Count; i++)
+        {
+            if (poops[i].type != type) continue;
+            poops[i].unlocked = true;
+            return i;
+        }
+        Log.Warning("UnlockPoop: no poop record of kind " + type);
+        return -1;
+    }
+
+    public void UpdateLevelData(int levelIndex, Level level)
+    {
+        if (levelIndex < 0 || levelIndex >= levels.Count)
+        {
+            Log.Warning("UpdateLevelData: no level at index " + levelIndex);
+            return;
+        }
+        levels[levelIndex] = level;
+    }
+
+    public void SetCurrentLevel(Level level) => currentLevel = level;
+
+    public void GoToMainMenu() => (sceneLoader ?? Services.SceneLoader).LoadScene("MenuScene");
+
+    public void GoToLevelSelection()
+    {
+        sceneLoader = Services.SceneLoader;
+        sceneLoader.LoadScene("LevelSelectionScene");
+    }
+
+    public void ExitGame() => Services.Quit();
+
+    // ---- slow motion ---------------------------------------------------------------------
+
+    public void SlowTime()
+    {
+        StopCoroutine(speedUpTime);
+        speedUpTime = null;
+        StopCoroutine(slowTime);
+        slowTime = StartCoroutine(TweenTimeScale(0.1f, 0.5f, slowing: true));
+    }
+
+    public void SpeedUpTime()
+    {
+        StopCoroutine(slowTime);
+        slowTime = null;
+        StopCoroutine(speedUpTime);
+        speedUpTime = StartCoroutine(TweenTimeScale(1f, 0.25f, slowing: false));
+    }
+
+    private IEnumerator TweenTimeScale(float to, float duration, bool slowing)
+    {
+        float from = timeScale;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed = MathF.Min(elapsed + Time.DeltaTime, duration);
+            float t = elapsed / duration;
+            float eased = slowing ? 1f - (1f - t) * (1f - t) * (1f - t) : t * t * t;
+            SetTimeScale(from + (to - from) * eased);
+        }
+        if (slowing) slowTime = null;
+        else speedUpTime = null;
+    }
+
+    private void SetTimeScale(float value)
+    {
+        timeScale = value;
+        GameTimeScaleChanged?.Invoke(value);
+    }
+
+    // ---- small operations ----------------------------------------------------------------
+
+    public void ToggleSound() => onSoundToggle?.Invoke();
+
+    public void SetPoopTrailFX(TrailEffect effect)
+    {
+        trailEffect = effect;
+        onTrailChange?.Invoke(effect);
+    }
+
+    public void CheckShowHintInterval() => canShowHint = true;
+
+    public void InitialGameDataLoaded()
+    {
+        if (World.IsSceneLoaded("LevelUI")) Services.Audio.PlayLevelTheme();
+        else Services.Audio.PlayMainTheme();
+    }
+
+    public void UnlockAllLevels()
+    {
+        for (int i = 0; i < levels.Count; i++) levels[i].locked = false;
+    }
+
+    public void SetHSAllLevels()
+    {
+        for (int i = 0; i < levels.Count; i++)
+        {
+            levels[i].highScore = 20;
+            levels[i].stars = 2;
+        }
+    }
+
+    // ---- save data -----------------------------------------------------------------------
+
+    public void PopulateSaveDataObjectWithGameManagerData(SaveData saveData)
+    {
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var l = levels[i];
+            l.achievements ??= new List<string>();
+            saveData.levels.Add(new SaveData.Level
+            {
+                levelSceneName = l.levelSceneName,
+                highscore = l.highScore,
+                stars = l.stars,
+                locked = l.locked,
+                achievements = l.achievements,
+            });
+        }
+        for (int i = 0; i < poops.Count; i++)
+            saveData.poops.Add(new SaveData.Poop { pooType = poops[i].type, cosmetic = poops[i].cosmetic, unlocked = poops[i].unlocked });
+        for (int i = 0; i < cosmetics.Count; i++)
+            saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
+        saveData.tutorialWatched = tutorialWatched;
+    }
+
+    public void InitializeGameManagerData()
+    {
+        var data = initialGameManagerData;
+        foreach (var saved in data.levels)
+            foreach (var level in levels)
+            {
+                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                level.stars = saved.stars;
+                level.highScore = saved.highscore;
+                level.locked = saved.locked;
+                level.achievements = saved.achievements == null ? new List<string>() : new List<string>(saved.achievements);
+            }
+        foreach (var saved in data.poops)
+            foreach (var poop in poops)
+            {
+                if (poop.type != saved.pooType) continue;
+                poop.cosmetic = saved.cosmetic;
+                poop.unlocked = saved.unlocked;
+            }
+        foreach (var saved in data.cosmetics)
+            foreach (var cosmetic in cosmetics)
+            {
+                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                cosmetic.unlocked = saved.unlocked;
+                cosmetic.purchased = saved.purchased;
+            }
+        tutorialWatched = data.tutorialWatched;
+    }
+
+    /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
+    public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
+    {
+        foreach (var saved in saveData.levels)
+            foreach (var level in levels)
+            {
+                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                level.stars = Math.Max(level.stars, saved.stars);
+                level.highScore = Math.Max(level.highScore, saved.highscore);
+                level.locked = level.locked && saved.locked;
+                var present = level.achievements ?? new List<string>();
+                var stored = saved.achievements ?? new List<string>();
+                level.achievements = present.Count > stored.Count ? present : stored;
+            }
+        foreach (var saved in saveData.poops)
+            foreach (var poop in poops)
+            {
+                if (poop.type != saved.pooType) continue;
+                if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
+                poop.unlocked = poop.unlocked || saved.unlocked;
+            }
+        foreach (var saved in saveData.cosmetics)
+            foreach (var cosmetic in cosmetics)
+            {
+                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
+                cosmetic.purchased = cosmetic.purchased || saved.purchased;
+            }
+        if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
+    }
+}

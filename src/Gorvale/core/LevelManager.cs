@@ -1,0 +1,459 @@
+using System.Collections;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Poops;
+using Gorvale.Services;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// One play of one level: the start sequence, points in two stages (temporary, then counted in),
+/// the award counters, the end when every poop is at rest, and the level record in <see cref="GameManager"/>.
+/// </summary>
+public sealed class LevelManager : Component, IUpdatable
+{
+    public enum LevelState { loaded = 0, started = 1, ended = 2, paused = 3 }
+
+    public const string LevelUISceneName = "LevelUI";
+
+    // ---- per-level settings ----
+    /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
+    public IOutfitUnlocker? outfitUnlocker;
+    public PoopManager? poopManager;
+    public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
+    public int totalPoopsRequiredToWin = 1;
+    public PooType pooToUnlock = PooType.mrBrown;
+    /// <summary>Seconds of quiet after the last gain before temporary points are counted in.</summary>
+    public float pointsConfirmDelay;
+    /// <summary>Seconds over which one batch of temporary points is counted in.</summary>
+    public float pointAddDuration;
+
+    // ---- run-time state ----
+    public PoopManagerUI? poopManagerUI;
+    public IBookOfPoo? bookOfPoo;
+    public List<string> achievements = new();
+    public bool confirmingPoints;
+    public float points;
+    public int totalPoops;
+    public float tempPoints;
+    public float totalTempPoints;
+    public float pointsConfirmDelayTemp;
+    public float secondsPassedSinceLevelStarted;
+    public int stars;
+    public int poopsInBucket;
+    public int verminKilled;
+    public int fliesKilled;
+    public int planksHit;
+    public LevelState levelState = LevelState.loaded;
+    public ILevelUI? levelUI;
+    public ILevelTutorial? tutorialUI;
+    public Bum? bum;
+
+    public event Action<string>? startSequenceTask;
+    public event Action? onLevelContinue;
+    public event Action? onConfirmPoints;
+    public event Action<int>? onPointsChange;
+    public event Action<int>? onTempPointsChange;
+    public event Action<int>? onPointsAdd;
+    public event Action<int, bool, string>? onLevelEnd;
+    public event Action? onTempPointsAllocated;
+    public event Action? onDestroy;
+    public event Action? onHintRecommendation;
+
+    private GameObject? _cameraController;
+    private bool _bound;
+    private readonly Action<string> _onUILoaded;
+    private readonly Action<float> _onTimeScale;
+    private readonly Action _onBookClosed;
+
+    public LevelManager()
+    {
+        _onUILoaded = OnUILoaded;
+        _onTimeScale = OnGameTimeScaleChanged;
+        _onBookClosed = OnBookClosed;
+    }
+
+    private GameServices Services => GameServices.For(World);
+
+    private static GameManager? Game => GameManager.instance;
+
+    /// <summary>Points as shown, passed and stored: nearest integer, halves to even.</summary>
+    public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    protected override void Awake()
+    {
+        UIEvents.UILoaded += _onUILoaded;
+        bum = World.Find("Bum")?.GetComponent<Bum>();
+        if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
+        _cameraController = World.Find("CameraController");
+        if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
+        GameManager.GameTimeScaleChanged += _onTimeScale;
+        outfitUnlocker ??= Services.OutfitUnlocker;
+        if (poopManager == null)
+        {
+            poopManager = World.FindObjectOfType<PoopManager>();
+            if (poopManager == null) Log.Error("LevelManager: no poopManager is set and the scene has none; the level can never end.");
+        }
+        CheckSettings();
+    }
+
+    private void CheckSettings()
+    {
+        if (pointsRequiredForOneStar > pointsRequiredForTwoStars || pointsRequiredForTwoStars > pointsRequiredForThreeStars)
+            Log.Warning("LevelManager: star thresholds are out of order (" + pointsRequiredForOneStar + ", "
+                + pointsRequiredForTwoStars + ", " + pointsRequiredForThreeStars + "); each is still tested on its own.");
+        if (totalPoopsRequiredToWin < 0)
+            Log.Warning("LevelManager: totalPoopsRequiredToWin is negative (" + totalPoopsRequiredToWin + "); every end is a win.");
+        if (pointAddDuration <= 0f)
+            Log.Warning("LevelManager: pointAddDuration is " + pointAddDuration + "; each batch is counted in at once.");
+    }
+
+    // ---- UI binding and start ------------------------------------------------------------
+
+    /// <summary>The UI binding: acts once, for the level's UI scene.</summary>
+    public void OnUILoaded(string uiSceneName)
+    {
+        if (uiSceneName != LevelUISceneName || _bound || IsDestroyed) return;
+        _bound = true;
+        levelUI = World.FindObjectOfType<ILevelUI>();
+        levelUI?.Bind(this);
+        var cardsObject = World.Find("PoopManagerUI");
+        if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
+        poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
+        tutorialUI = World.FindObjectOfType<ILevelTutorial>();
+        bookOfPoo = Services.BookOfPoo;
+        Services.Audio.PlayLevelTheme();
+
+        pointsConfirmDelayTemp = pointsConfirmDelay;
+        poopManager?.SpawnPoops();
+        totalPoops = poopManager?.GetSpawnedPoops().Count ?? 0;
+        if (totalPoops == 0) Log.Warning("LevelManager: the level has no poops; it ends as soon as it starts.");
+        Poop? record = null;
+        var game = Game;
+        if (game != null)
+            for (int i = 0; i < game.poops.Count && record == null; i++)
+                if (game.poops[i].type == pooToUnlock) record = game.poops[i];
+        if (record == null || record.unlocked)
+            StartCoroutine(StartRoutine(1));
+        else
+        {
+            bookOfPoo.bookClosed += _onBookClosed;
+            StartCoroutine(UnlockAndAnnounce());
+        }
+        Services.Audio.Play("LevelAmbience", true);
+    }
+
+    private IEnumerator UnlockAndAnnounce()
+    {
+        int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
+        string? id = pooToUnlock switch
+        {
+            PooType.mrBrown => AchievementIds.achievement_mr_brown,
+            PooType.slipper => AchievementIds.achievement_slipper,
+            PooType.sirsticksalot => AchievementIds.achievement_sir_sticksalot,
+            PooType.behemoth => AchievementIds.achievement_behemoth,
+            PooType.nutJob => AchievementIds.achievement_nutjob,
+            _ => null,
+        };
+        if (id != null) Services.Platform.UnlockAchievement(id);
+        Services.Profiles.SaveToCloud();
+        yield return Wait.Seconds(2f);
+        bookOfPoo?.OpenBookOfPoo(index);
+    }
+
+    private void OnBookClosed()
+    {
+        StartCoroutine(StartRoutine(0));
+        if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
+        onLevelContinue?.Invoke();
+    }
+
+    private IEnumerator StartRoutine(int startDelay)
+    {
+        var game = Game;
+        if (game != null) game.lastLevelSelectedIndex = game.currentLevel == null ? -1 : game.levels.IndexOf(game.currentLevel);
+        levelState = LevelState.loaded;
+        bool retrying = game != null && game.retryingLevel;
+        if (!retrying) yield return Wait.Seconds(startDelay);
+        bum?.PlaySit();
+        Services.Audio.PlaySFX("BumReveal", 1f, 1f);
+        yield return Wait.Seconds(retrying ? 0.35f : 1f);
+        poopManager?.EnablePoop(-1, true);
+        startSequenceTask?.Invoke("textFade");
+        if (retrying) yield return null;
+        else yield return Wait.Seconds(1f);
+        poopManager?.RevealPoops();
+        startSequenceTask?.Invoke("showPoopUI");
+        if (_cameraController != null) Services.Animations.SetTrigger(_cameraController, "ShowGameCamera");
+        startSequenceTask?.Invoke("levelStarted");
+        if (tutorialUI != null)
+        {
+            yield return Wait.Seconds(1f);
+            levelState = LevelState.started;
+            tutorialUI.StartTutorial();
+            yield return Wait.Seconds(2f);
+        }
+        else
+        {
+            if (levelState == LevelState.loaded) levelState = LevelState.started;
+            yield return Wait.Seconds(2f);
+        }
+        if (game != null && game.levelRetryCount == game.levelRetryCountHintShow && game.canShowHint)
+        {
+            game.canShowHint = false;
+            onHintRecommendation?.Invoke();
+        }
+    }
+
+    // ---- per frame -----------------------------------------------------------------------
+
+    public void Update()
+    {
+        float dt = Time.DeltaTime;
+        RunPointsPipeline(dt);
+        CheckEnd();
+        CaptureTime(dt);
+    }
+
+    public void AddPoints(int pts)
+    {
+        tempPoints += pts;
+        int rounded = Round(tempPoints);
+        onPointsAdd?.Invoke(rounded);
+        onTempPointsChange?.Invoke(rounded);
+        confirmingPoints = false;
+        pointsConfirmDelayTemp = pointsConfirmDelay;
+    }
+
+    public void ConfirmPoints()
+    {
+        if (tempPoints > 0f) BeginCounting();
+    }
+
+    private void BeginCounting()
+    {
+        onConfirmPoints?.Invoke();
+        confirmingPoints = true;
+        totalTempPoints = tempPoints;
+    }
+
+    private void RunPointsPipeline(float dt)
+    {
+        if (!confirmingPoints)
+        {
+            if (pointsConfirmDelayTemp < 0f)
+            {
+                pointsConfirmDelayTemp = pointsConfirmDelay;
+                if (tempPoints > 0f) BeginCounting();
+            }
+            else pointsConfirmDelayTemp -= dt;
+            return;
+        }
+        float step = pointAddDuration > 0f ? dt * totalTempPoints / pointAddDuration : float.PositiveInfinity;
+        if (tempPoints - step > 0f)
+        {
+            tempPoints -= step;
+            points += step;
+        }
+        else
+        {
+            points += tempPoints;
+            tempPoints = 0f;
+            totalTempPoints = 0f;
+            confirmingPoints = false;
+            onTempPointsAllocated?.Invoke();
+        }
+        onPointsChange?.Invoke(Round(points));
+        onTempPointsChange?.Invoke(Round(tempPoints));
+    }
+
+    private void CheckEnd()
+    {
+        if (levelState != LevelState.started || confirmingPoints || tempPoints != 0f || poopManager == null) return;
+        if (poopManager.GetIdlePoops().Count != totalPoops) return;
+        EndLevel();
+    }
+
+    private void CaptureTime(float dt)
+    {
+        secondsPassedSinceLevelStarted += dt;
+        if (secondsPassedSinceLevelStarted > 60f && poopManager != null && poopManager.shootOrder.Count == 0 && !achievements.Contains("Constipated"))
+        {
+            AddAchievement("Constipated");
+            Services.Platform.UnlockAchievement(AchievementIds.achievement_constipated);
+        }
+    }
+
+    // ---- the end -------------------------------------------------------------------------
+
+    private void EndLevel()
+    {
+        levelState = LevelState.ended;
+        stars = 0;
+        if (points >= pointsRequiredForOneStar) stars++;
+        if (points >= pointsRequiredForTwoStars) stars++;
+        if (points >= pointsRequiredForThreeStars) stars++;
+        var game = Game;
+        var level = game?.currentLevel;
+        if (poopsInBucket < totalPoopsRequiredToWin)
+        {
+            Fail(level);
+            return;
+        }
+        if (level != null && level.highScore == 0)
+        {
+            Services.Platform.IncrementAchievement(AchievementIds.achievement_halfway_outhouse, 1);
+            Services.Platform.IncrementAchievement(AchievementIds.achievement_master_poop_flinger, 1);
+        }
+        Services.Audio.StopSound("LevelTheme");
+        Services.Audio.PlaySFX("LevelVictory", 0f, 0f);
+        AddVictoryAwards();
+        if (game != null && level != null && game.levels.Contains(level))
+        {
+            level.achievements = new List<string>(achievements);
+            if (points > level.highScore) level.highScore = Round(points);
+            if (level.stars < stars) level.stars = stars;
+        }
+        if (game != null)
+        {
+            long sum = 0;
+            for (int i = 0; i < game.levels.Count; i++) sum += game.levels[i].highScore;
+            Services.Platform.PostScoreToLeaderboard(AchievementIds.leaderboard_leaderboard, sum);
+            game.UnlockNextLevel();
+        }
+        else Log.Warning("LevelManager: no GameManager; the result is not recorded.");
+        Services.Profiles.SaveToCloud();
+        string levelName = level?.levelName ?? "";
+        onLevelEnd?.Invoke(Round(points), true, levelName);
+        if (World.FindObjectOfType<GameController>() != null)
+        {
+            var pm = poopManager;
+            Services.Analytics._AELevelComplete(secondsPassedSinceLevelStarted, (game?.levelRetryCount ?? 0) + 1, game?.levelHintCount ?? 0,
+                levelName, pm?.GetPooTypeByIndex(0) ?? "", pm?.GetPooTypeByIndex(1) ?? "", pm?.GetPooTypeByIndex(2) ?? "",
+                poopsInBucket, level?.levelSceneName ?? "");
+        }
+        (outfitUnlocker ?? Services.OutfitUnlocker).UnlockRandomCosmetic();
+    }
+
+    private void Fail(Level? level)
+    {
+        Services.Audio.StopSound("LevelTheme");
+        Services.Audio.PlaySFX("LevelFailed", 0f, 0f);
+        Services.Analytics._AELevelFailed(level?.levelSceneName ?? "");
+        onLevelEnd?.Invoke(Round(points), false, level?.levelName ?? "");
+    }
+
+    private void AddVictoryAwards()
+    {
+        if (poopsInBucket == 3) AddAchievement("TRIPLE DUNK!");
+        if (poopsInBucket == 2) AddAchievement("TWINS!");
+        if (poopsInBucket == 1) AddAchievement("DUNKER!");
+        if (verminKilled >= 1) AddAchievement("EXTERMINATOR!");
+        if (fliesKilled >= 2) AddAchievement("FLY SWATTER!");
+        if (planksHit >= 5) AddAchievement("BOING!");
+    }
+
+    public void AddAchievement(string text)
+    {
+        if (!achievements.Contains(text)) achievements.Add(text);
+    }
+
+    /// <summary>A random award of this play, removed from the list; "" when none is left.</summary>
+    public string GetAndClearAchievementText()
+    {
+        if (achievements.Count == 0) return "";
+        int i = World.Random.Range(0, achievements.Count);
+        string text = achievements[i];
+        achievements.RemoveAt(i);
+        return text;
+    }
+
+    // ---- pause, retry, navigation --------------------------------------------------------
+
+    private float StoredMusicVolume => World.Settings.GetFloat("MusicVolume", 1f);
+
+    public void PauseLevel()
+    {
+        if (levelState == LevelState.ended)
+        {
+            Log.Info("Pause ignored: the level has ended.");
+            return;
+        }
+        levelState = LevelState.paused;
+        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(0.9f * StoredMusicVolume, 0f, 1f));
+    }
+
+    public void ResumeLevel()
+    {
+        if (levelState != LevelState.paused)
+        {
+            Log.Warning("Trying to resume the level though it's in a different state: " + levelState);
+            return;
+        }
+        levelState = LevelState.started;
+        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
+    }
+
+    public void SetLevelState(LevelState state) => levelState = state;
+
+    public void RetryLevel(bool quick)
+    {
+        var game = Game;
+        var level = game?.currentLevel;
+        Services.Analytics._AEReplayLevel(level?.levelSceneName ?? "", level != null && level.highScore > 0);
+        if (level == null)
+        {
+            Log.Warning("RetryLevel: no current level; reloading this scene instead.");
+            if (GameObject.Scene != null) Services.SceneLoader.LoadScene(GameObject.Scene.Name);
+        }
+        else Services.SceneLoader.LoadScene("Level " + level.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (game != null)
+        {
+            game.levelRetryCount += 1;
+            game.retryingLevel = true;
+        }
+    }
+
+    public void GoToNextLevel()
+    {
+        var game = Game;
+        if (game == null)
+        {
+            Log.Warning("GoToNextLevel: no GameManager.");
+            return;
+        }
+        game.retryingLevel = false;
+        game.levelRetryCount = 0;
+        game.levelHintCount = 0;
+        if (game.nextLevel == null)
+        {
+            Log.Warning("GoToNextLevel: no next level is set.");
+            return;
+        }
+        game.PlayLevel(game.nextLevel);
+    }
+
+    public void GoToMenu()
+    {
+        if (Game != null) Game.GoToMainMenu();
+        else Services.SceneLoader.LoadScene("MenuScene");
+    }
+
+    public void ExitToMainMenu() => Services.SceneLoader.LoadScene("MenuScene");
+
+    private void OnGameTimeScaleChanged(float f) => Services.Audio.SetPitch("LevelTheme", Math.Clamp(f, 0.3f, 1f));
+
+    // ---- teardown ------------------------------------------------------------------------
+
+    protected override void OnDisable() => onDestroy?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        Services.Audio.StopSound("LevelAmbience");
+        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
+        GameManager.GameTimeScaleChanged -= _onTimeScale;
+        UIEvents.UILoaded -= _onUILoaded;
+        if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
+    }
+}

@@ -1,0 +1,184 @@
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Poops;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// The poops of one level: spawned from the level's templates once the level UI exists, the ones not yet
+/// flung in <see cref="spawnedPoops"/> (index i belongs to card i), the active one on the flinger,
+/// the order of first flings and the poops at rest.
+/// </summary>
+public sealed class PoopManager : Component
+{
+    public const int MaxPoops = 3;
+
+    /// <summary>Raised once the poops exist, with <see cref="spawnedPoops"/>.</summary>
+    public static event Action<List<GameObject>>? poopsInitialized;
+    /// <summary>Index of the new active poop, or -1 when none is left.</summary>
+    public static event Action<int>? activePoopChanged;
+    public static event Action? showPoops;
+    /// <summary>Index a poop was removed from.</summary>
+    public static event Action<int>? poopRemoved;
+    public static event Action? onPoopCardSelect;
+
+    public GameObject? poops;
+    public GameController? gameController;
+    public List<Template> startingPoops = new();
+    public List<GameObject> spawnedPoops = new();
+    public List<Poo> shootOrder = new();
+    public List<GameObject> idlePoops = new();
+    /// <summary>Where poops sit on the flinger, world metres.</summary>
+    public Vector2 spawnPoint;
+    public int lastYellIndex;
+    public int activeIndex = -1;
+
+    private bool _spawned;
+    private readonly Action<string> _onUILoaded;
+
+    public PoopManager() { _onUILoaded = OnUILoaded; }
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Awake()
+    {
+        poops = World.Find("Poops");
+        if (poops == null)
+        {
+            Log.Warning("PoopManager: the scene has no object \"Poops\"; one is made.");
+            poops = World.CreateObject("Poops", GameObject.Scene);
+        }
+        if (startingPoops.Count > MaxPoops) Log.Error("Too many poops added for this level, make sure to only add max 3");
+        if (startingPoops.Count == 0) Log.Warning("PoopManager: the level has no poop templates.");
+        UIEvents.UILoaded += _onUILoaded;
+    }
+
+    protected override void OnDestroy() => UIEvents.UILoaded -= _onUILoaded;
+
+    private void OnUILoaded(string uiSceneName)
+    {
+        if (uiSceneName != LevelManager.LevelUISceneName) return;
+        UIEvents.UILoaded -= _onUILoaded;
+        SpawnPoops();
+    }
+
+    /// <summary>Creates the poops from <see cref="startingPoops"/>; only the first call does anything.</summary>
+    public void SpawnPoops()
+    {
+        if (_spawned || IsDestroyed) return;
+        _spawned = true;
+        UIEvents.UILoaded -= _onUILoaded;
+        for (int i = 0; i < startingPoops.Count; i++)
+        {
+            var template = startingPoops[i];
+            if (template == null)
+            {
+                Log.Warning("PoopManager: poop template " + i + " is empty; skipped.");
+                continue;
+            }
+            GameObject copy;
+            try { copy = World.Instantiate(template, spawnPoint, 0f, poops?.Transform); }
+            catch (ContentException e)
+            {
+                Log.Error("PoopManager: poop template " + i + " (" + template.Name + ") cannot be made: " + e.Message);
+                continue;
+            }
+            copy.Name = copy.Name + " " + i;
+            // Later templates are drawn in front: the order index stands in for depth.
+            spawnedPoops.Add(copy);
+            copy.SetActive(false);
+            var poo = copy.GetComponent<Poo>();
+            if (poo == null)
+            {
+                Log.Warning("PoopManager: template " + template.Name + " has no Poo component.");
+                continue;
+            }
+            var skeleton = copy.Transform.Find("Poop")?.GameObject ?? copy;
+            Services.Animations.SetAttachment(skeleton, "Cosmetic", GetCosmetic(poo.pooType));
+        }
+        poopsInitialized?.Invoke(spawnedPoops);
+    }
+
+    public GameObject? EnablePoop(int index, bool playSelectSound)
+    {
+        if (index >= spawnedPoops.Count) return null;
+        if (spawnedPoops.Count == 0)
+        {
+            activePoopChanged?.Invoke(-1);
+            return null;
+        }
+        if (index < 0) index = spawnedPoops.Count - 1;
+        var poop = spawnedPoops[index];
+        poop.SetActive(true);
+        if (playSelectSound) Services.Audio.PlaySFX("Pop", 0.2f, 0.2f);
+        activePoopChanged?.Invoke(index);
+        activeIndex = index;
+        return poop;
+    }
+
+    public void DisableAimingPoop()
+    {
+        if (activeIndex >= 0 && activeIndex < spawnedPoops.Count) spawnedPoops[activeIndex].SetActive(false);
+    }
+
+    public void SelectDifferentPoop(int index)
+    {
+        onPoopCardSelect?.Invoke();
+        if (index == activeIndex || index >= spawnedPoops.Count || index < 0) return;
+        DisableAimingPoop();
+        EnablePoop(index, true);
+    }
+
+    public void RemovePoopFromList()
+    {
+        if (activeIndex < 0 || activeIndex >= spawnedPoops.Count)
+        {
+            Log.Warning("PoopManager: no active poop to remove (index " + activeIndex + ").");
+            return;
+        }
+        spawnedPoops.RemoveAt(activeIndex);
+        poopRemoved?.Invoke(activeIndex);
+    }
+
+    public void MarkPoopAsIdle(GameObject poop)
+    {
+        if (!idlePoops.Contains(poop)) idlePoops.Add(poop);
+    }
+
+    public void RemovePoopFromIdle(GameObject poop) => idlePoops.Remove(poop);
+
+    public void AddToShootOrder(Poo poo) => shootOrder.Add(poo);
+
+    public int GetShootOrderIndexByType(Poo poo) => shootOrder.IndexOf(poo);
+
+    /// <summary>The kind name of the index-th flung poop, or "" when fewer were flung.</summary>
+    public string GetPooTypeByIndex(int index) =>
+        index >= 0 && index < shootOrder.Count ? shootOrder[index].pooType.ToString() : "";
+
+    /// <summary>The outfit worn by the kind, or null when it wears none.</summary>
+    public string? GetCosmetic(PooType type)
+    {
+        var game = GameManager.instance;
+        if (game == null) return null;
+        for (int i = 0; i < game.poops.Count; i++)
+        {
+            if (game.poops[i].type != type) continue;
+            var c = game.poops[i].cosmetic;
+            return string.IsNullOrEmpty(c) || c == "None" ? null : c;
+        }
+        return null;
+    }
+
+    public void RevealPoops()
+    {
+        showPoops?.Invoke();
+        Services.Audio.PlaySFX("PoopCardsReveal", 0f, 0f);
+    }
+
+    public List<GameObject> GetSpawnedPoops() => spawnedPoops;
+
+    public List<GameObject> GetIdlePoops() => idlePoops;
+}

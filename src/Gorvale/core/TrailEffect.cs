@@ -1,0 +1,3 @@
+namespace Gorvale.Core;
+
+public enum TrailEffect { original = 0, magic = 1, fiery = 2 }

@@ -1,0 +1,30 @@
+using Gorvale.Core;
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+
+namespace Gorvale.Poops;
+
+/// <summary>The target: shakes when hit (at most once per 0.3 s of game time) and splashes on a dunk.</summary>
+public sealed class Bucket : Component
+{
+    public const float ShakeInterval = 0.3f;
+    public const string SplashParticles = "splash";
+
+    public LevelManager? levelManager;
+    /// <summary>Game time of the last shake; never shaken yet at the start.</summary>
+    public float lastShake = float.NegativeInfinity;
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Start() => Services.Effects.StopParticles(GameObject, SplashParticles);
+
+    public void Shake()
+    {
+        float now = (float)Time.Time;
+        if (now - lastShake <= ShakeInterval) return;
+        Services.Animations.SetTrigger(GameObject, "Shake");
+        lastShake = now;
+    }
+
+    public void Splash() => Services.Effects.PlayParticles(GameObject, SplashParticles);
+}

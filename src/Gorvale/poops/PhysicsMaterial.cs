@@ -1,0 +1,9 @@
+namespace Gorvale.Poops;
+
+/// <summary>Surface settings applied to all colliders of a body.</summary>
+public sealed class PhysicsMaterial
+{
+    public float friction = 0.4f;
+    /// <summary>Restitution 0..1.</summary>
+    public float bounciness;
+}

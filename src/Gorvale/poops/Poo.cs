@@ -1,0 +1,388 @@
+using System.Collections;
+using Gorvale.Core;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Poops;
+
+/// <summary>
+/// One poop of a level: frozen on the flinger until flung, then a physics body that scores plank hits,
+/// dunks, kills vermin and flies, and finally comes to rest, which ends its turn. The kinds with powers
+/// derive from it and override the virtual operations.
+/// </summary>
+public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandler
+{
+    public const string PoopLayer = "Poop";
+    /// <summary>Speed component (m/s) above which a touch counts as a hit.</summary>
+    public const float FastEnough = 2f;
+    /// <summary>Speed component (m/s or deg/s) above which a resting poop counts as moving again.</summary>
+    public const float WakeThreshold = 0.001f;
+
+    public GameObject? spatBy;
+    public PooType pooType;
+    public int flingCount;
+    public string DisplayName = "";
+    public int flyCount;
+    public bool flySpawned;
+    public GameObject? bounceFX;
+    public string yellAnimation = "yell", spitAnimation = "spit";
+    /// <summary>The fly spawned on a resting poop; none means no flies gather.</summary>
+    public Template? flyTemplate;
+    /// <summary>Material taken on entering the bucket (keeps a dunked poop from bouncing out).</summary>
+    public PhysicsMaterial? inBucketMat;
+    public GameObject? splat;
+    /// <summary>Name of the splat particle system played on hard impacts.</summary>
+    public string ps = "splat";
+    public Vector2 powerPos;
+    public int pointsForDunk;
+    public int pointsForBounces;
+    public int pointsForGettingItIn;
+    public Rigidbody? rb;
+    public PoopManager? poopManager;
+    public LevelManager? levelManager;
+    public bool inBucket;
+    public bool canFling = true;
+    public bool hasBeenFlung;
+    public bool halted;
+    public bool isStuck;
+    public bool heldBySticky;
+    /// <summary>The exact speed that counts as rest (0: the body has fallen asleep).</summary>
+    public float minVelocity;
+    public int edgesHit;
+    public int tempPoints;
+    public bool usingPower = true;
+    public bool isConsuming;
+    public bool postmortem;
+
+    private static readonly string[] YellSounds = BuildNames("Whoo", 15);
+
+    protected GameServices Services => GameServices.For(World);
+
+    private static string[] BuildNames(string prefix, int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = prefix + (i + 1);
+        return names;
+    }
+
+    protected override void Awake()
+    {
+        levelManager = World.FindObjectOfType<LevelManager>();
+        poopManager = World.FindObjectOfType<PoopManager>();
+        rb = GetComponent<Rigidbody>();
+        if (rb == null) Log.Error("Poo on " + GameObject.Name + " has no Rigidbody; it cannot fly.");
+        DeactivateRb();
+    }
+
+    protected override void OnEnable() => OnInitialization();
+
+    // ---- virtual operations, in slot order -----------------------------------------------
+
+    public virtual void OnInitialization() { }
+
+    public virtual void CloseMouth()
+    {
+        var skeleton = Skeleton;
+        Services.Animations.SetAnimation(skeleton, yellAnimation, false, 2, true);
+        Services.Animations.SetAttachment(skeleton, "Mouth", "Closed");
+    }
+
+    /// <summary>Rest detection, each physics step.</summary>
+    public virtual void HandleDisableUponIdle()
+    {
+        if (rb == null) return;
+        var v = rb.Velocity;
+        float w = rb.AngularVelocity;
+        if (!halted)
+        {
+            if (v.X == minVelocity && v.Y == minVelocity && w == minVelocity && hasBeenFlung && !heldBySticky)
+                ComeToRest();
+        }
+        else if ((MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold) && hasBeenFlung && !heldBySticky)
+        {
+            halted = false;
+            poopManager?.RemovePoopFromIdle(GameObject);
+        }
+    }
+
+    public virtual void ActivatePower() { }
+
+    public virtual void DeactivatePower() { }
+
+    public virtual void HandlePlankHit(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag("Plank") || !MovingFast) return;
+        edgesHit += 1;
+        levelManager?.AddPoints(pointsForBounces);
+        var r = World.Random;
+        Services.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
+        if (levelManager != null) levelManager.planksHit += 1;
+    }
+
+    public virtual void HandleGenericHit(Collision collision)
+    {
+        if (!MovingFast || rb == null) return;
+        Services.CameraImpulse.Fire(GameObject, "light");
+        var v = rb.Velocity;
+        if ((MathF.Abs(v.X) > 3f && MathF.Abs(v.Y) > 3f) || MathF.Abs(rb.AngularVelocity) > 300f)
+            Services.Effects.PlayParticles(GameObject, ps);
+        if (collision.GameObject.CompareTag("Bucket") && !inBucket)
+            collision.Collider.GetComponentInParent<Bucket>()?.Shake();
+        var audio = Services.Audio;
+        audio.PlaySFX(World.Random.Range(0, 2) == 0 ? "Bounce1" : "Bounce2", 0.5f, 0.2f);
+        audio.PlaySFX("WallBounce", 0.5f, 0.2f);
+        Services.Effects.CreatePoopBounceFX(collision.Point, SignedAngle(Transform.Up, collision.Normal) + Transform.Rotation);
+        Services.Platform.IncrementAchievement(AchievementIds.achievement_ricochet, 1);
+    }
+
+    public virtual void HandleCollision(Collision collision) { }
+
+    public virtual void HandleBucketTrigger(Collider other)
+    {
+        if (!other.isTrigger || !other.CompareTag("Bucket") || rb == null) return;
+        Services.CameraImpulse.Fire(GameObject, "medium");
+        inBucket = true;
+        rb.Velocity *= 0.1f;
+        rb.AngularVelocity *= 0.5f;
+        if (inBucketMat != null) ApplyMaterial(inBucketMat);
+        var bucket = other.GetComponentInParent<Bucket>();
+        bucket?.Shake();
+        bucket?.Splash();
+        Services.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
+        if (halted && !postmortem)
+        {
+            postmortem = true;
+            if (levelManager != null)
+            {
+                levelManager.AddAchievement("POSTMORTEM");
+                levelManager.poopsInBucket += 1;
+                levelManager.AddPoints(pointsForGettingItIn / 2);
+            }
+        }
+    }
+
+    public virtual void HandleVerminTrigger(Collider other)
+    {
+        if (rb == null) return;
+        var v = rb.Velocity;
+        if (other.Transform.Parent != null && other.CompareTag("Vermin") && (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold))
+        {
+            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "medium");
+                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
+                entity.TakeDamage();
+                levelManager?.AddPoints(entity.points);
+                if (levelManager != null) levelManager.verminKilled += 1;
+            }
+        }
+        if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
+        {
+            var entity = other.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "light");
+                Services.Audio.PlaySFX("Pop", 0.6f, 0f);
+                entity.TakeDamage();
+                levelManager?.AddPoints(entity.points);
+                if (levelManager != null) levelManager.fliesKilled += 1;
+            }
+        }
+    }
+
+    public virtual void HandleTriggerEnter(Collider other) { }
+
+    // ---- engine hooks --------------------------------------------------------------------
+
+    public void FixedUpdate() => HandleDisableUponIdle();
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        HandlePlankHit(collision);
+        HandleGenericHit(collision);
+        HandleCollision(collision);
+    }
+
+    public void OnCollisionExit(Collision collision) { }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!inBucket) HandleBucketTrigger(other);
+        HandleVerminTrigger(other);
+        HandleTriggerEnter(other);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.isTrigger && other.CompareTag("Bucket")) inBucket = false;
+    }
+
+    // ---- operations ----------------------------------------------------------------------
+
+    /// <summary>An impulse in newton-seconds; ignored unless the poop may be flung.</summary>
+    public void Fling(Vector2 force)
+    {
+        if (!canFling || rb == null) return;
+        Yell();
+        int layer = World.Content.Layers.IndexOf(PoopLayer);
+        if (layer >= 0) SetLayer(GameObject, layer);
+        else Log.Warning("There is no layer \"" + PoopLayer + "\"; the flung poop keeps its layer.");
+        hasBeenFlung = true;
+        rb.AddImpulse(force);
+        rb.AddAngularImpulse(force.X < Transform.Position.X ? 0.05f : -0.05f);
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        for (int i = 0; i < go.Transform.ChildCount; i++) SetLayer(go.Transform.GetChild(i).GameObject, layer);
+    }
+
+    public void ActivateRb()
+    {
+        if (rb != null) rb.bodyType = BodyKind.Dynamic;
+    }
+
+    /// <summary>Freezes the body where it is.</summary>
+    public void DeactivateRb()
+    {
+        if (rb == null) return;
+        rb.bodyType = BodyKind.Dynamic;
+        rb.Velocity = Vector2.Zero;
+        rb.AngularVelocity = 0f;
+        rb.bodyType = BodyKind.Kinematic;
+    }
+
+    public void EnableFling() => canFling = true;
+
+    public void DisableFling() => canFling = false;
+
+    public void FallDown()
+    {
+        if (rb != null) rb.Velocity = new Vector2(0f, -0.1f);
+    }
+
+    public void Yell()
+    {
+        int pick = World.Random.Range(1, 16);
+        if (poopManager != null)
+        {
+            while (pick == poopManager.lastYellIndex) pick = World.Random.Range(1, 16);
+            poopManager.lastYellIndex = pick;
+        }
+        Services.Audio.PlaySFX(YellSounds[pick - 1], 0f, 0.2f);
+        var skeleton = Skeleton;
+        Services.Animations.SetAnimation(skeleton, yellAnimation, true, 2, false);
+        Services.Animations.SetAttachment(skeleton, "Mouth", "Yell");
+    }
+
+    public void ScaleDown() => StartCoroutine(ScaleTo0());
+
+    private IEnumerator ScaleTo0()
+    {
+        const float duration = 0.25f;
+        var from = Transform.LocalScale;
+        for (float t = 0f; t < duration;)
+        {
+            yield return null;
+            t = MathF.Min(t + Time.DeltaTime, duration);
+            float eased = 1f - MathF.Cos(t / duration * MathF.PI / 2f);
+            Transform.LocalScale = from * (1f - eased);
+        }
+    }
+
+    public void ScaleUp() => Transform.LocalScale = Vector2.One;
+
+    public void HideSprite() => Services.Animations.FadeAlpha(Skeleton, 1f, 0f, 1f);
+
+    public bool GetHalted() => halted;
+
+    public bool GetHasBeenFlung() => hasBeenFlung;
+
+    public float GetGravityScale() => rb?.gravityScale ?? 1f;
+
+    public void SpawnFlies(int delay, int verticalOffset) => StartCoroutine(FlyRoutine(delay, verticalOffset));
+
+    // ---- internals -----------------------------------------------------------------------
+
+    /// <summary>The object carrying the face skeleton: the child "Poop" when there is one.</summary>
+    protected GameObject Skeleton => Transform.Find("Poop")?.GameObject ?? GameObject;
+
+    private bool MovingFast
+    {
+        get
+        {
+            if (rb == null) return false;
+            var v = rb.Velocity;
+            return MathF.Abs(v.X) > FastEnough || MathF.Abs(v.Y) > FastEnough;
+        }
+    }
+
+    private void ComeToRest()
+    {
+        CloseMouth();
+        if (poopManager != null)
+        {
+            if (poopManager.idlePoops.Contains(GameObject)) Log.Info("Already been marked as idle");
+            else poopManager.MarkPoopAsIdle(GameObject);
+        }
+        halted = true;
+        HandInPoints();
+        if (!flySpawned)
+        {
+            flySpawned = true;
+            SpawnFlies(0, 0);
+        }
+    }
+
+    private void HandInPoints()
+    {
+        if (edgesHit == 0) tempPoints += pointsForDunk;
+        if (inBucket)
+        {
+            tempPoints += pointsForGettingItIn;
+            if (levelManager != null) levelManager.poopsInBucket += 1;
+        }
+        if (tempPoints >= 1) levelManager?.AddPoints(tempPoints);
+    }
+
+    private IEnumerator FlyRoutine(int delay, int verticalOffset)
+    {
+        yield return Wait.Seconds(delay);
+        if (flyCount > 1 || flyTemplate == null) yield break;
+        flyCount += 1;
+        var r = World.Random;
+        var at = Transform.Position + new Vector2(r.Range(-0.2f, 0.2f), r.Range(0.3f, 0.7f) + verticalOffset);
+        var vermin = World.Find("Vermin");
+        GameObject fly;
+        try { fly = World.Instantiate(flyTemplate, at, 0f, vermin?.Transform); }
+        catch (ContentException e)
+        {
+            Log.Error("Poo: the fly template cannot be made: " + e.Message);
+            yield break;
+        }
+        Services.Animations.SetAnimation(fly, "path", false, 0, true);
+        SpawnFlies(r.Range(3, 10), 0);
+    }
+
+    private void ApplyMaterial(PhysicsMaterial material)
+    {
+        var colliders = new List<Collider>();
+        GameObject.GetComponentsInChildren(colliders);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].friction = material.friction;
+            colliders[i].bounciness = material.bounciness;
+        }
+    }
+
+    private static float SignedAngle(Vector2 from, Vector2 to) =>
+        MathHelper.ToDegrees(MathF.Atan2(from.X * to.Y - from.Y * to.X, from.X * to.X + from.Y * to.Y));
+}

@@ -1,0 +1,139 @@
+using Gorvale.Core;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Poops;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.Core;
+
+/// <summary>
+/// A headless world over the real content folder, with recorded services, a game state holding
+/// "Level 1".."Level 3", and a pointer in world metres. Disposing unloads everything so the
+/// class-wide events are left clean for the next test.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public readonly World World;
+    public readonly Recorder Recorder = new();
+    public readonly VirtualPointer Pointer = new();
+    public readonly GameServices Services;
+    public readonly GameManager Game;
+
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null)
+    {
+        Log.ToConsole = false;
+        GameManager.instance = null;
+        var content = new ContentLibrary(ContentFolder);
+        content.Components.Register(typeof(GameManager).Assembly);
+        World = new World(content, seed);
+        Services = GameServices.For(World);
+        Services.Platform = Recorder;
+        Services.SceneLoader = Recorder;
+        Services.Analytics = Recorder;
+        Services.Profiles = Recorder;
+        Services.OutfitUnlocker = Recorder;
+        Services.Audio = Recorder;
+        Services.Animations = Recorder;
+        Services.Pointer = Pointer;
+
+        var game = new GameManager();
+        for (int n = 1; n <= 3; n++)
+            game.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1, locked = n > 1 });
+        foreach (PooType t in Enum.GetValues<PooType>()) game.poops.Add(new Poop { type = t, unlocked = t is PooType.mrBrown or PooType.slipper });
+        game.currentLevel = game.levels[0];
+        configure?.Invoke(game);
+        var managers = World.CreateObject("Managers", World.GetOrCreateScene("Managers"));
+        managers.AddComponent(game);
+        Game = game;
+    }
+
+    public static string ContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "scenes")) && File.Exists(Path.Combine(dir.FullName, "Gorvale.sln"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public LevelManager Level => World.FindObjectOfType<LevelManager>()!;
+    public GameController Controller => World.FindObjectOfType<GameController>()!;
+    public PoopManager Queue => World.FindObjectOfType<PoopManager>()!;
+
+    /// <summary>Loads a level scene as the current level and announces its UI, as the UI loader would.</summary>
+    public void LoadLevel(int number)
+    {
+        Game.currentLevel = Game.levels[number - 1];
+        var scene = World.LoadSceneNow("Level " + number) ?? throw new InvalidOperationException("Level " + number + " did not load");
+        World.ActiveScene = scene;
+        UIEvents.RaiseUILoaded("LevelUI");
+    }
+
+    /// <summary>Loads a level and runs its start sequence until it is playable.</summary>
+    public void StartLevel(int number)
+    {
+        LoadLevel(number);
+        RunUntil(() => Level.levelState == LevelManager.LevelState.started, 10f);
+    }
+
+    public void Step(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FrameSeconds);
+        for (int i = 0; i < frames; i++) World.Frame(FrameSeconds);
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += FrameSeconds)
+        {
+            if (condition()) return true;
+            World.Frame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Press at one world point, pull to another over a few frames, release.</summary>
+    public void Drag(Vector2 press, Vector2 release)
+    {
+        Pointer.PointerPosition = press;
+        Controller.OnDragStart();
+        World.Frame(FrameSeconds);
+        Pointer.PointerPosition = release;
+        World.Frame(FrameSeconds);
+        Controller.OnDragEnd();
+    }
+
+    public (int points, bool victory)? LastEnd;
+
+    /// <summary>Flings every poop with the same pull and plays until the level ends.</summary>
+    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f)
+    {
+        LastEnd = null;
+        Level.onLevelEnd += (p, v, _) => LastEnd = (p, v);
+        var press = new Vector2(12f, 3f);
+        for (int i = 0; i < 3 && Controller.GetActivePoop() != null; i++)
+        {
+            Drag(press, press - pull);
+            Step(0.5f);
+        }
+        RunUntil(() => LastEnd != null, maxSeconds);
+        return LastEnd;
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
+        World.Frame(FrameSeconds);
+        World.Frame(FrameSeconds);
+        GameManager.instance = null;
+    }
+}
