@@ -1,0 +1,240 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace Gorvale.Engine.Audio;
+
+/// <summary>
+/// Output through MonoGame's SoundEffect (OpenAL). Any exception from the device is
+/// recorded in <see cref="Failure"/> rather than thrown, so the owner can go silent.
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    private readonly object _lock = new();
+
+    private MonoGameAudioBackend()
+    {
+    }
+
+    public string Name => "monogame";
+
+    public Exception? Failure { get; private set; }
+
+    /// <summary>Opens the device by making a tiny sound; null (with the error) when there is none.</summary>
+    public static MonoGameAudioBackend? TryCreate(out Exception? error)
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[64], AudioClip.SampleRate, AudioChannels.Mono);
+            using var instance = probe.CreateInstance();
+            instance.Volume = 0f;
+            error = null;
+            return new MonoGameAudioBackend();
+        }
+        catch (Exception e)
+        {
+            error = e;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// MonoGame's pitch is in octaves, −1..1; a rate r is log2(r) octaves, so rates
+    /// outside 0.5..2 are clamped to those ends.
+    /// </summary>
+    public static float RateToPitch(float rate)
+    {
+        if (!(rate > 0f))
+        {
+            return -1f;
+        }
+
+        return Math.Clamp(MathF.Log2(rate), -1f, 1f);
+    }
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        try
+        {
+            SoundEffect? effect;
+            lock (_lock)
+            {
+                if (!_effects.TryGetValue(clip, out effect))
+                {
+                    var channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
+                    effect = new SoundEffect(clip.ToPcmBytes(), AudioClip.SampleRate, channels);
+                    _effects.Add(clip, effect);
+                }
+            }
+
+            return new Voice(this, clip, effect.CreateInstance());
+        }
+        catch (Exception e)
+        {
+            Failure ??= e;
+            return new DeadVoice(clip);
+        }
+    }
+
+    public void Release(AudioClip clip)
+    {
+        lock (_lock)
+        {
+            if (_effects.Remove(clip, out var effect))
+            {
+                Guard(effect.Dispose);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            foreach (var effect in _effects.Values)
+            {
+                Guard(effect.Dispose);
+            }
+
+            _effects.Clear();
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Failure ??= e;
+        }
+    }
+
+    private sealed class Voice : IAudioVoice
+    {
+        private readonly MonoGameAudioBackend _owner;
+        private readonly SoundEffectInstance _instance;
+
+        public Voice(MonoGameAudioBackend owner, AudioClip clip, SoundEffectInstance instance)
+        {
+            _owner = owner;
+            Clip = clip;
+            _instance = instance;
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool IsPlaying
+        {
+            get
+            {
+                try
+                {
+                    return _instance.State == SoundState.Playing;
+                }
+                catch (Exception e)
+                {
+                    _owner.Failure ??= e;
+                    return false;
+                }
+            }
+        }
+
+        public void Play(bool loop)
+        {
+            try
+            {
+                _instance.Stop();
+                _instance.IsLooped = loop;
+                _instance.Play();
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Too many voices at once: this one stays quiet, the device is fine.
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void Stop()
+        {
+            try
+            {
+                _instance.Stop();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void SetGain(float gain)
+        {
+            try
+            {
+                _instance.Volume = Math.Clamp(gain, 0f, 1f);
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void SetRate(float rate)
+        {
+            try
+            {
+                _instance.Pitch = RateToPitch(rate);
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _instance.Dispose();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+    }
+
+    // Stands in for a voice the device could not make; the owner replaces it when it goes silent.
+    private sealed class DeadVoice : IAudioVoice
+    {
+        public DeadVoice(AudioClip clip) => Clip = clip;
+
+        public AudioClip Clip { get; }
+
+        public bool IsPlaying => false;
+
+        public void Play(bool loop)
+        {
+        }
+
+        public void Stop()
+        {
+        }
+
+        public void SetGain(float gain)
+        {
+        }
+
+        public void SetRate(float rate)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Gorvale.Engine.Audio.Synth;
+
+public enum FilterMode
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,91 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Gorvale.Engine.Audio;
+
+/// <summary>Reads and writes RIFF WAVE files holding 16-bit PCM at 44100 Hz.</summary>
+public static class WavFile
+{
+    public static void Write(Stream stream, AudioClip clip)
+    {
+        int dataBytes = clip.Samples.Length * 2;
+        var header = new byte[44];
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(header, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(22), (short)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), AudioClip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(28), AudioClip.SampleRate * clip.Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(32), (short)(clip.Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(34), 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(header, 36);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
+        stream.Write(header);
+        stream.Write(clip.ToPcmBytes());
+    }
+
+    /// <exception cref="InvalidDataException">Not a 16-bit PCM 44100 Hz mono/stereo WAVE.</exception>
+    public static AudioClip Read(Stream stream, string name)
+    {
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        ReadOnlySpan<byte> data = memory.GetBuffer().AsSpan(0, (int)memory.Length);
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
+        {
+            throw new InvalidDataException($"'{name}' is not a RIFF WAVE file.");
+        }
+
+        int channels = 0;
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            var id = data.Slice(pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(pos + 4, 4));
+            int body = pos + 8;
+            if (size < 0 || body + size > data.Length)
+            {
+                size = data.Length - body;
+            }
+
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16)
+                {
+                    throw new InvalidDataException($"'{name}' has a short format chunk.");
+                }
+
+                int format = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body, 2));
+                channels = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body + 2, 2));
+                int rate = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(body + 4, 4));
+                int bits = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body + 14, 2));
+                if (format != 1 || bits != 16 || rate != AudioClip.SampleRate || channels is not (1 or 2))
+                {
+                    throw new InvalidDataException(
+                        $"'{name}' must be 16-bit PCM at {AudioClip.SampleRate} Hz, mono or stereo (format {format}, {bits} bits, {rate} Hz, {channels} channels).");
+                }
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels == 0)
+                {
+                    throw new InvalidDataException($"'{name}' has its data before its format.");
+                }
+
+                int frames = size / (2 * channels);
+                var samples = new short[frames * channels];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body + (2 * i), 2));
+                }
+
+                return new AudioClip(name, samples, channels);
+            }
+
+            pos = body + size + (size & 1);
+        }
+
+        throw new InvalidDataException($"'{name}' has no data chunk.");
+    }
+}
