@@ -1,6 +1,8 @@
 using System.Collections;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Input;
+using Gorvale.Input;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Poops;
@@ -43,10 +45,27 @@ public sealed class GameController : Component, IUpdatable
     public float minDrag;
     public float maxDistance = 8f;
 
+    /// <summary>Own action wrapper for the keyboard short-cuts.</summary>
+    public InputControls? inputControls;
+    public InputAction? restartPress, selectCard1, selectCard2, selectCard3;
+
     private readonly List<Collider> _hits = new();
     private readonly Action<int> _setActivePoop;
+    private readonly Action<InputAction.CallbackContext> _restart, _card1, _card2, _card3;
+    private readonly Action _dragStart, _dragEnd;
+    private PlayerInputComponent? _playerInput;
+    private InputAction? _pointerPos;
 
-    public GameController() { _setActivePoop = SetActivePoop; }
+    public GameController()
+    {
+        _setActivePoop = SetActivePoop;
+        _restart = _ => OnRestartPress();
+        _card1 = _ => OnSelectCard(0);
+        _card2 = _ => OnSelectCard(1);
+        _card3 = _ => OnSelectCard(2);
+        _dragStart = OnDragStart;
+        _dragEnd = OnDragEnd;
+    }
 
     private GameServices Services => GameServices.For(World);
 
@@ -64,10 +83,49 @@ public sealed class GameController : Component, IUpdatable
             game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
             game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
         }
+        inputControls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+    }
+
+    protected override void OnEnable()
+    {
+        if (inputControls == null) return;
+        var map = inputControls.CameraDrag;
+        restartPress = map.RestartPress;
+        selectCard1 = map.SelectCard1;
+        selectCard2 = map.SelectCard2;
+        selectCard3 = map.SelectCard3;
+        restartPress.performed += _restart;
+        selectCard1.performed += _card1;
+        selectCard2.performed += _card2;
+        selectCard3.performed += _card3;
+        restartPress.Enable();
+        selectCard1.Enable();
+        selectCard2.Enable();
+        selectCard3.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        if (restartPress == null) return;
+        restartPress.performed -= _restart;
+        selectCard1!.performed -= _card1;
+        selectCard2!.performed -= _card2;
+        selectCard3!.performed -= _card3;
+        restartPress.Disable();
+        selectCard1.Disable();
+        selectCard2.Disable();
+        selectCard3.Disable();
     }
 
     protected override void Start()
     {
+        _playerInput = GetComponent<PlayerInputComponent>();
+        if (_playerInput?.Input != null)
+        {
+            _playerInput.Input.AddPerformedHandler("DragStart", _dragStart);
+            _playerInput.Input.AddPerformedHandler("DragEnd", _dragEnd);
+            _pointerPos = _playerInput.Action("PointerPos");
+        }
         PoopManager.activePoopChanged += _setActivePoop;
         StartCoroutine(AllowRestart());
     }
@@ -78,7 +136,16 @@ public sealed class GameController : Component, IUpdatable
         canRestart = true;
     }
 
-    protected override void OnDestroy() => PoopManager.activePoopChanged -= _setActivePoop;
+    protected override void OnDestroy()
+    {
+        PoopManager.activePoopChanged -= _setActivePoop;
+        if (_playerInput?.Input != null)
+        {
+            _playerInput.Input.RemovePerformedHandler("DragStart", _dragStart);
+            _playerInput.Input.RemovePerformedHandler("DragEnd", _dragEnd);
+        }
+        inputControls?.Dispose();
+    }
 
     private bool LevelStarted => levelManager != null && levelManager.levelState == LevelManager.LevelState.started;
 
@@ -124,9 +191,9 @@ public sealed class GameController : Component, IUpdatable
     }
 
     /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
-    public Vector2 GetPointerPosition() => Services.Pointer.PointerPosition;
+    public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Services.Pointer.PointerPosition;
 
-    private Vector2 PointerWorld() => Services.Camera.ScreenToWorld(Services.Pointer.PointerPosition);
+    private Vector2 PointerWorld() => Services.Camera.ScreenToWorld(GetPointerPosition());
 
     // ---- per frame -----------------------------------------------------------------------
 

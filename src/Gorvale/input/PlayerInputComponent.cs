@@ -1,0 +1,32 @@
+using Gorvale.Engine.Input;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Input;
+
+/// <summary>
+/// The scene's player-input component: its own copy of the game's action asset, with one map
+/// enabled while the component is. Others look actions up by bare name or have it deliver an
+/// action's performed phase to one of their operations.
+/// </summary>
+public sealed class PlayerInputComponent : Component
+{
+    private InputControls? _controls;
+
+    public string defaultActionMap { get; set; } = "CameraDrag";
+
+    public PlayerInput? Input { get; private set; }
+
+    protected override void Awake()
+    {
+        _controls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        Input = new PlayerInput(_controls.asset, defaultActionMap);
+    }
+
+    protected override void OnEnable() => Input?.Activate();
+
+    protected override void OnDisable() => Input?.Deactivate();
+
+    protected override void OnDestroy() => _controls?.Dispose();
+
+    public InputAction Action(string name) => Input!.Action(name);
+}
