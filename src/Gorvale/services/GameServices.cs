@@ -16,10 +16,12 @@ public sealed class GameServices
     public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
     public IOutfitUnlocker OutfitUnlocker { get; set; } = new LoggingOutfitUnlocker();
     public IBookOfPoo BookOfPoo { get; set; } = new InstantBookOfPoo();
-    public IAnimations Animations { get; set; } = new LoggingAnimations();
-    public ICameraImpulse CameraImpulse { get; set; } = new LoggingCameraImpulse();
+    public IAnimations Animations { get; set; } = new Fx.SkeletonAnimations();
+    public ICameraImpulse CameraImpulse { get; set; } = new Fx.ShakeImpulse();
     public IVisualEffects Effects { get; set; } = new LoggingVisualEffects();
-    public IScreenToWorld Camera { get; set; } = new IdentityScreenToWorld();
+    public IScreenToWorld Camera { get; set; }
+
+    private GameServices(World world) { Camera = new MainCameraScreenToWorld(world); }
     public IPointerSource Pointer { get; set; } = new VirtualPointer();
     /// <summary>Quits the application; the stand-in only logs.</summary>
     public Action Quit { get; set; } = () => Log.Info("application: Quit");
@@ -30,7 +32,7 @@ public sealed class GameServices
         var services = world.GetService<GameServices>();
         if (services == null)
         {
-            services = new GameServices();
+            services = new GameServices(world);
             world.SetService(services);
         }
         return services;
