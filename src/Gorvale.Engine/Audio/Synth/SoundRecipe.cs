@@ -164,6 +164,7 @@ public sealed class SoundRecipe
             new Reverb(r.Room, r.Damp, r.Mix).ProcessBuffer(samples, Loop);
         }
 
+        RemoveOffset(samples, Loop);
         if (!Loop)
         {
             // A short fade keeps a cut tail from clicking.
@@ -179,6 +180,27 @@ public sealed class SoundRecipe
     }
 
     public AudioClip RenderClip(string name) => AudioClip.FromFloats(name, Render());
+
+    // Uneven pulses leave a constant offset, which wastes headroom and thumps on start and stop.
+    private static void RemoveOffset(float[] samples, bool loop)
+    {
+        const float pole = 0.9985f;
+        float previousIn = 0, previousOut = 0;
+        for (int pass = loop ? 0 : 1; pass < 2; pass++)
+        {
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float x = samples[i];
+                float y = x - previousIn + (pole * previousOut);
+                previousIn = x;
+                previousOut = y;
+                if (pass == 1)
+                {
+                    samples[i] = y;
+                }
+            }
+        }
+    }
 
     private static void Normalise(float[] samples, float level)
     {
