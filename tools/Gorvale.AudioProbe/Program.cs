@@ -1,12 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gorvale.Engine.Audio;
+using Gorvale.AudioProbe;
 using Gorvale.Engine.Audio.Synth;
 
 // Plays a synthesised clip through the real sound device for a moment, so a test
 // can capture what reaches the device (for example with OpenAL's wave writer).
 // Usage: Gorvale.AudioProbe [seconds] [recipe.json]
+//        Gorvale.AudioProbe bank <recipe folder> <cache folder>   (times a cold and a warm bank)
 // Exit codes: 0 played, 2 bad arguments, 3 no sound device.
+if (args.Length == 3 && args[0] == "bank")
+{
+    return BankTiming.Run(args[1], args[2]);
+}
+
 double seconds = 0.6;
 if (args.Length > 0 && !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds))
 {

@@ -61,6 +61,16 @@ public sealed class AudioSystem : IDisposable
         return player;
     }
 
+    /// <summary>
+    /// Hands a clip to the device ahead of its first play, so a long clip (music) does not
+    /// hitch the frame that first plays it.
+    /// </summary>
+    public void Preload(AudioClip clip)
+    {
+        Backend.CreateVoice(clip).Dispose();
+        CheckBackend();
+    }
+
     /// <summary>Stops and forgets a player.</summary>
     public void DestroyPlayer(AudioPlayer player)
     {

@@ -21,11 +21,12 @@ public class RealOutputTests
         start.Environment.Remove("ALSOFT_DRIVERS");
         using var process = Process.Start(start)!;
         string stderr = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
+        string stdout = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "probe did not finish");
         Assert.True(process.ExitCode != 3,
             $"OpenAL could not be opened (MonoGame ran silent), so real output cannot be checked: {stderr}");
         Assert.True(process.ExitCode == 0, $"probe failed with {process.ExitCode}: {stderr}");
+        Assert.True(stdout.Contains("played"), $"the device voice did not report playing: {stdout}");
         Assert.True(File.Exists(wav), "OpenAL's wave writer produced no file");
 
         double rms = CapturedRms(File.ReadAllBytes(wav));

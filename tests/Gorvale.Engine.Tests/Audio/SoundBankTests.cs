@@ -56,12 +56,19 @@ public class SoundBankTests
             }
         }
 
-        // Loops must join without a jump: the last and first samples are close.
-        foreach (string name in Themes.Append("LevelAmbience"))
+        // Loops must join without a click: the step across the seam is no bigger than steps inside the clip.
+        foreach (string name in Themes.Append("LevelAmbience").Append("Aim"))
         {
             bank.TryGetClip(name, out var loop);
-            int seam = Math.Abs(loop!.Samples[^1] - loop.Samples[0]);
-            Assert.True(seam < 3000, $"{name} jumps by {seam} at its loop point");
+            var s = loop!.Samples;
+            int largest = 0;
+            for (int i = 1; i < s.Length; i++)
+            {
+                largest = Math.Max(largest, Math.Abs(s[i] - s[i - 1]));
+            }
+
+            int seam = Math.Abs(s[^1] - s[0]);
+            Assert.True(seam <= largest, $"{name} jumps by {seam} at its loop point (largest step inside: {largest})");
         }
 
         Directory.Delete(cache, true);

@@ -49,6 +49,9 @@ internal sealed class Layer
     /// <summary>When the last repeat ends, seconds from the start of the sound.</summary>
     public float End => Start + Duration + ((_repeatCount - 1) * _repeatInterval) + _repeatJitter;
 
+    /// <summary>Noise has no phase to keep, so crossfades of it should keep power rather than amplitude.</summary>
+    public bool IsNoise => _source == Source.Noise;
+
     public static Layer Parse(JsonElement json, string where)
     {
         RecipeJson.CheckKeys(json, where, "wave", "start", "duration", "freq", "pulseWidth", "gain", "vibrato", "wobble",
@@ -208,7 +211,8 @@ internal sealed class Layer
     }
 
     /// <summary>Adds every repeat of this layer into <paramref name="buffer"/> (samples past its end are dropped).</summary>
-    public void RenderInto(float[] buffer, SynthRandom random)
+    /// <param name="duration">Seconds each repeat lasts, when not the layer's own duration.</param>
+    public void RenderInto(float[] buffer, SynthRandom random, float? duration = null)
     {
         float gain = 1f;
         for (int r = 0; r < _repeatCount; r++)
@@ -216,25 +220,26 @@ internal sealed class Layer
             float offset = Start + (r * _repeatInterval) + (_repeatJitter * (float)random.NextDouble());
             float pitch = _repeatPitches[r % _repeatPitches.Length] * (1 + (_pitchJitter * random.NextSigned()));
             float g = gain * (1 - (_gainJitter * (float)random.NextDouble()));
-            RenderOnce(buffer, (int)(offset * AudioClip.SampleRate), pitch, g, new SynthRandom((long)(random.NextDouble() * long.MaxValue)));
+            RenderOnce(buffer, (int)(offset * AudioClip.SampleRate), duration ?? Duration, pitch, g,
+                new SynthRandom((long)(random.NextDouble() * long.MaxValue)));
             gain *= _gainStep;
         }
     }
 
-    private void RenderOnce(float[] buffer, int startSample, float pitch, float level, SynthRandom random)
+    private void RenderOnce(float[] buffer, int startSample, float duration, float pitch, float level, SynthRandom random)
     {
         const float dt = 1f / AudioClip.SampleRate;
-        int count = (int)(Duration * AudioClip.SampleRate);
+        int count = (int)(duration * AudioClip.SampleRate);
         var oscillator = new Oscillator(_waveform, random.NextDouble());
         var noise = new NoiseGenerator(_noise, random);
         var breath = new NoiseGenerator(_breathColor, random);
         float[]? pluck = _source == Source.Pluck
-            ? KarplusStrong.Render(_frequency.First * pitch, Duration, _pluckDecay, _pluckBrightness, random)
+            ? KarplusStrong.Render(_frequency.First * pitch, duration, _pluckDecay, _pluckBrightness, random)
             : null;
         var svf = _filterMode is { } mode && !_filterOnePole ? new StateVariableFilter(mode, _cutoff.First, _q) : null;
         var onePole = _filterMode is { } m && _filterOnePole ? new OnePoleFilter(m == FilterMode.HighPass, _cutoff.First) : null;
         var formants = Array.ConvertAll(_formants, f => new StateVariableFilter(FilterMode.BandPass, f.Frequency.First, f.Q));
-        float gate = Math.Max(Duration - _envelope.Release, 0);
+        float gate = Math.Max(duration - _envelope.Release, 0);
         float wobble = 0, wobbleTarget = 0;
         int wobblePeriod = _wobbleRate > 0 ? Math.Max(1, (int)(AudioClip.SampleRate / _wobbleRate)) : int.MaxValue;
         float held = 0;

@@ -153,7 +153,15 @@ public sealed class SoundRecipe
             var buffer = new float[Loop ? length + (8 * AudioClip.SampleRate) : length];
             foreach (var layer in _layers)
             {
-                layer.RenderInto(buffer, new SynthRandom((long)(random.NextDouble() * long.MaxValue)));
+                var layerRandom = new SynthRandom((long)(random.NextDouble() * long.MaxValue));
+                if (Loop && layer.Start == 0 && layer.Duration >= Length)
+                {
+                    AddBed(buffer, layer, length, layerRandom);
+                }
+                else
+                {
+                    layer.RenderInto(buffer, layerRandom);
+                }
             }
 
             samples = Loop ? Song.Wrap(buffer, length) : buffer;
@@ -164,6 +172,7 @@ public sealed class SoundRecipe
             new Reverb(r.Room, r.Damp, r.Mix).ProcessBuffer(samples, Loop);
         }
 
+        RemoveOffset(samples, Loop);
         if (!Loop)
         {
             // A short fade keeps a cut tail from clicking.
@@ -179,6 +188,50 @@ public sealed class SoundRecipe
     }
 
     public AudioClip RenderClip(string name) => AudioClip.FromFloats(name, Render());
+
+    // A layer lasting the whole loop (wind, a hum) is made a little longer and its overrun
+    // crossfaded into its own start, so the seam neither clicks nor starts from silence.
+    private static void AddBed(float[] buffer, Layer layer, int length, SynthRandom random)
+    {
+        int fade = Math.Min(AudioClip.SampleRate, length / 4);
+        var bed = new float[length + fade];
+        layer.RenderInto(bed, random, bed.Length / (float)AudioClip.SampleRate);
+        for (int i = 0; i < length; i++)
+        {
+            float s = bed[i];
+            if (i < fade)
+            {
+                float x = i / (float)fade;
+                (float fadeIn, float fadeOut) = layer.IsNoise
+                    ? (MathF.Sin(x * MathF.PI / 2), MathF.Cos(x * MathF.PI / 2))
+                    : (x, 1 - x);
+                s = (s * fadeIn) + (bed[i + length] * fadeOut);
+            }
+
+            buffer[i] += s;
+        }
+    }
+
+    // Uneven pulses leave a constant offset, which wastes headroom and thumps on start and stop.
+    private static void RemoveOffset(float[] samples, bool loop)
+    {
+        const float pole = 0.9985f;
+        float previousIn = 0, previousOut = 0;
+        for (int pass = loop ? 0 : 1; pass < 2; pass++)
+        {
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float x = samples[i];
+                float y = x - previousIn + (pole * previousOut);
+                previousIn = x;
+                previousOut = y;
+                if (pass == 1)
+                {
+                    samples[i] = y;
+                }
+            }
+        }
+    }
 
     private static void Normalise(float[] samples, float level)
     {
