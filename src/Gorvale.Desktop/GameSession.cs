@@ -86,6 +86,7 @@ public sealed class GameSession : IDisposable
         world.SetService(input);
         world.AddSystem(new InputSystemRunner(input));
         var session = new GameSession(options, world, dataDir);
+        Gorvale.Core.LevelReport.Attach(world);
 
         if (options.Script != null)
         {
@@ -144,6 +145,7 @@ public sealed class GameSession : IDisposable
     {
         if (Options.Report == null) return;
         var report = Report;
+        report.Collect();
         report.Set("scene", World.ActiveScene?.Name);
         report.Set("loadedScenes", World.Scenes.Where(s => s.Name != World.PersistentSceneName).Select(s => s.Name).ToList());
         report.Set("frames", World.Clock.FrameCount);

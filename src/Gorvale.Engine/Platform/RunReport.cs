@@ -23,6 +23,11 @@ public sealed class RunReport
     /// <summary>True once a level has ended; stops a run given --until-level-end.</summary>
     public bool LevelEnded { get; set; }
 
+    /// <summary>Raised just before the report is written, so owners of live state can fill their keys.</summary>
+    public event Action<RunReport>? Collecting;
+
+    public void Collect() => Collecting?.Invoke(this);
+
     public void Set(string key, object? value) => _values[key] = value;
 
     public object? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;

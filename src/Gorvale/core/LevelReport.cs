@@ -1,0 +1,56 @@
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Core;
+
+/// <summary>Fills the run report from the level being played, and marks the run's level end.</summary>
+public sealed class LevelReport
+{
+    private readonly World _world;
+    private readonly RunReport _report;
+    private LevelManager? _level;
+    private readonly Action<int, bool, string> _onEnd;
+
+    private LevelReport(World world, RunReport report)
+    {
+        _world = world;
+        _report = report;
+        _onEnd = (_, victory, _) => { _report.Set("victory", victory); Fill(); _report.LevelEnded = true; };
+        world.SceneLoaded += OnSceneLoaded;
+        report.Collecting += _ => Fill();
+    }
+
+    public static void Attach(World world)
+    {
+        var report = world.GetService<RunReport>();
+        if (report != null && world.GetService<LevelReport>() == null) world.SetService(new LevelReport(world, report));
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var level = root.GetComponentInChildren<LevelManager>();
+            if (level == null) continue;
+            if (_level != null) _level.onLevelEnd -= _onEnd;
+            _level = level;
+            level.onLevelEnd += _onEnd;
+            return;
+        }
+    }
+
+    private void Fill()
+    {
+        var level = _level;
+        if (level == null || level.IsDestroyed) return;
+        _report.Set("levelState", level.levelState.ToString());
+        _report.Set("points", (int)Math.Round(level.points, MidpointRounding.ToEven));
+        _report.Set("stars", level.stars);
+        _report.Set("poopsInBucket", level.poopsInBucket);
+        _report.Set("verminKilled", level.verminKilled);
+        _report.Set("fliesKilled", level.fliesKilled);
+        _report.Set("planksHit", level.planksHit);
+        _report.Set("achievements", level.achievements.ToList());
+        if (level.levelState != LevelManager.LevelState.ended) _report.Set("victory", null);
+    }
+}
