@@ -12,26 +12,23 @@ session.Start();
 var world = session.World;
 const float dt = HeadlessRunner.FrameSeconds;
 
-for (int i = 0; i < 30; i++) session.Frame(dt); // warm up
+// Warm up long enough for tiered compilation to settle; its work shows as allocations on this thread.
+for (int i = 0; i < 1500; i++) session.Frame(dt);
+
 var ball = world.FindObjectOfType<PlaygroundBall>()!;
 ball.Fling(new Microsoft.Xna.Framework.Vector2(9f, 6f));
 
-long Allocated() => GC.GetAllocatedBytesForCurrentThread();
-var flight = new List<long>();
-for (int i = 0; i < 120; i++)
+// Bytes per frame over a stretch of frames; per-frame reads would count the measuring itself.
+double AllocatedPerFrame(int frames)
 {
-    long before = Allocated();
-    session.Frame(dt);
-    flight.Add(Allocated() - before);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) session.Frame(dt);
+    return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
 }
+double flight = AllocatedPerFrame(120);
 for (int i = 0; i < 900; i++) session.Frame(dt); // let it settle
-var rest = new List<long>();
-for (int i = 0; i < 300; i++)
-{
-    long before = Allocated();
-    session.Frame(dt);
-    rest.Add(Allocated() - before);
-}
+double rest = AllocatedPerFrame(300);
+bool ballAsleep = !world.FindObjectOfType<Gorvale.Engine.Physics.Rigidbody>()!.IsAwake;
 
 // Speed: a fresh fling every 5 s of game time keeps the physics busy.
 var sw = Stopwatch.StartNew();
@@ -56,7 +53,20 @@ frameTimes.Sort();
 
 Console.WriteLine($"simulated seconds per wall second: {(world.Clock.Time - start) / sw.Elapsed.TotalSeconds:F0} ({frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms)");
 Console.WriteLine($"frame CPU time: median {frameTimes[frameTimes.Count / 2]:F3} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F3} ms (budget 16.7 ms)");
-Console.WriteLine($"bytes allocated per frame in flight: mean {flight.Average():F1}, max {flight.Max()}");
-Console.WriteLine($"bytes allocated per frame at rest: mean {rest.Average():F1}, max {rest.Max()}");
+Console.WriteLine($"bytes allocated per frame while the ball flies: {flight:F1}");
+Console.WriteLine($"bytes allocated per frame after 15 s (ball {(ballAsleep ? "asleep" : "still moving")}): {rest:F1}");
 Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
+
+// Presentation on screen: a skeleton playing on two tracks, particles emitting, the interface scene.
+var character = world.CreateObject("Character", world.ActiveScene);
+character.Transform.Position = new Microsoft.Xna.Framework.Vector2(-2, -3);
+var animator = (Gorvale.Engine.Animation.SkeletonAnimator)character.AddComponent(new Gorvale.Engine.Animation.SkeletonAnimator { skeleton = "test/test", animation = "idle" });
+animator.State?.SetAnimation(1, "wave", true);
+var dust = world.FindObjectOfType<Gorvale.Engine.Effects.ParticleSystem>()!;
+dust.looping = true;
+dust.rateOverTime = 60f;
+dust.Play();
+for (int i = 0; i < 600; i++) session.Frame(dt);
+double presentation = AllocatedPerFrame(600);
+Console.WriteLine($"bytes allocated per frame with a skeleton on two tracks, {dust.ParticleCount} particles and the interface scene: {presentation:F1} (update side)");
 try { Directory.Delete(data, true); } catch (IOException) { }

@@ -14,7 +14,25 @@ public sealed class ContactCounter : Component, ICollisionHandler, ITriggerHandl
 
     public int TriggerEntries { get; private set; }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // The report reads the counts when it is written, not on every contact.
+        var report = World.GetService<RunReport>();
+        if (report != null) report.Collecting += FillReport;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        var report = World.GetService<RunReport>();
+        if (report != null) report.Collecting -= FillReport;
+    }
+
+    private void FillReport(RunReport report)
+    {
+        report.Set("contacts", Contacts);
+        report.Set("triggerEntries", TriggerEntries);
+    }
 
     public void OnCollisionEnter(Collision collision) { Contacts++; Refresh(); }
 
@@ -26,9 +44,6 @@ public sealed class ContactCounter : Component, ICollisionHandler, ITriggerHandl
 
     private void Refresh()
     {
-        var report = World.GetService<RunReport>();
-        report?.Set("contacts", Contacts);
-        report?.Set("triggerEntries", TriggerEntries);
         if (label == null) return;
         label.Text.Clear().Append("Contacts: ").Append(Contacts).Append("   Bucket entries: ").Append(TriggerEntries);
     }
