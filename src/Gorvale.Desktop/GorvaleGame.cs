@@ -79,6 +79,7 @@ public sealed class GorvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!_started) return;
+        _stats?.BeginFrame();
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -113,6 +114,7 @@ public sealed class GorvaleGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (!_started || _context == null) return;
+        _stats?.BeginDraw();
         var world = _session.World;
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         bool capture = _session.Options.Screenshot != null;
@@ -135,6 +137,7 @@ public sealed class GorvaleGame : Game
             _renderer.DrawWorld(world, _context);
         }
         _renderer.DrawOverlays(world, _context);
+        _stats?.EndDraw();
 
         if (capture)
         {
@@ -153,6 +156,9 @@ public sealed class GorvaleGame : Game
         rt = new RenderTarget2D(GraphicsDevice, w, h);
     }
 
+    // GORVALE_FRAME_STATS=1 logs allocation and drawing figures at exit (measuring, not for players).
+    private readonly FrameStats? _stats = System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1" ? new FrameStats() : null;
+
     private void Finish()
     {
         WriteScreenshot();
@@ -162,6 +168,7 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_stats != null) Log.Info(_stats.Summary());
         if (_started && !_session.ShouldStop)
         {
             WriteScreenshot();

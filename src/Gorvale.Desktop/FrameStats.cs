@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Gorvale.Desktop;
+
+/// <summary>Figures of the window's frames: bytes allocated per frame and drawing time, after a warm-up.</summary>
+internal sealed class FrameStats
+{
+    private const int WarmUpFrames = 120;
+    private long _frames;
+    private long _lastBytes;
+    private long _bytes;
+    private long _drawStart;
+    private readonly List<double> _drawMs = new(4096);
+
+    public void BeginFrame()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames > WarmUpFrames) _bytes += now - _lastBytes;
+        _lastBytes = now;
+        _frames++;
+    }
+
+    public void BeginDraw() => _drawStart = Stopwatch.GetTimestamp();
+
+    public void EndDraw()
+    {
+        if (_frames > WarmUpFrames && _drawMs.Count < _drawMs.Capacity) _drawMs.Add(Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds);
+    }
+
+    public string Summary()
+    {
+        long counted = Math.Max(1, _frames - WarmUpFrames - 1);
+        var sorted = _drawMs.OrderBy(x => x).ToList();
+        double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0, p99 = sorted.Count > 0 ? sorted[(int)(sorted.Count * 0.99)] : 0;
+        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw), drawing median {median:F2} ms, p99 {p99:F2} ms";
+    }
+}
