@@ -83,7 +83,7 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void Awake()
     {
-        UIEvents.UILoaded += _onUILoaded;
+        Gorvale.Flow.UILoader.UILoaded += _onUILoaded;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
@@ -453,7 +453,7 @@ public sealed class LevelManager : Component, IUpdatable
         Services.Audio.StopSound("LevelAmbience");
         Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
         GameManager.GameTimeScaleChanged -= _onTimeScale;
-        UIEvents.UILoaded -= _onUILoaded;
+        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }
 }

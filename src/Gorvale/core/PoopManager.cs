@@ -53,15 +53,15 @@ public sealed class PoopManager : Component
         }
         if (startingPoops.Count > MaxPoops) Log.Error("Too many poops added for this level, make sure to only add max 3");
         if (startingPoops.Count == 0) Log.Warning("PoopManager: the level has no poop templates.");
-        UIEvents.UILoaded += _onUILoaded;
+        Gorvale.Flow.UILoader.UILoaded += _onUILoaded;
     }
 
-    protected override void OnDestroy() => UIEvents.UILoaded -= _onUILoaded;
+    protected override void OnDestroy() => Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
 
     private void OnUILoaded(string uiSceneName)
     {
         if (uiSceneName != LevelManager.LevelUISceneName) return;
-        UIEvents.UILoaded -= _onUILoaded;
+        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
         SpawnPoops();
     }
 
@@ -70,7 +70,7 @@ public sealed class PoopManager : Component
     {
         if (_spawned || IsDestroyed) return;
         _spawned = true;
-        UIEvents.UILoaded -= _onUILoaded;
+        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
         for (int i = 0; i < startingPoops.Count; i++)
         {
             var template = startingPoops[i];

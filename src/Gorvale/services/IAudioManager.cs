@@ -1,6 +1,11 @@
+using Gorvale.Core;
+
 namespace Gorvale.Services;
 
-/// <summary>Named sounds, themes and the mixer. Variations are the random spread of pitch and volume.</summary>
+/// <summary>
+/// Named sounds, themes and the mixer. Variations are the random spread of pitch and volume.
+/// Members with a body are ignored by stand-ins that do not override them.
+/// </summary>
 public interface IAudioManager
 {
     void Play(string name, bool loop);
@@ -11,4 +16,20 @@ public interface IAudioManager
     void SetPitch(string name, float pitch);
     void PlayLevelTheme();
     void PlayMainTheme();
+
+    bool IsPlaying(string name) => false;
+    /// <summary>Seconds to fade to silence, then stop.</summary>
+    void FadeOutSound(string name, float timeToFade) => StopSound(name);
+    /// <summary>Starts looping and fades up to half volume over the given seconds.</summary>
+    void FadeInSound(string name, float timeToFade) => Play(name, true);
+    /// <summary>Reads an exposed mixer parameter, in decibels.</summary>
+    float GetVolume(string parameter) => 0f;
+    void MuteSound() { }
+    void UnmuteSound() { }
+    void ToggleSound() { }
+    void PlayEndLevelTheme() { }
+    void playPoopAnnouncement(PooType type) { }
+    void StopPoopAnnouncements() { }
+    /// <summary>Restores the music and effects levels from the stored sliders.</summary>
+    void ExitBookOfPooAudioSnapshot() { }
 }

@@ -25,7 +25,7 @@ public sealed class BadLevelTests
             h.World.CreateObject("GameController", scene).AddComponent<GameController>();
             bool? victory = null;
             lm.onLevelEnd += (_, v, _) => victory = v;
-            Gorvale.Services.UIEvents.RaiseUILoaded("LevelUI");
+            Gorvale.Flow.UILoader.Announce("LevelUI");
             Assert.True(h.RunUntil(() => victory != null, 10f));
             Assert.True(victory);
             h.World.Frame(GameHarness.FrameSeconds);

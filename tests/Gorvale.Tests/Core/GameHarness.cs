@@ -74,7 +74,7 @@ public sealed class GameHarness : IDisposable
         Game.currentLevel = Game.levels[number - 1];
         var scene = World.LoadSceneNow("Level " + number) ?? throw new InvalidOperationException("Level " + number + " did not load");
         World.ActiveScene = scene;
-        UIEvents.RaiseUILoaded("LevelUI");
+        Gorvale.Flow.UILoader.Announce("LevelUI");
     }
 
     /// <summary>Loads a level and runs its start sequence until it is playable.</summary>

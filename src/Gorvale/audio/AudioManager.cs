@@ -1,0 +1,267 @@
+using Gorvale.Core;
+using Gorvale.Engine.Audio;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Tweening;
+using Gorvale.Services;
+
+namespace Gorvale.Audio;
+
+/// <summary>
+/// Plays every sound of the game by name, owns the mixer's four levels ("MasterVolume", "MusicVolume",
+/// "SFXVolume", "BOPVolume", in dB), the mute switch and the ducking of the music under announcements.
+/// Uses the world's <see cref="AudioSystem"/> and <see cref="SoundBank"/> services; with no audio system
+/// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
+/// are set for a single start.
+/// </summary>
+public sealed class AudioManager : Component, IAudioManager, IUpdatable
+{
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SfxVolumeKey = "SFXVolume";
+    public const string SoundMutedKey = "SoundMuted";
+
+    public static AudioManager? instance;
+
+    public List<Sound> sounds = new();
+    public AudioMixer? audioMixer;
+    /// <summary>The level treated as silence, dB.</summary>
+    public int minVolume = -80;
+    /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
+    public string soundList = "audio/sounds.json";
+
+    private static readonly string[] Announcements =
+        { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
+
+    private readonly Action _toggle;
+    private AudioSystem? _system;
+    private bool _isDuplicate;
+
+    public AudioManager() { _toggle = ToggleSound; }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
+        {
+            _isDuplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameServices.For(World).Audio = this;
+        GameManager.onSoundToggle += _toggle;
+
+        _system = World.GetService<AudioSystem>();
+        if (_system == null)
+        {
+            Log.Warning("AudioManager: no audio system is set up; the game runs silent.");
+            var clock = World.Clock;
+            _system = new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime));
+            World.SetService(_system);
+        }
+        audioMixer = _system.Mixer;
+
+        if (sounds.Count == 0) sounds = SoundList.Load(World.Content.PathOf(soundList));
+        var bank = World.GetService<SoundBank>();
+        if (bank == null) Log.Warning("AudioManager: no sound bank is loaded; every sound is silent.");
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            var s = sounds[i];
+            s.audioMixerGroup ??= audioMixer.FindGroup(s.group);
+            if (s.audioMixerGroup == null)
+            {
+                Log.Warning("AudioManager: sound '" + s.name + "' names the unknown mixer group '" + s.group + "'; it plays through Master.");
+                s.audioMixerGroup = audioMixer.Master;
+            }
+            if (s.clip == null && bank != null && bank.TryGetClip(string.IsNullOrEmpty(s.clipName) ? s.name : s.clipName, out var clip)) s.clip = clip;
+            if (s.clip == null && bank != null) Log.Warning("AudioManager: sound '" + s.name + "' has no clip '" + s.clipName + "' in the bank.");
+            var player = _system.CreatePlayer(s.name, s.audioMixerGroup);
+            player.Clip = s.clip;
+            player.Volume = s.volume;
+            player.Pitch = s.pitch;
+            s.source = player;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate) return;
+        // The sliders start at full on every launch; only the mute switch is kept.
+        var settings = World.Settings;
+        settings.DeleteKey(MusicVolumeKey);
+        settings.DeleteKey(SfxVolumeKey);
+        SetVolume(MusicVolumeKey, SliderToDecibels(settings.GetFloat(MusicVolumeKey, 1f)));
+        SetVolume(SfxVolumeKey, SliderToDecibels(settings.GetFloat(SfxVolumeKey, 1f)));
+        if (settings.GetInt(SoundMutedKey, 0) == 1) MuteSound();
+        else UnmuteSound();
+    }
+
+    public void Update() => _system?.Update();
+
+    /// <summary>A slider position 0..1 as decibels: linear from <see cref="minVolume"/> to 0 dB.</summary>
+    public float SliderToDecibels(float value) => minVolume + (0f - minVolume) * Math.Clamp(value, 0f, 1f);
+
+    /// <summary>The first sound of the list with exactly this name, or null.</summary>
+    public Sound? Find(string name)
+    {
+        for (int i = 0; i < sounds.Count; i++)
+            if (sounds[i].name == name) return sounds[i];
+        return null;
+    }
+
+    /// <summary>Restarts the sound's player at its base pitch and volume; null (with a warning) for an unknown name.</summary>
+    public Sound? Play(string name, bool loop = false)
+    {
+        var s = Find(name);
+        if (s?.source == null)
+        {
+            Log.Warning("Could not find the sound '" + name + "'");
+            return null;
+        }
+        if (loop) s.source.Loop = true;
+        s.source.Play();
+        s.source.Pitch = s.pitch;
+        s.source.Volume = s.volume;
+        return s;
+    }
+
+    void IAudioManager.Play(string name, bool loop) => Play(name, loop);
+
+    /// <summary>
+    /// One-shot with random variation: pitch and volume get a draw between half the argument and the
+    /// argument added to their base values (0 = exactly the base).
+    /// </summary>
+    public void PlaySFX(string name, float pitch = 0f, float volume = 0f, bool loop = false)
+    {
+        var s = Find(name);
+        if (s?.source == null)
+        {
+            Log.Warning("Could not find the sound '" + name + "'");
+            return;
+        }
+        s.source.Pitch = s.pitch + Draw(pitch);
+        s.source.Volume = s.volume + Draw(volume);
+        if (s.clip != null) s.source.PlayOneShot(s.clip);
+        if (loop) s.source.Loop = true;
+    }
+
+    private float Draw(float argument)
+    {
+        if (argument == 0f) return 0f;
+        float a = argument * 0.5f, b = argument;
+        return a + World.Random.Value * (b - a);
+    }
+
+    public void StopSound(string name) => Find(name)?.source?.Stop();
+
+    public void SetPitch(string name, float pitch)
+    {
+        var source = Find(name)?.source;
+        if (source != null) source.Pitch = pitch;
+    }
+
+    public bool IsPlaying(string name) => Find(name)?.source?.IsPlaying ?? false;
+
+    public void FadeOutSound(string name, float timeToFade)
+    {
+        var source = Find(name)?.source;
+        if (source == null) return;
+        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0f, timeToFade)
+            .OnComplete(() => StopSound(name));
+    }
+
+    public void FadeInSound(string name, float timeToFade)
+    {
+        var s = Play(name, true);
+        var source = s?.source;
+        if (source == null) return;
+        source.Volume = s!.volume;
+        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0.5f, timeToFade);
+    }
+
+    public void SetVolume(string name, float value)
+    {
+        if (audioMixer != null && !audioMixer.SetFloat(name, value)) Log.Warning("AudioManager: the mixer has no parameter '" + name + "'.");
+    }
+
+    public float GetVolume(string name) => audioMixer != null && audioMixer.TryGetFloat(name, out float db) ? db : 0f;
+
+    public void MuteSound()
+    {
+        SetVolume("MasterVolume", minVolume);
+        World.Settings.SetInt(SoundMutedKey, 1);
+        World.Settings.Save();
+    }
+
+    public void UnmuteSound()
+    {
+        World.Settings.SetInt(SoundMutedKey, 0);
+        World.Settings.Save();
+        SetVolume("MasterVolume", 0f);
+    }
+
+    public void ToggleSound()
+    {
+        if (World.Settings.GetInt(SoundMutedKey, 0) != 0) UnmuteSound();
+        else MuteSound();
+    }
+
+    public void PlayMainTheme() => SwitchTheme("Theme", "LevelTheme");
+
+    public void PlayLevelTheme() => SwitchTheme("LevelTheme", "Theme");
+
+    public void PlayEndLevelTheme() => SwitchTheme("EndLevelTheme", "Theme");
+
+    private void SwitchTheme(string start, string fadeOut)
+    {
+        if (IsPlaying(start)) return;
+        Play(start, true);
+        if (IsPlaying(fadeOut)) FadeOutSound(fadeOut, 2f);
+        FadeInSound(start, 2f);
+    }
+
+    /// <summary>Ducks the music to at most −20 dB and plays the kind's announcement (none for the apoomination).</summary>
+    public void playPoopAnnouncement(PooType type)
+    {
+        StopPoopAnnouncements();
+        float ducked = minVolume + (0f - minVolume) * StoredSlider(MusicVolumeKey) * 0.8f;
+        SetVolume(MusicVolumeKey, Math.Clamp(ducked, minVolume, -20f));
+        string? name = type switch
+        {
+            PooType.mrBrown => Announcements[0],
+            PooType.slipper => Announcements[1],
+            PooType.sirsticksalot => Announcements[2],
+            PooType.behemoth => Announcements[3],
+            PooType.nutJob => Announcements[4],
+            _ => null,
+        };
+        if (name != null) PlaySFX(name, 0f, 0f, false);
+    }
+
+    public void StopPoopAnnouncements()
+    {
+        for (int i = 0; i < Announcements.Length; i++) StopSound(Announcements[i]);
+    }
+
+    public void ExitBookOfPooAudioSnapshot()
+    {
+        SetVolume(MusicVolumeKey, SliderToDecibels(StoredSlider(MusicVolumeKey)));
+        SetVolume(SfxVolumeKey, SliderToDecibels(StoredSlider(SfxVolumeKey)));
+    }
+
+    private float StoredSlider(string key) => World.Settings.GetFloat(key, 1f);
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate) return;
+        GameManager.onSoundToggle -= _toggle;
+        if (_system != null)
+        {
+            for (int i = 0; i < sounds.Count; i++)
+            {
+                if (sounds[i].source is { } player) _system.DestroyPlayer(player);
+                sounds[i].source = null;
+            }
+        }
+        if (instance == this) instance = null;
+    }
+}

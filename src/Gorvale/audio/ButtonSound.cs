@@ -1,0 +1,29 @@
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+using Gorvale.Services;
+
+namespace Gorvale.Audio;
+
+/// <summary>Gives the button on its object the click sound.</summary>
+public sealed class ButtonSound : Component
+{
+    public Button? button;
+
+    private readonly Action _onClick;
+
+    public ButtonSound() { _onClick = OnClick; }
+
+    protected override void OnEnable()
+    {
+        button = GetComponent<Button>();
+        button?.onClick.AddListener(_onClick);
+    }
+
+    protected override void OnDisable() => button?.onClick.RemoveListener(_onClick);
+
+    private void OnClick()
+    {
+        if (button == null || !button.IsActiveAndEnabled) return;
+        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f, false);
+    }
+}

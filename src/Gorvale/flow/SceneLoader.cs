@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+
+namespace Gorvale.Flow;
+
+/// <summary>
+/// The one way to change screens: cover the screen, unload the current gameplay scene, load the next,
+/// uncover. A request made while a change is under way is queued and runs when the change has ended
+/// (the latest request wins); a request for the scene the change is already heading to is dropped.
+/// </summary>
+public sealed class SceneLoader : Component, ISceneLoader
+{
+    public static SceneLoader? instance;
+
+    /// <summary>Start covering the screen.</summary>
+    public event Action? FadeInStart;
+
+    /// <summary>Start uncovering the screen.</summary>
+    public event Action? FadeOutStart;
+
+    /// <summary>True once the old gameplay scene is gone, false when the new one has loaded.</summary>
+    public event Action<bool>? cameraToggle;
+
+    public string NOTES;
+    public string currentScene = "";
+    public string nextScene = "";
+    public UIController? UIController;
+
+    private readonly Action<string> _bindToUI;
+    private readonly Action _onFadeInComplete;
+    private readonly Action _onFadeOutComplete;
+    private readonly Stopwatch _changeWatch = new();
+    private bool _isDuplicate;
+    private string? _homeScene;
+    private string? _queued;
+
+    public SceneLoader()
+    {
+        NOTES = "The scene loader handles the logic of scenes where the SceneLoaderUI handles what the UI looks like and works for the scene";
+        _bindToUI = BindToUI;
+        _onFadeInComplete = OnFadeInComplete;
+        _onFadeOutComplete = OnFadeOutComplete;
+    }
+
+    public SceneChangePhase Phase { get; private set; }
+
+    /// <summary>Real seconds of the last change from the screen being covered to the next scene loaded, the fades left out.</summary>
+    public double LastChangeSeconds { get; private set; }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
+        {
+            _isDuplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        _homeScene = GameObject.Scene?.Name;
+        currentScene = World.ActiveScene?.Name ?? "";
+        UILoader.UILoaded += _bindToUI;
+        SceneLoaderUI.FadeOutComplete += _onFadeOutComplete;
+        GameServices.For(World).SceneLoader = this;
+    }
+
+    protected override void Start()
+    {
+        // Made before the first gameplay scene was opened: that scene is the current one.
+        if (_isDuplicate) return;
+        if (currentScene.Length == 0 || currentScene == _homeScene) currentScene = World.ActiveScene?.Name ?? currentScene;
+    }
+
+    public void LoadScene(string sceneName)
+    {
+        if (_isDuplicate || IsDestroyed) return;
+        if (Phase != SceneChangePhase.Idle)
+        {
+            if (sceneName == nextScene)
+            {
+                // The latest request wins, and this one is already on its way.
+                _queued = null;
+                Log.Warning("SceneLoader: '" + sceneName + "' is already being opened; the request is dropped.");
+                return;
+            }
+            Log.Warning("SceneLoader: a scene change is under way; '" + sceneName + "' opens when it has ended.");
+            _queued = sceneName;
+            return;
+        }
+
+        nextScene = sceneName;
+        GameServices.For(World).Audio.PlaySFX("TPReveal", 0f, 0f, false);
+        Phase = SceneChangePhase.Covering;
+        if (FadeInStart != null) FadeInStart();
+        else OnFadeInComplete();
+    }
+
+    public void FadeIn() => FadeInStart?.Invoke();
+
+    public void FadeOut() => FadeOutStart?.Invoke();
+
+    /// <summary>Binds the fade panel the first time "GlobalUI" is announced, and reveals the screen.</summary>
+    public void BindToUI(string scene)
+    {
+        if (scene != UILoader.GlobalUISceneName || IsDestroyed) return;
+        SceneLoaderUI.FadeInComplete -= _onFadeInComplete;
+        SceneLoaderUI.FadeInComplete += _onFadeInComplete;
+        UIController = World.FindObjectOfType<UIController>();
+        if (UIController == null) Log.Warning("SceneLoader: \"GlobalUI\" has no UIController; scene changes will not fade.");
+        UIController?.BindSceneLoaderUI(this);
+        FadeOutStart?.Invoke();
+        UILoader.UILoaded -= _bindToUI;
+    }
+
+    private void OnFadeInComplete()
+    {
+        if (Phase != SceneChangePhase.Covering || IsDestroyed) return;
+        Phase = SceneChangePhase.Unloading;
+        _changeWatch.Restart();
+        if (World.IsSceneLoaded(currentScene)) World.UnloadScene(currentScene).Completed += _ => OnUnloaded();
+        else OnUnloaded();
+    }
+
+    private void OnUnloaded()
+    {
+        cameraToggle?.Invoke(true);
+        currentScene = nextScene;
+        Phase = SceneChangePhase.Loading;
+        World.LoadScene(nextScene).Completed += OnLoaded;
+    }
+
+    private void OnLoaded(SceneOperation op)
+    {
+        _changeWatch.Stop();
+        LastChangeSeconds = _changeWatch.Elapsed.TotalSeconds;
+        if (op.Scene != null) World.ActiveScene = op.Scene;
+        cameraToggle?.Invoke(false);
+        Phase = SceneChangePhase.Uncovering;
+        if (FadeOutStart != null) FadeOutStart();
+        else OnFadeOutComplete();
+    }
+
+    private void OnFadeOutComplete()
+    {
+        if (Phase != SceneChangePhase.Uncovering || IsDestroyed) return;
+        Phase = SceneChangePhase.Idle;
+        if (_queued is { } queued)
+        {
+            _queued = null;
+            LoadScene(queued);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate) return;
+        UILoader.UILoaded -= _bindToUI;
+        SceneLoaderUI.FadeInComplete -= _onFadeInComplete;
+        SceneLoaderUI.FadeOutComplete -= _onFadeOutComplete;
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,69 @@
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Flow;
+
+/// <summary>
+/// Placed in every gameplay scene: on its first frame it makes sure "GlobalUI" is loaded, then loads
+/// the scene's own interface scene and announces each one through <see cref="UILoaded"/>.
+/// </summary>
+public sealed class UILoader : Component
+{
+    public const string GlobalUISceneName = "GlobalUI";
+
+    /// <summary>The interface scene of this gameplay scene; empty for none.</summary>
+    public string scene = "";
+
+    /// <summary>The interface scene being loaded.</summary>
+    public string uiSceneToLoad = "";
+
+    /// <summary>The name of an interface scene that has finished loading (or was already loaded).</summary>
+    public static event Action<string>? UILoaded;
+
+    /// <summary>Raises <see cref="UILoaded"/>; for loaders, and for tests that stand in for one.</summary>
+    public static void Announce(string sceneName) => UILoaded?.Invoke(sceneName);
+
+    protected override void Start()
+    {
+        var global = GlobalUILoad.Of(World);
+        if (!World.IsSceneLoaded(GlobalUISceneName) && !global.Pending)
+        {
+            // Two loaders starting on the same frame must not both ask for it.
+            global.Pending = true;
+            World.LoadScene(GlobalUISceneName).Completed += op =>
+            {
+                global.Pending = false;
+                if (op.Scene != null) Announce(GlobalUISceneName);
+            };
+        }
+
+        if (string.IsNullOrEmpty(scene)) return;
+        uiSceneToLoad = scene;
+        string name = uiSceneToLoad;
+        if (World.IsSceneLoaded(name))
+        {
+            Announce(name);
+            return;
+        }
+        World.LoadScene(name).Completed += op =>
+        {
+            if (op.Scene != null) Announce(name);
+        };
+    }
+
+    /// <summary>Per world: whether a load of "GlobalUI" has been asked for and not finished.</summary>
+    private sealed class GlobalUILoad
+    {
+        public bool Pending;
+
+        public static GlobalUILoad Of(World world)
+        {
+            var load = world.GetService<GlobalUILoad>();
+            if (load == null)
+            {
+                load = new GlobalUILoad();
+                world.SetService(load);
+            }
+            return load;
+        }
+    }
+}

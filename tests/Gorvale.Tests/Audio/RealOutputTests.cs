@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Gorvale.Tests.Core;
+
+namespace Gorvale.Tests.Audio;
+
+public class RealOutputTests
+{
+    // Runs in a process of its own: OpenAL reads its configuration once, from the real environment.
+    private const string Program = """
+        using Gorvale.Audio;
+        using Gorvale.Core;
+        using Gorvale.Engine.Audio;
+        using Gorvale.Engine.Content;
+        using Gorvale.Engine.Scenes;
+        var content = new ContentLibrary(args[0]);
+        content.Components.Register(typeof(GameManager).Assembly);
+        var world = new World(content, 1);
+        using var audio = AudioSystem.CreateDefault(Console.Error.WriteLine);
+        if (audio.IsSilent) return 3;
+        world.SetService(audio);
+        var bank = new SoundBank(Path.Combine(args[0], "sounds"), args[1], SoundNames.All);
+        bank.Generate();
+        world.SetService(bank);
+        world.ActiveScene = world.LoadSceneNow("Managers");
+        world.Frame(1f / 60f);
+        AudioManager.instance!.PlayMainTheme();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 2.5) { world.Frame(1f / 60f); Thread.Sleep(16); }
+        return AudioManager.instance.IsPlaying("Theme") ? 0 : 4;
+        """;
+
+    [Fact]
+    public async Task The_main_theme_reaches_the_OpenAL_device()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "gorvale-flow-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string wav = Path.Combine(folder, "out.wav");
+        string conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        string root = Path.GetDirectoryName(GameHarness.ContentFolder)!;
+        string app = Path.Combine(folder, "listen.cs");
+        File.WriteAllText(app, $"#:project {Path.Combine(root, "src", "Gorvale", "Gorvale.csproj")}\nusing System.Diagnostics;\n" + Program);
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = folder };
+        foreach (var a in new[] { "run", app, "--", GameHarness.ContentFolder, Path.Combine(folder, "cache") }) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_CONF"] = conf;
+        start.Environment.Remove("ALSOFT_DRIVERS");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        string stdout = await process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(240_000), "the listener did not finish");
+        string stderr = await errors;
+        Assert.True(process.ExitCode != 3, "OpenAL could not be opened, so real output cannot be checked: " + stderr);
+        Assert.True(process.ExitCode == 0, $"listener failed with {process.ExitCode}: {stdout} {stderr}");
+        Assert.True(File.Exists(wav), "OpenAL's wave writer produced no file");
+        double rms = Rms(File.ReadAllBytes(wav));
+        Assert.True(rms > 0.005, $"captured output is silent (RMS {rms:0.00000})");
+        Directory.Delete(folder, true);
+    }
+
+    // 16-bit or float PCM after the "data" chunk; the writer may leave sizes unset, so read to the end.
+    private static double Rms(byte[] file)
+    {
+        int pos = 12, format = 0, bits = 0;
+        while (pos + 8 <= file.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(file, pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(pos + 4));
+            int body = pos + 8;
+            if (id == "fmt ")
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 14));
+                if (format == 0xFFFE) format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 24));
+            }
+            else if (id == "data")
+            {
+                int end = size <= 0 || body + size > file.Length ? file.Length : body + size;
+                double sum = 0;
+                int count = 0;
+                for (int i = body; i + (bits / 8) <= end; i += bits / 8, count++)
+                {
+                    double v = format == 3 ? BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(i)) : BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(i)) / 32768.0;
+                    sum += v * v;
+                }
+                return count == 0 ? 0 : Math.Sqrt(sum / count);
+            }
+            pos = body + size;
+        }
+        return 0;
+    }
+}

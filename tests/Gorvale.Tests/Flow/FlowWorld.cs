@@ -1,0 +1,80 @@
+using Gorvale.Core;
+using Gorvale.Engine.Audio;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Flow;
+using Gorvale.Tests.Core;
+
+namespace Gorvale.Tests.Flow;
+
+/// <summary>
+/// A headless world over the real content, started as the game starts: the managers scene first,
+/// then the first screen. Records every UI announcement and the warnings. Disposing unloads everything.
+/// </summary>
+public sealed class FlowWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public readonly World World;
+    public readonly List<string> Announced = new();
+    public readonly List<string> Warnings = new();
+    private readonly Action<string> _record;
+    private readonly Action<LogLevel, string> _sink;
+
+    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true)
+    {
+        Log.ToConsole = false;
+        ClearStatics();
+        var content = new ContentLibrary(GameHarness.ContentFolder);
+        content.Components.Register(typeof(GameManager).Assembly);
+        World = new World(content, 7);
+        var clock = World.Clock;
+        World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
+        _record = Announced.Add;
+        UILoader.UILoaded += _record;
+        _sink = (level, message) => { if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message); };
+        Log.AddSink(_sink);
+        if (loadManagers) World.LoadSceneNow("Managers");
+        if (firstScene != null) World.ActiveScene = World.LoadSceneNow(firstScene);
+    }
+
+    public SceneLoader Loader => SceneLoader.instance!;
+
+    public SceneLoaderUI Panel => World.FindObjectOfType<SceneLoaderUI>()!;
+
+    public int CountScenes(string name)
+    {
+        int n = 0;
+        foreach (var s in World.Scenes) if (s.Name == name) n++;
+        return n;
+    }
+
+    public void Step(float seconds, Action? afterEachFrame = null)
+    {
+        int frames = (int)MathF.Round(seconds / FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Frame(FrameSeconds);
+            afterEachFrame?.Invoke();
+        }
+    }
+
+    private static void ClearStatics()
+    {
+        GameManager.instance = null;
+        SceneLoader.instance = null;
+        GlobalCanvas.instance = null;
+        Gorvale.Audio.AudioManager.instance = null;
+    }
+
+    public void Dispose()
+    {
+        UILoader.UILoaded -= _record;
+        Log.RemoveSink(_sink);
+        foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
+        World.Frame(FrameSeconds);
+        World.Frame(FrameSeconds);
+        ClearStatics();
+    }
+}
