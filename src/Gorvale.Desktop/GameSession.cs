@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gorvale.Audio;
+using Gorvale.Engine.Audio;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
@@ -16,6 +18,7 @@ public sealed class GameSession : IDisposable
 {
     public const string DefaultFirstScene = "MenuScene";
     public const string SandboxScene = "Playground";
+    public const string ManagersScene = "Managers";
 
     private readonly List<string> _warnings = new();
     private readonly List<string> _errors = new();
@@ -45,6 +48,31 @@ public sealed class GameSession : IDisposable
     public RunReport Report => World.RequireService<RunReport>();
 
     public string? FirstSceneName { get; private set; }
+
+    /// <summary>The sound bank being made (or read from the cache) on a worker thread.</summary>
+    public SoundGeneration? Sounds { get; private set; }
+
+    public bool SoundsReady => Sounds == null || Sounds.IsComplete;
+
+    /// <summary>Generated clips live here: GORVALE_CACHE_DIR, else the data folder's cache.</summary>
+    public string CacheDir
+    {
+        get
+        {
+            var env = System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR");
+            return string.IsNullOrWhiteSpace(env) ? Path.Combine(DataDir, "cache") : Path.GetFullPath(env);
+        }
+    }
+
+    /// <summary>Opens the sound output (silent in headless runs) and starts making the sound bank.</summary>
+    public void BeginSounds(bool silent)
+    {
+        var audio = silent
+            ? new AudioSystem(new NullAudioBackend(() => World.Clock.UnscaledTime), Log.Warning)
+            : AudioSystem.CreateDefault(Log.Warning);
+        World.SetService(audio);
+        Sounds = SoundGeneration.Start(World.Content.PathOf("sounds"), Path.Combine(CacheDir, "sounds"));
+    }
 
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>
     public static GameSession? Create(CommandLine options, out int exitCode)
@@ -115,6 +143,15 @@ public sealed class GameSession : IDisposable
     /// <summary>Loads the first scene; false (with the error logged) when its file is broken.</summary>
     public bool Start()
     {
+        if (Sounds != null)
+        {
+            Sounds.Task.Wait();
+            World.SetService(Sounds.Bank);
+            Report.Set("sounds", Sounds.Bank.Names.OrderBy(n => n, StringComparer.Ordinal).ToList());
+            Report.Set("missingSounds", Sounds.Bank.MissingNames.ToList());
+        }
+        // The persistent managers come first; they reveal the screen and keep the game state.
+        if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;

@@ -21,6 +21,7 @@ public sealed class GorvaleGame : Game
     private RenderTarget2D? _gradeSource;
     private ColorGradingEffect? _grading;
     private bool _started;
+    private LoadingScreen? _loading;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
 
@@ -59,13 +60,23 @@ public sealed class GorvaleGame : Game
         _session.World.SetService(_renderer);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        _loading = new LoadingScreen(_context);
+        _session.BeginSounds(silent: false);
+    }
+
+    // The first frames show the loading bar while the sound bank is made; then the first scene starts.
+    private bool StartWhenReady()
+    {
+        if (_started) return true;
+        if (!_session.SoundsReady) return false;
         if (!_session.Start())
         {
             ExitCode = 1;
             Exit();
-            return;
+            return false;
         }
         _started = true;
+        return true;
     }
 
     private void UpdateScreenSize()
@@ -78,7 +89,7 @@ public sealed class GorvaleGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (!_started) return;
+        if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame();
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
@@ -113,7 +124,13 @@ public sealed class GorvaleGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (!_started || _context == null) return;
+        if (_context == null) return;
+        if (!_started)
+        {
+            _loading?.Draw(_session.Sounds?.Done ?? 0, _session.Sounds?.Total ?? 0);
+            base.Draw(gameTime);
+            return;
+        }
         _stats?.BeginDraw();
         var world = _session.World;
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;

@@ -12,6 +12,7 @@ public static class HeadlessRunner
 
     public static int Run(GameSession session)
     {
+        session.BeginSounds(silent: true);
         if (!session.Start()) { session.WriteReport(); return 1; }
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);

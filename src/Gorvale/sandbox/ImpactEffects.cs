@@ -1,6 +1,7 @@
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Services;
 
 namespace Gorvale.Sandbox;
 
@@ -30,7 +31,8 @@ public sealed class ImpactEffects : Component, ICollisionHandler
         }
         if (shaker != null && speed > lightShakeSpeed)
             shaker.Shake(speed > largeShakeSpeed ? ShakeKind.Large : ShakeKind.Light);
-        World.GetService<IBounceSound>()?.Bounce(speed);
+        var wall = collision.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal);
+        GameServices.For(World).Audio.PlaySFX(wall ? "WallBounce" : speed > lightShakeSpeed ? "Bounce2" : "Bounce1", 0.15f, 0f, false);
     }
 
     public void OnCollisionExit(Collision collision) { }

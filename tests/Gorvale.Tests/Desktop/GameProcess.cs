@@ -12,6 +12,8 @@ public static class GameProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // One sound cache for every run of the test session, so the bank is made once.
+        psi.Environment["GORVALE_CACHE_DIR"] = SharedCache;
         if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -19,6 +21,8 @@ public static class GameProcess
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
 
     public static string TempDir()
     {
