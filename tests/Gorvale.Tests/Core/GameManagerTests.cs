@@ -1,4 +1,5 @@
 using Gorvale.Core;
+using Gorvale.Saves;
 
 namespace Gorvale.Tests.Core;
 

@@ -1,0 +1,181 @@
+using System.Collections;
+using Gorvale.Core;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+
+namespace Gorvale.Saves;
+
+/// <summary>
+/// The one service that loads, saves and deletes progress, locally and in the cloud, and signs the player
+/// in and out of the game services. When "GlobalUI" is announced it binds its notices, picks the most
+/// recently written slot, loads it, signs in (asking at most once) and merges the slot's cloud copy.
+/// Every step is announced through the events below, with a status and a message.
+/// </summary>
+public sealed class ProfileManager : Component, IProfileManager
+{
+    public const string GlobalUIScene = "GlobalUI";
+    public const string DefaultSlot = "Slot1";
+
+    public static ProfileManager? instance;
+
+    public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
+
+    /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
+    public event Action<bool>? onNoSaves;
+
+    /// <summary>Raised when the manager goes (its notices unbind).</summary>
+    public event Action? onDestroy;
+
+    public ProfileUI? UIController;
+    public string saveName = "data";
+    public string profileName = "";
+    public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
+
+    private bool _isDuplicate;
+    private Action<string>? _onUILoaded;
+
+    private static GameManager? Game => GameManager.instance;
+
+    /// <summary>The active slot, "Slot1" until one is chosen.</summary>
+    public string ActiveSlot => Game?.activeSave is { Length: > 0 } slot ? slot : DefaultSlot;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
+        {
+            _isDuplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameServices.For(World).Profiles = this;
+        _onUILoaded = BindToUI;
+        UILoadedSignal.Subscribe(_onUILoaded);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate) return;
+        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        onDestroy?.Invoke();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Start-up, once "GlobalUI" is announced.</summary>
+    public void BindToUI(string scene)
+    {
+        if (scene != GlobalUIScene) return;
+        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        UIController = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        if (UIController != null) UIController.BindProfileManagerUI(this);
+        else Log.Warning("profiles: no sign-in and saving notices in " + GlobalUIScene);
+        SetActiveSave();
+        LoadLocalSave();
+        SignIntoPlayServiceAndLoadCloudSaveData(2);
+    }
+
+    public void SetActiveSave()
+    {
+        var game = Game;
+        if (game == null) { Log.Warning("profiles: no game state to choose a slot for"); return; }
+        int best = SaveSlots.MostRecent(game.saves, SerializationManager.GetLastWriteTime);
+        if (best < 0)
+        {
+            onNoSaves?.Invoke(true);
+            game.activeSave = DefaultSlot;
+        }
+        else
+        {
+            onNoSaves?.Invoke(false);
+            game.activeSave = game.saves[best];
+        }
+    }
+
+    public void LoadLocalSave()
+    {
+        var record = new SaveData();
+        if (Game != null && SerializationManager.LocalLoad(ActiveSlot, record))
+        {
+            Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
+            onLocalLoad?.Invoke(Status.success, "Successfully loaded from local file");
+        }
+        else onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+    }
+
+    public void SaveLocally()
+    {
+        var record = new SaveData();
+        Game?.PopulateSaveDataObjectWithGameManagerData(record);
+        if (Game != null && SerializationManager.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
+        else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
+    }
+
+    public void DeleteLocally()
+    {
+        bool ok = SerializationManager.LocalDelete(ActiveSlot);
+        onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted local save" : "Failed to delete local save");
+    }
+
+    /// <summary>Merges the cloud copy, commits the merged state, then writes the local file whatever the cloud said.</summary>
+    public void SaveToCloud() => StartCoroutine(SaveToCloudRoutine());
+
+    public IEnumerator SaveToCloudRoutine()
+    {
+        string slot = ActiveSlot;
+        onCloudSave?.Invoke(Status.started, "Started");
+        var record = new SaveData();
+        var op = PlatformService.SaveToCloud(slot, record);
+        yield return op;
+        onCloudSave?.Invoke(op.status, op.message);
+        SaveLocally();
+    }
+
+    public void DeleteFromCloud() => StartCoroutine(DeleteFromCloudRoutine());
+
+    public IEnumerator DeleteFromCloudRoutine()
+    {
+        onCloudDelete?.Invoke(Status.started, "Started");
+        var op = PlatformService.DeleteFromCloud(ActiveSlot);
+        yield return op;
+        onCloudDelete?.Invoke(op.status, op.message);
+    }
+
+    public void DeleteAllProfileData()
+    {
+        DeleteLocally();
+        DeleteFromCloud();
+        Game?.InitializeGameManagerData();
+    }
+
+    public Coroutine SignIntoPlayServiceAndLoadCloudSaveData(int signInType) => StartCoroutine(SignInAndLoad(signInType));
+
+    private IEnumerator SignInAndLoad(int signInType)
+    {
+        onCloudSignIn?.Invoke(Status.started, "Started");
+        var signIn = PlatformService.SignIn(signInType);
+        yield return signIn;
+        onCloudSignIn?.Invoke(signIn.status, signIn.message);
+        if (signIn.status != Status.success)
+        {
+            Game?.InitialGameDataLoaded();
+            yield break;
+        }
+        var record = new SaveData();
+        var load = PlayService.LoadFromCloud(ActiveSlot, record);
+        yield return load;
+        Game?.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
+        Game?.InitialGameDataLoaded();
+        onCloudLoad?.Invoke(load.status, load.message);
+    }
+
+    public void SignOutOfPlayService()
+    {
+        onCloudSignOut?.Invoke(Status.started, "Started");
+        PlayService.SignOut();
+        onCloudSignOut?.Invoke(Status.success, "Finished");
+    }
+
+    public string GetProfileName() => PlayService.GetProfileName();
+}

@@ -1,0 +1,7 @@
+namespace Gorvale.Services;
+
+public enum CloudReadSource
+{
+    CacheOrNetwork,
+    NetworkOnly,
+}

@@ -1,0 +1,9 @@
+namespace Gorvale.Services;
+
+public enum CloudRequestStatus
+{
+    Success,
+    AuthenticationError,
+    BadInputError,
+    InternalError,
+}

@@ -1,0 +1,197 @@
+using System.Security.Cryptography;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
+using Gorvale.Saves;
+
+namespace Gorvale.Services;
+
+/// <summary>
+/// Saved games as files of a folder that a sync tool may share between machines: "&lt;name&gt;.json" per
+/// saved game. The version of a saved game is a hash of its content. Opening one whose content changed
+/// since this process last read or wrote it, or that has a sync tool's copy beside it
+/// ("&lt;name&gt; (conflict…).json", "&lt;name&gt;.sync-conflict-….json"), is a conflict: the stored file is the
+/// original, the other version the unmerged one, and the chosen version becomes the stored file.
+/// </summary>
+public sealed class LocalCloudSaves : ICloudSaves
+{
+    private readonly string _folder;
+    private readonly CompletionQueue _queue;
+    private readonly Func<bool> _signedIn;
+    // What this process last read or wrote, per saved game: the other side of a changed-file conflict.
+    private readonly Dictionary<string, CloudSave> _known = new(StringComparer.Ordinal);
+
+    public LocalCloudSaves(string folder, CompletionQueue queue, Func<bool> signedIn)
+    {
+        _folder = Path.GetFullPath(folder);
+        _queue = queue;
+        _signedIn = signedIn;
+    }
+
+    public string Folder => _folder;
+
+    public string PathOf(string name) => Path.Combine(_folder, name + ".json");
+
+    public void OpenManual(string name, CloudReadSource source, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+        => Open(name, onConflict, completed);
+
+    public void OpenAutomatic(string name, CloudReadSource source, Action<CloudRequestStatus, CloudSave?> completed)
+        => Open(name, (chooser, original, _, _, _) => chooser.Choose(original), completed);
+
+    public void ReadData(CloudSave save, Action<CloudRequestStatus, byte[]> completed)
+    {
+        _known[save.name] = save;
+        _queue.Post(() => completed(CloudRequestStatus.Success, save.data));
+    }
+
+    public void Commit(CloudSave save, byte[] data, Action<CloudRequestStatus, CloudSave?> completed)
+    {
+        if (!_signedIn()) { Finish(completed, CloudRequestStatus.AuthenticationError, null); return; }
+        try
+        {
+            AtomicFile.WriteAllBytes(PathOf(save.name), data);
+            var written = new CloudSave(save.name, VersionOf(data), data);
+            _known[save.name] = written;
+            Finish(completed, CloudRequestStatus.Success, written);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: saved game " + save.name + " cannot be written: " + e.Message);
+            Finish(completed, CloudRequestStatus.InternalError, null);
+        }
+    }
+
+    public void Delete(CloudSave save)
+    {
+        if (!_signedIn()) return;
+        _known.Remove(save.name);
+        try
+        {
+            string main = PathOf(save.name);
+            if (File.Exists(main)) File.Delete(main);
+            foreach (var copy in ConflictCopies(save.name)) File.Delete(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: saved game " + save.name + " cannot be deleted: " + e.Message);
+        }
+    }
+
+    private void Open(string name, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+    {
+        if (!_signedIn()) { Finish(completed, CloudRequestStatus.AuthenticationError, null); return; }
+        if (!SaveSlotName.IsValid(name)) { Finish(completed, CloudRequestStatus.BadInputError, null); return; }
+        // The open goes on from the chooser, whenever the callback chooses.
+        _queue.Post(() => Continue(name, onConflict, completed));
+    }
+
+    private void Continue(string name, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+    {
+        CloudSave stored;
+        string? copyPath;
+        byte[]? copyBytes;
+        try
+        {
+            stored = ReadStored(name);
+            copyPath = FirstConflictCopy(name);
+            copyBytes = copyPath == null ? null : File.ReadAllBytes(copyPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: saved game " + name + " cannot be read: " + e.Message);
+            completed(CloudRequestStatus.InternalError, null);
+            return;
+        }
+
+        CloudSave? other = null;
+        if (copyBytes != null) other = new CloudSave(name, VersionOf(copyBytes), copyBytes);
+        else if (_known.TryGetValue(name, out var known) && known.version != stored.version) other = known;
+
+        if (other == null)
+        {
+            completed(CloudRequestStatus.Success, stored);
+            return;
+        }
+
+        var chooser = new Chooser(this, name, stored, other, copyPath, onConflict, completed);
+        try { onConflict(chooser, stored, stored.data, other, other.data); }
+        catch (Exception e)
+        {
+            Log.Error("game services: the conflict callback of " + name + " failed: " + e);
+            if (!chooser.Chosen) completed(CloudRequestStatus.InternalError, null);
+        }
+    }
+
+    private void Resolve(string name, CloudSave stored, CloudSave chosen, string? copyPath)
+    {
+        if (chosen.version != stored.version) AtomicFile.WriteAllBytes(PathOf(name), chosen.data);
+        if (copyPath != null && File.Exists(copyPath)) File.Delete(copyPath);
+        _known[name] = new CloudSave(name, chosen.version, chosen.data);
+    }
+
+    private CloudSave ReadStored(string name)
+    {
+        string path = PathOf(name);
+        byte[] bytes = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
+        return new CloudSave(name, VersionOf(bytes), bytes);
+    }
+
+    private string? FirstConflictCopy(string name)
+    {
+        string? first = null;
+        foreach (var copy in ConflictCopies(name))
+            if (first == null || string.CompareOrdinal(copy, first) < 0) first = copy;
+        return first;
+    }
+
+    /// <summary>Files beside "&lt;name&gt;.json" that start with the name and a separator ("Slot10.json" is not a copy of "Slot1").</summary>
+    private IEnumerable<string> ConflictCopies(string name)
+    {
+        if (!Directory.Exists(_folder)) yield break;
+        string main = name + ".json";
+        foreach (var file in Directory.EnumerateFiles(_folder, name + "*.json"))
+        {
+            string fileName = Path.GetFileName(file);
+            if (fileName == main || fileName.StartsWith('.') || fileName.Length <= name.Length) continue;
+            char next = fileName[name.Length];
+            if (next is ' ' or '.' or '-' or '_' or '(' or '~') yield return file;
+        }
+    }
+
+    public static string VersionOf(byte[] bytes) => bytes.Length == 0 ? "" : Convert.ToHexString(SHA256.HashData(bytes));
+
+    private void Finish(Action<CloudRequestStatus, CloudSave?> completed, CloudRequestStatus status, CloudSave? save)
+        => _queue.Post(() => completed(status, save));
+
+    private sealed class Chooser : ICloudVersionChooser
+    {
+        private readonly LocalCloudSaves _owner;
+        private readonly string _name;
+        private readonly CloudSave _stored, _other;
+        private readonly string? _copyPath;
+        private readonly CloudConflictCallback _onConflict;
+        private readonly Action<CloudRequestStatus, CloudSave?> _completed;
+
+        public Chooser(LocalCloudSaves owner, string name, CloudSave stored, CloudSave other, string? copyPath, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+        {
+            _owner = owner; _name = name; _stored = stored; _other = other; _copyPath = copyPath; _onConflict = onConflict; _completed = completed;
+        }
+
+        public bool Chosen { get; private set; }
+
+        public void Choose(CloudSave version)
+        {
+            if (Chosen) return;
+            Chosen = true;
+            var chosen = ReferenceEquals(version, _other) || version.version == _other.version ? _other : _stored;
+            try { _owner.Resolve(_name, _stored, chosen, _copyPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("game services: the conflict of " + _name + " cannot be settled: " + e.Message);
+                _owner._queue.Post(() => _completed(CloudRequestStatus.InternalError, null));
+                return;
+            }
+            // Another sync copy may still be waiting: open again until none is left.
+            _owner._queue.Post(() => _owner.Continue(_name, _onConflict, _completed));
+        }
+    }
+}

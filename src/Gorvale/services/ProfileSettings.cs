@@ -1,0 +1,8 @@
+namespace Gorvale.Services;
+
+/// <summary>Stored settings read by the profile.</summary>
+public static class ProfileSettings
+{
+    /// <summary>The display name the player chose; empty means the OS user name.</summary>
+    public const string PlayerName = "PlayerName";
+}
