@@ -1,11 +1,11 @@
-using Gorvale.Services;
+using Gorvale.Flow;
 
 namespace Gorvale.Saves;
 
-/// <summary>The one place the saves listen for a UI scene's announcement (moves to the UI loader's event when it exists).</summary>
+/// <summary>The one place the saves listen for a UI scene's announcement.</summary>
 internal static class UILoadedSignal
 {
-    public static void Subscribe(Action<string> handler) => UIEvents.UILoaded += handler;
+    public static void Subscribe(Action<string> handler) => UILoader.UILoaded += handler;
 
-    public static void Unsubscribe(Action<string> handler) => UIEvents.UILoaded -= handler;
+    public static void Unsubscribe(Action<string> handler) => UILoader.UILoaded -= handler;
 }

@@ -233,7 +233,7 @@ public sealed class CloudSaveTests : IDisposable
         SerializationManager.LocalSave("Slot2", newer);
         File.SetLastWriteTime(LocalFileOf("Slot1"), new DateTime(2024, 1, 1));
         File.SetLastWriteTime(LocalFileOf("Slot2"), new DateTime(2024, 2, 1));
-        UIEvents.RaiseUILoaded("GlobalUI");
+        Gorvale.Flow.UILoader.Announce("GlobalUI");
         RunUntil(() => _events.Contains("load success"));
         Assert.Equal(new[] { false }, noSaves);
         Assert.Equal("Slot2", _h.Game.activeSave);
