@@ -1,4 +1,7 @@
+using Gorvale.Engine.Animation;
+using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
+using Gorvale.Fx;
 using Gorvale.Services;
 
 namespace Gorvale.Core;
@@ -13,7 +16,11 @@ public sealed class Bum : Component
         public string back = "";
     }
 
+    /// <summary>The flinger's animation helper; found on this object at creation.</summary>
+    public Animations? animations;
+    /// <summary>The fart: a skeletal effect with an animation named "animation", or a particle burst.</summary>
     public GameObject? fartFX;
+    public SkeletonAnimator? skeletonAnimation;
     public string sit = "sit", poop = "poop", aim = "aim";
     public GameObject? aimCancelGraphic;
     public List<BumCosmetic> bumCosmetics = new();
@@ -33,6 +40,8 @@ public sealed class Bum : Component
 
     protected override void Awake()
     {
+        animations ??= GetComponent<Animations>();
+        skeletonAnimation ??= GetComponent<SkeletonAnimator>() ?? GetComponentInChildren<SkeletonAnimator>();
         gameController = World.Find("GameController")?.GetComponent<GameController>();
         if (gameController != null)
         {
@@ -82,7 +91,12 @@ public sealed class Bum : Component
     public void PlayPoop()
     {
         Services.Animations.SetAnimation(GameObject, poop, false, 0, true);
-        if (fartFX != null) Services.Animations.SetAnimation(fartFX, "animation", false, 0, true);
+        if (fartFX != null)
+        {
+            var particles = fartFX.GetComponent<ParticleSystem>();
+            if (particles != null) particles.Play();
+            else Services.Animations.SetAnimation(fartFX, "animation", false, 0, true);
+        }
         Services.Audio.PlaySFX("Fart" + World.Random.Range(1, 7), 0.2f, 0.5f);
     }
 

@@ -1,4 +1,6 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Tweening;
+using Gorvale.Engine.UI;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
@@ -6,8 +8,7 @@ namespace Gorvale.Core;
 
 /// <summary>
 /// One card per remaining poop, kept aligned with the queue's indices; highlights the active one and
-/// counts switches. Card motion (appear, pop, slide away) is drawn by the interface layer: here the
-/// cards take their end states at once.
+/// counts switches. Cards pop in together, grow when active and drop away once their poop is flung.
 /// </summary>
 public sealed class PoopManagerUI : Component
 {
@@ -19,6 +20,8 @@ public sealed class PoopManagerUI : Component
     public PoopManager? poopManager;
     public int activePoopIndex = -1;
     public int swapCount;
+    /// <summary>The card panel's appear animation: scales up from 0 over 0.75 s.</summary>
+    public Tween? sAnimateIn { get; private set; }
 
     private readonly Action<List<GameObject>> _onInitialized;
     private readonly Action<int> _onActiveChanged;
@@ -39,6 +42,7 @@ public sealed class PoopManagerUI : Component
     {
         poopManager = World.FindObjectOfType<PoopManager>();
         for (int i = 0; i < poopCards.Count; i++) poopCards[i]?.SetActive(false);
+        sAnimateIn = Transform.TweenScale(0f, 0.75f).From().SetEase(Ease.OutBack).SetAutoKill(false).Pause();
         PoopManager.poopsInitialized += _onInitialized;
         PoopManager.activePoopChanged += _onActiveChanged;
         PoopManager.poopRemoved += _onRemoved;
@@ -51,20 +55,55 @@ public sealed class PoopManagerUI : Component
         PoopManager.activePoopChanged -= _onActiveChanged;
         PoopManager.poopRemoved -= _onRemoved;
         PoopManager.showPoops -= _onShow;
+        sAnimateIn?.Kill();
     }
 
     private void OnPoopsInitialized(List<GameObject> spawned)
     {
-        for (int i = 0; i < spawned.Count && i < poopCards.Count; i++) poopCards[i]?.SetActive(true);
+        for (int i = 0; i < spawned.Count && i < poopCards.Count; i++)
+        {
+            var card = poopCards[i];
+            if (card == null) continue;
+            DressPicture(card, spawned[i]);
+            card.SetActive(true);
+        }
     }
 
-    private void OnShowPoops() => Services.Animations.SetTrigger(GameObject, "AnimateIn");
+    // The card's picture wears the poop's skin and outfit.
+    private static void DressPicture(GameObject card, GameObject poop)
+    {
+        var picture = card.Transform.Find("Background/Poop")?.GameObject.GetComponent<UISkeleton>();
+        var source = poop.Transform.Find("Poop")?.GameObject.GetComponent<Engine.Animation.SkeletonAnimator>()?.Skeleton;
+        if (picture?.Skeleton == null || source == null) return;
+        if (source.Skin != null) picture.SetSkin(source.Skin.Name);
+        var slot = source.FindSlot("Cosmetic");
+        picture.Skeleton.SetAttachment("Cosmetic", slot?.Attachment?.Name);
+    }
+
+    private void OnShowPoops()
+    {
+        sAnimateIn?.Restart();
+        for (int i = 0; i < poopCards.Count; i++)
+        {
+            var card = poopCards[i];
+            if (card == null) continue;
+            float rest = card.Transform.LocalRotation;
+            card.Transform.LocalRotation = rest + 45f;
+            card.Transform.TweenRotation(rest, 0.75f).SetEase(Ease.OutBack);
+        }
+    }
 
     private void OnActivePoopChanged(int index)
     {
         activePoopIndex = index;
         for (int i = 0; i < poopCards.Count; i++)
-            if (poopCards[i] != null) poopCards[i].Transform.LocalScale = new Vector2(i == index ? ActiveCardScale : 1f);
+        {
+            var card = poopCards[i];
+            if (card == null) continue;
+            card.Transform.TweenScale(i == index ? ActiveCardScale : 1f, 0.25f).SetEase(Ease.OutBack);
+            var highlight = card.GetComponent<PoopCard>();
+            highlight?.SetHighlighted(i == index);
+        }
         swapCount++;
         if (swapCount > FreeSwaps) Services.Platform.IncrementAchievement(AchievementIds.achievement_peekaboo, 10);
     }
@@ -74,6 +113,17 @@ public sealed class PoopManagerUI : Component
         if (index < 0 || index >= poopCards.Count) return;
         var card = poopCards[index];
         poopCards.RemoveAt(index);
-        card?.SetActive(false);
+        if (card == null) return;
+        card.GetComponent<PoopCard>()?.SetHighlighted(false);
+        var rect = card.GetComponent<UIRect>();
+        if (rect == null)
+        {
+            card.SetActive(false);
+            return;
+        }
+        var end = rect.anchoredPosition - new Vector2(0f, 350f);
+        TweenSystem.Of(World).To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, end, 0.5f)
+            .SetEase(Ease.InBack)
+            .OnComplete(() => card.SetActive(false));
     }
 }

@@ -1,0 +1,25 @@
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Core;
+
+/// <summary>Shows an object once the level goes on after a new poop kind has been announced.</summary>
+public sealed class EnableOnGameStart : Component
+{
+    public GameObject? toEnable;
+
+    private LevelManager? _levelManager;
+    private readonly Action _onContinue;
+
+    public EnableOnGameStart() { _onContinue = () => toEnable?.SetActive(true); }
+
+    protected override void Awake()
+    {
+        _levelManager = World.FindObjectOfType<LevelManager>();
+        if (_levelManager != null) _levelManager.onLevelContinue += _onContinue;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelManager != null) _levelManager.onLevelContinue -= _onContinue;
+    }
+}

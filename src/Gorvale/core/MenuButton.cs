@@ -1,0 +1,31 @@
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+
+namespace Gorvale.Core;
+
+/// <summary>The level's "back to the menu" button.</summary>
+public sealed class MenuButton : Component
+{
+    public Button? button;
+    public LevelManager? levelManager;
+
+    private readonly Action _press;
+
+    public MenuButton() { _press = Press; }
+
+    protected override void Awake()
+    {
+        button ??= GetComponent<Button>();
+        button?.onClick.AddListener(_press);
+    }
+
+    public void Press()
+    {
+        levelManager ??= World.FindObjectOfType<LevelManager>();
+        if (levelManager != null) levelManager.GoToMenu();
+        else if (GameManager.instance != null) GameManager.instance.GoToMainMenu();
+        else Services.GameServices.For(World).SceneLoader.LoadScene("MenuScene");
+    }
+
+    protected override void OnDestroy() => button?.onClick.RemoveListener(_press);
+}

@@ -1,0 +1,77 @@
+using Gorvale.Engine.Animation;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Rendering;
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// A skeleton drawn in the interface: its root sits at the bottom centre of the element's rect and one
+/// skeleton unit spans <see cref="pixelsPerUnit"/> reference pixels. A missing skeleton draws nothing.
+/// </summary>
+public sealed class UISkeleton : Graphic, IUpdatable
+{
+    public string? skeleton { get; set; }
+    public string? skin { get; set; }
+    public string? animation { get; set; }
+    public bool loop { get; set; } = true;
+    public float pixelsPerUnit { get; set; } = 100f;
+
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? State { get; private set; }
+
+    private SkeletonDrawer? _drawer;
+
+    public UISkeleton() { raycastTarget = false; }
+
+    protected override void Awake()
+    {
+        if (skeleton == null) return;
+        try
+        {
+            var data = SkeletonLibrary.Of(World).Get(skeleton);
+            Skeleton = new Skeleton(data);
+            State = new AnimationState(data);
+            if (skin != null && !Skeleton.SetSkin(skin)) Log.Warning(this + ": no skin '" + skin + "' in " + skeleton);
+            Skeleton.SetSlotsToSetupPose();
+            if (animation != null && data.FindAnimation(animation) != null) State.SetAnimation(0, animation, loop);
+        }
+        catch (Engine.Content.ContentException e)
+        {
+            Log.Error(this + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Changes the skin and puts the slots back to their setup pose.</summary>
+    public void SetSkin(string skinName)
+    {
+        skin = skinName;
+        if (Skeleton == null) return;
+        if (!Skeleton.SetSkin(skinName)) Log.Warning(this + ": no skin '" + skinName + "' in " + skeleton);
+        Skeleton.SetSlotsToSetupPose();
+    }
+
+    public void Update() => State?.Update(Time.UnscaledDeltaTime);
+
+    protected override void DrawUI(RenderContext context, ScreenRect rect, float alpha, float canvasScale)
+    {
+        if (Skeleton == null || State == null) return;
+        State.Apply(Skeleton);
+        var c = color.ToVector4();
+        Skeleton.Color = new Vector4(c.X, c.Y, c.Z, c.W * alpha);
+        float s = pixelsPerUnit * canvasScale;
+        Skeleton.UpdateWorldTransform(Matrix.Identity);
+        var view = Matrix.CreateScale(s, -s, 1f) * Matrix.CreateTranslation(rect.X + rect.Width * 0.5f, rect.Bottom, 0f);
+        _drawer ??= new SkeletonDrawer(context.Art.GetRegion);
+        var batch = context.Batch;
+        batch.End();
+        SkeletonDrawer.Begin(batch, view);
+        _drawer.Draw(batch, Skeleton);
+        batch.End();
+        // The canvas's own batch settings.
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+    }
+}

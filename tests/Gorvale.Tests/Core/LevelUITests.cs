@@ -1,0 +1,248 @@
+using Gorvale.Core;
+using Gorvale.Engine.Rendering;
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.Core;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelUITests
+{
+    /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
+    private static LevelUI LoadWithHud(GameHarness h, int number)
+    {
+        h.Game.currentLevel = h.Game.levels[number - 1];
+        var scene = h.World.LoadSceneNow("Level " + number)!;
+        h.World.ActiveScene = scene;
+        Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
+        UIEvents.RaiseUILoaded("LevelUI");
+        return h.World.FindObjectOfType<LevelUI>()!;
+    }
+
+    private static GameObject InUI(GameHarness h, string path) => h.World.GetScene("LevelUI")!.Find(path)!;
+
+    private static string TextOf(GameHarness h, string path) => InUI(h, path).GetComponent<Text>()!.text;
+
+    private static bool Shown(GameHarness h, string path) => h.World.Find(path) != null;
+
+    private static float Alpha(Text t) => t.color.A / 255f;
+
+    [Theory]
+    [InlineData("A Royal Flush", "A Royal Flush")]
+    [InlineData("", "Level 1")]
+    public void The_banner_names_the_level_and_fades_in_then_out(string levelName, string shown)
+    {
+        using var h = new GameHarness(configure: g => g.levels[0].levelName = levelName);
+        var ui = LoadWithHud(h, 1);
+        Assert.Equal(h.Level, ui.boundLevelManager);
+        var banner = ui.textLevelStart!;
+        Assert.Equal(shown, banner.text);
+        Assert.Equal(0f, Alpha(banner));
+        // "textFade" comes two seconds into the start; the banner is opaque half a second later and gone 3 s after.
+        Assert.True(h.RunUntil(() => Alpha(banner) > 0.99f, 4f));
+        h.Step(1.9f);
+        Assert.True(Alpha(banner) > 0.5f);
+        h.Step(1.3f);
+        Assert.Equal(0f, Alpha(banner));
+    }
+
+    [Fact]
+    public void Points_and_temporary_points_follow_the_level_and_the_label_stays_two_seconds_after_the_latest_gain()
+    {
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
+        h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f);
+        var temp = ui.textPointsTemp!;
+        float restX = temp.Rect!.anchoredPosition.X;
+        Assert.Equal(0f, Alpha(temp));
+
+        h.Level.AddPoints(30);
+        Assert.Equal("x30", temp.text);
+        Assert.True(ui.showingTempPoints);
+        h.Step(0.5f);
+        Assert.Equal(1f, Alpha(temp), 2);
+        Assert.Equal(restX, temp.Rect.anchoredPosition.X, 1);
+        h.Step(0.5f);
+        h.Level.AddPoints(20);                          // one second after the first gain
+        Assert.Equal("x50", temp.text);
+        h.Step(GameHarness.FrameSeconds);
+        Assert.True(temp.Transform.LocalScale.X > 1.05f);  // the pop
+        h.Step(1.9f);                                  // 2.9 s after the first gain
+        Assert.True(ui.showingTempPoints);
+        Assert.True(Alpha(temp) > 0.99f);
+        h.Step(0.5f);
+        Assert.False(ui.showingTempPoints);
+        Assert.Equal(0f, Alpha(temp), 2);
+        Assert.Equal(50f, temp.Rect.anchoredPosition.X, 1);
+
+        // Counted in after the quiet delay: the confirmed points show the total, the label counts down to 0.
+        Assert.True(h.RunUntil(() => h.Level.tempPoints == 0f, 5f));
+        Assert.Equal("50", TextOf(h, "Canvas/PointsBoard/Points"));
+        Assert.Equal("x0", temp.text);
+    }
+
+    [Fact]
+    public void Winning_Level_1_opens_the_victory_panel_with_golden_rolls_awards_and_points()
+    {
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.ended, 30f));
+        h.Step(1f);
+
+        Assert.True(Shown(h, "Canvas/VictoryPanel"));
+        Assert.False(Shown(h, "Canvas/FailedPanel"));
+        Assert.Equal("150", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal("Level 1", TextOf(h, "Canvas/VictoryPanel/LevelName"));
+        Assert.Equal(new[] { "DUNKER!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(ui.goldenRoles[i].ActiveSelf);
+            Assert.False(ui.toiletRoles[i].ActiveSelf);
+        }
+        Assert.Equal(1f, InUI(h, "Canvas/VictoryPanel").GetComponent<CanvasGroup>()!.alpha, 2);
+    }
+
+    [Theory]
+    // points at the end, poops in the bucket, golden rolls expected
+    [InlineData(120, 1, 2)]
+    [InlineData(49, 1, 0)]
+    [InlineData(500, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
+    public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int points, int inBucket, int golden)
+    {
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var level = h.Level;
+        level.points = points;
+        level.poopsInBucket = inBucket;
+        foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
+        h.Step(1f);
+
+        Assert.Equal(LevelManager.LevelState.ended, level.levelState);
+        Assert.Equal(golden < 0, Shown(h, "Canvas/FailedPanel"));
+        Assert.Equal(golden >= 0, Shown(h, "Canvas/VictoryPanel"));
+        int shownGolden = ui.goldenRoles.Count(r => r.ActiveSelf);
+        Assert.Equal(Math.Max(golden, 0), shownGolden);
+        Assert.Equal(3 - Math.Max(golden, 0), ui.toiletRoles.Count(r => r.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
+        var cards = cardsUI.poopCards.Select(c => c.GetComponent<PoopCard>()!).ToList();
+        h.Step(0.5f);
+        Assert.Equal(new[] { false, false, true }, cards.Select(c => c.IsHighlighted));
+        Assert.Equal("ui/card_active", cards[2].background!.ActiveSprite);
+        Assert.Equal(PoopManagerUI.ActiveCardScale, cards[2].Transform.LocalScale.X, 2);
+
+        cards[0].GameObject.GetComponent<PointerDownEntry>()!.onPointerDown.Invoke();
+        h.Step(0.5f);
+        Assert.Equal(0, h.Queue.activeIndex);
+        Assert.Equal(new[] { true, false, false }, cards.Select(c => c.IsHighlighted));
+        Assert.Equal("ui/card", cards[2].background!.ActiveSprite);
+        Assert.Equal(1f, cards[2].Transform.LocalScale.X, 2);
+        Assert.Equal("Mr. Brown", TextOf(h, "Canvas/PoopName"));
+    }
+
+    [Fact]
+    public void A_flung_card_drops_away_and_hides()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 2);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
+        var flung = cardsUI.poopCards[1];
+        float y = flung.GetComponent<UIRect>()!.anchoredPosition.Y;
+        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        Assert.DoesNotContain(flung, cardsUI.poopCards);
+        Assert.True(flung.ActiveSelf);
+        h.Step(0.6f);
+        Assert.False(flung.ActiveSelf);
+        Assert.Equal(y - 350f, flung.GetComponent<UIRect>()!.anchoredPosition.Y, 1);
+        Assert.True(cardsUI.poopCards[0].GetComponent<PoopCard>()!.IsHighlighted);
+    }
+
+    [Fact]
+    public void The_cancel_vignette_shows_while_the_pointer_is_on_the_cancel_area()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        Assert.False(Shown(h, "Canvas/Vignette"));
+        h.Pointer.PointerPosition = new Vector2(6f, 4f);
+        h.Controller.OnDragStart();
+        h.Step(0.1f);
+        Assert.False(Shown(h, "Canvas/Vignette"));
+        var area = h.World.Find("AimCancelArea")!;
+        h.Pointer.PointerPosition = area.Transform.Position;
+        h.Step(0.1f);
+        Assert.True(Shown(h, "Canvas/Vignette"));
+        h.Pointer.PointerPosition = new Vector2(6f, 4f);
+        h.Step(0.1f);
+        Assert.False(Shown(h, "Canvas/Vignette"));
+    }
+
+    [Fact]
+    public void A_panel_opens_forwards_and_hides_once_played_back_to_its_start()
+    {
+        using var h = new GameHarness();
+        var scene = h.World.GetOrCreateScene("Panels");
+        var go = h.World.CreateObject("Panel", scene);
+        go.AddComponent(new UIRect { anchoredPosition = new Vector2(10f, 20f) });
+        var panel = new TweenedPanel { duration = 0.5f, startScale = 0.6f, rise = 100f };
+        go.AddComponent(panel);
+        go.SetActive(false);
+
+        panel.Open();
+        Assert.True(go.ActiveSelf);
+        Assert.Equal(0f, go.GetComponent<CanvasGroup>()!.alpha, 2);
+        Assert.Equal(0.6f, go.Transform.LocalScale.X, 2);
+        h.Step(0.6f);
+        Assert.Equal((1f, 1f), (go.GetComponent<CanvasGroup>()!.alpha, go.Transform.LocalScale.X));
+        Assert.Equal(new Vector2(10f, 20f), go.GetComponent<UIRect>()!.anchoredPosition);
+
+        panel.Close();
+        h.Step(0.2f);
+        Assert.True(go.ActiveSelf);
+        h.Step(0.5f);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(new Vector2(10f, -80f), go.GetComponent<UIRect>()!.anchoredPosition);
+
+        panel.Open();                                  // the same prepared sequence plays again
+        h.Step(0.6f);
+        Assert.True(go.ActiveSelf);
+        Assert.Equal(1f, go.GetComponent<CanvasGroup>()!.alpha, 2);
+    }
+
+    [Fact]
+    public void Tear_down_unsubscribes_and_unloads_the_interface_and_the_buttons_do_their_operations()
+    {
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
+        var lm = h.Level;
+        InUI(h, "Canvas/FailedPanel").SetActive(true);
+        InUI(h, "Canvas/VictoryPanel").SetActive(true);
+        InUI(h, "Canvas/FailedPanel/Retry")!.GetComponent<Button>()!.onClick.Invoke();
+        InUI(h, "Canvas/VictoryPanel/Menu")!.GetComponent<Button>()!.onClick.Invoke();
+        h.Game.levels[1].locked = false;
+        h.Game.nextLevel = h.Game.levels[1];
+        InUI(h, "Canvas/VictoryPanel/Continue")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(h.Recorder.Has("load Level 1"));
+        Assert.True(h.Recorder.Has("load MenuScene"));
+        Assert.True(h.Recorder.Has("load Level 2"));
+
+        h.World.UnloadScene("Level 1");
+        h.Step(0.1f);
+        Assert.Null(ui.boundLevelManager);
+        Assert.False(h.World.IsSceneLoaded("LevelUI"));
+        lm.AddPoints(10);                               // nothing listens any more
+    }
+}
