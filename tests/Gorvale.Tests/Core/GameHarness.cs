@@ -39,6 +39,8 @@ public sealed class GameHarness : IDisposable
         Services.Audio = Recorder;
         Services.Animations = Recorder;
         Services.Pointer = Pointer;
+        // Tests aim in world metres: the pointer's positions pass through unconverted.
+        Services.Camera = new WorldPointer();
 
         var game = new GameManager();
         for (int n = 1; n <= 3; n++)
@@ -74,6 +76,8 @@ public sealed class GameHarness : IDisposable
         Game.currentLevel = Game.levels[number - 1];
         var scene = World.LoadSceneNow("Level " + number) ?? throw new InvalidOperationException("Level " + number + " did not load");
         World.ActiveScene = scene;
+        // The test announces the interface itself and brings its own when it needs one.
+        World.Find("UILoader")?.SetActive(false);
         Gorvale.Flow.UILoader.Announce("LevelUI");
     }
 
@@ -136,4 +140,10 @@ public sealed class GameHarness : IDisposable
         World.Frame(FrameSeconds);
         GameManager.instance = null;
     }
+}
+
+/// <summary>Takes pointer positions as world points, so tests aim in metres whatever the camera.</summary>
+internal sealed class WorldPointer : IScreenToWorld
+{
+    public Vector2 ScreenToWorld(Vector2 screen) => screen;
 }

@@ -17,7 +17,7 @@ public sealed class LevelUITests
         var scene = h.World.LoadSceneNow("Level " + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
-        UIEvents.RaiseUILoaded("LevelUI");
+        Gorvale.Flow.UILoader.Announce("LevelUI");
         return h.World.FindObjectOfType<LevelUI>()!;
     }
 

@@ -133,7 +133,8 @@ public class SceneFlowTests
         w.Loader.LoadScene("Level 2");
         w.Step(4f);
 
-        Assert.Equal(new[] { "MenuScene", "MainMenuUI", "Level 1" }, unloaded.Where(n => n != "Level 2").ToArray());
+        // Level 1 brought its interface scene, which leaves with it.
+        Assert.Equal(new[] { "MenuScene", "MainMenuUI", "Level 1", "LevelUI" }, unloaded.Where(n => n != "Level 2").ToArray());
         Assert.Equal("Level 2", w.World.ActiveScene?.Name);
         Assert.False(w.World.IsSceneLoaded("Level 3"));
         Assert.Equal(SceneChangePhase.Idle, w.Loader.Phase);
