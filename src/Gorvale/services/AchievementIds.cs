@@ -19,5 +19,8 @@ public static class AchievementIds
     public const string achievement_fiery_farts = "achievement_fiery_farts";
     public const string achievement_ricochet = "achievement_ricochet";
     public const string achievement_peekaboo = "achievement_peekaboo";
+    public const string achievement_sticky_situation = "achievement_sticky_situation";
+    public const string achievement_karate_skid = "achievement_karate_skid";
+    public const string achievement_exterminator = "achievement_exterminator";
     public const string leaderboard_leaderboard = "leaderboard_leaderboard";
 }
