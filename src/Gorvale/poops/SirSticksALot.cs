@@ -38,6 +38,13 @@ public class SirSticksALot : Poo
         usingPower = true;
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        var trigger = StickyTrigger;
+        if (trigger != null && !isStuck) trigger.Enabled = false;
+    }
+
     protected override void Start() => stickyAim?.SetActive(false);
 
     /// <summary>The capsule trigger of the child "Trigger", switched on once stuck.</summary>

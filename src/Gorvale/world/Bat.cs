@@ -67,6 +67,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
     {
         if (entity != null) entity.OnTakeDamage += _onDamage;
         ChangeState(State.fly);
+        FallbackSprite.HideIfSkeleton(GameObject);
         _skeletonState = animations?.skeletonAnimation?.State;
         if (_skeletonState != null) _skeletonState.Complete += _onComplete;
     }

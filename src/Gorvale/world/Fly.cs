@@ -53,6 +53,7 @@ public class Fly : Component
     {
         if (skeleton != null) skeleton.timeScale = animationSpeed * (GameManager.instance?.timeScale ?? 1f);
         if (entity != null) entity.OnTakeDamage += _onHurt;
+        FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
         if (!string.IsNullOrEmpty(audioSource)) StartCoroutine(BuzzLater(World.Random.Range(0f, 5f)));
     }

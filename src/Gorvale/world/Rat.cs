@@ -59,6 +59,8 @@ public class Rat : Component, IFixedUpdatable
         bottomRayStart ??= Transform.Find("BottomRay");
     }
 
+    protected override void Start() => FallbackSprite.HideIfSkeleton(GameObject);
+
     protected override void OnEnable()
     {
         GameManager.GameTimeScaleChanged += _onTimeScale;
