@@ -27,4 +27,30 @@ public sealed class PowerLevelTests
         h.Step(3f);
         Assert.Equal(LevelManager.LevelState.started, h.Level.levelState);
     }
+
+    [Theory]
+    // level, pull from the press point (found by LevelSearch)
+    [InlineData(4, 2f, -3.5f)]
+    [InlineData(5, 2f, 1.5f)]
+    [InlineData(6, 2f, 0.5f)]
+    [InlineData(7, 2f, -4f)]
+    public void Every_power_level_has_a_winning_pull(int level, float px, float py)
+    {
+        using var h = PowerLevels.Harness();
+        h.StartLevel(level);
+        var end = PowerLevels.PlayOut(h, new Vector2(px, py));
+        Assert.True(end?.victory, "Level " + level + " was not won: " + end);
+        Assert.True(h.Level.poopsInBucket >= 1);
+        if (level < 7) Assert.False(h.Game.levels[level].locked);
+    }
+
+    [Fact]
+    public void The_behemoth_level_is_won_through_its_fragile_lid()
+    {
+        using var h = PowerLevels.Harness();
+        h.StartLevel(6);
+        var end = PowerLevels.PlayOut(h, new Vector2(2f, 0.5f));
+        Assert.True(end?.victory);
+        Assert.True(h.World.Find("Lid")!.GetComponent<FragilePlank>()!.IsBroken);
+    }
 }

@@ -19,6 +19,25 @@ internal static class PowerLevels
     });
 
     /// <summary>
+    /// Flings with the same pull whenever a poop is on the flinger (a nut-job is caught again in flight)
+    /// and plays until the level ends.
+    /// </summary>
+    public static (int points, bool victory)? PlayOut(GameHarness h, Vector2 pull, float maxSeconds = 30f)
+    {
+        (int, bool)? end = null;
+        h.Level.onLevelEnd += (p, v, _) => end = (p, v);
+        var press = new Vector2(12f, 3f);
+        for (int i = 0; i < 8 && end == null; i++)
+        {
+            if (!h.RunUntil(() => h.Controller.GetActivePoop() != null || end != null, 10f) || end != null) break;
+            h.Drag(press, press - pull);
+            h.Step(0.5f);
+        }
+        h.RunUntil(() => end != null, maxSeconds);
+        return end;
+    }
+
+    /// <summary>
     /// Tries pulls on a grid (from the harness's press point) and returns the first that wins the level
     /// with every poop flung the same way, or null.
     /// </summary>
@@ -29,7 +48,7 @@ internal static class PowerLevels
             {
                 using var h = Harness();
                 h.StartLevel(level);
-                var end = h.PlayOut(new Vector2(x, y), 30f);
+                var end = PlayOut(h, new Vector2(x, y));
                 if (end?.victory == true) return new Vector2(x, y);
             }
         return null;
