@@ -315,7 +315,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     /// <summary>The object carrying the face skeleton: the child "Poop" when there is one.</summary>
     protected GameObject Skeleton => Transform.Find("Poop")?.GameObject ?? GameObject;
 
-    private bool MovingFast
+    protected bool MovingFast
     {
         get
         {
@@ -328,21 +328,27 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     private void ComeToRest()
     {
         CloseMouth();
-        if (poopManager != null)
-        {
-            if (poopManager.idlePoops.Contains(GameObject)) Log.Info("Already been marked as idle");
-            else poopManager.MarkPoopAsIdle(GameObject);
-        }
+        MarkIdle();
         halted = true;
         HandInPoints();
-        if (!flySpawned)
-        {
-            flySpawned = true;
-            SpawnFlies(0, 0);
-        }
+        StartFliesOnce();
     }
 
-    private void HandInPoints()
+    protected void MarkIdle()
+    {
+        if (poopManager == null) return;
+        if (poopManager.idlePoops.Contains(GameObject)) Log.Info("Already been marked as idle");
+        else poopManager.MarkPoopAsIdle(GameObject);
+    }
+
+    protected void StartFliesOnce()
+    {
+        if (flySpawned) return;
+        flySpawned = true;
+        SpawnFlies(0, 0);
+    }
+
+    protected void HandInPoints()
     {
         if (edgesHit == 0) tempPoints += pointsForDunk;
         if (inBucket)
@@ -383,6 +389,6 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         }
     }
 
-    private static float SignedAngle(Vector2 from, Vector2 to) =>
+    protected static float SignedAngle(Vector2 from, Vector2 to) =>
         MathHelper.ToDegrees(MathF.Atan2(from.X * to.Y - from.Y * to.X, from.X * to.X + from.Y * to.Y));
 }

@@ -1,0 +1,120 @@
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+using Gorvale.LevelWorld;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Poops;
+
+/// <summary>
+/// The closing level's monster: eats collectables and grows, crashes through fragile planks, kills
+/// without scoring, and is caught again at every drag. It never hands in points nor counts idle.
+/// </summary>
+public class Apoomination : Poo
+{
+    public const float GrowthPerMorsel = 0.035f;
+    public const float ReleaseKillRadius = 0.5f;
+
+    public bool hitFragilePlank;
+    public bool deactivationOccurred;
+    public GameObject? energyEffect;
+    /// <summary>The second skeleton (its grown form); the closing level decides when it shows.</summary>
+    public GameObject? secondSkeleton;
+
+    protected override void Start() => energyEffect?.SetActive(false);
+
+    public override void OnInitialization() => HeavyPoop.PassThroughFragilePlanks(this);
+
+    public override void HandlePlankHit(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag("Plank") || !MovingFast) return;
+        edgesHit += 1;
+        var r = World.Random;
+        Services.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
+    }
+
+    public override void HandleTriggerEnter(Collider other)
+    {
+        var morsel = other.GetComponentInParent<PoopCollectable>();
+        if (morsel != null && !morsel.Eaten)
+        {
+            Services.Audio.PlaySFX("ChewOnly", 1f, 0.4f);
+            Transform.LocalScale += new Vector2(GrowthPerMorsel);
+            morsel.ShrinkAndDisable();
+        }
+        if (!other.isTrigger || !other.CompareTag("Plank")) return;
+        if (HeavyPoop.AnyFaster(rb, 0.1f)) Services.CameraImpulse.Fire(GameObject, "medium");
+        var plank = HeavyPoop.WholeFragilePlank(other);
+        if (plank == null) return;
+        hitFragilePlank = true;
+        plank.Break();
+        Services.Audio.PlaySFX("BreakableWood", 0f, 0f);
+        Services.Platform.IncrementAchievement(AchievementIds.achievement_karate_skid, 1);
+    }
+
+    public override void HandleVerminTrigger(Collider other)
+    {
+        if (rb == null) return;
+        var v = rb.Velocity;
+        if (other.Transform.Parent != null && other.CompareTag("Vermin") && (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold))
+        {
+            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "medium");
+                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
+                entity.TakeDamage();
+            }
+        }
+        if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
+        {
+            var entity = other.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "light");
+                Services.Audio.PlaySFX("Pop", 0.6f, 0f);
+                entity.TakeDamage();
+            }
+        }
+    }
+
+    public override void ActivatePower()
+    {
+        usingPower = true;
+        energyEffect?.SetActive(true);
+        powerPos = Transform.Position;
+    }
+
+    public override void DeactivatePower()
+    {
+        deactivationOccurred = true;
+        energyEffect?.SetActive(false);
+        PowerKills.RatsAndBatsAround(World, Transform.Position, ReleaseKillRadius);
+    }
+
+    public override void HandleDisableUponIdle()
+    {
+        if (rb == null || usingPower) return;
+        var v = rb.Velocity;
+        float w = rb.AngularVelocity;
+        if (!halted)
+        {
+            if (MathF.Abs(v.X) <= minVelocity && MathF.Abs(v.Y) <= minVelocity && MathF.Abs(w) <= minVelocity && hasBeenFlung && !heldBySticky)
+            {
+                CloseMouth();
+                halted = true;
+            }
+        }
+        else if (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold)
+        {
+            halted = false;
+        }
+    }
+
+    public override void HandleCollision(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Plank") && HeavyPoop.AnyFaster(rb, 0.1f))
+            Services.CameraImpulse.Fire(GameObject, "medium");
+    }
+}

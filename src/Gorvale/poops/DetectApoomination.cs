@@ -1,0 +1,39 @@
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+using Gorvale.LevelWorld;
+
+namespace Gorvale.Poops;
+
+/// <summary>The closing level's catch trigger: the apoomination falling in loses the level; a morsel falling in costs a poop.</summary>
+public class DetectApoomination : Component, ITriggerHandler
+{
+    /// <summary>The closing level's manager; any component there that offers <see cref="IEndLevelManager"/>.</summary>
+    public Component? endLevelManager;
+
+    private IEndLevelManager? Manager
+    {
+        get
+        {
+            if (endLevelManager is IEndLevelManager m) return m;
+            var found = World.FindObjectOfType<IEndLevelManager>();
+            if (found is Component c) endLevelManager = c;
+            return found;
+        }
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponentInParent<Apoomination>() != null)
+        {
+            Log.Info("Reset game here");
+            Manager?.EndLevel(false);
+        }
+        else if (other.GetComponentInParent<PoopCollectable>() != null)
+        {
+            Manager?.DecreasePoopCount();
+        }
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}

@@ -1,0 +1,117 @@
+using Gorvale.Core;
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Tweening;
+
+namespace Gorvale.Poops;
+
+/// <summary>
+/// The twitchy poop: after its first fling it stays on the flinger's hand and can be caught in mid-air,
+/// aimed in slow motion and flung once more; that release kills the rats and bats right around it.
+/// </summary>
+public class NutJob : Poo
+{
+    public const float ReleaseKillRadius = 0.5f;
+
+    public bool deactivationOccurred;
+    /// <summary>Shown while the power runs.</summary>
+    public GameObject? energyEffect;
+    public GameController? gameController;
+
+    private Action? _onTurned;
+
+    protected override void Start()
+    {
+        energyEffect?.SetActive(false);
+        gameController = World.FindObjectOfType<GameController>();
+        usingPower = false;
+    }
+
+    public override void ActivatePower()
+    {
+        usingPower = true;
+        _onTurned ??= OnTurned;
+        Transform.TweenRotation(0f, 0.25f).SetEase(Ease.OutBack).OnComplete(_onTurned);
+        GameManager.instance?.SlowTime();
+    }
+
+    private void OnTurned()
+    {
+        if (IsDestroyed) return;
+        if (!deactivationOccurred) energyEffect?.SetActive(true);
+        powerPos = Transform.Position;
+    }
+
+    public override void DeactivatePower()
+    {
+        deactivationOccurred = true;
+        GameManager.instance?.SpeedUpTime();
+        energyEffect?.SetActive(false);
+        PowerKills.RatsAndBatsAround(World, Transform.Position, ReleaseKillRadius);
+    }
+
+    public override void HandleDisableUponIdle()
+    {
+        if (rb == null || usingPower) return;
+        var v = rb.Velocity;
+        float w = rb.AngularVelocity;
+        if (!halted)
+        {
+            if (MathF.Abs(v.X) <= minVelocity && MathF.Abs(v.Y) <= minVelocity && MathF.Abs(w) <= minVelocity && hasBeenFlung && !heldBySticky)
+            {
+                MarkIdle();
+                CloseMouth();
+                if (flingCount == 1)
+                {
+                    // Never caught again: it gives up the flinger so the next poop can go.
+                    gameController ??= World.FindObjectOfType<GameController>();
+                    if (gameController != null && gameController.GetActivePoop() == this)
+                    {
+                        gameController.RemovePoop();
+                        gameController.SpawnNextPoop();
+                    }
+                    flingCount = 2;
+                    DisableFling();
+                }
+                halted = true;
+                HandInPoints();
+                StartFliesOnce();
+            }
+        }
+        else if ((MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold) && hasBeenFlung && !heldBySticky)
+        {
+            halted = false;
+            poopManager?.RemovePoopFromIdle(GameObject);
+        }
+    }
+
+    public override void HandleVerminTrigger(Engine.Physics.Collider other)
+    {
+        if (rb == null) return;
+        var v = rb.Velocity;
+        if (other.CompareTag("Vermin") && !usingPower && (MathF.Abs(v.X) > minVelocity || MathF.Abs(v.Y) > minVelocity) && other.Transform.Parent != null)
+        {
+            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "medium");
+                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+                Services.Audio.PlaySFX("Pop", 0.05f, 0f);
+                entity.TakeDamage();
+                levelManager?.AddPoints(entity.points);
+                if (levelManager != null) levelManager.verminKilled += 1;
+            }
+        }
+        if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
+        {
+            var entity = other.GetComponent<Entity>();
+            if (entity != null && !entity.beenHit)
+            {
+                Services.CameraImpulse.Fire(GameObject, "light");
+                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
+                entity.TakeDamage();
+                levelManager?.AddPoints(entity.points);
+                if (levelManager != null) levelManager.fliesKilled += 1;
+            }
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Gorvale.Engine.Animation;
+using Gorvale.Engine.Physics;
+using Gorvale.Engine.Scenes;
+using Gorvale.Fx;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.LevelWorld;
+
+/// <summary>The act scene's walker: strolls right until he reaches the outhouse, then shuts himself in.</summary>
+public class Hooman : Component, IUpdatable, ITriggerHandler
+{
+    public string idle = "idle", walk = "walk", closeDoor = "closeDoor";
+    /// <summary>World units per second.</summary>
+    public float walkSpeed = 1f;
+    public int currentState;
+    public bool outhouseReached;
+    public Animations? animations;
+    public bool canWalk;
+
+    private AnimationState? _events;
+    private Action<TrackEntry, AnimationEvent>? _onEvent;
+
+    private GameServices Services => GameServices.For(World);
+
+    protected override void Start()
+    {
+        animations ??= GetComponentInChildren<Animations>();
+        animations?.SetAnimation(walk, true, 1f, 0);
+        canWalk = true;
+        Services.Audio.PlaySFX("Footsteps", 0f, 0f);
+        _events = animations?.skeletonAnimation?.State;
+        if (_events != null)
+        {
+            _onEvent = OnAnimationEvent;
+            _events.Event += _onEvent;
+        }
+        Services.Audio.PlayMainTheme();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_events != null && _onEvent != null) _events.Event -= _onEvent;
+    }
+
+    private void OnAnimationEvent(TrackEntry entry, AnimationEvent e)
+    {
+        if (e.Data.Name == "Fart") Services.Audio.PlaySFX("Fart2", 0f, 0f);
+    }
+
+    public void Update()
+    {
+        if (!canWalk || outhouseReached) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector2(p.X + walkSpeed * Time.DeltaTime, p.Y);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (outhouseReached || other.GameObject.Name != "Outhouse") return;
+        var outhouse = other.GetComponentInParent<Outhouse>();
+        outhouseReached = true;
+        animations?.SetAnimation(closeDoor, false, 1f, 0);
+        outhouse?.PlayCloseDoor();
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}

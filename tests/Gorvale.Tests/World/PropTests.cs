@@ -1,0 +1,59 @@
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Physics;
+using Gorvale.LevelWorld;
+using Gorvale.Tests.Core;
+using Gorvale.Tests.Powers;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.LevelWorld;
+
+[Collection(GameCollection.Name)]
+public sealed class PropTests : IDisposable
+{
+    private readonly GameHarness _h = PowerLevels.Harness();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_hold_button_keeps_its_door_open_until_the_last_poop_leaves_and_ignores_the_apoomination()
+    {
+        _h.StartLevel(4);
+        var button = _h.World.Find("Button")!.GetComponent<MechanismTrigger>()!;
+        var gate = _h.World.Find("Gate")!.GetComponent<Mechanism>()!;
+        button.requiresHold = true;
+        Collider Poop(string template) => _h.World.Instantiate(new Template(template), new Vector2(3f, 9f)).GetComponent<Collider>()!;
+        var a = Poop("poops/mrBrown");
+        var b = Poop("poops/slipper");
+        var monster = Poop("poops/apoomination");
+
+        button.OnTriggerEnter(monster);
+        Assert.False(gate.isOpen);
+        button.OnTriggerEnter(a);
+        button.OnTriggerEnter(b);
+        Assert.True(gate.isOpen);
+        Assert.Equal(2, _h.Recorder.Count("sfx ButtonPress"));
+        Assert.Equal(1, _h.Recorder.Count("sfx MechanismOpen"));
+        button.OnTriggerExit(a);
+        Assert.True(gate.isOpen);
+        button.OnTriggerExit(b);
+        Assert.False(gate.isOpen);
+        Assert.Equal(1, _h.Recorder.Count("sfx MechanismClose"));
+        _h.Step(0.6f);
+        Assert.Equal(0f, gate.door!.Transform.LocalRotation, 2);
+    }
+
+    [Fact]
+    public void A_latching_button_swings_its_door_a_quarter_turn_and_leaves_it_open()
+    {
+        _h.StartLevel(4);
+        var button = _h.World.Find("Button")!.GetComponent<MechanismTrigger>()!;
+        var gate = _h.World.Find("Gate")!.GetComponent<Mechanism>()!;
+        var poop = _h.World.Instantiate(new Template("poops/mrBrown"), new Vector2(3f, 9f)).GetComponent<Collider>()!;
+        button.OnTriggerEnter(poop);
+        button.OnTriggerExit(poop);
+        _h.Step(0.6f);
+        Assert.True(gate.isOpen);
+        Assert.Equal(-90f, gate.door!.Transform.LocalRotation, 1);
+        Assert.Equal(-0.1f, button.buttonTrigger!.Transform.LocalPosition.X, 3);
+    }
+}
