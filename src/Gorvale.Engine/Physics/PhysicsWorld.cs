@@ -381,24 +381,37 @@ public sealed class PhysicsWorld
         return added;
     }
 
+    // The ray callback is one cached delegate over these fields, so casting allocates nothing.
+    private Fixture? _rayBest;
+    private Vector2 _rayPoint, _rayNormal;
+    private float _rayFraction;
+    private int _rayMask;
+    private bool _rayTriggers;
+    private RayCastReportFixtureDelegate? _rayReport;
+
+    private float ReportRay(Fixture f, Vector2 p, Vector2 n, float fraction)
+    {
+        if (!Accept(f, _rayMask, _rayTriggers)) return -1f;
+        if (_rayBest == null || fraction < _rayFraction) { _rayBest = f; _rayPoint = p; _rayNormal = n; _rayFraction = fraction; }
+        return fraction;
+    }
+
     /// <summary>The nearest hit along the ray within <paramref name="distance"/> metres.</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = -1, bool includeTriggers = false)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || distance <= 0f) return false;
         direction.Normalize();
-        var end = origin + direction * distance;
-        Fixture? best = null;
-        Vector2 bestPoint = default, bestNormal = default;
-        float bestFraction = 1f;
-        _aether.RayCast((f, p, n, fraction) =>
-        {
-            if (!Accept(f, layerMask, includeTriggers)) return -1f;
-            if (fraction < bestFraction || best == null) { best = f; bestPoint = p; bestNormal = n; bestFraction = fraction; }
-            return fraction;
-        }, origin, end);
+        _rayBest = null;
+        _rayFraction = 1f;
+        _rayMask = layerMask;
+        _rayTriggers = includeTriggers;
+        _rayReport ??= ReportRay;
+        _aether.RayCast(_rayReport, origin, origin + direction * distance);
+        var best = _rayBest;
+        _rayBest = null;
         if (best == null) return false;
-        hit = new RaycastHit((Collider)best.Tag, bestPoint, bestNormal, bestFraction * distance, bestFraction);
+        hit = new RaycastHit((Collider)best.Tag, _rayPoint, _rayNormal, _rayFraction * distance, _rayFraction);
         return true;
     }
 

@@ -119,7 +119,9 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void Start()
     {
-        _playerInput = GetComponent<PlayerInputComponent>();
+        // With real (or scripted) devices the drag comes from the player-input component; a world
+        // without an input system (rule tests) drives the seam methods and the services' pointer itself.
+        _playerInput = World.GetService<InputSystem>() != null ? GetComponent<PlayerInputComponent>() : null;
         if (_playerInput?.Input != null)
         {
             _playerInput.Input.AddPerformedHandler("DragStart", _dragStart);

@@ -17,7 +17,8 @@ public sealed class PowerLevelTests
     {
         using var h = PowerLevels.Harness();
         h.StartLevel(level);
-        foreach (var name in new[] { "Bum", "GameController", "LevelManager", "PoopManagerUI", "Poops", "Vermin", "CameraController", "Bucket/Inside" })
+        // The poop cards ("PoopManagerUI") live in the level's interface scene.
+        foreach (var name in new[] { "Bum", "GameController", "LevelManager", "Poops", "Vermin", "CameraController", "Bucket/Inside" })
             Assert.NotNull(h.World.Find(name));
         Assert.NotEmpty(h.World.FindObjectsOfType<Rat>());
         Assert.NotEmpty(h.World.FindObjectsOfType<Bat>());
