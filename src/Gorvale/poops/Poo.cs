@@ -30,7 +30,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public int flyCount;
     public bool flySpawned;
     public GameObject? bounceFX;
-    public string yellAnimation = "yell", spitAnimation = "spit";
+    public string yellAnimation = "Yell", spitAnimation = "Spit";
+    /// <summary>Played once on the yell's track when the mouth closes; the yell itself when empty.</summary>
+    public string closeMouthAnimation = "CloseMouth";
     /// <summary>The fly spawned on a resting poop; none means no flies gather.</summary>
     public Template? flyTemplate;
     /// <summary>Material taken on entering the bucket (keeps a dunked poop from bouncing out).</summary>
@@ -88,7 +90,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public virtual void CloseMouth()
     {
         var skeleton = Skeleton;
-        Services.Animations.SetAnimation(skeleton, yellAnimation, false, 2, true);
+        // Our yell keeps the eyes wide to its last frame, so closing has an animation of its own.
+        Services.Animations.SetAnimation(skeleton, closeMouthAnimation.Length > 0 ? closeMouthAnimation : yellAnimation, false, 2, true);
         Services.Animations.SetAttachment(skeleton, "Mouth", "Closed");
     }
 

@@ -38,7 +38,8 @@ public sealed class PooBodyTests : IDisposable
         Assert.Equal(1, _h.Level.poopsInBucket);
         Assert.Equal(150f, _h.Level.tempPoints + _h.Level.points);
         Assert.True(poo.flySpawned);
-        Assert.True(_h.Recorder.Has("anim Poop yell"));
+        Assert.True(_h.Recorder.Has("anim Poop Yell"));
+        Assert.True(_h.Recorder.Has("anim Poop CloseMouth"));
     }
 
     [Fact]
