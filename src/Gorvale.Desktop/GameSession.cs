@@ -115,6 +115,11 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystemRunner(input));
         var session = new GameSession(options, world, dataDir);
         Gorvale.Core.LevelReport.Attach(world);
+        // Saves live in the data folder; the cloud folder is the flag's, else the variable's, else <data>/cloud.
+        Gorvale.Saves.SerializationManager.Folder = new Gorvale.Saves.SaveFolder(dataDir);
+        Gorvale.Services.PlayService.cloudDirectory = options.CloudDir;
+        // Nobody can answer a sign-in question in a headless run.
+        Gorvale.Services.PlayService.promptAutoAnswer = options.Headless ? true : null;
 
         if (options.Script != null)
         {
