@@ -29,7 +29,7 @@ internal sealed class LoadingScreen
         DrawBar(art.GetRegion("ui/progress_bar_fill"), fill, new Color(0xe0, 0xb0, 0x40));
         if (_context.Fonts != null)
         {
-            var title = _context.Fonts.GetFont("title", 96);
+            var title = _context.Fonts.GetFont("logo", 96);
             const string name = "Gorvale";
             var size = title.MeasureString(name);
             batch.DrawString(title, name, new Vector2(w / 2f - size.X / 2f, back.Y - size.Y - h / 12f), new Color(0xf3, 0xe2, 0xb8));
