@@ -7,7 +7,7 @@ using Gorvale.Sandbox;
 Log.ToConsole = false;
 var data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
 var options = CommandLine.Parse(new[] { "--headless", "--scene", "Playground", "--data-dir", data }, out _)!;
-using var session = GameSession.Create(options, out int code) ?? throw new InvalidOperationException("exit " + code);
+var session = GameSession.Create(options, out int code) ?? throw new InvalidOperationException("exit " + code);
 session.Start();
 var world = session.World;
 const float dt = HeadlessRunner.FrameSeconds;
@@ -69,4 +69,42 @@ dust.Play();
 for (int i = 0; i < 600; i++) session.Frame(dt);
 double presentation = AllocatedPerFrame(600);
 Console.WriteLine($"bytes allocated per frame with a skeleton on two tracks, {dust.ParticleCount} particles and the interface scene: {presentation:F1} (update side)");
+session.Dispose();
+
+// Levels: every poop flung one after another through the scripted input path, then measured while they fly.
+foreach (var (level, pull) in new[] { ("Level 3", new[] { 4.24f, 2.65f }), ("Level 7", new[] { 2f, -4f }) })
+    MeasureLevel(level, pull[0], pull[1]);
+
+void MeasureLevel(string level, float px, float py)
+{
+    var script = Path.Combine(data, "script.json");
+    Directory.CreateDirectory(data);
+    var events = new List<string>();
+    for (int i = 0; i < 3; i++)
+    {
+        double t = 5.0 + i * 0.6;
+        events.Add($"{{ \"t\": {t:0.0}, \"type\": \"press\", \"world\": [12, 3] }}");
+        events.Add($"{{ \"t\": {t + 0.1:0.0}, \"type\": \"move\", \"world\": [{12 - px}, {3 - py}] }}");
+        events.Add($"{{ \"t\": {t + 0.2:0.0}, \"type\": \"release\", \"world\": [{12 - px}, {3 - py}] }}");
+    }
+    File.WriteAllText(script, "[" + string.Join(",", events) + "]");
+    var opts = CommandLine.Parse(new[] { "--headless", "--scene", level, "--script", script, "--data-dir", data }, out _)!;
+    using var s = GameSession.Create(opts, out int c) ?? throw new InvalidOperationException("exit " + c);
+    s.BeginSounds(silent: true);
+    s.Start();
+    while (s.World.Clock.Time < 6.5) s.Frame(dt);
+    var times = new List<double>(300);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 150; i++)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        s.Frame(dt);
+        times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    times.Sort();
+    int flying = s.World.FindObjectsOfType<Gorvale.Poops.Poo>().Count(p => p.hasBeenFlung);
+    Console.WriteLine($"{level}, {flying} poops flung, 2.5 s while they fly: frame median {times[times.Count / 2]:F3} ms, p99 {times[(int)(times.Count * 0.99)]:F3} ms, {bytes / 150.0:F0} bytes allocated per frame");
+}
+
 try { Directory.Delete(data, true); } catch (IOException) { }

@@ -9,6 +9,8 @@ public sealed class Animations : Component
     /// <summary>The character's skeleton; the one on this object when not set.</summary>
     public SkeletonAnimator? skeletonAnimation { get; set; }
 
+    private HashSet<string>? _missing;
+
     private AnimationState? State => (skeletonAnimation ??= GetComponent<SkeletonAnimator>())?.State;
 
     protected override void Awake() => skeletonAnimation ??= GetComponent<SkeletonAnimator>();
@@ -26,7 +28,9 @@ public sealed class Animations : Component
         if (current != null && current.Animation.Name == animation && !overrideCurrentAnimation) return current;
         if (state.Data.FindAnimation(animation) == null)
         {
-            Engine.Diagnostics.Log.Warning(this + ": no animation '" + animation + "'");
+            // Callers ask every step; say it once.
+            if ((_missing ??= new HashSet<string>()).Add(animation))
+                Engine.Diagnostics.Log.Warning(this + ": no animation '" + animation + "'");
             return null;
         }
         var entry = state.SetAnimation(track, animation, loop);

@@ -28,7 +28,7 @@ public class SirSticksALot : Poo
     /// <summary>Impulse of a spit, newton-seconds.</summary>
     public float spitForce = 5f;
     public Vector2 stuckSurfaceNormal = Vector2.UnitY;
-    public string stick = "stick", idle = "idle";
+    public string stick = "Stick", idle = "Idle";
 
     private readonly List<Collider> _hits = new();
 

@@ -27,7 +27,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     public Animations? animations;
     public State state = State.idle;
-    public string fly = "fly", land = "Land", hang = "hang", blink = "blink", sleepyBlink = "sleepyBlink", die = "die";
+    public string fly = "Fly", land = "Land", hang = "Hang", blink = "Blink", sleepyBlink = "SleepyBlink", die = "Die";
     public Rigidbody? rb;
     public GameObject? explosionFX;
     public float timeBetweenFlightChange = 1.5f;

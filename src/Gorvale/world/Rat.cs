@@ -34,7 +34,7 @@ public class Rat : Component, IFixedUpdatable
     public float stateTime;
     public int facing = -1;
     public LayerMask planksLayermask = new(1);
-    public string idle = "idle", walk = "walk", die = "die", lookUp = "lookUp", lookDown = "lookDown";
+    public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
     public Animations? animations;
     public float tempSpeed;
     public Entity? entity;
