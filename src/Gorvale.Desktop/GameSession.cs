@@ -157,6 +157,7 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
+        Gorvale.Core.GameManager.instance?.SelectLevelByScene(FirstSceneName!);
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;

@@ -180,6 +180,23 @@ public sealed class GameManager : Component
 
     public void SetCurrentLevel(Level level) => currentLevel = level;
 
+    /// <summary>
+    /// Makes the catalogue's level of that scene the current one (and its follower the next), for a level
+    /// opened directly rather than from the map: the command line's --scene, the placeholder title's Play.
+    /// False when the scene is not a level of the catalogue.
+    /// </summary>
+    public bool SelectLevelByScene(string sceneName)
+    {
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].levelSceneName != sceneName) continue;
+            currentLevel = levels[i];
+            SetNextLevel();
+            return true;
+        }
+        return false;
+    }
+
     public void GoToMainMenu() => (sceneLoader ?? Services.SceneLoader).LoadScene("MenuScene");
 
     public void GoToLevelSelection()

@@ -75,6 +75,12 @@ public sealed class SceneLoader : Component, ISceneLoader
     public void LoadScene(string sceneName)
     {
         if (_isDuplicate || IsDestroyed) return;
+        // A screen that does not exist (a later act's scene, say) must not leave the player on a black screen.
+        if (!World.Content.SceneExists(sceneName))
+        {
+            Log.Error("SceneLoader: there is no scene '" + sceneName + "'; staying on '" + (currentScene ?? "") + "'.");
+            return;
+        }
         if (Phase != SceneChangePhase.Idle)
         {
             if (sceneName == nextScene)

@@ -28,7 +28,11 @@ public sealed class TitleScreen : Component
         World.FindObjectOfType<TitleScreenUI>()?.Bind(this);
     }
 
-    public void Play() => GameServices.For(World).SceneLoader.LoadScene(firstLevelScene);
+    public void Play()
+    {
+        Core.GameManager.instance?.SelectLevelByScene(firstLevelScene);
+        GameServices.For(World).SceneLoader.LoadScene(firstLevelScene);
+    }
 
     protected override void OnDisable()
     {

@@ -58,6 +58,18 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void A_scene_that_does_not_exist_is_refused_and_the_screen_stays()
+    {
+        using var w = new FlowWorld();
+        w.Step(1f);
+        w.Loader.LoadScene("Act9");
+        w.Step(3f);
+        Assert.Equal(SceneChangePhase.Idle, w.Loader.Phase);
+        Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
+        Assert.Equal(1, w.CountScenes("MainMenuUI"));
+    }
+
+    [Fact]
     public void Second_copies_of_the_persistent_objects_remove_themselves()
     {
         using var w = new FlowWorld();
