@@ -39,6 +39,41 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_scripted_fling_wins_Level_1_headless_with_the_same_report_every_run()
+    {
+        var dir = GameProcess.TempDir();
+        var script = Path.Combine(dir, "win.json");
+        File.WriteAllText(script, """
+            [
+              { "t": 5.0, "type": "press", "world": [12, 3] },
+              { "t": 5.1, "type": "move", "world": [9, 2] },
+              { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
+              { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
+            ]
+            """);
+        string Run(string name)
+        {
+            var report = Path.Combine(dir, name);
+            var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Level 1", "--script", script, "--until-level-end",
+                "--seconds", "40", "--data-dir", Path.Combine(dir, name + "-data"), "--report", report);
+            Assert.True(exit == 0, err);
+            return File.ReadAllText(report);
+        }
+        var first = Run("a.json");
+        Assert.Equal(first, Run("b.json"));
+        using var doc = JsonDocument.Parse(first);
+        var root = doc.RootElement;
+        Assert.Equal("Level 1", root.GetProperty("scene").GetString());
+        Assert.Equal("ended", root.GetProperty("levelState").GetString());
+        Assert.True(root.GetProperty("victory").GetBoolean());
+        Assert.Equal(3, root.GetProperty("stars").GetInt32());
+        Assert.Equal(1, root.GetProperty("poopsInBucket").GetInt32());
+        Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
+        Assert.Equal(62, root.GetProperty("sounds").GetArrayLength());
+        Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+    }
+
+    [Fact]
     public void A_bad_flag_prints_usage_and_exits_2()
     {
         var (exit, _, err) = GameProcess.Run(null, "--headless", "--frobnicate");
