@@ -18,7 +18,7 @@ public sealed class GameServices
     public IBookOfPoo BookOfPoo { get; set; } = new InstantBookOfPoo();
     public IAnimations Animations { get; set; } = new Fx.SkeletonAnimations();
     public ICameraImpulse CameraImpulse { get; set; } = new Fx.ShakeImpulse();
-    public IVisualEffects Effects { get; set; } = new LoggingVisualEffects();
+    public IVisualEffects Effects { get; set; } = new Fx.ParticleEffects();
     public IScreenToWorld Camera { get; set; }
 
     private GameServices(World world) { Camera = new MainCameraScreenToWorld(world); }

@@ -1,0 +1,73 @@
+using Gorvale.Engine.Scenes;
+using Gorvale.Services;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Fx;
+
+/// <summary>
+/// The level's pooled splat and bounce effects. Until a pool has been used up, inactive effects are
+/// taken first; after that the pool is recycled least recently used first.
+/// </summary>
+public sealed class VFXManager : Component
+{
+    public List<GameObject> poopSplats = new();
+    public List<GameObject> poopBounces = new();
+    public bool allSplatsEnabled, allBouncesEnabled;
+
+    private Pools? _pools;
+    private IVisualEffects? _previous;
+
+    protected override void Awake()
+    {
+        var services = GameServices.For(World);
+        _previous = services.Effects;
+        _pools = new Pools(this);
+        services.Effects = _pools;
+    }
+
+    protected override void OnDestroy()
+    {
+        var services = GameServices.For(World);
+        if (services.Effects == _pools) services.Effects = _previous ?? new ParticleEffects();
+    }
+
+    public void CreatePoopSplatFX(Vector2 position, Vector3 rotation) => Place(poopSplats, ref allSplatsEnabled, position, rotation.Z);
+
+    public void CreatePoopBounceFX(Vector2 position, Vector3 rotation) => Place(poopBounces, ref allBouncesEnabled, position, rotation.Z);
+
+    private static void Place(List<GameObject> pool, ref bool usedUp, Vector2 position, float degrees)
+    {
+        if (pool.Count == 0) return;
+        if (!usedUp)
+        {
+            for (int i = 0; i < pool.Count; i++)
+            {
+                if (pool[i].ActiveSelf) continue;
+                pool[i].Transform.Position = position;
+                pool[i].Transform.Rotation = degrees;
+                pool[i].SetActive(true); // activating plays it
+                return;
+            }
+            usedUp = true;
+        }
+        var first = pool[0];
+        first.Transform.Position = position;
+        first.Transform.Rotation = degrees;
+        pool.RemoveAt(0);
+        pool.Add(first);
+        if (!first.ActiveSelf) first.SetActive(true);
+        first.GetComponent<VFX>()?.PlayEffect();
+    }
+
+    /// <summary>The manager as the game's effect service.</summary>
+    private sealed class Pools : ParticleEffects
+    {
+        private readonly VFXManager _owner;
+
+        public Pools(VFXManager owner) { _owner = owner; }
+
+        public override void CreatePoopSplatFX(Vector2 position, Vector3 euler) => _owner.CreatePoopSplatFX(position, euler);
+
+        public override void CreatePoopBounceFX(Vector2 position, float rotation) => _owner.CreatePoopBounceFX(position, new Vector3(0, 0, rotation));
+    }
+}
