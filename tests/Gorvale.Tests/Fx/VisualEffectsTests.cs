@@ -9,7 +9,12 @@ namespace Gorvale.Tests.Fx;
 
 public class VisualEffectsTests
 {
-    private static World NewWorld() => new(new ContentLibrary(ContentLibrary.Locate()));
+    private static World NewWorld()
+    {
+        var content = new ContentLibrary(ContentLibrary.Locate());
+        content.Components.Register(typeof(VFXManager).Assembly);
+        return new World(content);
+    }
 
     [Fact]
     public void Four_quick_splats_use_the_three_pooled_effects_in_order_then_replay_the_first()
@@ -37,6 +42,24 @@ public class VisualEffectsTests
         Assert.True(manager.allSplatsEnabled);
         Assert.Equal(new[] { pool[1], pool[2], pool[0] }, manager.poopSplats);
         Assert.False(manager.allBouncesEnabled);
+    }
+
+    [Fact]
+    public void The_shipped_effect_pool_plays_and_returns_its_effects_when_their_particles_are_gone()
+    {
+        var world = NewWorld();
+        world.ActiveScene = world.GetOrCreateScene("Fx");
+        var root = world.Instantiate(new Template("fx/vfx_manager"));
+        var manager = root.GetComponent<VFXManager>()!;
+        Assert.Equal(4, manager.poopSplats.Count);
+        Assert.All(manager.poopSplats, go => Assert.False(go.ActiveSelf));
+        GameServices.For(world).Effects.CreatePoopSplatFX(new Vector2(1, 2), Vector3.Zero);
+        var splat = manager.poopSplats[0];
+        world.Frame(1f / 60f);
+        Assert.True(splat.ActiveSelf);
+        Assert.True(splat.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        for (int i = 0; i < 90; i++) world.Frame(1f / 60f);
+        Assert.False(splat.ActiveSelf);
     }
 
     [Fact]
