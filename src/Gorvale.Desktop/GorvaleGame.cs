@@ -21,6 +21,7 @@ public sealed class GorvaleGame : Game
     private RenderTarget2D? _gradeSource;
     private ColorGradingEffect? _grading;
     private bool _started;
+    private bool _firstFrameLogged;
     private LoadingScreen? _loading;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
@@ -155,6 +156,12 @@ public sealed class GorvaleGame : Game
         }
         _renderer.DrawOverlays(world, _context);
         _stats?.EndDraw();
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame of the first scene drawn {since.TotalSeconds:0.00} s after start");
+        }
 
         if (capture)
         {
