@@ -58,24 +58,11 @@ public class Apoomination : Poo
         var v = rb.Velocity;
         if (other.Transform.Parent != null && other.CompareTag("Vermin") && (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold))
         {
-            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "medium");
-                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
-                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
-                entity.TakeDamage();
-            }
+            KillVermin(other.Transform.Parent.GameObject.GetComponent<Entity>(), 0.3f, counts: false);
         }
         if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
         {
-            var entity = other.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "light");
-                Services.Audio.PlaySFX("Pop", 0.6f, 0f);
-                entity.TakeDamage();
-            }
+            KillBug(other.GetComponent<Entity>(), 0.6f, counts: false);
         }
     }
 

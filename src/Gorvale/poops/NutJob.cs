@@ -90,28 +90,11 @@ public class NutJob : Poo
         var v = rb.Velocity;
         if (other.CompareTag("Vermin") && !usingPower && (MathF.Abs(v.X) > minVelocity || MathF.Abs(v.Y) > minVelocity) && other.Transform.Parent != null)
         {
-            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "medium");
-                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
-                Services.Audio.PlaySFX("Pop", 0.05f, 0f);
-                entity.TakeDamage();
-                levelManager?.AddPoints(entity.points);
-                if (levelManager != null) levelManager.verminKilled += 1;
-            }
+            KillVermin(other.Transform.Parent.GameObject.GetComponent<Entity>(), 0.05f, counts: true);
         }
         if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
         {
-            var entity = other.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "light");
-                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
-                entity.TakeDamage();
-                levelManager?.AddPoints(entity.points);
-                if (levelManager != null) levelManager.fliesKilled += 1;
-            }
+            KillBug(other.GetComponent<Entity>(), 0.3f, counts: true);
         }
     }
 }

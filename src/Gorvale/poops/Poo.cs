@@ -169,34 +169,42 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         }
     }
 
+    /// <summary>A rat or bat hit in flight: shake, squeak and pop; points and the count when <paramref name="counts"/>.</summary>
+    protected void KillVermin(Entity? entity, float popPitch, bool counts)
+    {
+        if (entity == null || entity.beenHit) return;
+        Services.CameraImpulse.Fire(GameObject, "medium");
+        Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        entity.TakeDamage();
+        if (!counts) return;
+        levelManager?.AddPoints(entity.points);
+        if (levelManager != null) levelManager.verminKilled += 1;
+    }
+
+    /// <summary>A fly hit: a light shake and a pop; points and the count when <paramref name="counts"/>.</summary>
+    protected void KillBug(Entity? entity, float popPitch, bool counts)
+    {
+        if (entity == null || entity.beenHit) return;
+        Services.CameraImpulse.Fire(GameObject, "light");
+        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        entity.TakeDamage();
+        if (!counts) return;
+        levelManager?.AddPoints(entity.points);
+        if (levelManager != null) levelManager.fliesKilled += 1;
+    }
+
     public virtual void HandleVerminTrigger(Collider other)
     {
         if (rb == null) return;
         var v = rb.Velocity;
         if (other.Transform.Parent != null && other.CompareTag("Vermin") && (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold))
         {
-            var entity = other.Transform.Parent.GameObject.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "medium");
-                Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
-                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
-                entity.TakeDamage();
-                levelManager?.AddPoints(entity.points);
-                if (levelManager != null) levelManager.verminKilled += 1;
-            }
+            KillVermin(other.Transform.Parent.GameObject.GetComponent<Entity>(), 0.3f, counts: true);
         }
         if (other.CompareTag("Bug") && (MathF.Abs(v.X) > 0.1f || MathF.Abs(v.Y) > 0.1f) && !halted)
         {
-            var entity = other.GetComponent<Entity>();
-            if (entity != null && !entity.beenHit)
-            {
-                Services.CameraImpulse.Fire(GameObject, "light");
-                Services.Audio.PlaySFX("Pop", 0.6f, 0f);
-                entity.TakeDamage();
-                levelManager?.AddPoints(entity.points);
-                if (levelManager != null) levelManager.fliesKilled += 1;
-            }
+            KillBug(other.GetComponent<Entity>(), 0.6f, counts: true);
         }
     }
 
