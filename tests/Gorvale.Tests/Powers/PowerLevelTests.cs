@@ -31,8 +31,8 @@ public sealed class PowerLevelTests
 
     [Theory]
     // level, pull from the press point (found by LevelSearch)
-    [InlineData(4, 2f, -3.5f)]
-    [InlineData(5, 2f, 1.5f)]
+    [InlineData(4, 2f, -3f)]
+    [InlineData(5, 2f, 3f)]
     [InlineData(6, 2f, 0.5f)]
     [InlineData(7, 2f, -4f)]
     public void Every_power_level_has_a_winning_pull(int level, float px, float py)
