@@ -28,7 +28,7 @@ public sealed class ProfileManager : Component, IProfileManager
     /// <summary>Raised when the manager goes (its notices unbind).</summary>
     public event Action? onDestroy;
 
-    public ProfileUI? UIController;
+    public Flow.UIController? UIController;
     public string saveName = "data";
     public string profileName = "";
     public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
@@ -68,9 +68,9 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
-        UIController = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
         if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no sign-in and saving notices in " + GlobalUIScene);
+        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
         SignIntoPlayServiceAndLoadCloudSaveData(2);
