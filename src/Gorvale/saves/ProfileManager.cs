@@ -85,11 +85,13 @@ public sealed class ProfileManager : Component, IProfileManager
         {
             onNoSaves?.Invoke(true);
             game.activeSave = DefaultSlot;
+            Log.Info("profiles: no slot has a save; active slot " + DefaultSlot);
         }
         else
         {
             onNoSaves?.Invoke(false);
             game.activeSave = game.saves[best];
+            Log.Info("profiles: active slot " + game.activeSave + ", the most recently written");
         }
     }
 
@@ -99,9 +101,14 @@ public sealed class ProfileManager : Component, IProfileManager
         if (Game != null && SerializationManager.LocalLoad(ActiveSlot, record))
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
+            Log.Info("profiles: loaded " + ActiveSlot + " from its local file");
             onLocalLoad?.Invoke(Status.success, "Successfully loaded from local file");
         }
-        else onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+        else
+        {
+            Log.Info("profiles: no local save loaded for " + ActiveSlot);
+            onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+        }
     }
 
     public void SaveLocally()
@@ -154,8 +161,10 @@ public sealed class ProfileManager : Component, IProfileManager
     private IEnumerator SignInAndLoad(int signInType)
     {
         onCloudSignIn?.Invoke(Status.started, "Started");
+        Log.Info("profiles: signing in (sign-in type " + signInType + ")");
         var signIn = PlatformService.SignIn(signInType);
         yield return signIn;
+        Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
         if (signIn.status != Status.success)
         {
@@ -165,6 +174,7 @@ public sealed class ProfileManager : Component, IProfileManager
         var record = new SaveData();
         var load = PlayService.LoadFromCloud(ActiveSlot, record);
         yield return load;
+        Log.Info("profiles: cloud load of " + ActiveSlot + " " + load.status + ": " + load.message + "; merging " + record.levels.Count + " levels");
         Game?.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
         Game?.InitialGameDataLoaded();
         onCloudLoad?.Invoke(load.status, load.message);
