@@ -128,15 +128,24 @@ public sealed class ProfileManager : Component, IProfileManager
     /// <summary>Merges the cloud copy, commits the merged state, then writes the local file whatever the cloud said.</summary>
     public void SaveToCloud() => StartCoroutine(SaveToCloudRoutine());
 
+    /// <summary>Cloud saves started and not yet ended with their local write; a host quitting right after a win waits for 0.</summary>
+    public int SavesInFlight { get; private set; }
+
     public IEnumerator SaveToCloudRoutine()
     {
         string slot = ActiveSlot;
-        onCloudSave?.Invoke(Status.started, "Started");
-        var record = new SaveData();
-        var op = PlatformService.SaveToCloud(slot, record);
-        yield return op;
-        onCloudSave?.Invoke(op.status, op.message);
-        SaveLocally();
+        SavesInFlight++;
+        try
+        {
+            onCloudSave?.Invoke(Status.started, "Started");
+            var record = new SaveData();
+            var op = PlatformService.SaveToCloud(slot, record);
+            yield return op;
+            Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
+            onCloudSave?.Invoke(op.status, op.message);
+            SaveLocally();
+        }
+        finally { SavesInFlight--; }
     }
 
     public void DeleteFromCloud() => StartCoroutine(DeleteFromCloudRoutine());
