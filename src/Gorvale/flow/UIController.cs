@@ -8,8 +8,7 @@ public sealed class UIController : Component
 {
     public SceneLoaderUI? sceneLoaderUI;
 
-    // The profile and sign-in panels join here (a profileUI setting and BindProfileManagerUI)
-    // together with the profile manager.
+    public Saves.ProfileUI? profileUI;
 
     public void BindSceneLoaderUI(SceneLoader sceneLoader)
     {
@@ -19,5 +18,15 @@ public sealed class UIController : Component
             return;
         }
         sceneLoaderUI.Bind(sceneLoader);
+    }
+
+    public void BindProfileManagerUI(Saves.ProfileManager profileManager)
+    {
+        if (profileUI == null)
+        {
+            Log.Warning("UIController: no profileUI is set; sign-in and saving notices stay hidden.");
+            return;
+        }
+        profileUI.BindProfileManagerUI(profileManager);
     }
 }

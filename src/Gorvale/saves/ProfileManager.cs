@@ -28,7 +28,7 @@ public sealed class ProfileManager : Component, IProfileManager
     /// <summary>Raised when the manager goes (its notices unbind).</summary>
     public event Action? onDestroy;
 
-    public ProfileUI? UIController;
+    public Flow.UIController? UIController;
     public string saveName = "data";
     public string profileName = "";
     public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
@@ -68,9 +68,9 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
-        UIController = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
         if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no sign-in and saving notices in " + GlobalUIScene);
+        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
         SignIntoPlayServiceAndLoadCloudSaveData(2);
@@ -85,11 +85,13 @@ public sealed class ProfileManager : Component, IProfileManager
         {
             onNoSaves?.Invoke(true);
             game.activeSave = DefaultSlot;
+            Log.Info("profiles: no slot has a save; active slot " + DefaultSlot);
         }
         else
         {
             onNoSaves?.Invoke(false);
             game.activeSave = game.saves[best];
+            Log.Info("profiles: active slot " + game.activeSave + ", the most recently written");
         }
     }
 
@@ -99,9 +101,14 @@ public sealed class ProfileManager : Component, IProfileManager
         if (Game != null && SerializationManager.LocalLoad(ActiveSlot, record))
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
+            Log.Info("profiles: loaded " + ActiveSlot + " from its local file");
             onLocalLoad?.Invoke(Status.success, "Successfully loaded from local file");
         }
-        else onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+        else
+        {
+            Log.Info("profiles: no local save loaded for " + ActiveSlot);
+            onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+        }
     }
 
     public void SaveLocally()
@@ -121,15 +128,24 @@ public sealed class ProfileManager : Component, IProfileManager
     /// <summary>Merges the cloud copy, commits the merged state, then writes the local file whatever the cloud said.</summary>
     public void SaveToCloud() => StartCoroutine(SaveToCloudRoutine());
 
+    /// <summary>Cloud saves started and not yet ended with their local write; a host quitting right after a win waits for 0.</summary>
+    public int SavesInFlight { get; private set; }
+
     public IEnumerator SaveToCloudRoutine()
     {
         string slot = ActiveSlot;
-        onCloudSave?.Invoke(Status.started, "Started");
-        var record = new SaveData();
-        var op = PlatformService.SaveToCloud(slot, record);
-        yield return op;
-        onCloudSave?.Invoke(op.status, op.message);
-        SaveLocally();
+        SavesInFlight++;
+        try
+        {
+            onCloudSave?.Invoke(Status.started, "Started");
+            var record = new SaveData();
+            var op = PlatformService.SaveToCloud(slot, record);
+            yield return op;
+            Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
+            onCloudSave?.Invoke(op.status, op.message);
+            SaveLocally();
+        }
+        finally { SavesInFlight--; }
     }
 
     public void DeleteFromCloud() => StartCoroutine(DeleteFromCloudRoutine());
@@ -154,8 +170,10 @@ public sealed class ProfileManager : Component, IProfileManager
     private IEnumerator SignInAndLoad(int signInType)
     {
         onCloudSignIn?.Invoke(Status.started, "Started");
+        Log.Info("profiles: signing in (sign-in type " + signInType + ")");
         var signIn = PlatformService.SignIn(signInType);
         yield return signIn;
+        Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
         if (signIn.status != Status.success)
         {
@@ -165,6 +183,7 @@ public sealed class ProfileManager : Component, IProfileManager
         var record = new SaveData();
         var load = PlayService.LoadFromCloud(ActiveSlot, record);
         yield return load;
+        Log.Info("profiles: cloud load of " + ActiveSlot + " " + load.status + ": " + load.message + "; merging " + record.levels.Count + " levels");
         Game?.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
         Game?.InitialGameDataLoaded();
         onCloudLoad?.Invoke(load.status, load.message);

@@ -2,7 +2,6 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
-using Microsoft.Xna.Framework;
 
 namespace Gorvale.Saves;
 
@@ -48,28 +47,7 @@ public sealed class ProfileUI : Component
         }
         _SSavingPanel.OnRewind(() => savingPanel?.SetActive(false));
 
-        _SSignInPanel = tweens.Sequence().SetAutoKill(false).Pause();
-        var backdrop = signInPanel?.GetComponent<Image>();
-        if (backdrop != null)
-        {
-            backdrop.color = WithAlpha(backdrop.color, 0f);
-            _SSignInPanel.Insert(0f, tweens.To(() => backdrop.color.A / 255f, a => backdrop.color = WithAlpha(backdrop.color, a), 0.8f, 0.5f).SetEase(Ease.Linear));
-        }
-        var scrollGroup = scrollPanel?.GetComponent<CanvasGroup>();
-        if (scrollGroup != null)
-        {
-            scrollGroup.alpha = 0f;
-            _SSignInPanel.Insert(0f, tweens.To(() => scrollGroup.alpha, a => scrollGroup.alpha = a, 1f, 0.5f).SetEase(Ease.Linear));
-        }
-        var scrollRect = scrollPanel?.GetComponent<UIRect>();
-        if (scrollRect != null)
-        {
-            float laidOut = scrollRect.anchoredPosition.Y;
-            _SSignInPanel.Insert(0f, tweens.To(() => scrollRect.anchoredPosition.Y, y => scrollRect.anchoredPosition = new Vector2(scrollRect.anchoredPosition.X, y), laidOut, 0.5f)
-                .SetEase(Ease.OutBack));
-            scrollRect.anchoredPosition = new Vector2(scrollRect.anchoredPosition.X, -285f);
-        }
-        _SSignInPanel.OnRewind(() => signInPanel?.SetActive(false));
+        _SSignInPanel = ScrollPanelSequence.Build(World, signInPanel, scrollPanel);
         _close = ClosePopup;
         okayButton?.onClick.AddListener(_close);
         closeButton?.onClick.AddListener(_close);
@@ -175,11 +153,5 @@ public sealed class ProfileUI : Component
     private static void SetText(Text? text, string value)
     {
         if (text != null) text.text = value;
-    }
-
-    private static Color WithAlpha(Color c, float a)
-    {
-        c.A = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
-        return c;
     }
 }

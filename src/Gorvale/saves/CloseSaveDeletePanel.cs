@@ -1,0 +1,28 @@
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+
+namespace Gorvale.Saves;
+
+/// <summary>Hides the delete-saves confirmation from the button on this object.</summary>
+public sealed class CloseSaveDeletePanel : Component
+{
+    public GameObject? deleteSavesPanel { get; set; }
+
+    private Button? _button;
+    private Action? _click;
+
+    protected override void OnEnable()
+    {
+        _click ??= Click;
+        _button = GetComponent<Button>();
+        _button?.onClick.AddListener(_click);
+    }
+
+    protected override void OnDisable()
+    {
+        _button?.onClick.RemoveListener(_click!);
+        _button = null;
+    }
+
+    public void Click() => deleteSavesPanel?.SetActive(false);
+}

@@ -1,0 +1,8 @@
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Saves;
+
+/// <summary>A marker left on older panels; it does nothing.</summary>
+public sealed class DeleteGameSaves : Component
+{
+}

@@ -1,0 +1,166 @@
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.UI;
+using Gorvale.Saves;
+using Gorvale.Services;
+using Gorvale.Tests.Core;
+
+namespace Gorvale.Tests.Saves;
+
+[Collection(GameCollection.Name)]
+public sealed class ProfilePanelsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-panels-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHarness _h;
+    private readonly ProfileManager _profiles;
+    private readonly List<bool> _noSaves = new();
+
+    public ProfilePanelsTests()
+    {
+        Log.ToConsole = false;
+        PlayService.Reset();
+        ProfileManager.instance = null;
+        SerializationManager.Folder = new SaveFolder(Path.Combine(_dir, "data"));
+        var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
+        PlayService.platform = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
+        _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; });
+        var managers = _h.World.Find("Managers")!;
+        managers.AddComponent<PlayService>();
+        _profiles = managers.AddComponent<ProfileManager>();
+        _profiles.onNoSaves += _noSaves.Add;
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        PlayService.Reset();
+        ProfileManager.instance = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _h.World.Frame(GameHarness.FrameSeconds); }
+
+    private SaveSlotManager Slot(string name)
+    {
+        _h.World.Instantiate(new Template("ui/SavesPanel"));
+        Frames(1);
+        return _h.World.FindObjectsOfType<SaveSlotManager>().Single(s => s.saveSlot == name);
+    }
+
+    private void Save(string slot, int level1Score, DateTime written)
+    {
+        var record = new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = level1Score, stars = 1 } } };
+        Assert.True(SerializationManager.LocalSave(slot, record));
+        File.SetLastWriteTime(Path.Combine(_dir, "data", slot + ".json"), written);
+    }
+
+    private static bool Shown(Button? b) => b!.GameObject.ActiveSelf;
+
+    [Fact]
+    public void Starting_a_slot_without_a_file_writes_a_fresh_save_at_once_and_opens_the_map()
+    {
+        var slot = Slot("Slot2");
+        Assert.Equal(SaveSlotManager.NewGameTitle, slot.slotTitle!.text);
+        Assert.False(Shown(slot.deleteSaveButton));
+        _h.Game.levels[0].highScore = 50;
+        _h.Game.lastLevelSelectedIndex = 2;
+
+        slot.loadButton!.onClick.Invoke();
+
+        Assert.Equal("Slot2", _h.Game.activeSave);
+        Assert.Equal(-1, _h.Game.lastLevelSelectedIndex);
+        var written = new SaveData();
+        Assert.True(SerializationManager.LocalLoad("Slot2", written));
+        Assert.Equal(0, written.levels.Single(l => l.levelSceneName == "Level 1").highscore);
+        Assert.Equal(SerializationManager.GetLastWriteTime("Slot2"), slot.slotTitle.text);
+        Assert.True(Shown(slot.deleteSaveButton));
+        Assert.True(_h.Recorder.Has("load LevelSelectionScene"));
+    }
+
+    [Fact]
+    public void Continuing_a_written_slot_loads_it_into_a_fresh_state()
+    {
+        Save("Slot1", 30, new DateTime(2024, 3, 1, 12, 0, 0));
+        var slot = Slot("Slot1");
+        Assert.Equal(SerializationManager.GetLastWriteTime("Slot1"), slot.slotTitle!.text);
+        _h.Game.levels[2].highScore = 99;
+
+        slot.loadButton!.onClick.Invoke();
+
+        Assert.Equal((30, 0), (_h.Game.levels[0].highScore, _h.Game.levels[2].highScore));
+    }
+
+    [Fact]
+    public void Deleting_the_active_slot_hands_over_to_the_most_recent_remaining_one_and_finally_to_Slot1()
+    {
+        Save("Slot1", 30, new DateTime(2024, 3, 2));
+        Save("Slot2", 20, new DateTime(2024, 3, 1));
+        var slot1 = Slot("Slot1");
+
+        slot1.deleteSaveButton!.onClick.Invoke();
+        Assert.Equal((false, false, true, true), (Shown(slot1.loadButton), Shown(slot1.deleteSaveButton), Shown(slot1.confirmDeleteButton), Shown(slot1.cancelDeleteButton)));
+        slot1.cancelDeleteButton!.onClick.Invoke();
+        Assert.Equal((true, true, false, false), (Shown(slot1.loadButton), Shown(slot1.deleteSaveButton), Shown(slot1.confirmDeleteButton), Shown(slot1.cancelDeleteButton)));
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "Slot1.json")));
+
+        _h.Game.levels[2].highScore = 99;
+        slot1.deleteSaveButton.onClick.Invoke();
+        slot1.confirmDeleteButton!.onClick.Invoke();
+
+        Assert.Equal((true, false, false, false), (Shown(slot1.loadButton), Shown(slot1.deleteSaveButton), Shown(slot1.confirmDeleteButton), Shown(slot1.cancelDeleteButton)));
+        Assert.False(File.Exists(Path.Combine(_dir, "data", "Slot1.json")));
+        Assert.Equal(SaveSlotManager.NewGameTitle, slot1.slotTitle!.text);
+        Assert.Equal("Slot2", _h.Game.activeSave);
+        Assert.Equal((20, 0), (_h.Game.levels[0].highScore, _h.Game.levels[2].highScore));
+
+        var slot2 = _h.World.FindObjectsOfType<SaveSlotManager>().Single(s => s.saveSlot == "Slot2");
+        slot2.deleteSaveButton!.onClick.Invoke();
+        slot2.confirmDeleteButton!.onClick.Invoke();
+        Assert.Equal("Slot1", _h.Game.activeSave);
+        Assert.Equal(0, _h.Game.levels[0].highScore);
+        Assert.Equal(new[] { false, true }, _noSaves);
+    }
+
+    [Fact]
+    public void Profile_panel_follows_sign_in_and_out_and_rolls_in_and_out()
+    {
+        _h.World.Instantiate(new Template("ui/ProfileScreen"));
+        Frames(1);
+        var screen = _h.World.FindObjectOfType<ProfileScreen>()!;
+        _h.Game.levels[0].highScore = 10;
+
+        screen.profileOpenButton!.onClick.Invoke();
+        Assert.True(screen.profilePanel!.ActiveSelf);
+        Assert.True(_h.Recorder.Has("sfx ScrollsAppear"));
+        Assert.Equal((ProfileScreen.GuestName, "33%", "Squire Poop Flinger"), (screen.userName!.text, screen.completionPercentage!.text, screen.userRank!.text));
+        Assert.Equal(1f / 3f, screen.gameCompletionPercentage!.value, 3);
+        Assert.Equal((true, false, false), (screen.signIn!.ActiveSelf, screen.signOut!.ActiveSelf, screen.serviceButtonsPanel!.ActiveSelf));
+
+        screen.signIn.GetComponent<Button>()!.onClick.Invoke();
+        for (int i = 0; i < 200 && !PlayService.IsAuthenticated(); i++) Frames(1);
+        Frames(2);
+        Assert.Equal(("Tester", false, true, true), (screen.userName.text, screen.signIn.ActiveSelf, screen.signOut.ActiveSelf, screen.serviceButtonsPanel.ActiveSelf));
+
+        screen.signOut.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal((ProfileScreen.GuestName, true, false), (screen.userName.text, screen.signIn.ActiveSelf, screen.signOut.ActiveSelf));
+
+        Frames(40);
+        screen.closeButton!.GetComponent<Button>()!.onClick.Invoke();
+        Frames(40);
+        Assert.False(screen.profilePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Global_interface_binds_the_notices_through_its_controller_at_start_up()
+    {
+        _h.World.LoadSceneNow("GlobalUI");
+        Frames(1);
+        Gorvale.Flow.UILoader.Announce("GlobalUI");
+        var notices = _h.World.FindObjectOfType<ProfileUI>(includeInactive: true)!;
+        Assert.Same(_profiles, notices.boundProfileManager);
+        Assert.True(notices.signInPanel!.ActiveSelf);
+        for (int i = 0; i < 200 && !notices.okayButton!.GameObject.ActiveSelf; i++) Frames(1);
+        Assert.Equal("Successfully signed in as Tester", notices.statusText!.text);
+        Assert.Equal(new[] { true }, _noSaves);
+    }
+}
