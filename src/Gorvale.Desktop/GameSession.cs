@@ -179,7 +179,7 @@ public sealed class GameSession : IDisposable
             var o = Options;
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
             if (o.Seconds is { } s && World.Clock.Time >= s - 1e-9) return true;
-            if (o.UntilLevelEnd && Report.LevelEnded) return true;
+            if (o.UntilLevelEnd && Report.LevelEnded && !Report.HasPendingWork) return true;
             return false;
         }
     }

@@ -25,7 +25,7 @@ public sealed class CameraShaker : Component
     protected internal override void Awake()
     {
         // One draw at creation: each source has its own stream, so which shakes fire never shifts another's.
-        _random = new GameRandom(World.Random.Range(int.MinValue, int.MaxValue));
+        _random = World.Random.Fork("shake:" + Transform.Path);
     }
 
     public ShakeSetting SettingFor(ShakeKind kind) => kind switch

@@ -117,7 +117,7 @@ public sealed class ParticleSystem : Component, IUpdatable, IRenderable
     protected internal override void Awake()
     {
         // Its own stream, seeded from the world's, so effects do not shift the game's random draws frame to frame.
-        _random = new GameRandom(World.Random.Range(int.MinValue, int.MaxValue));
+        _random = World.Random.Fork("particles:" + Transform.Path);
         EnsurePool();
     }
 

@@ -23,6 +23,20 @@ public sealed class RunReport
     /// <summary>True once a level has ended; stops a run given --until-level-end.</summary>
     public bool LevelEnded { get; set; }
 
+    private readonly List<Func<bool>> _pending = new();
+
+    /// <summary>Work that a level's end starts (its save); a run waits for it before stopping at the end.</summary>
+    public void AddPendingWork(Func<bool> stillWorking) => _pending.Add(stillWorking);
+
+    public bool HasPendingWork
+    {
+        get
+        {
+            foreach (var p in _pending) if (p()) return true;
+            return false;
+        }
+    }
+
     /// <summary>Raised just before the report is written, so owners of live state can fill their keys.</summary>
     public event Action<RunReport>? Collecting;
 

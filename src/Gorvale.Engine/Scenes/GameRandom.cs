@@ -20,4 +20,18 @@ public sealed class GameRandom
     public float Value => (float)_random.NextDouble();
 
     public Random Source => _random;
+
+    /// <summary>
+    /// A stream of its own for one user (an object's path, a subsystem's name): the same for a seed
+    /// whatever else draws numbers, so adding an effect never changes how a creature moves.
+    /// </summary>
+    public GameRandom Fork(string key) => new(Seed ^ StableHash(key));
+
+    // string.GetHashCode changes from run to run; runs must repeat for a seed.
+    public static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) h = (h ^ c) * 16777619;
+        return (int)h;
+    }
 }

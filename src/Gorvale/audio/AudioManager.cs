@@ -144,11 +144,15 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
         if (loop) s.source.Loop = true;
     }
 
+    private Engine.Scenes.GameRandom? _variation;
+
     private float Draw(float argument)
     {
         if (argument == 0f) return 0f;
         float a = argument * 0.5f, b = argument;
-        return a + World.Random.Value * (b - a);
+        // Sound variations draw from their own stream, so playing a sound never changes the play.
+        _variation ??= World.Random.Fork("audio");
+        return a + _variation.Value * (b - a);
     }
 
     public void StopSound(string name) => Find(name)?.source?.Stop();

@@ -9,6 +9,10 @@ namespace Gorvale.Core;
 /// <summary>The flinger: sits down at the start, aims while the player pulls, poops on a fling.</summary>
 public sealed class Bum : Component
 {
+    // Skins, outfits and farts draw from a stream of their own, apart from the level's play.
+    private Engine.Scenes.GameRandom? _looks;
+    private Engine.Scenes.GameRandom Looks => _looks ??= World.Random.Fork("bum:" + Transform.Path);
+
     /// <summary>One pair of outfit pieces of the flinger.</summary>
     public sealed class BumCosmetic
     {
@@ -53,10 +57,10 @@ public sealed class Bum : Component
 
     protected override void Start()
     {
-        if (bumEthnicities.Count > 0) Services.Animations.SetSkin(GameObject, bumEthnicities[World.Random.Range(0, bumEthnicities.Count)]);
+        if (bumEthnicities.Count > 0) Services.Animations.SetSkin(GameObject, bumEthnicities[Looks.Range(0, bumEthnicities.Count)]);
         if (bumCosmetics.Count == 0) return;
         bool firstLevel = GameManager.instance?.currentLevel?.levelNumber == 1;
-        var pair = bumCosmetics[firstLevel ? 0 : World.Random.Range(0, bumCosmetics.Count)];
+        var pair = bumCosmetics[firstLevel ? 0 : Looks.Range(0, bumCosmetics.Count)];
         if (pair.front.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticFront", pair.front);
         if (pair.back.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticBack", pair.back);
     }
@@ -97,7 +101,7 @@ public sealed class Bum : Component
             if (particles != null) particles.Play();
             else Services.Animations.SetAnimation(fartFX, "animation", false, 0, true);
         }
-        Services.Audio.PlaySFX("Fart" + World.Random.Range(1, 7), 0.2f, 0.5f);
+        Services.Audio.PlaySFX("Fart" + Looks.Range(1, 7), 0.2f, 0.5f);
     }
 
     public void StopSit() { }

@@ -18,6 +18,8 @@ public sealed class LevelReport
         _onEnd = (_, victory, _) => { _report.Set("victory", victory); Fill(); _report.LevelEnded = true; };
         world.SceneLoaded += OnSceneLoaded;
         report.Collecting += _ => Fill();
+        // The win's save is still on its way when the level ends.
+        report.AddPendingWork(() => Saves.ProfileManager.instance is { } profiles && profiles.SavesInFlight > 0);
     }
 
     public static void Attach(World world)

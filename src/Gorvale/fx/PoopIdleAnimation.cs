@@ -10,23 +10,15 @@ public sealed class PoopIdleAnimation : Component
 {
     public const float MaxDelay = 2f;
 
-    private int _enables;
-
-    // string.GetHashCode changes from run to run; runs must repeat for a seed.
-    private static int StableHash(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text) h = (h ^ c) * 16777619;
-        return (int)h;
-    }
+    private GameRandom? _random;
 
     protected override void OnEnable() => StartCoroutine(StartIdle());
 
     private IEnumerator StartIdle()
     {
-        // Looks only: a draw of its own, so gameplay's random sequence is the same with or without idles.
-        var random = new Random(World.Random.Seed ^ StableHash(Transform.Path) ^ (int)World.Clock.FrameCount * 31 ^ _enables++ * 7919);
-        yield return Wait.Seconds((float)random.NextDouble() * MaxDelay);
+        // Looks only: a stream of its own, so play is the same with or without idles.
+        _random ??= World.Random.Fork("idle:" + Transform.Path);
+        yield return Wait.Seconds(_random.Range(0f, MaxDelay));
         var state = GetComponent<SkeletonAnimator>()?.State;
         if (state != null && state.Data.FindAnimation("Idle") != null) state.SetAnimation(1, "Idle", true);
     }

@@ -49,13 +49,18 @@ internal static class UIBuild
     public static Button Button(World world, Scene scene, Transform parent, string name, string caption, Vector2 position)
     {
         var go = Rect(world, name, scene, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(220, 70));
-        go.AddComponent<Image>().sprite = "ui/button";
+        var image = go.AddComponent<Image>();
+        image.sprite = "ui/button";
+        image.borderLeft = image.borderRight = 40;
+        image.borderTop = image.borderBottom = 36;
         var button = go.AddComponent<Button>();
         var text = Label(world, scene, go.Transform, "Label", caption, 30, Vector2.Zero, Vector2.Zero);
         var r = text.GetComponent<UIRect>()!;
         r.anchorMin = Vector2.Zero;
         r.anchorMax = Vector2.One;
-        text.color = new Color(0xff, 0xf4, 0xdc);
+        // The wooden button's face is light: dark letters read on it.
+        text.color = new Color(0x3b, 0x24, 0x12);
+        text.font = "bold";
         return button;
     }
 }

@@ -18,6 +18,10 @@ namespace Gorvale.LevelWorld;
 /// </summary>
 public class Bat : Component, IFixedUpdatable, ICollisionHandler
 {
+    // Its own stream: presentation drawing numbers must never change where a bat goes.
+    private Engine.Scenes.GameRandom? _random;
+    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("bat:" + Transform.Path);
+
     public enum State { idle = 0, hang = 1, fly = 2, hurt = 3, land = 4 }
 
     /// <summary>Hanging bats weigh this much, so poops cannot push them.</summary>
@@ -156,7 +160,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     public void ChangeFlightDirection()
     {
-        var r = World.Random;
+        var r = Random;
         flightDirection = new Vector2(r.Range(-1f, 1f), r.Range(-1f, 1f));
     }
 

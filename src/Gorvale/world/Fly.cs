@@ -13,6 +13,10 @@ namespace Gorvale.LevelWorld;
 /// <summary>A fly buzzing round a fixed closed path about where it was made, until a moving poop swats it.</summary>
 public class Fly : Component
 {
+    // Its own stream: presentation drawing numbers must never change where a fly goes.
+    private Engine.Scenes.GameRandom? _random;
+    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("fly:" + Transform.Path);
+
     /// <summary>Seconds of the exit shrink played when swatted.</summary>
     public float outAnim = 0.3f;
     public GameObject? explosionFX;
@@ -44,7 +48,7 @@ public class Fly : Component
     {
         entity ??= GetComponent<Entity>();
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
-        _startDelay = World.Random.Range(0f, 2f);
+        _startDelay = Random.Range(0f, 2f);
         GameManager.GameTimeScaleChanged += _onTimeScale;
         _subscribed = true;
     }
@@ -55,7 +59,7 @@ public class Fly : Component
         if (entity != null) entity.OnTakeDamage += _onHurt;
         FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
-        if (!string.IsNullOrEmpty(audioSource)) StartCoroutine(BuzzLater(World.Random.Range(0f, 5f)));
+        if (!string.IsNullOrEmpty(audioSource)) StartCoroutine(BuzzLater(Random.Range(0f, 5f)));
     }
 
     /// <summary>Starts the path round from its beginning, about the fly's present position.</summary>

@@ -15,6 +15,10 @@ namespace Gorvale.LevelWorld;
 /// </summary>
 public class Rat : Component, IFixedUpdatable
 {
+    // Its own stream: presentation drawing numbers must never change where a rat goes.
+    private Engine.Scenes.GameRandom? _random;
+    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("rat:" + Transform.Path);
+
     public enum State { findPlank = 0, idle = 1, walk = 2, hurt = 3 }
 
     public GameObject? lastBottomHit;
@@ -143,7 +147,7 @@ public class Rat : Component, IFixedUpdatable
 
     private void ChooseNextState()
     {
-        var r = World.Random;
+        var r = Random;
         if (state == State.walk)
         {
             state = State.idle;
