@@ -4,25 +4,9 @@ using Gorvale.Engine.UI;
 namespace Gorvale.Saves;
 
 /// <summary>Shows the delete-saves confirmation from the button on this object.</summary>
-public sealed class OpenDeleteSavesPanel : Component
+public sealed class OpenDeleteSavesPanel : ButtonHandler
 {
     public GameObject? deleteSavesPanel { get; set; }
 
-    private Button? _button;
-    private Action? _click;
-
-    protected override void OnEnable()
-    {
-        _click ??= Click;
-        _button = GetComponent<Button>();
-        _button?.onClick.AddListener(_click);
-    }
-
-    protected override void OnDisable()
-    {
-        _button?.onClick.RemoveListener(_click!);
-        _button = null;
-    }
-
-    public void Click() => deleteSavesPanel?.SetActive(true);
+    public override void Click() => deleteSavesPanel?.SetActive(true);
 }

@@ -5,23 +5,7 @@ using Gorvale.Services;
 namespace Gorvale.Saves;
 
 /// <summary>Opens the leaderboard from the button on this object.</summary>
-public sealed class PlayServiceLeaderboard : Component
+public sealed class PlayServiceLeaderboard : ButtonHandler
 {
-    private Button? _button;
-    private Action? _click;
-
-    protected override void OnEnable()
-    {
-        _click ??= Click;
-        _button = GetComponent<Button>();
-        _button?.onClick.AddListener(_click);
-    }
-
-    protected override void OnDisable()
-    {
-        _button?.onClick.RemoveListener(_click!);
-        _button = null;
-    }
-
-    public void Click() => PlatformService.instance?.OpenLeaderBoard();
+    public override void Click() => PlatformService.instance?.OpenLeaderBoard();
 }

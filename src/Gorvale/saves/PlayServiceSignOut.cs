@@ -4,25 +4,9 @@ using Gorvale.Engine.UI;
 namespace Gorvale.Saves;
 
 /// <summary>Signs out of the game services from the button on this object.</summary>
-public sealed class PlayServiceSignOut : Component
+public sealed class PlayServiceSignOut : ButtonHandler
 {
-    private Button? _button;
-    private Action? _click;
-
-    protected override void OnEnable()
-    {
-        _click ??= Click;
-        _button = GetComponent<Button>();
-        _button?.onClick.AddListener(_click);
-    }
-
-    protected override void OnDisable()
-    {
-        _button?.onClick.RemoveListener(_click!);
-        _button = null;
-    }
-
-    public void Click()
+    public override void Click()
     {
         ProfileManager.instance?.SignOutOfPlayService();
     }

@@ -6,30 +6,6 @@ namespace Gorvale.Tests.Audio;
 
 public class RealOutputTests
 {
-    // Runs in a process of its own: OpenAL reads its configuration once, from the real environment.
-    private const string Program = """
-        using Gorvale.Audio;
-        using Gorvale.Core;
-        using Gorvale.Engine.Audio;
-        using Gorvale.Engine.Content;
-        using Gorvale.Engine.Scenes;
-        var content = new ContentLibrary(args[0]);
-        content.Components.Register(typeof(GameManager).Assembly);
-        var world = new World(content, 1);
-        using var audio = AudioSystem.CreateDefault(Console.Error.WriteLine);
-        if (audio.IsSilent) return 3;
-        world.SetService(audio);
-        var bank = new SoundBank(Path.Combine(args[0], "sounds"), args[1], SoundNames.All);
-        bank.Generate();
-        world.SetService(bank);
-        world.ActiveScene = world.LoadSceneNow("Managers");
-        world.Frame(1f / 60f);
-        AudioManager.instance!.PlayMainTheme();
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 2.5) { world.Frame(1f / 60f); Thread.Sleep(16); }
-        return AudioManager.instance.IsPlaying("Theme") ? 0 : 4;
-        """;
-
     [Fact]
     public async Task The_main_theme_reaches_the_OpenAL_device()
     {
@@ -38,12 +14,14 @@ public class RealOutputTests
         string wav = Path.Combine(folder, "out.wav");
         string conf = Path.Combine(folder, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        // The probe is built with the solution; it runs from tools/Gorvale.ThemeProbe/bin/<Configuration>/<tfm>/.
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string root = Path.GetDirectoryName(GameHarness.ContentFolder)!;
-        string app = Path.Combine(folder, "listen.cs");
-        File.WriteAllText(app, $"#:project {Path.Combine(root, "src", "Gorvale", "Gorvale.csproj")}\nusing System.Diagnostics;\n" + Program);
+        string probe = Path.Combine(root, "tools", "Gorvale.ThemeProbe", "bin", output.Parent!.Name, output.Name, "Gorvale.ThemeProbe.dll");
+        Assert.True(File.Exists(probe), "the theme probe is not built at " + probe);
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = folder };
-        foreach (var a in new[] { "run", app, "--", GameHarness.ContentFolder, Path.Combine(folder, "cache") }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { probe, GameHarness.ContentFolder, Path.Combine(folder, "cache") }) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_CONF"] = conf;
         start.Environment.Remove("ALSOFT_DRIVERS");
         using var process = Process.Start(start)!;
