@@ -118,8 +118,9 @@ public sealed class GameSession : IDisposable
         // Saves live in the data folder; the cloud folder is the flag's, else the variable's, else <data>/cloud.
         Gorvale.Saves.SerializationManager.Folder = new Gorvale.Saves.SaveFolder(dataDir);
         Gorvale.Services.PlayService.cloudDirectory = options.CloudDir;
-        // Nobody can answer a sign-in question in a headless run.
-        Gorvale.Services.PlayService.promptAutoAnswer = options.Headless ? true : null;
+        // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
+        // same in the window as headless.
+        Gorvale.Services.PlayService.promptAutoAnswer = options.Headless || options.Script != null ? true : null;
 
         if (options.Script != null)
         {
