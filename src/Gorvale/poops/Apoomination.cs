@@ -42,14 +42,7 @@ public class Apoomination : Poo
             Transform.LocalScale += new Vector2(GrowthPerMorsel);
             morsel.ShrinkAndDisable();
         }
-        if (!other.isTrigger || !other.CompareTag("Plank")) return;
-        if (HeavyPoop.AnyFaster(rb, 0.1f)) Services.CameraImpulse.Fire(GameObject, "medium");
-        var plank = HeavyPoop.WholeFragilePlank(other);
-        if (plank == null) return;
-        hitFragilePlank = true;
-        plank.Break();
-        Services.Audio.PlaySFX("BreakableWood", 0f, 0f);
-        Services.Platform.IncrementAchievement(AchievementIds.achievement_karate_skid, 1);
+        if (HeavyPoop.BreakThrough(this, other, "medium")) hitFragilePlank = true;
     }
 
     public override void HandleVerminTrigger(Collider other)

@@ -12,14 +12,7 @@ public class Behemoth : Poo
 
     public override void HandleTriggerEnter(Collider other)
     {
-        if (!other.isTrigger || !other.CompareTag("Plank")) return;
-        if (HeavyPoop.AnyFaster(rb, 0.1f)) Services.CameraImpulse.Fire(GameObject, "large");
-        var plank = HeavyPoop.WholeFragilePlank(other);
-        if (plank == null) return;
-        hitFragilePlank = true;
-        plank.Break();
-        Services.Audio.PlaySFX("BreakableWood", 0f, 0f);
-        Services.Platform.IncrementAchievement(AchievementIds.achievement_karate_skid, 1);
+        if (HeavyPoop.BreakThrough(this, other, "large")) hitFragilePlank = true;
     }
 
     public override void HandleCollision(Collision collision)

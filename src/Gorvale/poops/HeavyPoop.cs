@@ -1,6 +1,7 @@
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
+using Gorvale.Services;
 
 namespace Gorvale.Poops;
 
@@ -34,5 +35,22 @@ internal static class HeavyPoop
         if (rb == null) return false;
         var v = rb.Velocity;
         return MathF.Abs(v.X) > speed || MathF.Abs(v.Y) > speed;
+    }
+
+    /// <summary>
+    /// A heavy poop entering a plank's trigger: a shake when it moves, and a whole fragile plank broken
+    /// (with its sound and achievement step). True when a plank broke.
+    /// </summary>
+    public static bool BreakThrough(Poo poo, Collider other, string impulse)
+    {
+        if (!other.isTrigger || !other.CompareTag("Plank")) return false;
+        var services = GameServices.For(poo.World);
+        if (AnyFaster(poo.rb, 0.1f)) services.CameraImpulse.Fire(poo.GameObject, impulse);
+        var plank = WholeFragilePlank(other);
+        if (plank == null) return false;
+        plank.Break();
+        services.Audio.PlaySFX("BreakableWood", 0f, 0f);
+        services.Platform.IncrementAchievement(AchievementIds.achievement_karate_skid, 1);
+        return true;
     }
 }

@@ -7,9 +7,10 @@ namespace Gorvale.Engine.Tests.Animation;
 /// <summary>The skeleton under content/skeletons/test, loaded once.</summary>
 internal static class TestSkeleton
 {
-    private static readonly Lazy<SkeletonData> s_data = new(() => SkeletonJson.Load(Path));
-
     public static string Path { get; } = FindPath();
+
+    // After the path: static initialisers run in the order they are written.
+    private static readonly Lazy<SkeletonData> s_data = new(() => SkeletonJson.Load(Path));
 
     public static SkeletonData Data => s_data.Value;
 
