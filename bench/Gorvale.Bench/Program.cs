@@ -27,7 +27,7 @@ double AllocatedPerFrame(int frames)
 }
 double flight = AllocatedPerFrame(120);
 for (int i = 0; i < 900; i++) session.Frame(dt); // let it settle
-double rest = AllocatedPerFrame(300);
+double rest = AllocatedPerFrame(3000);
 bool ballAsleep = !world.FindObjectOfType<Gorvale.Engine.Physics.Rigidbody>()!.IsAwake;
 
 // Speed: a fresh fling every 5 s of game time keeps the physics busy.
