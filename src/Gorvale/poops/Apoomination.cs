@@ -80,13 +80,13 @@ public class Apoomination : Poo
         float w = rb.AngularVelocity;
         if (!halted)
         {
-            if (MathF.Abs(v.X) <= minVelocity && MathF.Abs(v.Y) <= minVelocity && MathF.Abs(w) <= minVelocity && hasBeenFlung && !heldBySticky)
+            if (StillWithin(v, w, minVelocity) && hasBeenFlung && !heldBySticky)
             {
                 CloseMouth();
                 halted = true;
             }
         }
-        else if (MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold)
+        else if (Stirred(v, w))
         {
             halted = false;
         }

@@ -56,7 +56,7 @@ public class NutJob : Poo
         float w = rb.AngularVelocity;
         if (!halted)
         {
-            if (MathF.Abs(v.X) <= minVelocity && MathF.Abs(v.Y) <= minVelocity && MathF.Abs(w) <= minVelocity && hasBeenFlung && !heldBySticky)
+            if (StillWithin(v, w, minVelocity) && hasBeenFlung && !heldBySticky)
             {
                 MarkIdle();
                 CloseMouth();
@@ -77,7 +77,7 @@ public class NutJob : Poo
                 StartFliesOnce();
             }
         }
-        else if ((MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold) && hasBeenFlung && !heldBySticky)
+        else if (Stirred(v, w) && hasBeenFlung && !heldBySticky)
         {
             halted = false;
             poopManager?.RemovePoopFromIdle(GameObject);

@@ -87,6 +87,14 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public virtual void OnInitialization() { }
 
+    /// <summary>Moving again after coming to rest: any speed past the wake threshold.</summary>
+    protected static bool Stirred(Vector2 v, float w) =>
+        MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold;
+
+    /// <summary>Slow enough to count as at rest, for the kinds that settle within a limit rather than exactly.</summary>
+    protected bool StillWithin(Vector2 v, float w, float limit) =>
+        MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(w) <= limit;
+
     public virtual void CloseMouth()
     {
         var skeleton = Skeleton;
@@ -106,7 +114,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             if (v.X == minVelocity && v.Y == minVelocity && w == minVelocity && hasBeenFlung && !heldBySticky)
                 ComeToRest();
         }
-        else if ((MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold) && hasBeenFlung && !heldBySticky)
+        else if (Stirred(v, w) && hasBeenFlung && !heldBySticky)
         {
             halted = false;
             poopManager?.RemovePoopFromIdle(GameObject);
