@@ -19,6 +19,11 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
     public bool Help { get; private set; }
+    public string? Solve { get; private set; }
+    public string? SolveRun { get; private set; }
+    public int? Jobs { get; private set; }
+    public string? Solutions { get; private set; }
+    public bool FiguresOnly { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -34,6 +39,13 @@ public sealed class CommandLine
           --seed N               seed every random draw
           --screenshot FILE      write the last drawn frame as PNG
           --report FILE          write a JSON report at exit
+          --solve NAME           search the level for a winning and a three-star play, write them as scripts
+                                 to content/solutions/NAME.json and report its difficulty figures
+          --jobs N               worker processes of --solve (default: one per core)
+          --solutions DIR        folder --solve writes to (default: content/solutions)
+          --figures-only         with --solve: measure the grid and the widest window only, write nothing
+          --solve-run FILE       (used by --solve) play the plan in FILE headless; write the played
+                                 script to the plan's script path and the outcome to --report
           --help                 show this text
         """;
 
@@ -53,6 +65,7 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--until-level-end": cl.UntilLevelEnd = true; break;
+                case "--figures-only": cl.FiguresOnly = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;
@@ -60,6 +73,12 @@ public sealed class CommandLine
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
                 case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
+                case "--solve": cl.Solve = Next(); if (string.IsNullOrWhiteSpace(cl.Solve)) return Fail(a, "needs a level's scene name", out error); break;
+                case "--solve-run": cl.SolveRun = Next(); if (cl.SolveRun == null) return Fail(a, "needs a file", out error); break;
+                case "--solutions": cl.Solutions = Next(); if (cl.Solutions == null) return Fail(a, "needs a folder", out error); break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int j) || j <= 0 || j > 1024) return Fail(a, "needs a positive whole number", out error);
+                    cl.Jobs = j; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f <= 0) return Fail(a, "needs a positive whole number", out error);
                     cl.Frames = f; break;
@@ -80,6 +99,8 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (cl.Solve != null && (cl.Script != null || cl.SolveRun != null)) { error = "--solve plays its own input; it takes no --script or --solve-run."; return null; }
+        if (cl.SolveRun != null && cl.Script != null) { error = "--solve-run records its own script; it takes no --script."; return null; }
         return cl;
     }
 

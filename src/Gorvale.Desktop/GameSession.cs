@@ -45,6 +45,11 @@ public sealed class GameSession : IDisposable
 
     public ScriptPlayer? Script { get; private set; }
 
+    /// <summary>The player stand-in of a --solve-run, recording into <see cref="Script"/>.</summary>
+    public PlayDriver? Driver { get; private set; }
+
+    private string? _recordTo;
+
     public RunReport Report => World.RequireService<RunReport>();
 
     public string? FirstSceneName { get; private set; }
@@ -134,6 +139,24 @@ public sealed class GameSession : IDisposable
             }
         }
 
+        if (options.SolveRun != null)
+        {
+            try
+            {
+                var plan = PlayPlan.FromJson(File.ReadAllText(options.SolveRun));
+                session.Script = new ScriptPlayer(new List<ScriptEvent>());
+                session.Driver = new PlayDriver(plan, session.Script);
+                session._recordTo = plan.Script;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or NotSupportedException)
+            {
+                Log.Error("The play plan " + options.SolveRun + " cannot be read: " + e.Message);
+                exitCode = 1;
+                session.Dispose();
+                return null;
+            }
+        }
+
         string first = options.Scene ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
         if (!content.SceneExists(first))
         {
@@ -169,7 +192,9 @@ public sealed class GameSession : IDisposable
     public void Frame(float seconds)
     {
         World.GetService<KeysState>()!.BeginFrame();
-        Script?.Feed(World, World.Clock.Time + MathF.Min(seconds, World.Clock.MaximumDeltaTime) * World.Clock.TimeScale);
+        double upcoming = World.Clock.Time + MathF.Min(seconds, World.Clock.MaximumDeltaTime) * World.Clock.TimeScale;
+        Driver?.Update(World, upcoming);
+        Script?.Feed(World, upcoming);
         World.Frame(seconds);
     }
 
@@ -187,6 +212,20 @@ public sealed class GameSession : IDisposable
 
     public void WriteReport()
     {
+        if (Driver != null)
+        {
+            Report.Set("playedShots", Driver.ShotsMade);
+            Report.Set("poopKinds", Driver.Kinds);
+            Report.Set("levelFound", Driver.Kinds != null);
+            if (_recordTo != null)
+            {
+                try { AtomicFile.WriteAllText(_recordTo, Script!.ToJson()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("[error] The script " + _recordTo + " cannot be written: " + e.Message);
+                }
+            }
+        }
         if (Options.Report == null) return;
         var report = Report;
         report.Collect();

@@ -28,6 +28,34 @@ public sealed class ScriptPlayer
 
     public bool Finished => _next >= _events.Count;
 
+    public IReadOnlyList<ScriptEvent> Events => _events;
+
+    /// <summary>Adds an event after the others; a recorder feeds the script as it writes it.</summary>
+    public void Add(ScriptEvent e)
+    {
+        if (_events.Count > 0 && e.Time < _events[^1].Time) throw new ArgumentException("events are added in time order");
+        _events.Add(e);
+    }
+
+    /// <summary>The script as the JSON that <see cref="Parse"/> reads, one event a line.</summary>
+    public string ToJson()
+    {
+        var sb = new System.Text.StringBuilder("[\n");
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            sb.Append("  { \"t\": ").Append(e.Time.ToString("0.###", CultureInfo.InvariantCulture))
+              .Append(", \"type\": \"").Append(e.Type.ToString().ToLowerInvariant()).Append('"');
+            if (e.World is { } w) sb.Append(", \"world\": [").Append(Num(w.X)).Append(", ").Append(Num(w.Y)).Append(']');
+            if (e.Screen is { } sc) sb.Append(", \"screen\": [").Append(Num(sc.X)).Append(", ").Append(Num(sc.Y)).Append(']');
+            if (e.Key != null) sb.Append(", \"key\": \"").Append(e.Key).Append('"');
+            sb.Append(" }").Append(i + 1 < _events.Count ? ",\n" : "\n");
+        }
+        return sb.Append("]\n").ToString();
+    }
+
+    private static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
     public double LastEventTime => _events.Count == 0 ? 0 : _events[^1].Time;
 
     public static ScriptPlayer Load(string path)

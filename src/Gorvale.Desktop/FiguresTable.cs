@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Gorvale.Desktop;
+
+/// <summary>
+/// The solutions folder's figures: figures.json keeps every solved level's numbers, README.md shows them as a
+/// table. Each solve replaces its own level's row.
+/// </summary>
+public static class FiguresTable
+{
+    public const string DataFile = "figures.json";
+    public const string TableFile = "README.md";
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+
+    public static List<LevelFigures> Read(string dir)
+    {
+        string path = Path.Combine(dir, DataFile);
+        if (!File.Exists(path)) return new List<LevelFigures>();
+        try { return JsonSerializer.Deserialize<List<LevelFigures>>(File.ReadAllText(path), Json) ?? new List<LevelFigures>(); }
+        catch (JsonException) { return new List<LevelFigures>(); }
+    }
+
+    public static void Update(string dir, LevelFigures figures)
+    {
+        var all = Read(dir).Where(f => f.Level != figures.Level).Append(figures).OrderBy(f => LevelNumber(f.Level)).ThenBy(f => f.Level, StringComparer.Ordinal).ToList();
+        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, DataFile), JsonSerializer.Serialize(all, Json) + "\n");
+        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, TableFile), Table(all));
+    }
+
+    public static int LevelNumber(string scene)
+    {
+        var m = Regex.Match(scene, @"(\d+)$");
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : int.MaxValue;
+    }
+
+    public static string Table(IEnumerable<LevelFigures> all)
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Solutions\n\n");
+        sb.Append("Written by `--solve \"Level N\"`. Each level has a winning play (`Level N.json`) and, where the search found one,\n");
+        sb.Append("a three-star play (`Level N three stars.json`), as scripts for `--script`; a test replays every one of them.\n\n");
+        sb.Append("- **Win share**: the share of a fixed grid of single pulls that wins, every poop flung the same way\n");
+        sb.Append("  (fling angles −90° to 90° in 5° steps, drag lengths 0.5 to 8 m in 0.5 m steps: 592 pulls).\n");
+        sb.Append("- **Widest window**: the widest span of fling angles, sampled every 0.5°, in which every pull wins at one drag length.\n");
+        sb.Append("- **Points**: the lowest and the highest score of the wins the search played; the star thresholds come from them.\n\n");
+        sb.Append("| Level | Poops | Win share | Widest window | Winning points | Three stars |\n");
+        sb.Append("|---|---|---:|---:|---:|---|\n");
+        foreach (var f in all)
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"| {f.Level} | {string.Join(", ", f.Kinds)} | {f.WinShare * 100:0.0} % ({f.GridWins}/{f.GridPlays}) | {f.WidestWindow:0.0}° at {f.WindowLength:0.0} m | {f.LowestWinningPoints}–{f.BestPoints} | {(f.ThreeStars ? "yes" : "no")} |\n"));
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Gorvale.Desktop;
+
+/// <summary>A level's difficulty as the solver measured it.</summary>
+public sealed record LevelFigures(
+    string Level, int Poops, List<string> Kinds, int GridWins, int GridPlays, double WidestWindow, double WindowLength,
+    int BestPoints, int LowestWinningPoints, bool ThreeStars, long Plays)
+{
+    public double WinShare => GridPlays == 0 ? 0 : (double)GridWins / GridPlays;
+}

@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Gorvale.Tests.Core;
+
+namespace Gorvale.Tests.Desktop;
+
+/// <summary>
+/// Every stored solution is played again headless from a fresh game: a change to physics, rules or a level
+/// that breaks a level's winning play (or its three stars) fails here.
+/// </summary>
+public class SolutionReplayTests
+{
+    private const string ThreeStars = " three stars";
+
+    private static string SolutionsFolder => Path.Combine(GameHarness.ContentFolder, "solutions");
+
+    private static IEnumerable<string> Scripts() =>
+        Directory.Exists(SolutionsFolder)
+            ? Directory.EnumerateFiles(SolutionsFolder, "*.json").Where(f => Path.GetFileName(f) != "figures.json").OrderBy(f => f, StringComparer.Ordinal)
+            : Enumerable.Empty<string>();
+
+    [Fact]
+    public void Every_stored_solution_still_wins_and_keeps_its_stars()
+    {
+        var scripts = Scripts().ToList();
+        Assert.NotEmpty(scripts);
+        var failures = new ConcurrentBag<string>();
+        Parallel.ForEach(scripts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, script =>
+        {
+            string name = Path.GetFileNameWithoutExtension(script);
+            bool threeStars = name.EndsWith(ThreeStars, StringComparison.Ordinal);
+            string scene = threeStars ? name[..^ThreeStars.Length] : name;
+            var dir = GameProcess.TempDir();
+            var report = Path.Combine(dir, "report.json");
+            var (exit, _, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = GameHarness.ContentFolder },
+                "--headless", "--scene", scene, "--script", script, "--until-level-end", "--seconds", "90",
+                "--data-dir", Path.Combine(dir, "data"), "--report", report);
+            if (exit != 0 || !File.Exists(report)) { failures.Add(name + ": exit " + exit + " " + err.Trim()); return; }
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var r = doc.RootElement;
+            bool victory = r.GetProperty("victory").ValueKind == JsonValueKind.True;
+            int stars = r.GetProperty("stars").ValueKind == JsonValueKind.Number ? r.GetProperty("stars").GetInt32() : 0;
+            if (!victory) failures.Add(name + ": no longer wins (" + r.GetProperty("levelState") + ", " + r.GetProperty("points") + " points)");
+            else if (threeStars && stars != 3) failures.Add(name + ": wins with " + stars + " star(s), not three (" + r.GetProperty("points") + " points)");
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_level_of_the_catalogue_has_a_stored_winning_play_and_figures()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "templates", "managers", "GameState.json")));
+        var levels = doc.RootElement.GetProperty("components")[0].GetProperty("levels").EnumerateArray()
+            .Select(l => l.GetProperty("levelSceneName").GetString()!).ToList();
+        var figures = File.ReadAllText(Path.Combine(SolutionsFolder, "figures.json"));
+        var table = File.ReadAllText(Path.Combine(SolutionsFolder, "README.md"));
+        foreach (var level in levels.Where(l => l.StartsWith("Level ", StringComparison.Ordinal)))
+        {
+            Assert.True(File.Exists(Path.Combine(SolutionsFolder, level + ".json")), level + " has no stored winning play");
+            Assert.Contains("\"" + level + "\"", figures);
+            Assert.Contains("| " + level + " |", table);
+        }
+    }
+}
