@@ -1,7 +1,9 @@
 using System.Collections;
+using Gorvale.Cosmetics;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Hints;
 using Gorvale.Poops;
 using Gorvale.Services;
 
