@@ -61,6 +61,12 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
 
+    private readonly HashSet<Poo> _inBucket = new();
+    private readonly List<string> _awards = new();
+
+    /// <summary>Every award text of this play, in the order earned; the HUD's draws do not empty it.</summary>
+    public IReadOnlyList<string> AwardsOfPlay => _awards;
+
     private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
@@ -357,6 +363,18 @@ public sealed class LevelManager : Component, IUpdatable
     public void AddAchievement(string text)
     {
         if (!achievements.Contains(text)) achievements.Add(text);
+        if (!_awards.Contains(text)) _awards.Add(text);
+    }
+
+    /// <summary>
+    /// Counts a flung poop in the bucket, once for the whole play; false when it was already counted
+    /// or was never flung. Keeps <see cref="poopsInBucket"/> within the poops flung.
+    /// </summary>
+    public bool CountInBucket(Poo poo)
+    {
+        if (!poo.hasBeenFlung || !_inBucket.Add(poo)) return false;
+        poopsInBucket += 1;
+        return true;
     }
 
     /// <summary>A random award of this play, removed from the list; "" when none is left.</summary>

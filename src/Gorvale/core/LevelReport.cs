@@ -52,7 +52,7 @@ public sealed class LevelReport
         _report.Set("verminKilled", level.verminKilled);
         _report.Set("fliesKilled", level.fliesKilled);
         _report.Set("planksHit", level.planksHit);
-        _report.Set("achievements", level.achievements.ToList());
+        _report.Set("achievements", level.AwardsOfPlay.ToList());
         if (level.levelState != LevelManager.LevelState.ended) _report.Set("victory", null);
     }
 }
