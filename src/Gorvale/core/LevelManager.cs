@@ -1,7 +1,9 @@
 using System.Collections;
+using Gorvale.Cosmetics;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Hints;
 using Gorvale.Poops;
 using Gorvale.Services;
 
@@ -62,11 +64,6 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onHintRecommendation;
 
     private readonly HashSet<Poo> _inBucket = new();
-    private readonly List<string> _awards = new();
-
-    /// <summary>Every award text of this play, in the order earned; the HUD's draws do not empty it.</summary>
-    public IReadOnlyList<string> AwardsOfPlay => _awards;
-
     private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
@@ -363,7 +360,6 @@ public sealed class LevelManager : Component, IUpdatable
     public void AddAchievement(string text)
     {
         if (!achievements.Contains(text)) achievements.Add(text);
-        if (!_awards.Contains(text)) _awards.Add(text);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public sealed class PullGridTests(ITestOutputHelper output)
                 maxPoints = Math.Max(maxPoints, end?.points ?? 0);
                 Assert.True(inBucket <= flung, $"Level {level}, pull ({x}, {y}): {inBucket} in the bucket with {flung} flung");
                 Assert.True(inBucket <= h.Level.totalPoops);
-                if (end?.victory == true && inBucket < 3) Assert.DoesNotContain("TRIPLE DUNK!", h.Level.AwardsOfPlay);
+                if (end?.victory == true && inBucket < 3) Assert.DoesNotContain("TRIPLE DUNK!", h.Level.achievements);
             }
         output.WriteLine($"Level {level}: {runs} pulls, {wins} wins, at most {maxIn} in the bucket, at most {maxPoints} points");
     }
