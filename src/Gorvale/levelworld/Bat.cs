@@ -193,6 +193,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
         if (rb != null) rb.Velocity = Vector2.Zero;
         GameServices.For(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     public void OnCollisionEnter(Collision collision)

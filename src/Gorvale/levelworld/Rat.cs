@@ -176,6 +176,7 @@ public class Rat : Component, IFixedUpdatable
         if (rb != null) rb.Velocity = Vector2.Zero;
         GameServices.For(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     private static float SignedAngle(Vector2 from, Vector2 to) =>
