@@ -7,11 +7,13 @@ public enum LogLevel { Information, Warning, Error }
 /// <summary>
 /// The one logger of the game: plain lines to the console, a file in the data folder, and any
 /// extra sinks (the run report collects warnings and errors). Diagnostic only, never shown to players.
+/// A sink hears the lines written on the flow of execution that added it (and on the tasks that flow
+/// starts afterwards), so worlds run side by side in one process each hear only their own.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> Sinks = new();
     private static StreamWriter? _file;
 
     /// <summary>Lines below this level are dropped.</summary>
@@ -41,12 +43,20 @@ public static class Log
                 else Console.WriteLine(line);
             }
             _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i](level, message);
+            var sinks = Sinks.Value;
+            if (sinks != null) for (int i = 0; i < sinks.Length; i++) sinks[i](level, message);
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Value = [.. Sinks.Value ?? [], sink];
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        var sinks = Sinks.Value;
+        if (sinks == null) return;
+        int i = Array.IndexOf(sinks, sink);
+        if (i >= 0) Sinks.Value = [.. sinks[..i], .. sinks[(i + 1)..]];
+    }
 
     /// <summary>Appends to <paramref name="path"/>; failures to open it are reported once and logging goes on without a file.</summary>
     public static void OpenFile(string path)
