@@ -11,14 +11,28 @@ public sealed class RayAnimation : Component
 {
     [Setting] public Image? image;
 
-    protected override void Awake() => image ??= GetComponent<Image>();
+    // The opacity set on the image, taken once: a fade cut short by hiding must not become the new target.
+    private byte _setAlpha;
+    private Tween? _fade;
+
+    protected override void Awake()
+    {
+        image ??= GetComponent<Image>();
+        if (image != null) _setAlpha = image.color.A;
+    }
 
     protected override void OnEnable()
     {
         if (image == null) return;
-        var target = image.color;
-        image.color = new Color(target, 0);
+        _fade?.Kill();
         var img = image;
-        TweenSystem.Of(World).ToAlpha(() => img.color, c => img.color = c, target.A / 255f, 1f).SetEase(Ease.OutSine);
+        img.color = new Color(img.color, 0);
+        _fade = TweenSystem.Of(World).ToAlpha(() => img.color, c => img.color = c, _setAlpha / 255f, 1f).SetEase(Ease.OutSine);
+    }
+
+    protected override void OnDisable()
+    {
+        _fade?.Kill();
+        _fade = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Gorvale.Poops;
 public sealed class Bucket : Component
 {
     public const float ShakeInterval = 0.3f;
-    public const string SplashParticles = "splash";
+    public const string SplashParticles = "Splash";
 
     [Setting] public LevelManager? levelManager;
     /// <summary>Game time of the last shake; never shaken yet at the start.</summary>

@@ -26,19 +26,19 @@ public sealed class LevelOutcomePinTests
     // level, pull from the press point (12, 3) in metres, pinned hash of the outcome
     // The known winning pull of each level:
     [InlineData(1, 5.168f, 1.881f, "98746244e183d1dc")]
-    [InlineData(2, 6.108f, -2.223f, "36fa6f31d4d7ebd2")]
-    [InlineData(3, 4.240f, 2.650f, "c25dff56e58bb4dd")]
+    [InlineData(2, 6.108f, -2.223f, "211642d20b520dcc")]
+    [InlineData(3, 4.240f, 2.650f, "2d173191178edac1")]
     [InlineData(4, 2f, -3f, "1c5056ce9fe978c7")]
-    [InlineData(5, 2f, 3f, "ba2e0b953d72d4b6")]
+    [InlineData(5, 2f, 3f, "0f3e121a0bf6bd89")]
     [InlineData(6, 2f, 0.5f, "cd8f00e590f28e52")]
-    [InlineData(7, 2f, -4f, "36fda50809dc5af7")]
+    [InlineData(7, 2f, -4f, "c08145cf1884056a")]
     // A feeble pull that loses each level:
     [InlineData(1, 1f, 0f, "4a6183391abb8558")]
     [InlineData(2, 1f, 0f, "63b40fc7d526090c")]
-    [InlineData(3, 1f, 0f, "7fb54487a6102e4f")]
+    [InlineData(3, 1f, 0f, "9cdbbcee06173a76")]
     [InlineData(4, 1f, 0f, "af28bb75aa650b72")]
-    [InlineData(5, 1f, 0f, "fb56e2379a8c0fc3")]
-    [InlineData(6, 1f, 0f, "b6a20af77045b368")]
+    [InlineData(5, 1f, 0f, "8c90f9670e22a044")]
+    [InlineData(6, 1f, 0f, "6562fb82aa61b420")]
     [InlineData(7, 1f, 0f, "c2913db593f4cf6d")]
     public void A_seeded_scripted_play_ends_the_level_as_pinned(int level, float pullX, float pullY, string pinned)
     {
