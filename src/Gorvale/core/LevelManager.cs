@@ -7,6 +7,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Hints;
 using Gorvale.Poops;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -22,15 +23,15 @@ public sealed class LevelManager : Component, IUpdatable
 
     // ---- per-level settings ----
     /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
-    public IOutfitUnlocker? outfitUnlocker;
-    public PoopManager? poopManager;
-    public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
-    public int totalPoopsRequiredToWin = 1;
-    public PooType pooToUnlock = PooType.mrBrown;
+    [Setting] public IOutfitUnlocker? outfitUnlocker;
+    [Setting] public PoopManager? poopManager;
+    [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
+    [Setting] public int totalPoopsRequiredToWin = 1;
+    [Setting] public PooType pooToUnlock = PooType.mrBrown;
     /// <summary>Seconds of quiet after the last gain before temporary points are counted in.</summary>
-    public float pointsConfirmDelay;
+    [Setting] public float pointsConfirmDelay;
     /// <summary>Seconds over which one batch of temporary points is counted in.</summary>
-    public float pointAddDuration;
+    [Setting] public float pointAddDuration;
 
     // ---- run-time state ----
     public PoopManagerUI? poopManagerUI;
@@ -64,6 +65,7 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
 
+    private readonly HashSet<Poo> _inBucket = new();
     private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
@@ -360,6 +362,17 @@ public sealed class LevelManager : Component, IUpdatable
     public void AddAchievement(string text)
     {
         if (!achievements.Contains(text)) achievements.Add(text);
+    }
+
+    /// <summary>
+    /// Counts a flung poop in the bucket, once for the whole play; false when it was already counted
+    /// or was never flung. Keeps <see cref="poopsInBucket"/> within the poops flung.
+    /// </summary>
+    public bool CountInBucket(Poo poo)
+    {
+        if (!poo.hasBeenFlung || !_inBucket.Add(poo)) return false;
+        poopsInBucket += 1;
+        return true;
     }
 
     /// <summary>A random award of this play, removed from the list; "" when none is left.</summary>

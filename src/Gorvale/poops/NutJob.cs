@@ -2,6 +2,7 @@ using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -15,7 +16,7 @@ public class NutJob : Poo
 
     public bool deactivationOccurred;
     /// <summary>Shown while the power runs.</summary>
-    public GameObject? energyEffect;
+    [Setting] public GameObject? energyEffect;
     public GameController? gameController;
 
     private Action? _onTurned;

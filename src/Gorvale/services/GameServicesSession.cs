@@ -18,6 +18,9 @@ public sealed class GameServicesSession
 
     public GameServicesSession(GameContext context) { _context = context; }
 
+    /// <summary>Hands what the services hold in memory to their writer; returns at once.</summary>
+    public void Flush() => _context.GameServicesClient?.Flush();
+
     /// <summary>True while a cloud operation on some slot is running or waiting.</summary>
     public bool IsSaving { get; private set; }
 

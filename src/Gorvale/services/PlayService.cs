@@ -1,5 +1,7 @@
 using Gorvale.Context;
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Saves;
 
@@ -25,7 +27,46 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
     protected override void OnRegistered()
     {
         Context.GameServicesClient ??= Activate();
+        _flushOnEnd = (_, _, _) => Flush();
+        _onSceneLoaded = WatchLevel;
+        _onSceneUnloaded = _ => Flush();
+        World.SceneLoaded += _onSceneLoaded;
+        World.SceneUnloaded += _onSceneUnloaded;
+        World.Closing += Flush;
     }
+
+    protected override void OnUnregistered()
+    {
+        if (_onSceneLoaded != null)
+        {
+            World.SceneLoaded -= _onSceneLoaded;
+            World.SceneUnloaded -= _onSceneUnloaded;
+            World.Closing -= Flush;
+            if (_level != null) _level.onLevelEnd -= _flushOnEnd;
+            Flush();
+        }
+    }
+
+    private Action<int, bool, string>? _flushOnEnd;
+    private Action<Scene>? _onSceneLoaded, _onSceneUnloaded;
+    private LevelManager? _level;
+
+    // Achievements and scores are written at a level's end, when a scene goes and at quit; never mid-play.
+    private void WatchLevel(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var level = root.GetComponentInChildren<LevelManager>();
+            if (level == null) continue;
+            if (_level != null) _level.onLevelEnd -= _flushOnEnd;
+            _level = level;
+            level.onLevelEnd += _flushOnEnd;
+            return;
+        }
+    }
+
+    /// <summary>Hands what the services hold in memory to their writer; returns at once.</summary>
+    public void Flush() => Context.PlayServices.Flush();
 
     public void Update() => Context.GameServicesClient?.Update();
 
@@ -34,7 +75,9 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
         string folder = CloudFolder.Resolve(Context.CloudDirectory, Context.SaveFolder.Folder);
         var catalogue = AchievementCatalogue.Load(World.Content.PathOf(AchievementCatalogue.ContentPath));
         var settings = World.Settings;
-        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer });
+        var disk = World.GetService<DiskQueue>();
+        if (disk == null) World.SetService(disk = new DiskQueue());
+        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer }, disk);
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
         return services;
