@@ -67,7 +67,7 @@ public sealed class SettingsStore
             AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Could not write the settings file " + _path + ": " + e.Message);
         }
@@ -78,7 +78,7 @@ public sealed class SettingsStore
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
+            var node = JsonNode.Parse(RegularFile.ReadAllText(_path)) as JsonObject;
             if (node == null) throw new JsonException("not an object");
             foreach (var pair in node)
                 if (pair.Value is JsonValue v) _values[pair.Key] = (JsonValue)v.DeepClone();
@@ -87,7 +87,7 @@ public sealed class SettingsStore
         {
             string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
             Log.Error("The settings file " + _path + " could not be read (" + e.Message + "); kept as " + aside + " and defaults used.");
-            try { File.Move(_path, aside); } catch (IOException) { }
+            try { File.Move(_path, aside); } catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException) { }
         }
     }
 }

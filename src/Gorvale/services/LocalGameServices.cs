@@ -15,22 +15,36 @@ public sealed class LocalGameServices : IGameServicesClient
     private readonly CompletionQueue _queue = new();
     private readonly LocalCloudSaves _saves;
     private LocalProfileState _profile;
+    // This device's view of the achievements and boards; every write merges the file into it first.
+    private readonly Dictionary<string, LocalAchievementState> _achievements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, long>> _boards = new(StringComparer.Ordinal);
+    private readonly object _achievementGate = new(), _leaderboardGate = new();
 
     /// <param name="folder">the cloud folder</param>
     /// <param name="catalogue">achievements with their step totals, and the leaderboards</param>
     /// <param name="nameSetting">the player's chosen display name; null or empty falls back to the OS user name</param>
     /// <param name="prompt">asks the player to sign in; null answers yes</param>
-    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null)
+    /// <param name="device">names this computer in the achievement counts (one per data folder)</param>
+    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, string? device = null)
     {
+        Device = string.IsNullOrWhiteSpace(device) ? "this-device" : device;
         _folder = Path.GetFullPath(folder);
         _catalogue = catalogue;
         _nameSetting = nameSetting ?? (() => null);
         Prompt = prompt;
+        foreach (var dir in new[] { _folder, Path.Combine(_folder, "saves") })
+        {
+            int leftovers = Gorvale.Engine.Platform.AtomicFile.CleanTemporaryFiles(dir);
+            if (leftovers > 0) Log.Info("game services: removed " + leftovers + " temporary files of interrupted writes from " + dir);
+        }
         _profile = CloudFile.Read<LocalProfileState>(ProfilePath);
         _saves = new LocalCloudSaves(Path.Combine(_folder, "saves"), _queue, () => _profile.signedIn);
     }
 
     public string Folder => _folder;
+
+    /// <summary>This computer's key in the per-device step counts.</summary>
+    public string Device { get; }
 
     public ISignInPrompt? Prompt { get; set; }
 
@@ -88,12 +102,17 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         var definition = _catalogue.Find(achievementId);
         if (!_profile.signedIn || definition == null) { _queue.Post(() => completed(false)); return; }
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
-        var state = StateOf(all, achievementId);
-        state.revealed = true;
-        if (percent >= 100.0) Unlock(state, definition);
-        else if (percent > 0 && definition.steps > 0) state.steps = Math.Max(state.steps, (int)Math.Floor(definition.steps * percent / 100.0));
-        bool ok = CloudFile.Write(AchievementsPath, all);
+        bool ok = UpdateAchievements(all =>
+        {
+            var state = StateOf(all, achievementId);
+            state.revealed = true;
+            if (percent >= 100.0) Unlock(state, definition);
+            else if (percent > 0 && definition.steps > 0)
+            {
+                int needed = (int)Math.Floor(definition.steps * percent / 100.0);
+                if (needed > state.steps) state.Add(Device, needed - state.steps, definition.steps);
+            }
+        });
         _queue.Post(() => completed(ok));
     }
 
@@ -102,19 +121,19 @@ public sealed class LocalGameServices : IGameServicesClient
         var definition = _catalogue.Find(achievementId);
         // Standard achievements take no steps, as on the real services.
         if (!_profile.signedIn || definition == null || definition.steps <= 0 || steps <= 0) { _queue.Post(() => completed(false)); return; }
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
-        var state = StateOf(all, achievementId);
-        state.revealed = true;
-        state.steps = (int)Math.Min((long)state.steps + steps, definition.steps);
-        if (state.steps >= definition.steps) Unlock(state, definition);
-        bool ok = CloudFile.Write(AchievementsPath, all);
+        bool ok = UpdateAchievements(all =>
+        {
+            var state = StateOf(all, achievementId);
+            state.revealed = true;
+            state.Add(Device, steps, definition.steps);
+        });
         _queue.Post(() => completed(ok));
     }
 
     /// <summary>The stored progress of every configured achievement, in configuration order.</summary>
     public List<(AchievementDefinition definition, LocalAchievementState state)> Achievements()
     {
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
+        var all = ReadAchievements();
         var list = new List<(AchievementDefinition, LocalAchievementState)>();
         foreach (var d in _catalogue.achievements)
             list.Add((d, all.TryGetValue(d.id, out var s) ? s : new LocalAchievementState { revealed = !d.hidden }));
@@ -124,12 +143,19 @@ public sealed class LocalGameServices : IGameServicesClient
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
         if (!_profile.signedIn || !_catalogue.leaderboards.Contains(leaderboardId)) { _queue.Post(() => completed(false)); return; }
-        var boards = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(LeaderboardPath);
-        if (!boards.TryGetValue(leaderboardId, out var board)) boards[leaderboardId] = board = new Dictionary<string, long>();
         string player = DisplayName;
-        // A board keeps each player's best score.
-        if (!board.TryGetValue(player, out var best) || score > best) board[player] = score;
-        bool ok = CloudFile.Write(LeaderboardPath, boards);
+        bool ok;
+        lock (_leaderboardGate)
+        {
+            if (!_boards.TryGetValue(leaderboardId, out var mine)) _boards[leaderboardId] = mine = new Dictionary<string, long>(StringComparer.Ordinal);
+            // A board keeps each player's best score.
+            if (!mine.TryGetValue(player, out var best) || score > best) mine[player] = score;
+            using (CloudFile.Lock(LeaderboardPath))
+            {
+                MergeBoards(_boards, ReadBoards());
+                ok = CloudFile.Write(LeaderboardPath, _boards);
+            }
+        }
         _queue.Post(() => completed(ok));
     }
 
@@ -144,7 +170,8 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         var list = new List<LeaderboardScore>();
         if (!_profile.signedIn) return list;
-        var boards = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(LeaderboardPath);
+        var boards = ReadBoards();
+        lock (_leaderboardGate) MergeBoards(boards, _boards);
         if (!boards.TryGetValue(leaderboardId, out var board)) return list;
         var entries = new List<KeyValuePair<string, long>>(board);
         entries.Sort((a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : string.CompareOrdinal(a.Key, b.Key));
@@ -166,6 +193,60 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (ShowScreen == null) Log.Info("game services: no screen to show the " + kind);
         else ShowScreen(kind);
+    }
+
+    /// <summary>
+    /// Applies <paramref name="change"/> to this device's copy of the progress, then merges the file
+    /// (another computer may have written it) and writes the result, under the file's lock.
+    /// </summary>
+    private bool UpdateAchievements(Action<Dictionary<string, LocalAchievementState>> change)
+    {
+        lock (_achievementGate)
+        {
+            change(_achievements);
+            using (CloudFile.Lock(AchievementsPath))
+            {
+                MergeAchievements(_achievements, ReadAchievementFile());
+                return CloudFile.Write(AchievementsPath, _achievements);
+            }
+        }
+    }
+
+    private Dictionary<string, LocalAchievementState> ReadAchievements()
+    {
+        var all = ReadAchievementFile();
+        lock (_achievementGate)
+        {
+            MergeAchievements(all, _achievements);
+        }
+        return all;
+    }
+
+    private Dictionary<string, LocalAchievementState> ReadAchievementFile() => CloudFile.ReadMap<LocalAchievementState>(AchievementsPath);
+
+    /// <summary>Merges <paramref name="from"/> into <paramref name="into"/> (copies, so the two never share a state).</summary>
+    private void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from)
+    {
+        foreach (var pair in from)
+        {
+            int total = _catalogue.Find(pair.Key)?.steps ?? 0;
+            if (into.TryGetValue(pair.Key, out var mine)) mine.MergeFrom(pair.Value, total);
+            else into[pair.Key] = pair.Value.Copy();
+        }
+    }
+
+    private Dictionary<string, Dictionary<string, long>> ReadBoards()
+        => CloudFile.ReadMap(LeaderboardPath, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, LeaderboardPath) : throw new FormatException("not a JSON object"));
+
+    /// <summary>Each player's best score of either.</summary>
+    private static void MergeBoards(Dictionary<string, Dictionary<string, long>> into, Dictionary<string, Dictionary<string, long>> from)
+    {
+        foreach (var board in from)
+        {
+            if (!into.TryGetValue(board.Key, out var mine)) into[board.Key] = mine = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var entry in board.Value)
+                if (!mine.TryGetValue(entry.Key, out var best) || entry.Value > best) mine[entry.Key] = entry.Value;
+        }
     }
 
     private static LocalAchievementState StateOf(Dictionary<string, LocalAchievementState> all, string id)

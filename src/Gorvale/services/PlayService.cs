@@ -61,10 +61,21 @@ public sealed class PlayService : Component, IUpdatable
         string folder = CloudFolder.Resolve(cloudDirectory, SerializationManager.Folder.Folder);
         var catalogue = AchievementCatalogue.Load(World.Content.PathOf(AchievementCatalogue.ContentPath));
         var settings = World.Settings;
-        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = promptAutoAnswer });
+        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = promptAutoAnswer }, DeviceOf(settings));
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
         return services;
+    }
+
+    /// <summary>This data folder's name among the computers that share a cloud folder, made once and kept in the settings.</summary>
+    private static string DeviceOf(Gorvale.Engine.Platform.SettingsStore settings)
+    {
+        string device = settings.GetString(ProfileSettings.DeviceId);
+        if (device.Length > 0) return device;
+        device = Guid.NewGuid().ToString("N");
+        settings.SetString(ProfileSettings.DeviceId, device);
+        settings.Save();
+        return device;
     }
 
     // ---- sign-in -------------------------------------------------------------------------
