@@ -110,6 +110,9 @@ public sealed class GameSession : IDisposable
         world.SetService(new PointerState());
         world.SetService(new KeysState());
         world.SetService(new RunReport());
+        var disk = new DiskQueue();
+        world.SetService(disk);
+        settings.Writer = disk;
         var input = new InputSystem { Warning = Log.Warning, Error = Log.Error };
         // Wrappers built with no system of their own (the game's action maps) use this world's devices.
         InputSystem.Default = input;
@@ -209,7 +212,10 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // What the game kept in memory is written before the process ends.
+        World.Close();
         World.Settings.Save();
+        World.GetService<DiskQueue>()?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
     }

@@ -64,6 +64,19 @@ public sealed class World
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised once when the host ends the run, before it waits for pending writes and exits.</summary>
+    public event Action? Closing;
+
+    private bool _closed;
+
+    /// <summary>Raises <see cref="Closing"/> the first time; the host calls it at quit.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+    }
+
     // ---- services and systems -------------------------------------------------------------
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;

@@ -2,6 +2,7 @@ using System.Collections;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Flow;
 using Gorvale.Saves;
 using Gorvale.Services;
 

@@ -1,7 +1,9 @@
 using System.Collections;
+using Gorvale.Cosmetics;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Hints;
 using Gorvale.Poops;
 using Gorvale.Services;
 
@@ -61,6 +63,7 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
 
+    private readonly HashSet<Poo> _inBucket = new();
     private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
@@ -357,6 +360,17 @@ public sealed class LevelManager : Component, IUpdatable
     public void AddAchievement(string text)
     {
         if (!achievements.Contains(text)) achievements.Add(text);
+    }
+
+    /// <summary>
+    /// Counts a flung poop in the bucket, once for the whole play; false when it was already counted
+    /// or was never flung. Keeps <see cref="poopsInBucket"/> within the poops flung.
+    /// </summary>
+    public bool CountInBucket(Poo poo)
+    {
+        if (!poo.hasBeenFlung || !_inBucket.Add(poo)) return false;
+        poopsInBucket += 1;
+        return true;
     }
 
     /// <summary>A random award of this play, removed from the list; "" when none is left.</summary>

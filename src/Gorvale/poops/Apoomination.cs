@@ -1,7 +1,6 @@
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Poops;

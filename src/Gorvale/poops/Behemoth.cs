@@ -1,5 +1,4 @@
 using Gorvale.Engine.Physics;
-using Gorvale.Services;
 
 namespace Gorvale.Poops;
 

@@ -20,8 +20,13 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public const string PoopLayer = "Poop";
     /// <summary>Speed component (m/s) above which a touch counts as a hit.</summary>
     public const float FastEnough = 2f;
-    /// <summary>Speed component (m/s or deg/s) above which a resting poop counts as moving again.</summary>
+    /// <summary>Speed component (m/s) above which a touch counts as moving, for kills.</summary>
     public const float WakeThreshold = 0.001f;
+    /// <summary>
+    /// Speed (m/s) and spin (deg/s) above which a resting poop counts as moving again. Well above the
+    /// solver's jitter, so a poop settled in the bucket is not woken by its neighbours' contacts.
+    /// </summary>
+    public const float WakeSpeed = 0.1f, WakeSpin = 10f;
 
     public GameObject? spatBy;
     public PooType pooType;
@@ -60,6 +65,10 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public bool usingPower = true;
     public bool isConsuming;
     public bool postmortem;
+    /// <summary>The part of <see cref="tempPoints"/> already handed in to the level.</summary>
+    public int handedInPoints;
+    /// <summary>The bonus for a flight without planks has been added to the tally.</summary>
+    public bool dunkBonusGiven;
 
     private static readonly string[] YellSounds = BuildNames("Whoo", 15);
 
@@ -87,9 +96,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public virtual void OnInitialization() { }
 
-    /// <summary>Moving again after coming to rest: any speed past the wake threshold.</summary>
+    /// <summary>Moving again after coming to rest: a real push, not the solver settling.</summary>
     protected static bool Stirred(Vector2 v, float w) =>
-        MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold;
+        MathF.Abs(v.X) > WakeSpeed || MathF.Abs(v.Y) > WakeSpeed || MathF.Abs(w) > WakeSpin;
 
     /// <summary>Slow enough to count as at rest, for the kinds that settle within a limit rather than exactly.</summary>
     protected bool StillWithin(Vector2 v, float w, float limit) =>
@@ -165,15 +174,11 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         bucket?.Shake();
         bucket?.Splash();
         Services.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
-        if (halted && !postmortem)
+        if (halted && !postmortem && levelManager != null && levelManager.CountInBucket(this))
         {
             postmortem = true;
-            if (levelManager != null)
-            {
-                levelManager.AddAchievement("POSTMORTEM");
-                levelManager.poopsInBucket += 1;
-                levelManager.AddPoints(pointsForGettingItIn / 2);
-            }
+            levelManager.AddAchievement("POSTMORTEM");
+            levelManager.AddPoints(pointsForGettingItIn / 2);
         }
     }
 
@@ -367,15 +372,21 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         SpawnFlies(0, 0);
     }
 
+    /// <summary>
+    /// Hands in what the tally gained since it last did: the no-plank bonus and the bucket count once
+    /// each, so a poop that is knocked out of rest and settles again is never paid twice.
+    /// </summary>
     protected void HandInPoints()
     {
-        if (edgesHit == 0) tempPoints += pointsForDunk;
-        if (inBucket)
+        if (edgesHit == 0 && !dunkBonusGiven)
         {
-            tempPoints += pointsForGettingItIn;
-            if (levelManager != null) levelManager.poopsInBucket += 1;
+            dunkBonusGiven = true;
+            tempPoints += pointsForDunk;
         }
-        if (tempPoints >= 1) levelManager?.AddPoints(tempPoints);
+        if (inBucket && levelManager != null && levelManager.CountInBucket(this)) tempPoints += pointsForGettingItIn;
+        int gained = tempPoints - handedInPoints;
+        handedInPoints = tempPoints;
+        if (gained >= 1) levelManager?.AddPoints(gained);
     }
 
     private IEnumerator FlyRoutine(int delay, int verticalOffset)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;

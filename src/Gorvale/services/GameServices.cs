@@ -1,5 +1,12 @@
+using Gorvale.Audio;
+using Gorvale.Cosmetics;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Flow;
+using Gorvale.Fx;
+using Gorvale.Input;
+using Gorvale.Poops;
+using Gorvale.Saves;
 
 namespace Gorvale.Services;
 

@@ -18,7 +18,7 @@ public sealed class LocalAchievementState
     /// <summary>The device key under which files of older builds keep their steps.</summary>
     public const string EarlierSteps = "earlier";
 
-    public LocalAchievementState Copy() => new()
+    public LocalAchievementState Clone() => new()
     {
         steps = steps,
         unlocked = unlocked,

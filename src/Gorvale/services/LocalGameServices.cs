@@ -1,4 +1,5 @@
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
 
 namespace Gorvale.Services;
 
@@ -6,6 +7,10 @@ namespace Gorvale.Services;
 /// Game services of the desktop game, kept in a "cloud" folder: profile.json (signed in, asked once),
 /// saves/ (saved games, see <see cref="LocalCloudSaves"/>), achievements.json and leaderboard.json. The
 /// folder may be shared by a sync tool. Completions arrive at the next <see cref="Update"/>.
+/// Achievements and scores live in memory; <see cref="Flush"/> writes them on the disk queue's worker,
+/// merged with what the folder holds by then, so reports during play never wait on the disk. Steps are
+/// counted per computer (<see cref="Device"/>), so two computers sharing the folder never lose each
+/// other's increments; a bad entry in any of the files is logged and skipped.
 /// </summary>
 public sealed class LocalGameServices : IGameServicesClient
 {
@@ -14,19 +19,21 @@ public sealed class LocalGameServices : IGameServicesClient
     private readonly Func<string?> _nameSetting;
     private readonly CompletionQueue _queue = new();
     private readonly LocalCloudSaves _saves;
+    private readonly DiskQueue _disk;
     private LocalProfileState _profile;
-    // This device's view of the achievements and boards; every write merges the file into it first.
-    private readonly Dictionary<string, LocalAchievementState> _achievements = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Dictionary<string, long>> _boards = new(StringComparer.Ordinal);
-    private readonly object _achievementGate = new(), _leaderboardGate = new();
+    private readonly Dictionary<string, LocalAchievementState> _achievements;
+    private readonly Dictionary<string, Dictionary<string, long>> _boards;
+    private bool _achievementsChanged, _boardsChanged;
 
     /// <param name="folder">the cloud folder</param>
     /// <param name="catalogue">achievements with their step totals, and the leaderboards</param>
     /// <param name="nameSetting">the player's chosen display name; null or empty falls back to the OS user name</param>
     /// <param name="prompt">asks the player to sign in; null answers yes</param>
+    /// <param name="disk">where the state files are written; null makes one of its own</param>
     /// <param name="device">names this computer in the achievement counts (one per data folder)</param>
-    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, string? device = null)
+    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, DiskQueue? disk = null, string? device = null)
     {
+        _disk = disk ?? new DiskQueue();
         Device = string.IsNullOrWhiteSpace(device) ? "this-device" : device;
         _folder = Path.GetFullPath(folder);
         _catalogue = catalogue;
@@ -34,16 +41,18 @@ public sealed class LocalGameServices : IGameServicesClient
         Prompt = prompt;
         foreach (var dir in new[] { _folder, Path.Combine(_folder, "saves") })
         {
-            int leftovers = Gorvale.Engine.Platform.AtomicFile.CleanTemporaryFiles(dir);
+            int leftovers = AtomicFile.CleanTemporaryFiles(dir);
             if (leftovers > 0) Log.Info("game services: removed " + leftovers + " temporary files of interrupted writes from " + dir);
         }
         _profile = CloudFile.Read<LocalProfileState>(ProfilePath);
+        _achievements = ReadAchievements(AchievementsPath);
+        _boards = ReadBoards(LeaderboardPath);
         _saves = new LocalCloudSaves(Path.Combine(_folder, "saves"), _queue, () => _profile.signedIn);
     }
 
     public string Folder => _folder;
 
-    /// <summary>This computer's key in the per-device step counts.</summary>
+    /// <summary>This computer's key in the per-computer step counts.</summary>
     public string Device { get; }
 
     public ISignInPrompt? Prompt { get; set; }
@@ -54,6 +63,8 @@ public sealed class LocalGameServices : IGameServicesClient
     public AchievementCatalogue Catalogue => _catalogue;
 
     public int PendingCompletions => _queue.Count;
+
+    public DiskQueue Disk => _disk;
 
     private string ProfilePath => Path.Combine(_folder, "profile.json");
     private string AchievementsPath => Path.Combine(_folder, "achievements.json");
@@ -78,13 +89,13 @@ public sealed class LocalGameServices : IGameServicesClient
         bool mayAsk = signInType == 1 || (signInType == 2 && !_profile.prompted);
         if (!mayAsk) { _queue.Post(() => completed(SignInStatus.SignInRequired)); return; }
         _profile.prompted = true;
-        CloudFile.Write(ProfilePath, _profile);
+        WriteProfile();
         void Answer(bool yes)
         {
             if (yes)
             {
                 _profile.signedIn = true;
-                CloudFile.Write(ProfilePath, _profile);
+                WriteProfile();
             }
             _queue.Post(() => completed(yes ? SignInStatus.Success : SignInStatus.Canceled));
         }
@@ -95,25 +106,70 @@ public sealed class LocalGameServices : IGameServicesClient
     public void SignOut()
     {
         _profile.signedIn = false;
-        CloudFile.Write(ProfilePath, _profile);
+        WriteProfile();
+    }
+
+    private void WriteProfile()
+    {
+        var copy = new LocalProfileState { signedIn = _profile.signedIn, prompted = _profile.prompted };
+        string path = ProfilePath;
+        _disk.Enqueue(() => CloudFile.Write(path, copy), path);
+    }
+
+    /// <summary>Queues the achievements and scores changed since the last flush for writing; returns at once.</summary>
+    public void Flush()
+    {
+        if (_achievementsChanged)
+        {
+            _achievementsChanged = false;
+            var copy = new Dictionary<string, LocalAchievementState>(_achievements.Count, StringComparer.Ordinal);
+            foreach (var pair in _achievements) copy[pair.Key] = pair.Value.Clone();
+            string path = AchievementsPath;
+            var catalogue = _catalogue;
+            _disk.Enqueue(() =>
+            {
+                // The lock keeps another process of this folder from writing between the read and the write.
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadAchievements(path);
+                    MergeAchievements(stored, copy, catalogue);
+                    CloudFile.Write(path, stored);
+                    // Steps the other computers made show here too from now on.
+                    _queue.Post(() => MergeAchievements(_achievements, stored, catalogue));
+                }
+            }, path);
+        }
+        if (_boardsChanged)
+        {
+            _boardsChanged = false;
+            var copy = CopyBoards(_boards);
+            string path = LeaderboardPath;
+            _disk.Enqueue(() =>
+            {
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadBoards(path);
+                    MergeBoards(stored, copy);
+                    CloudFile.Write(path, stored);
+                }
+            }, path);
+        }
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> completed)
     {
         var definition = _catalogue.Find(achievementId);
         if (!_profile.signedIn || definition == null) { _queue.Post(() => completed(false)); return; }
-        bool ok = UpdateAchievements(all =>
+        var state = StateOf(_achievements, achievementId);
+        state.revealed = true;
+        if (percent >= 100.0) Unlock(state, definition);
+        else if (percent > 0 && definition.steps > 0)
         {
-            var state = StateOf(all, achievementId);
-            state.revealed = true;
-            if (percent >= 100.0) Unlock(state, definition);
-            else if (percent > 0 && definition.steps > 0)
-            {
-                int needed = (int)Math.Floor(definition.steps * percent / 100.0);
-                if (needed > state.steps) state.Add(Device, needed - state.steps, definition.steps);
-            }
-        });
-        _queue.Post(() => completed(ok));
+            int needed = (int)Math.Floor(definition.steps * percent / 100.0);
+            if (needed > state.steps) state.Add(Device, needed - state.steps, definition.steps);
+        }
+        _achievementsChanged = true;
+        _queue.Post(completed, true);
     }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
@@ -121,58 +177,57 @@ public sealed class LocalGameServices : IGameServicesClient
         var definition = _catalogue.Find(achievementId);
         // Standard achievements take no steps, as on the real services.
         if (!_profile.signedIn || definition == null || definition.steps <= 0 || steps <= 0) { _queue.Post(() => completed(false)); return; }
-        bool ok = UpdateAchievements(all =>
-        {
-            var state = StateOf(all, achievementId);
-            state.revealed = true;
-            state.Add(Device, steps, definition.steps);
-        });
-        _queue.Post(() => completed(ok));
+        var state = StateOf(_achievements, achievementId);
+        state.revealed = true;
+        state.Add(Device, steps, definition.steps);
+        _achievementsChanged = true;
+        _queue.Post(completed, true);
     }
 
     /// <summary>The stored progress of every configured achievement, in configuration order.</summary>
     public List<(AchievementDefinition definition, LocalAchievementState state)> Achievements()
     {
-        var all = ReadAchievements();
         var list = new List<(AchievementDefinition, LocalAchievementState)>();
         foreach (var d in _catalogue.achievements)
-            list.Add((d, all.TryGetValue(d.id, out var s) ? s : new LocalAchievementState { revealed = !d.hidden }));
+            list.Add((d, _achievements.TryGetValue(d.id, out var s) ? s : new LocalAchievementState { revealed = !d.hidden }));
         return list;
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
         if (!_profile.signedIn || !_catalogue.leaderboards.Contains(leaderboardId)) { _queue.Post(() => completed(false)); return; }
+        if (!_boards.TryGetValue(leaderboardId, out var board)) _boards[leaderboardId] = board = new Dictionary<string, long>();
         string player = DisplayName;
-        bool ok;
-        lock (_leaderboardGate)
+        // A board keeps each player's best score.
+        if (!board.TryGetValue(player, out var best) || score > best)
         {
-            if (!_boards.TryGetValue(leaderboardId, out var mine)) _boards[leaderboardId] = mine = new Dictionary<string, long>(StringComparer.Ordinal);
-            // A board keeps each player's best score.
-            if (!mine.TryGetValue(player, out var best) || score > best) mine[player] = score;
-            using (CloudFile.Lock(LeaderboardPath))
-            {
-                MergeBoards(_boards, ReadBoards());
-                ok = CloudFile.Write(LeaderboardPath, _boards);
-            }
+            board[player] = score;
+            _boardsChanged = true;
         }
-        _queue.Post(() => completed(ok));
+        _queue.Post(completed, true);
     }
 
+    /// <summary>Reads the shared folder's scores on the disk queue, folds them into the ones held here, then answers.</summary>
     public void LoadScores(string leaderboardId, Action<IReadOnlyList<LeaderboardScore>> completed)
     {
-        var scores = Scores(leaderboardId);
-        _queue.Post(() => completed(scores));
+        string path = LeaderboardPath;
+        _disk.Enqueue(() =>
+        {
+            var stored = ReadBoards(path);
+            _queue.Post(() =>
+            {
+                MergeBoards(_boards, stored);
+                completed(Scores(leaderboardId));
+            });
+        });
     }
 
-    /// <summary>Best first; equal scores share a rank.</summary>
+    /// <summary>The scores held in memory, best first; equal scores share a rank.</summary>
     public List<LeaderboardScore> Scores(string leaderboardId)
     {
         var list = new List<LeaderboardScore>();
         if (!_profile.signedIn) return list;
-        var boards = ReadBoards();
-        lock (_leaderboardGate) MergeBoards(boards, _boards);
-        if (!boards.TryGetValue(leaderboardId, out var board)) return list;
+        if (!_boards.TryGetValue(leaderboardId, out var board)) return list;
         var entries = new List<KeyValuePair<string, long>>(board);
         entries.Sort((a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : string.CompareOrdinal(a.Key, b.Key));
         for (int i = 0; i < entries.Count; i++)
@@ -185,7 +240,7 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public void ShowAchievements() => Show(ServicesScreenKind.Achievements);
 
-    public void ShowLeaderboard() => Show(ServicesScreenKind.Leaderboard);
+    public void ShowLeaderboard() => LoadScores(AchievementIds.leaderboard_leaderboard, _ => Show(ServicesScreenKind.Leaderboard));
 
     public void Update() => _queue.Deliver();
 
@@ -195,58 +250,38 @@ public sealed class LocalGameServices : IGameServicesClient
         else ShowScreen(kind);
     }
 
-    /// <summary>
-    /// Applies <paramref name="change"/> to this device's copy of the progress, then merges the file
-    /// (another computer may have written it) and writes the result, under the file's lock.
-    /// </summary>
-    private bool UpdateAchievements(Action<Dictionary<string, LocalAchievementState>> change)
+    private static Dictionary<string, LocalAchievementState> ReadAchievements(string path) => CloudFile.ReadMap<LocalAchievementState>(path);
+
+    private static Dictionary<string, Dictionary<string, long>> ReadBoards(string path)
+        => CloudFile.ReadMap(path, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, path) : throw new FormatException("not a JSON object"));
+
+    /// <summary>Folds <paramref name="from"/> into <paramref name="into"/>: each computer's larger count, any unlock, the earliest unlock time.</summary>
+    private static void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from, AchievementCatalogue catalogue)
     {
-        lock (_achievementGate)
+        foreach (var (id, theirs) in from)
         {
-            change(_achievements);
-            using (CloudFile.Lock(AchievementsPath))
-            {
-                MergeAchievements(_achievements, ReadAchievementFile());
-                return CloudFile.Write(AchievementsPath, _achievements);
-            }
+            int total = catalogue.Find(id)?.steps ?? 0;
+            if (into.TryGetValue(id, out var mine)) mine.MergeFrom(theirs, total);
+            else into[id] = theirs.Clone();
         }
     }
 
-    private Dictionary<string, LocalAchievementState> ReadAchievements()
-    {
-        var all = ReadAchievementFile();
-        lock (_achievementGate)
-        {
-            MergeAchievements(all, _achievements);
-        }
-        return all;
-    }
-
-    private Dictionary<string, LocalAchievementState> ReadAchievementFile() => CloudFile.ReadMap<LocalAchievementState>(AchievementsPath);
-
-    /// <summary>Merges <paramref name="from"/> into <paramref name="into"/> (copies, so the two never share a state).</summary>
-    private void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from)
-    {
-        foreach (var pair in from)
-        {
-            int total = _catalogue.Find(pair.Key)?.steps ?? 0;
-            if (into.TryGetValue(pair.Key, out var mine)) mine.MergeFrom(pair.Value, total);
-            else into[pair.Key] = pair.Value.Copy();
-        }
-    }
-
-    private Dictionary<string, Dictionary<string, long>> ReadBoards()
-        => CloudFile.ReadMap(LeaderboardPath, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, LeaderboardPath) : throw new FormatException("not a JSON object"));
-
-    /// <summary>Each player's best score of either.</summary>
+    // Each player's best score on each board survives.
     private static void MergeBoards(Dictionary<string, Dictionary<string, long>> into, Dictionary<string, Dictionary<string, long>> from)
     {
-        foreach (var board in from)
+        foreach (var (id, scores) in from)
         {
-            if (!into.TryGetValue(board.Key, out var mine)) into[board.Key] = mine = new Dictionary<string, long>(StringComparer.Ordinal);
-            foreach (var entry in board.Value)
-                if (!mine.TryGetValue(entry.Key, out var best) || entry.Value > best) mine[entry.Key] = entry.Value;
+            if (!into.TryGetValue(id, out var board)) into[id] = board = new Dictionary<string, long>();
+            foreach (var (player, score) in scores)
+                if (!board.TryGetValue(player, out var best) || score > best) board[player] = score;
         }
+    }
+
+    private static Dictionary<string, Dictionary<string, long>> CopyBoards(Dictionary<string, Dictionary<string, long>> boards)
+    {
+        var copy = new Dictionary<string, Dictionary<string, long>>(boards.Count);
+        foreach (var (id, scores) in boards) copy[id] = new Dictionary<string, long>(scores);
+        return copy;
     }
 
     private static LocalAchievementState StateOf(Dictionary<string, LocalAchievementState> all, string id)

@@ -1,5 +1,6 @@
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Saves;
 
@@ -47,12 +48,47 @@ public sealed class PlayService : Component, IUpdatable
         }
         instance = this;
         platform ??= Activate();
+        _flushOnEnd = (_, _, _) => Flush();
+        _onSceneLoaded = WatchLevel;
+        _onSceneUnloaded = _ => Flush();
+        World.SceneLoaded += _onSceneLoaded;
+        World.SceneUnloaded += _onSceneUnloaded;
+        World.Closing += Flush;
     }
 
     protected override void OnDestroy()
     {
+        if (_onSceneLoaded != null)
+        {
+            World.SceneLoaded -= _onSceneLoaded;
+            World.SceneUnloaded -= _onSceneUnloaded;
+            World.Closing -= Flush;
+            if (_level != null) _level.onLevelEnd -= _flushOnEnd;
+            Flush();
+        }
         if (instance == this) instance = null;
     }
+
+    private Action<int, bool, string>? _flushOnEnd;
+    private Action<Scene>? _onSceneLoaded, _onSceneUnloaded;
+    private LevelManager? _level;
+
+    // Achievements and scores are written at a level's end, when a scene goes and at quit; never mid-play.
+    private void WatchLevel(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var level = root.GetComponentInChildren<LevelManager>();
+            if (level == null) continue;
+            if (_level != null) _level.onLevelEnd -= _flushOnEnd;
+            _level = level;
+            level.onLevelEnd += _flushOnEnd;
+            return;
+        }
+    }
+
+    /// <summary>Hands what the services hold in memory to their writer; returns at once.</summary>
+    public static void Flush() => platform?.Flush();
 
     public void Update() => platform?.Update();
 
@@ -61,7 +97,9 @@ public sealed class PlayService : Component, IUpdatable
         string folder = CloudFolder.Resolve(cloudDirectory, SerializationManager.Folder.Folder);
         var catalogue = AchievementCatalogue.Load(World.Content.PathOf(AchievementCatalogue.ContentPath));
         var settings = World.Settings;
-        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = promptAutoAnswer }, DeviceOf(settings));
+        var disk = World.GetService<DiskQueue>();
+        if (disk == null) World.SetService(disk = new DiskQueue());
+        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = promptAutoAnswer }, disk, DeviceOf(settings));
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
         return services;

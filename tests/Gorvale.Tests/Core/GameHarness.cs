@@ -2,7 +2,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Poops;
+using Gorvale.Input;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

@@ -2,7 +2,6 @@ using Gorvale.Core;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;

@@ -68,6 +68,8 @@ public class HeadlessRunTests
         Assert.True(root.GetProperty("victory").GetBoolean());
         Assert.Equal(3, root.GetProperty("stars").GetInt32());
         Assert.Equal(1, root.GetProperty("poopsInBucket").GetInt32());
+        // The HUD draws its three award lines from the play's list; the report still lists them all.
+        Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
         Assert.Equal(62, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());

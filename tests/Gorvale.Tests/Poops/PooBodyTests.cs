@@ -70,15 +70,58 @@ public sealed class PooBodyTests : IDisposable
     }
 
     [Fact]
-    public void A_poop_knocked_out_of_rest_leaves_the_idle_list_and_hands_in_again_when_it_settles()
+    public void A_poop_knocked_out_of_rest_leaves_the_idle_list_and_hands_in_only_new_gains_when_it_settles()
     {
         var poo = FlingAndSettle(MissRelease);
+        float handedIn = _h.Level.tempPoints + _h.Level.points;
         poo.rb!.Velocity = new Vector2(0f, 3f);
         _h.Step(0.05f);
         Assert.False(poo.halted);
         Assert.Empty(_h.Queue.idlePoops);
         Assert.True(_h.RunUntil(() => poo.halted, 10f));
-        Assert.Equal(100, poo.tempPoints);
+        Assert.Equal(50, poo.tempPoints);
+        Assert.Equal(handedIn, _h.Level.tempPoints + _h.Level.points);
+        Assert.Equal(new[] { poo.GameObject }, _h.Queue.idlePoops);
+    }
+
+    [Fact]
+    public void A_dunked_poop_that_settles_again_counts_in_the_bucket_once()
+    {
+        var poo = FlingAndSettle(DunkRelease);
+        float handedIn = _h.Level.tempPoints + _h.Level.points;
+        for (int i = 0; i < 3; i++)
+        {
+            poo.rb!.Velocity = new Vector2(0f, 0.5f);
+            _h.Step(0.05f);
+            Assert.False(poo.halted);
+            Assert.True(_h.RunUntil(() => poo.halted, 10f));
+        }
+        var trigger = _h.World.Find("Bucket/Inside")!.GetComponent<Collider>()!;
+        poo.OnTriggerExit(trigger);
+        poo.OnTriggerEnter(trigger); // already counted: no late dunk either
+        Assert.Equal(1, _h.Level.poopsInBucket);
+        Assert.False(poo.postmortem);
+        Assert.Equal(handedIn, _h.Level.tempPoints + _h.Level.points);
+    }
+
+    [Fact]
+    public void Solver_jitter_does_not_wake_a_resting_poop()
+    {
+        var poo = FlingAndSettle(DunkRelease);
+        poo.rb!.Velocity = new Vector2(0.02f, -0.03f);
+        poo.rb.AngularVelocity = 2f;
+        poo.HandleDisableUponIdle();
+        Assert.True(poo.halted);
+        Assert.Equal(new[] { poo.GameObject }, _h.Queue.idlePoops);
+    }
+
+    [Fact]
+    public void A_poop_never_flung_is_never_counted_in_the_bucket()
+    {
+        _h.StartLevel(1);
+        var poo = _h.Controller.GetActivePoop()!;
+        Assert.False(_h.Level.CountInBucket(poo));
+        Assert.Equal(0, _h.Level.poopsInBucket);
     }
 
     [Fact]

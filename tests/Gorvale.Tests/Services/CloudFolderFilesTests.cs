@@ -22,14 +22,23 @@ public sealed class CloudFolderFilesTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private LocalGameServices Computer(string device) => new(_dir, _catalogue, () => "Tester", null, device);
+    private LocalGameServices Computer(string device) => new(_dir, _catalogue, () => "Tester", device: device);
 
+    /// <summary>Makes a report, delivers it and writes the folder, as a level's end does.</summary>
     private static bool Report(LocalGameServices services, Action<Action<bool>> call)
     {
         bool? ok = null;
         call(r => ok = r);
-        services.Update();
+        Written(services);
         return ok!.Value;
+    }
+
+    private static void Written(LocalGameServices services)
+    {
+        services.Update();
+        services.Flush();
+        Assert.True(services.Disk.WaitForIdle(TimeSpan.FromSeconds(20)));
+        services.Update();
     }
 
     private static int Steps(LocalGameServices services, string id) => services.Achievements().Single(a => a.definition.id == id).state.steps;
@@ -53,8 +62,9 @@ public sealed class CloudFolderFilesTests : IDisposable
             if (file == "profile.json") { Assert.False(services.IsAuthenticated); return; }
             Assert.True(Report(services, done => services.IncrementAchievement(AchievementIds.achievement_ricochet, 1, done)));
             Assert.True(Report(services, done => services.ReportScore(120, AchievementIds.leaderboard_leaderboard, done)));
-            Assert.Equal(1, Steps(services, AchievementIds.achievement_ricochet));
-            Assert.Equal(120, services.Scores(AchievementIds.leaderboard_leaderboard).Single(s => s.player == "Tester").value);
+            var again = Computer("b");
+            Assert.Equal(1, Steps(again, AchievementIds.achievement_ricochet));
+            Assert.Equal(120, again.Scores(AchievementIds.leaderboard_leaderboard).Single(s => s.player == "Tester").value);
             Assert.Contains(warnings, w => w.Contains(file));
         }
         finally { Log.RemoveSink(sink); }
@@ -87,13 +97,16 @@ public sealed class CloudFolderFilesTests : IDisposable
         var a = Computer("a");
         var b = Computer("b");
         const int each = 150;
+        // Two processes: each flushes often (every level's end), their writes interleave on the folder.
         void Play(LocalGameServices s, long score)
         {
             for (int i = 0; i < each; i++)
             {
                 s.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1, _ => { });
                 if (i % 10 == 0) s.ReportScore(score + i, AchievementIds.leaderboard_leaderboard, _ => { });
+                if (i % 3 == 0) s.Flush();
             }
+            Written(s);
         }
         Parallel.Invoke(() => Play(a, 1000), () => Play(b, 500));
         Assert.Equal(2 * each, Steps(Computer("c"), AchievementIds.achievement_expert_flinger));

@@ -48,6 +48,16 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(done());
     }
 
+    // Frames with the disk worker caught up between them, so work it hands back is delivered.
+    private void Settle(int frames = 10)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(_local.Disk.WaitForIdle(TimeSpan.FromSeconds(10)));
+            _h.World.Frame(GameHarness.FrameSeconds);
+        }
+    }
+
     private void SignIn()
     {
         var op = PlayService.SignIn(1);
@@ -127,6 +137,7 @@ public sealed class CloudSaveTests : IDisposable
         var always = PlayService.SignIn(1);
         RunUntil(() => always.isDone);
         Assert.Equal((Status.success, 2), (always.status, asked.Count));
+        Assert.True(_local.Disk.WaitForIdle(TimeSpan.FromSeconds(10)));
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
@@ -252,7 +263,7 @@ public sealed class CloudSaveTests : IDisposable
         var boards = new Dictionary<string, Dictionary<string, long>> { [AchievementIds.leaderboard_leaderboard] = others.Select((v, i) => ("rival" + i, v)).ToDictionary(p => p.Item1, p => p.Item2) };
         CloudFile.Write(Path.Combine(_dir, "cloud", "leaderboard.json"), boards);
         PlayService.PostScoreToLeaderboard(posted);
-        for (int i = 0; i < 10; i++) _h.World.Frame(GameHarness.FrameSeconds);
+        Settle();
         var state = _local.Achievements().Single(a => a.definition.id == AchievementIds.achievement_king_of_kings).state;
         Assert.Equal(king, state.unlocked);
         var scores = _local.Scores(AchievementIds.leaderboard_leaderboard);
@@ -274,6 +285,32 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal((10, true), (all[AchievementIds.achievement_bungle_flinger].steps, all[AchievementIds.achievement_bungle_flinger].unlocked));
         Assert.Equal((10, false), (all[AchievementIds.achievement_peekaboo].steps, all[AchievementIds.achievement_peekaboo].unlocked));
         Assert.True(all[AchievementIds.achievement_with_haste].unlocked);
+    }
+
+    [Fact]
+    public void Achievements_stay_in_memory_until_a_flush_which_merges_with_the_folder()
+    {
+        SignIn();
+        string file = Path.Combine(_dir, "cloud", "achievements.json");
+        Settle();
+        for (int i = 0; i < 3; i++) PlayService.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+        PlayService.IncrementAchievement(AchievementIds.achievement_peekaboo, 2);
+        Settle();
+        Assert.False(File.Exists(file));
+
+        // Meanwhile another computer wrote its own peekaboo and flinger steps: they add to this one's.
+        CloudFile.Write(file, new Dictionary<string, LocalAchievementState>
+        {
+            [AchievementIds.achievement_peekaboo] = new() { steps = 5, revealed = true, devices = new() { ["other"] = 5 } },
+            [AchievementIds.achievement_bungle_flinger] = new() { steps = 1, revealed = true, devices = new() { ["other"] = 1 } },
+        });
+        long writesBefore = _local.Disk.Completed;
+        PlayService.Flush();
+        PlayService.Flush(); // nothing new: no second write
+        Settle();
+        var stored = CloudFile.Read<Dictionary<string, LocalAchievementState>>(file);
+        Assert.Equal((4, 7), (stored[AchievementIds.achievement_bungle_flinger].steps, stored[AchievementIds.achievement_peekaboo].steps));
+        Assert.Equal(1, _local.Disk.Completed - writesBefore);
     }
 
     private sealed class RecordingServices : IGameServicesClient, ICloudSaves

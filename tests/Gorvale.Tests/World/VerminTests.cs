@@ -1,7 +1,6 @@
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
 using Gorvale.LevelWorld;
-using Gorvale.Poops;
 using Gorvale.Tests.Core;
 using Gorvale.Tests.Powers;
 using Microsoft.Xna.Framework;

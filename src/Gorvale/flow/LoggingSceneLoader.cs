@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Services;
+namespace Gorvale.Flow;
 
 /// <summary>Stand-in until the scene loader exists: logs the request, changes nothing.</summary>
 public sealed class LoggingSceneLoader : ISceneLoader

@@ -1,7 +1,7 @@
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 
-namespace Gorvale.Services;
+namespace Gorvale.Fx;
 
 /// <summary>Pooled effects and particle systems.</summary>
 public interface IVisualEffects

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Gorvale.Services;
+namespace Gorvale.Input;
 
 /// <summary>Where the pointer is now, in screen pixels (the input action PointerPos).</summary>
 public interface IPointerSource

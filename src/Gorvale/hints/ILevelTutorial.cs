@@ -1,4 +1,4 @@
-namespace Gorvale.Services;
+namespace Gorvale.Hints;
 
 /// <summary>A level's tutorial, started by the level start sequence.</summary>
 public interface ILevelTutorial

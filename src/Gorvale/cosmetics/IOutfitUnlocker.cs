@@ -1,4 +1,4 @@
-namespace Gorvale.Services;
+namespace Gorvale.Cosmetics;
 
 /// <summary>The outfit drop at a won level's end.</summary>
 public interface IOutfitUnlocker

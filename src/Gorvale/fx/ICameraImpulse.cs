@@ -1,6 +1,6 @@
 using Gorvale.Engine.Scenes;
 
-namespace Gorvale.Services;
+namespace Gorvale.Fx;
 
 /// <summary>Camera shakes. <paramref name="impulse"/> names the source: "light", "medium", "large", "rumble", "pull".</summary>
 public interface ICameraImpulse

@@ -1,4 +1,4 @@
-namespace Gorvale.Services;
+namespace Gorvale.Saves;
 
 /// <summary>Saving the progress of the active save slot.</summary>
 public interface IProfileManager

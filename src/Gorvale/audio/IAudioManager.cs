@@ -1,6 +1,6 @@
 using Gorvale.Core;
 
-namespace Gorvale.Services;
+namespace Gorvale.Audio;
 
 /// <summary>
 /// Named sounds, themes and the mixer. Variations are the random spread of pitch and volume.

@@ -1,6 +1,6 @@
 using Gorvale.Core;
 
-namespace Gorvale.Services;
+namespace Gorvale.Core;
 
 /// <summary>The level HUD; the level manager binds it once the UI scene has loaded.</summary>
 public interface ILevelUI

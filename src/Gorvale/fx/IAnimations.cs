@@ -1,6 +1,6 @@
 using Gorvale.Engine.Scenes;
 
-namespace Gorvale.Services;
+namespace Gorvale.Fx;
 
 /// <summary>Skeletal animation calls of the characters, addressed by the object that carries the skeleton.</summary>
 public interface IAnimations

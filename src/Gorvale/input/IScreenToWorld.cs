@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Gorvale.Services;
+namespace Gorvale.Input;
 
 /// <summary>The main camera's conversion of a screen position (pixels) to a world point (metres).</summary>
 public interface IScreenToWorld

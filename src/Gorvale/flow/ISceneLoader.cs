@@ -1,4 +1,4 @@
-namespace Gorvale.Services;
+namespace Gorvale.Flow;
 
 /// <summary>The one way to change screens (fade, unload the gameplay scene, load the next).</summary>
 public interface ISceneLoader

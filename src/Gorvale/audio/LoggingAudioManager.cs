@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Services;
+namespace Gorvale.Audio;
 
 /// <summary>Stand-in until the audio manager exists: writes each call to the log.</summary>
 public sealed class LoggingAudioManager : IAudioManager

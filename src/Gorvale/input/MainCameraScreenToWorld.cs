@@ -2,7 +2,7 @@ using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 
-namespace Gorvale.Services;
+namespace Gorvale.Input;
 
 /// <summary>Screen to world through the world's main camera; screen positions pass through when there is none.</summary>
 public sealed class MainCameraScreenToWorld : IScreenToWorld
