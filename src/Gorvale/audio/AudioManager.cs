@@ -4,6 +4,7 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
 
@@ -22,12 +23,12 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     public static AudioManager? instance;
 
-    public List<Sound> sounds = new();
+    [Setting] public List<Sound> sounds = new();
     public AudioMixer? audioMixer;
     /// <summary>The level treated as silence, dB.</summary>
-    public int minVolume = -80;
+    [Setting] public int minVolume = -80;
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
-    public string soundList = "audio/sounds.json";
+    [Setting] public string soundList = "audio/sounds.json";
 
     private static readonly string[] Announcements =
         { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };

@@ -3,6 +3,7 @@ using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -16,19 +17,19 @@ public sealed class Bum : Component
     /// <summary>One pair of outfit pieces of the flinger.</summary>
     public sealed class BumCosmetic
     {
-        public string front = "";
-        public string back = "";
+        [Setting] public string front = "";
+        [Setting] public string back = "";
     }
 
     /// <summary>The flinger's animation helper; found on this object at creation.</summary>
-    public Animations? animations;
+    [Setting] public Animations? animations;
     /// <summary>The fart: a skeletal effect with an animation named "animation", or a particle burst.</summary>
-    public GameObject? fartFX;
-    public SkeletonAnimator? skeletonAnimation;
-    public string sit = "sit", poop = "poop", aim = "aim";
-    public GameObject? aimCancelGraphic;
-    public List<BumCosmetic> bumCosmetics = new();
-    public List<string> bumEthnicities = new();
+    [Setting] public GameObject? fartFX;
+    [Setting] public SkeletonAnimator? skeletonAnimation;
+    [Setting] public string sit = "sit", poop = "poop", aim = "aim";
+    [Setting] public GameObject? aimCancelGraphic;
+    [Setting] public List<BumCosmetic> bumCosmetics = new();
+    [Setting] public List<string> bumEthnicities = new();
     public GameController? gameController;
 
     private readonly Action _onDragStart;

@@ -8,6 +8,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -28,11 +29,11 @@ public sealed class GameController : Component, IUpdatable
     public bool canRestart;
     public float timePassedSinceFirstFling;
     public Bum? bum;
-    public LevelManager? levelManager;
-    public PoopManager? poopManager;
-    public Trajectory? trajectory;
+    [Setting] public LevelManager? levelManager;
+    [Setting] public PoopManager? poopManager;
+    [Setting] public Trajectory? trajectory;
     /// <summary>Impulse per world unit of effective drag.</summary>
-    public float forceStrength = 4f;
+    [Setting] public float forceStrength = 4f;
     public Poo? poo;
     public bool isDragging;
     public bool isOnCancel;
@@ -42,8 +43,8 @@ public sealed class GameController : Component, IUpdatable
     public bool firstFlingComplete;
     /// <summary>Effective drag length, world units.</summary>
     public float distance;
-    public float minDrag;
-    public float maxDistance = 8f;
+    [Setting] public float minDrag;
+    [Setting] public float maxDistance = 8f;
 
     /// <summary>Own action wrapper for the keyboard short-cuts.</summary>
     public InputControls? inputControls;

@@ -5,6 +5,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Saves;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -29,10 +30,10 @@ public sealed class GameManager : Component
     public Level? nextLevel;
     public Level? currentLevel;
     public Act currentAct = Act.Act1;
-    public List<Level> levels = new();
+    [Setting] public List<Level> levels = new();
     public int unlockedCosmeticIndex = -1;
     /// <summary>When true, the next <see cref="PlayLevel"/> shows the act introduction first.</summary>
-    public bool newSession;
+    [Setting] public bool newSession;
     public ISceneLoader? sceneLoader;
     /// <summary>Game-wide slow motion applied by listeners; never the engine's clock.</summary>
     public float timeScale = 1f;
@@ -45,11 +46,11 @@ public sealed class GameManager : Component
     public int levelHintCount;
     public bool canShowHint = true;
     public Coroutine? speedUpTime, slowTime;
-    public int levelRetryCountHintShow;
-    public List<Poop> poops = new();
-    public List<Cosmetic> cosmetics = new();
+    [Setting] public int levelRetryCountHintShow;
+    [Setting] public List<Poop> poops = new();
+    [Setting] public List<Cosmetic> cosmetics = new();
     public TrailEffect trailEffect = TrailEffect.original;
-    public List<string> saves = new();
+    [Setting] public List<string> saves = new();
     public string? activeSave;
     public int fps;
     public float musicVolume = 1f, sfxVolume = 1f;

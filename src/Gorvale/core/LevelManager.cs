@@ -6,6 +6,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Hints;
 using Gorvale.Poops;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -21,15 +22,15 @@ public sealed class LevelManager : Component, IUpdatable
 
     // ---- per-level settings ----
     /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
-    public IOutfitUnlocker? outfitUnlocker;
-    public PoopManager? poopManager;
-    public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
-    public int totalPoopsRequiredToWin = 1;
-    public PooType pooToUnlock = PooType.mrBrown;
+    [Setting] public IOutfitUnlocker? outfitUnlocker;
+    [Setting] public PoopManager? poopManager;
+    [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
+    [Setting] public int totalPoopsRequiredToWin = 1;
+    [Setting] public PooType pooToUnlock = PooType.mrBrown;
     /// <summary>Seconds of quiet after the last gain before temporary points are counted in.</summary>
-    public float pointsConfirmDelay;
+    [Setting] public float pointsConfirmDelay;
     /// <summary>Seconds over which one batch of temporary points is counted in.</summary>
-    public float pointAddDuration;
+    [Setting] public float pointAddDuration;
 
     // ---- run-time state ----
     public PoopManagerUI? poopManagerUI;

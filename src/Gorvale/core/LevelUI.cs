@@ -5,6 +5,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -14,23 +15,23 @@ namespace Gorvale.Core;
 /// </summary>
 public sealed class LevelUI : Component, ILevelUI
 {
-    public Text? textLevelStart;
-    public Text? textPoints;
-    public Text? textPointsTemp;
-    public UISkeleton? victoryCharacter;
+    [Setting] public Text? textLevelStart;
+    [Setting] public Text? textPoints;
+    [Setting] public Text? textPointsTemp;
+    [Setting] public UISkeleton? victoryCharacter;
     /// <summary>Plain rolls for stars 1 to 3.</summary>
-    public List<GameObject> toiletRoles = new();
+    [Setting] public List<GameObject> toiletRoles = new();
     /// <summary>Golden rolls for stars 1 to 3.</summary>
-    public List<GameObject> goldenRoles = new();
-    public Text? levelCompletedText;
-    public Text? achievementTextOne, achievementTextTwo, achievementTextThree;
-    public Text? finalPointsText;
-    public GameObject? victoryPanel, failedPanel;
-    public GameObject? vignette;
-    public GameObject? hintReminder;
-    public GameObject? betaFeedbackPanel;
-    public Slider? betaDifficultyRatingSlider;
-    public InputField? betaDifficultyCommentInput;
+    [Setting] public List<GameObject> goldenRoles = new();
+    [Setting] public Text? levelCompletedText;
+    [Setting] public Text? achievementTextOne, achievementTextTwo, achievementTextThree;
+    [Setting] public Text? finalPointsText;
+    [Setting] public GameObject? victoryPanel, failedPanel;
+    [Setting] public GameObject? vignette;
+    [Setting] public GameObject? hintReminder;
+    [Setting] public GameObject? betaFeedbackPanel;
+    [Setting] public Slider? betaDifficultyRatingSlider;
+    [Setting] public InputField? betaDifficultyCommentInput;
     public GameController? gameController;
     public IAnalytics? analytics;
     public string betaLevelDifficultyComment = "";

@@ -26,13 +26,13 @@ public sealed class PoopManager : Component
     public static event Action? onPoopCardSelect;
 
     public GameObject? poops;
-    public GameController? gameController;
-    public List<Template> startingPoops = new();
+    [Setting] public GameController? gameController;
+    [Setting] public List<Template> startingPoops = new();
     public List<GameObject> spawnedPoops = new();
     public List<Poo> shootOrder = new();
     public List<GameObject> idlePoops = new();
     /// <summary>Where poops sit on the flinger, world metres.</summary>
-    public Vector2 spawnPoint;
+    [Setting] public Vector2 spawnPoint;
     public int lastYellIndex;
     public int activeIndex = -1;
 

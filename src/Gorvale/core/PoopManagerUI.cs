@@ -3,6 +3,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -16,7 +17,7 @@ public sealed class PoopManagerUI : Component
     /// <summary>Switches per level that are free; each one after increments the peekaboo achievement.</summary>
     public const int FreeSwaps = 10;
 
-    public List<GameObject> poopCards = new();
+    [Setting] public List<GameObject> poopCards = new();
     public PoopManager? poopManager;
     public int activePoopIndex = -1;
     public int swapCount;

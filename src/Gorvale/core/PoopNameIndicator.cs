@@ -5,13 +5,14 @@ using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Poops;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
 /// <summary>Shows the active poop's name at full strength and lets it fade away.</summary>
 public sealed class PoopNameIndicator : Component
 {
-    public Text? poopNameText;
+    [Setting] public Text? poopNameText;
     public PoopManager? poopManager;
     public bool first = true;
 

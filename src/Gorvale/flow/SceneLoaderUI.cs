@@ -3,6 +3,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -13,12 +14,12 @@ namespace Gorvale.Flow;
 public sealed class SceneLoaderUI : Component
 {
     /// <summary>Draws while no gameplay camera exists; its object is shown only then.</summary>
-    public Camera? transitionOnlyCamera;
-    public GameObject? fadePanel;
-    public Image? fadePanelImage;
+    [Setting] public Camera? transitionOnlyCamera;
+    [Setting] public GameObject? fadePanel;
+    [Setting] public Image? fadePanelImage;
     /// <summary>Seconds of each fade.</summary>
-    public float fadeDuration = 0.5f;
-    public Color fadeColour = Color.Black;
+    [Setting] public float fadeDuration = 0.5f;
+    [Setting] public Color fadeColour = Color.Black;
 
     public SceneLoader? boundSceneLoader;
 

@@ -1,5 +1,6 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -9,9 +10,9 @@ namespace Gorvale.Flow;
 /// </summary>
 public sealed class TitleScreen : Component
 {
-    public string uiScene = "MainMenuUI";
+    [Setting] public string uiScene = "MainMenuUI";
     /// <summary>The scene "Play" opens.</summary>
-    public string firstLevelScene = "Level 1";
+    [Setting] public string firstLevelScene = "Level 1";
 
     /// <summary>Raised when this screen goes away; its interface then unbinds and unloads itself.</summary>
     public event Action? onDestroy;

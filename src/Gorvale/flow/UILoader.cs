@@ -1,4 +1,5 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -11,7 +12,7 @@ public sealed class UILoader : Component
     public const string GlobalUISceneName = "GlobalUI";
 
     /// <summary>The interface scene of this gameplay scene; empty for none.</summary>
-    public string scene = "";
+    [Setting] public string scene = "";
 
     /// <summary>The interface scene being loaded.</summary>
     public string uiSceneToLoad = "";

@@ -1,15 +1,16 @@
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
 /// <summary>Frames per second from the unscaled frame time, refreshed once per interval; slow motion does not touch it.</summary>
 public sealed class FPSCounter : Component, IUpdatable
 {
-    public Text? _fpsText;
+    [Setting] public Text? _fpsText;
     public float _hudRefreshRate = 1f;
-    public bool showText;
+    [Setting] public bool showText;
     public float _timer;
 
     public int Value { get; private set; }

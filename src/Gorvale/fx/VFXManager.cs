@@ -1,6 +1,7 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
@@ -10,8 +11,8 @@ namespace Gorvale.Fx;
 /// </summary>
 public sealed class VFXManager : Component
 {
-    public List<GameObject> poopSplats = new();
-    public List<GameObject> poopBounces = new();
+    [Setting] public List<GameObject> poopSplats = new();
+    [Setting] public List<GameObject> poopBounces = new();
     public bool allSplatsEnabled, allBouncesEnabled;
 
     private Pools? _pools;

@@ -1,5 +1,6 @@
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Input;
 
@@ -12,7 +13,7 @@ public sealed class PlayerInputComponent : Component
 {
     private InputControls? _controls;
 
-    public string defaultActionMap { get; set; } = "CameraDrag";
+    [Setting] public string defaultActionMap { get; set; } = "CameraDrag";
 
     public PlayerInput? Input { get; private set; }
 

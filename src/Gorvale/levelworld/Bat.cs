@@ -29,18 +29,18 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
     /// <summary>Seconds in the landing pose when the skeleton cannot say the landing finished.</summary>
     public const float LandWithoutSkeletonSeconds = 0.5f;
 
-    public Animations? animations;
+    [Setting] public Animations? animations;
     public State state = State.idle;
-    public string fly = "Fly", land = "Land", hang = "Hang", blink = "Blink", sleepyBlink = "SleepyBlink", die = "Die";
+    [Setting] public string fly = "Fly", land = "Land", hang = "Hang", blink = "Blink", sleepyBlink = "SleepyBlink", die = "Die";
     public Rigidbody? rb;
-    public GameObject? explosionFX;
-    public float timeBetweenFlightChange = 1.5f;
-    public float timeBeforeLookingToLand = 3f;
-    public float hangDuration = 4f;
+    [Setting] public GameObject? explosionFX;
+    [Setting] public float timeBetweenFlightChange = 1.5f;
+    [Setting] public float timeBeforeLookingToLand = 3f;
+    [Setting] public float hangDuration = 4f;
     /// <summary>Force factor of flight; newtons = flightSpeed × step seconds.</summary>
-    public float flightSpeed = 300f;
-    public float landingDistance = 1f;
-    public LayerMask layerMaskPlanks = new(1);
+    [Setting] public float flightSpeed = 300f;
+    [Setting] public float landingDistance = 1f;
+    [Setting] public LayerMask layerMaskPlanks = new(1);
     public Vector2 flightDirection;
     public bool popped;
     public float tempSpeed;

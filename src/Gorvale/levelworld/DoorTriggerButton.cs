@@ -1,13 +1,14 @@
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
 /// <summary>Test keys: F opens the door, G closes it. Reads the keyboard directly.</summary>
 public class DoorTriggerButton : Component, IUpdatable
 {
-    public GameObject? door;
+    [Setting] public GameObject? door;
     public IDoor? doorA;
     /// <summary>The keyboard read; the default input system's when not set.</summary>
     public Keyboard? keyboard;

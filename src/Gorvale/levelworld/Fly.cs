@@ -7,6 +7,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -18,17 +19,17 @@ public class Fly : Component
     private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("fly:" + Transform.Path);
 
     /// <summary>Seconds of the exit shrink played when swatted.</summary>
-    public float outAnim = 0.3f;
-    public GameObject? explosionFX;
-    public SkeletonAnimator? skeleton;
+    [Setting] public float outAnim = 0.3f;
+    [Setting] public GameObject? explosionFX;
+    [Setting] public SkeletonAnimator? skeleton;
     public Entity? entity;
     /// <summary>Name of the looping buzz; none plays nothing.</summary>
-    public string? audioSource;
-    public float animationSpeed = 1.5f;
+    [Setting] public string? audioSource;
+    [Setting] public float animationSpeed = 1.5f;
     /// <summary>The closed path, offsets from where the fly starts, world units.</summary>
-    public List<Vector2> path = new() { new(0.3f, 0f), new(0f, 0.2f), new(-0.3f, 0f), new(0f, -0.2f) };
+    [Setting] public List<Vector2> path = new() { new(0.3f, 0f), new(0f, 0.2f), new(-0.3f, 0f), new(0f, -0.2f) };
     /// <summary>Seconds per round.</summary>
-    public float pathSeconds = 2f;
+    [Setting] public float pathSeconds = 2f;
 
     private readonly Action _onHurt;
     private readonly Action<float> _onTimeScale;

@@ -4,18 +4,19 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
 /// <summary>The act scene's walker: strolls right until he reaches the outhouse, then shuts himself in.</summary>
 public class Hooman : Component, IUpdatable, ITriggerHandler
 {
-    public string idle = "idle", walk = "walk", closeDoor = "closeDoor";
+    [Setting] public string idle = "idle", walk = "walk", closeDoor = "closeDoor";
     /// <summary>World units per second.</summary>
-    public float walkSpeed = 1f;
+    [Setting] public float walkSpeed = 1f;
     public int currentState;
     public bool outhouseReached;
-    public Animations? animations;
+    [Setting] public Animations? animations;
     public bool canWalk;
 
     private AnimationState? _events;

@@ -2,17 +2,18 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
 /// <summary>A door that swings open when its button is pressed and, for a hold button, closes when released.</summary>
 public class Mechanism : Component
 {
-    public MechanismTrigger? mechanismTrigger;
+    [Setting] public MechanismTrigger? mechanismTrigger;
     /// <summary>The child "Door".</summary>
     public GameObject? door;
     public bool isOpen;
-    public bool clockwise = true;
+    [Setting] public bool clockwise = true;
 
     private readonly Action<bool> _toggle;
 

@@ -3,6 +3,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -10,9 +11,9 @@ namespace Gorvale.LevelWorld;
 public class MechanismTrigger : Component, ITriggerHandler
 {
     /// <summary>The visible cap that moves when pressed.</summary>
-    public GameObject? buttonTrigger;
+    [Setting] public GameObject? buttonTrigger;
     /// <summary>True: the door closes again when the last poop leaves. False: the first press latches.</summary>
-    public bool requiresHold;
+    [Setting] public bool requiresHold;
     public int collidingPoops;
 
     public event Action<bool>? ButtonStateChanged;

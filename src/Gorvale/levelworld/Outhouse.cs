@@ -5,6 +5,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -13,13 +14,13 @@ public class Outhouse : Component
 {
     public const float DelayBeforeLevel = 2.5f;
 
-    public string doorClosed = "DoorClosed";
-    public SkeletonAnimator? skeleton;
-    public string closeDoor = "closeDoor";
+    [Setting] public string doorClosed = "DoorClosed";
+    [Setting] public SkeletonAnimator? skeleton;
+    [Setting] public string closeDoor = "closeDoor";
     /// <summary>The act title; any component offering <see cref="IActTitle"/>.</summary>
-    public Component? actTextController;
+    [Setting] public Component? actTextController;
     public IActManager? actManager;
-    public Animations? animations;
+    [Setting] public Animations? animations;
 
     private Action<TrackEntry, AnimationEvent>? _onEvent;
     private AnimationState? _events;

@@ -24,22 +24,22 @@ public class Rat : Component, IFixedUpdatable
     public GameObject? lastBottomHit;
     public Rigidbody? rb;
     public State state = State.findPlank;
-    public GameObject? explosionFX;
-    public int points;
+    [Setting] public GameObject? explosionFX;
+    [Setting] public int points;
     /// <summary>Walking speed; metres per second = speed × step seconds.</summary>
-    public float speed = 60f;
-    public float findDistance = 3f;
-    public float frontRayDistance = 0.2f;
-    public float lookRayDistance;
-    public Transform? frontRayStart, bottomRayStart;
-    public float timerMin = 1f, timerMax = 3f;
-    public float bottomRayDistance = 0.3f;
+    [Setting] public float speed = 60f;
+    [Setting] public float findDistance = 3f;
+    [Setting] public float frontRayDistance = 0.2f;
+    [Setting] public float lookRayDistance;
+    [Setting] public Transform? frontRayStart, bottomRayStart;
+    [Setting] public float timerMin = 1f, timerMax = 3f;
+    [Setting] public float bottomRayDistance = 0.3f;
     public bool popped;
     public float stateTime;
     public int facing = -1;
-    public LayerMask planksLayermask = new(1);
-    public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
-    public Animations? animations;
+    [Setting] public LayerMask planksLayermask = new(1);
+    [Setting] public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
+    [Setting] public Animations? animations;
     public float tempSpeed;
     public Entity? entity;
 

@@ -2,6 +2,7 @@ using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -16,9 +17,9 @@ public class Apoomination : Poo
 
     public bool hitFragilePlank;
     public bool deactivationOccurred;
-    public GameObject? energyEffect;
+    [Setting] public GameObject? energyEffect;
     /// <summary>The second skeleton (its grown form); the closing level decides when it shows.</summary>
-    public GameObject? secondSkeleton;
+    [Setting] public GameObject? secondSkeleton;
 
     protected override void Start() => energyEffect?.SetActive(false);
 

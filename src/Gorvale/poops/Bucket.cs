@@ -1,6 +1,7 @@
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -8,9 +9,9 @@ namespace Gorvale.Poops;
 public sealed class Bucket : Component
 {
     public const float ShakeInterval = 0.3f;
-    public const string SplashParticles = "splash";
+    public const string SplashParticles = "Splash";
 
-    public LevelManager? levelManager;
+    [Setting] public LevelManager? levelManager;
     /// <summary>Game time of the last shake; never shaken yet at the start.</summary>
     public float lastShake = float.NegativeInfinity;
 

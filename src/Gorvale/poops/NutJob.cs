@@ -1,6 +1,7 @@
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -14,7 +15,7 @@ public class NutJob : Poo
 
     public bool deactivationOccurred;
     /// <summary>Shown while the power runs.</summary>
-    public GameObject? energyEffect;
+    [Setting] public GameObject? energyEffect;
     public GameController? gameController;
 
     private Action? _onTurned;

@@ -29,26 +29,26 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public const float WakeSpeed = 0.1f, WakeSpin = 10f;
 
     public GameObject? spatBy;
-    public PooType pooType;
+    [Setting] public PooType pooType;
     public int flingCount;
-    public string DisplayName = "";
+    [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
-    public GameObject? bounceFX;
-    public string yellAnimation = "Yell", spitAnimation = "Spit";
+    [Setting] public GameObject? bounceFX;
+    [Setting] public string yellAnimation = "Yell", spitAnimation = "Spit";
     /// <summary>Played once on the yell's track when the mouth closes; the yell itself when empty.</summary>
-    public string closeMouthAnimation = "CloseMouth";
+    [Setting] public string closeMouthAnimation = "CloseMouth";
     /// <summary>The fly spawned on a resting poop; none means no flies gather.</summary>
-    public Template? flyTemplate;
+    [Setting] public Template? flyTemplate;
     /// <summary>Material taken on entering the bucket (keeps a dunked poop from bouncing out).</summary>
-    public PhysicsMaterial? inBucketMat;
-    public GameObject? splat;
+    [Setting] public PhysicsMaterial? inBucketMat;
+    [Setting] public GameObject? splat;
     /// <summary>Name of the splat particle system played on hard impacts.</summary>
-    public string ps = "splat";
+    [Setting] public string ps = "splat";
     public Vector2 powerPos;
-    public int pointsForDunk;
-    public int pointsForBounces;
-    public int pointsForGettingItIn;
+    [Setting] public int pointsForDunk;
+    [Setting] public int pointsForBounces;
+    [Setting] public int pointsForGettingItIn;
     public Rigidbody? rb;
     public PoopManager? poopManager;
     public LevelManager? levelManager;
@@ -59,7 +59,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public bool isStuck;
     public bool heldBySticky;
     /// <summary>The exact speed that counts as rest (0: the body has fallen asleep).</summary>
-    public float minVelocity;
+    [Setting] public float minVelocity;
     public int edgesHit;
     public int tempPoints;
     public bool usingPower = true;

@@ -9,6 +9,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.LevelWorld;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -22,14 +23,14 @@ public class SirSticksALot : Poo
     public const float SpitKillRadius = 0.8f;
 
     /// <summary>Shown once stuck.</summary>
-    public GameObject? stickyAim;
+    [Setting] public GameObject? stickyAim;
     /// <summary>Plays "animation" when spitting.</summary>
-    public GameObject? spitEffect;
+    [Setting] public GameObject? spitEffect;
     public List<GameObject> poopsFlung = new();
     /// <summary>Impulse of a spit, newton-seconds.</summary>
-    public float spitForce = 5f;
+    [Setting] public float spitForce = 5f;
     public Vector2 stuckSurfaceNormal = Vector2.UnitY;
-    public string stick = "Stick", idle = "Idle";
+    [Setting] public string stick = "Stick", idle = "Idle";
 
     private readonly List<Collider> _hits = new();
 

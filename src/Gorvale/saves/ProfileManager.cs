@@ -4,6 +4,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -29,7 +30,7 @@ public sealed class ProfileManager : Component, IProfileManager
     public event Action? onDestroy;
 
     public Flow.UIController? UIController;
-    public string saveName = "data";
+    [Setting] public string saveName = "data";
     public string profileName = "";
     public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
 

@@ -4,6 +4,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -16,20 +17,20 @@ public sealed class ProfileScreen : Component
 {
     public const string GuestName = "Chosen One";
 
-    public Text? userName { get; set; }
-    public Text? userRank { get; set; }
-    public Text? completionPercentage { get; set; }
-    public Slider? gameCompletionPercentage { get; set; }
-    public GameObject? signIn { get; set; }
-    public GameObject? signOut { get; set; }
-    public GameObject? serviceButtonsPanel { get; set; }
-    public GameObject? closeButton { get; set; }
-    public GameObject? profilePanel { get; set; }
-    public GameObject? profileScroll { get; set; }
-    public Button? profileOpenButton { get; set; }
+    [Setting] public Text? userName { get; set; }
+    [Setting] public Text? userRank { get; set; }
+    [Setting] public Text? completionPercentage { get; set; }
+    [Setting] public Slider? gameCompletionPercentage { get; set; }
+    [Setting] public GameObject? signIn { get; set; }
+    [Setting] public GameObject? signOut { get; set; }
+    [Setting] public GameObject? serviceButtonsPanel { get; set; }
+    [Setting] public GameObject? closeButton { get; set; }
+    [Setting] public GameObject? profilePanel { get; set; }
+    [Setting] public GameObject? profileScroll { get; set; }
+    [Setting] public Button? profileOpenButton { get; set; }
 
     /// <summary>Kept for the layout; nothing is drawn into it.</summary>
-    public Image? profilePicture { get; set; }
+    [Setting] public Image? profilePicture { get; set; }
 
     public Sequence? _SProfilePanel;
 

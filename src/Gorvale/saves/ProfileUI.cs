@@ -2,6 +2,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -11,13 +12,13 @@ namespace Gorvale.Saves;
 /// </summary>
 public sealed class ProfileUI : Component
 {
-    public Button? okayButton { get; set; }
-    public Button? closeButton { get; set; }
-    public GameObject? signInPanel { get; set; }
-    public GameObject? scrollPanel { get; set; }
-    public GameObject? savingPanel { get; set; }
-    public Text? statusText { get; set; }
-    public Text? savingText { get; set; }
+    [Setting] public Button? okayButton { get; set; }
+    [Setting] public Button? closeButton { get; set; }
+    [Setting] public GameObject? signInPanel { get; set; }
+    [Setting] public GameObject? scrollPanel { get; set; }
+    [Setting] public GameObject? savingPanel { get; set; }
+    [Setting] public Text? statusText { get; set; }
+    [Setting] public Text? savingText { get; set; }
 
     public ProfileManager? boundProfileManager;
     public Sequence? _SSignInPanel;

@@ -2,6 +2,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -13,12 +14,12 @@ public sealed class SaveSlotManager : Component
 {
     public const string NewGameTitle = "New Game";
 
-    public string saveSlot = ProfileManager.DefaultSlot;
-    public Button? loadButton { get; set; }
-    public Button? deleteSaveButton { get; set; }
-    public Button? confirmDeleteButton { get; set; }
-    public Button? cancelDeleteButton { get; set; }
-    public Text? slotTitle { get; set; }
+    [Setting] public string saveSlot = ProfileManager.DefaultSlot;
+    [Setting] public Button? loadButton { get; set; }
+    [Setting] public Button? deleteSaveButton { get; set; }
+    [Setting] public Button? confirmDeleteButton { get; set; }
+    [Setting] public Button? cancelDeleteButton { get; set; }
+    [Setting] public Text? slotTitle { get; set; }
 
     private Action? _load, _delete, _confirm, _cancel;
 

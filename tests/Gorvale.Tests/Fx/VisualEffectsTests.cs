@@ -92,4 +92,23 @@ public class VisualEffectsTests
         Assert.Contains(seen, s => s.Value == 30);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].Time - seen[i - 1].Time >= 1.0 - 1e-6);
     }
+
+    [Fact]
+    public void A_ray_hidden_mid_fade_fades_back_to_its_set_opacity()
+    {
+        var world = NewWorld();
+        var go = world.CreateObject("Ray", world.GetOrCreateScene("Fx"));
+        go.SetActive(false);
+        var image = go.AddComponent<Gorvale.Engine.UI.Image>();
+        image.color = new Color(255, 240, 200, 200);
+        go.AddComponent<RayAnimation>();
+        go.SetActive(true);
+        for (int i = 0; i < 20; i++) world.Frame(1f / 60f);
+        Assert.InRange(image.color.A, 1, 199);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(0, image.color.A);
+        for (int i = 0; i < 80; i++) world.Frame(1f / 60f);
+        Assert.Equal(200, image.color.A);
+    }
 }
