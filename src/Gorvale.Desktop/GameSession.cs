@@ -90,6 +90,8 @@ public sealed class GameSession : IDisposable
         }
         Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
         Log.Info("Gorvale starting; data folder " + dataDir);
+        int leftovers = AtomicFile.CleanTemporaryFiles(dataDir);
+        if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary files of interrupted writes from " + dataDir);
 
         ContentLibrary content;
         try

@@ -77,9 +77,20 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
         var settings = World.Settings;
         var disk = World.GetService<DiskQueue>();
         if (disk == null) World.SetService(disk = new DiskQueue());
-        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer }, disk);
+        var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer }, disk, DeviceOf(settings));
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
         return services;
+    }
+
+    /// <summary>This data folder's name among the computers that share a cloud folder, made once and kept in the settings.</summary>
+    private static string DeviceOf(Gorvale.Engine.Platform.SettingsStore settings)
+    {
+        string device = settings.GetString(ProfileSettings.DeviceId);
+        if (device.Length > 0) return device;
+        device = Guid.NewGuid().ToString("N");
+        settings.SetString(ProfileSettings.DeviceId, device);
+        settings.Save();
+        return device;
     }
 }

@@ -293,18 +293,18 @@ public sealed class CloudSaveTests : IDisposable
         Settle();
         Assert.False(File.Exists(file));
 
-        // Meanwhile another copy of the game wrote more peekaboo steps and fewer flinger steps.
+        // Meanwhile another computer wrote its own peekaboo and flinger steps: they add to this one's.
         CloudFile.Write(file, new Dictionary<string, LocalAchievementState>
         {
-            [AchievementIds.achievement_peekaboo] = new() { steps = 5, revealed = true },
-            [AchievementIds.achievement_bungle_flinger] = new() { steps = 1, revealed = true },
+            [AchievementIds.achievement_peekaboo] = new() { steps = 5, revealed = true, devices = new() { ["other"] = 5 } },
+            [AchievementIds.achievement_bungle_flinger] = new() { steps = 1, revealed = true, devices = new() { ["other"] = 1 } },
         });
         long writesBefore = _local.Disk.Completed;
         _h.Services.PlayServices.Flush();
         _h.Services.PlayServices.Flush(); // nothing new: no second write
         Settle();
         var stored = CloudFile.Read<Dictionary<string, LocalAchievementState>>(file);
-        Assert.Equal((3, 5), (stored[AchievementIds.achievement_bungle_flinger].steps, stored[AchievementIds.achievement_peekaboo].steps));
+        Assert.Equal((4, 7), (stored[AchievementIds.achievement_bungle_flinger].steps, stored[AchievementIds.achievement_peekaboo].steps));
         Assert.Equal(1, _local.Disk.Completed - writesBefore);
     }
 
