@@ -2,13 +2,14 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
 /// <summary>Fades its ray image in from transparent to its set opacity each time it is shown.</summary>
 public sealed class RayAnimation : Component
 {
-    public Image? image;
+    [Setting] public Image? image;
 
     // The opacity set on the image, taken once: a fade cut short by hiding must not become the new target.
     private byte _setAlpha;

@@ -1,8 +1,10 @@
+using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -10,9 +12,9 @@ namespace Gorvale.LevelWorld;
 public class MechanismTrigger : Component, ITriggerHandler
 {
     /// <summary>The visible cap that moves when pressed.</summary>
-    public GameObject? buttonTrigger;
+    [Setting] public GameObject? buttonTrigger;
     /// <summary>True: the door closes again when the last poop leaves. False: the first press latches.</summary>
-    public bool requiresHold;
+    [Setting] public bool requiresHold;
     public int collidingPoops;
 
     public event Action<bool>? ButtonStateChanged;
@@ -24,7 +26,7 @@ public class MechanismTrigger : Component, ITriggerHandler
     {
         if (!IsPressingPoop(other)) return;
         ButtonStateChanged?.Invoke(true);
-        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
         collidingPoops += 1;
         MoveCap(-0.1f);
     }

@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelUITests
 {
     /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
@@ -16,7 +15,7 @@ public sealed class LevelUITests
         var scene = h.World.LoadSceneNow("Level " + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
-        Gorvale.Flow.UILoader.Announce("LevelUI");
+        Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
         return h.World.FindObjectOfType<LevelUI>()!;
     }
 
