@@ -8,12 +8,14 @@ public enum LogLevel { Information, Warning, Error }
 /// The one logger of the game: plain lines to the console, a file in the data folder, and any
 /// extra sinks (the run report collects warnings and errors). Diagnostic only, never shown to players.
 /// Logging never throws: a full disk or a closed console only loses lines. The file is rotated when it
-/// passes <see cref="MaxFileBytes"/>, keeping <see cref="KeptFiles"/> older files beside it.
+/// passes <see cref="MaxFileBytes"/>, keeping <see cref="KeptFiles"/> older files beside it. A sink
+/// hears the lines written on the flow of execution that added it (and on the tasks that flow starts
+/// afterwards), so worlds run side by side in one process each hear only their own.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> Sinks = new();
     private static StreamWriter? _file;
     private static string? _path;
     private static long _fileBytes;
@@ -58,12 +60,20 @@ public static class Log
                 catch (IOException) { }
             }
             WriteToFile(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i](level, message);
+            var sinks = Sinks.Value;
+            if (sinks != null) for (int i = 0; i < sinks.Length; i++) sinks[i](level, message);
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Value = [.. Sinks.Value ?? [], sink];
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        var sinks = Sinks.Value;
+        if (sinks == null) return;
+        int i = Array.IndexOf(sinks, sink);
+        if (i >= 0) Sinks.Value = [.. sinks[..i], .. sinks[(i + 1)..]];
+    }
 
     /// <summary>Appends to <paramref name="path"/> (rotating it first when it is already too big); failures are reported once and logging goes on without a file.</summary>
     public static void OpenFile(string path)

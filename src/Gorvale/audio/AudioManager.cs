@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
@@ -15,13 +16,11 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : Component, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
     public const string SoundMutedKey = "SoundMuted";
-
-    public static AudioManager? instance;
 
     [Setting] public List<Sound> sounds = new();
     public AudioMixer? audioMixer;
@@ -35,21 +34,13 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private readonly Action _toggle;
     private AudioSystem? _system;
-    private bool _isDuplicate;
 
     public AudioManager() { _toggle = ToggleSound; }
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Audio = this;
-        GameManager.onSoundToggle += _toggle;
+        Context.Audio = this;
+        Context.GameEvents.SoundToggled += _toggle;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -85,7 +76,7 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         // The sliders start at full on every launch; only the mute switch is kept.
         var settings = World.Settings;
         settings.DeleteKey(MusicVolumeKey);
@@ -255,10 +246,9 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private float StoredSlider(string key) => World.Settings.GetFloat(key, 1f);
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        GameManager.onSoundToggle -= _toggle;
+        Context.GameEvents.SoundToggled -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)
@@ -267,6 +257,5 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
                 sounds[i].source = null;
             }
         }
-        if (instance == this) instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -25,7 +26,7 @@ public class MechanismTrigger : Component, ITriggerHandler
     {
         if (!IsPressingPoop(other)) return;
         ButtonStateChanged?.Invoke(true);
-        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
         collidingPoops += 1;
         MoveCap(-0.1f);
     }

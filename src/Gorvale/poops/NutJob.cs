@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -32,7 +33,7 @@ public class NutJob : Poo
         usingPower = true;
         _onTurned ??= OnTurned;
         Transform.TweenRotation(0f, 0.25f).SetEase(Ease.OutBack).OnComplete(_onTurned);
-        GameManager.instance?.SlowTime();
+        GameContext.Of(World).Game?.SlowTime();
     }
 
     private void OnTurned()
@@ -45,7 +46,7 @@ public class NutJob : Poo
     public override void DeactivatePower()
     {
         deactivationOccurred = true;
-        GameManager.instance?.SpeedUpTime();
+        GameContext.Of(World).Game?.SpeedUpTime();
         energyEffect?.SetActive(false);
         PowerKills.RatsAndBatsAround(World, Transform.Position, ReleaseKillRadius);
     }
