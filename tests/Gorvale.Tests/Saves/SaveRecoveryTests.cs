@@ -5,7 +5,6 @@ using Gorvale.Tests.Core;
 namespace Gorvale.Tests.Saves;
 
 /// <summary>Damaged and unreadable save files: nothing in them is dropped and nothing is written over them.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SaveRecoveryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-recovery-" + Guid.NewGuid().ToString("N"));
