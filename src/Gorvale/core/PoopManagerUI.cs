@@ -71,12 +71,15 @@ public sealed class PoopManagerUI : Component
         }
     }
 
-    // The card's picture wears the poop's skin and outfit.
+    // The card's picture is the poop's own kind, in its skin and outfit.
     private static void DressPicture(GameObject card, GameObject poop)
     {
         var picture = card.Transform.Find("Background/Poop")?.GameObject.GetComponent<UISkeleton>();
-        var source = poop.Transform.Find("Poop")?.GameObject.GetComponent<Engine.Animation.SkeletonAnimator>()?.Skeleton;
-        if (picture?.Skeleton == null || source == null) return;
+        var animator = poop.Transform.Find("Poop")?.GameObject.GetComponent<Engine.Animation.SkeletonAnimator>();
+        var source = animator?.Skeleton;
+        if (picture == null || animator?.skeleton == null || source == null) return;
+        picture.SetSkeleton(animator.skeleton);
+        if (picture.Skeleton == null) return;
         if (source.Skin != null) picture.SetSkin(source.Skin.Name);
         var slot = source.FindSlot("Cosmetic");
         picture.Skeleton.SetAttachment("Cosmetic", slot?.Attachment?.Name);

@@ -194,6 +194,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
         if (rb != null) rb.Velocity = Vector2.Zero;
         GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     public void OnCollisionEnter(Collision collision)

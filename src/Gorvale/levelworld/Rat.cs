@@ -177,6 +177,7 @@ public class Rat : Component, IFixedUpdatable
         if (rb != null) rb.Velocity = Vector2.Zero;
         GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     private static float SignedAngle(Vector2 from, Vector2 to) =>

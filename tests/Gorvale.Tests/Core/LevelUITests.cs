@@ -151,6 +151,27 @@ public sealed class LevelUITests
     }
 
     [Fact]
+    public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
+        Assert.Equal(3, cards.Count);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var picture = cards[i].Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!;
+            var poop = h.Queue.spawnedPoops[i].Transform.Find("Poop")!.GameObject.GetComponent<Gorvale.Engine.Animation.SkeletonAnimator>()!;
+            Assert.Equal(poop.skeleton, picture.skeleton);
+            Assert.NotNull(picture.Skeleton);
+            Assert.Equal(poop.Skeleton!.Skin?.Name, picture.Skeleton!.Skin?.Name);
+            Assert.Equal(poop.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name, picture.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name);
+        }
+        Assert.Equal(new[] { "poops/mrBrown", "poops/slipper", "poops/mrBrown" },
+            cards.Select(c => c.Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!.skeleton));
+    }
+
+    [Fact]
     public void A_flung_card_drops_away_and_hides()
     {
         using var h = new GameHarness();
