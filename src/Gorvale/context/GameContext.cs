@@ -32,6 +32,7 @@ public sealed class GameContext
         Input = world.GetService<InputSystem>() ?? new InputSystem();
         Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
+        PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
     }
 
     public World World { get; }
@@ -83,6 +84,9 @@ public sealed class GameContext
 
     /// <summary>Sign-in, saved games, achievements and the leaderboard over <see cref="GameServicesClient"/>.</summary>
     public GameServicesSession PlayServices { get; }
+
+    /// <summary>The record of every poop kind.</summary>
+    public PoopKinds PoopKinds { get; }
 
     /// <summary>The world's input devices and action maps.</summary>
     public InputSystem Input { get; }

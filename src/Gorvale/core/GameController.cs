@@ -279,7 +279,8 @@ public sealed class GameController : Component, IUpdatable
             levelManager?.AddAchievement("VELOSHITY");
             Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
-        if (flung.pooType == PooType.nutJob && flung.flingCount == 1)
+        // A kind with more than one fling is caught again after the first; only the first counts as a throw.
+        if (flung.flingCount > 0)
             onNutJobSecondFling?.Invoke();
         else
         {
@@ -303,10 +304,10 @@ public sealed class GameController : Component, IUpdatable
         trajectory?.Hide();
         trajectory?.ResetDots(flung.Transform.Position);
         flung.usingPower = false;
-        if (flung.pooType == PooType.nutJob)
+        if (flung.FlingsAllowed > 1)
         {
             flung.flingCount += 1;
-            if (flung.flingCount < 2) flung.EnableFling();
+            if (flung.flingCount < flung.FlingsAllowed) flung.EnableFling();
             else
             {
                 flung.DeactivatePower();
@@ -336,10 +337,11 @@ public sealed class GameController : Component, IUpdatable
         if (poo != null)
         {
             trajectory?.ResetDots(poo.Transform.Position);
-            if (poo.pooType == PooType.nutJob && poo.flingCount == 1)
+            if (poo.flingCount > 0)
             {
+                // Giving up a later fling drops the poop: its flings are used up.
                 var dropped = poo;
-                dropped.flingCount = 2;
+                dropped.flingCount = dropped.FlingsAllowed;
                 dropped.ActivateRb();
                 dropped.FallDown();
                 dropped.usingPower = false;

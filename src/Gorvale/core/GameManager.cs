@@ -292,10 +292,15 @@ public sealed class GameManager : PersistentManager<GameManager>
         for (int i = 0; i < cosmetics.Count; i++)
             saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
         saveData.tutorialWatched = tutorialWatched;
+        saveLeftovers.AddTo(saveData);
     }
+
+    /// <summary>Entries of loaded saves that match nothing here, written back with every save.</summary>
+    public readonly SaveLeftovers saveLeftovers = new();
 
     public void InitializeGameManagerData()
     {
+        saveLeftovers.Clear();
         var data = initialGameManagerData;
         foreach (var saved in data.levels)
             foreach (var level in levels)
@@ -327,30 +332,52 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
         foreach (var saved in saveData.levels)
-            foreach (var level in levels)
-            {
-                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
-                level.stars = Math.Max(level.stars, saved.stars);
-                level.highScore = Math.Max(level.highScore, saved.highscore);
-                level.locked = level.locked && saved.locked;
-                var present = level.achievements ?? new List<string>();
-                var stored = saved.achievements ?? new List<string>();
-                level.achievements = present.Count > stored.Count ? present : stored;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var level in levels)
+                {
+                    if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScore = Math.Max(level.highScore, saved.highscore);
+                    level.locked = level.locked && saved.locked;
+                    var present = level.achievements ?? new List<string>();
+                    var stored = saved.achievements ?? new List<string>();
+                    level.achievements = present.Count > stored.Count ? present : stored;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a level entry cannot be read" : "the level entry \"" + saved.levelSceneName + "\" names no level of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.poops)
-            foreach (var poop in poops)
-            {
-                if (poop.type != saved.pooType) continue;
-                if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
-                poop.unlocked = poop.unlocked || saved.unlocked;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var poop in poops)
+                {
+                    if (poop.type != saved.pooType) continue;
+                    matched = true;
+                    if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
+                    poop.unlocked = poop.unlocked || saved.unlocked;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a poop entry cannot be read" : "the poop entry of kind " + (int)saved.pooType + " names no poop kind of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.cosmetics)
-            foreach (var cosmetic in cosmetics)
-            {
-                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
-                cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
-                cosmetic.purchased = cosmetic.purchased || saved.purchased;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var cosmetic in cosmetics)
+                {
+                    if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
+                    cosmetic.purchased = cosmetic.purchased || saved.purchased;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "an outfit entry cannot be read" : "the outfit entry \"" + saved.name + "\" names no outfit of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
+        foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
     }
 }

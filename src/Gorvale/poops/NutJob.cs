@@ -21,6 +21,9 @@ public class NutJob : Poo
 
     private Action? _onTurned;
 
+    /// <summary>Caught again in mid-air for a slow-motion second fling.</summary>
+    public override int FlingsAllowed => 2;
+
     protected override void Start()
     {
         energyEffect?.SetActive(false);

@@ -32,6 +32,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public GameObject? spatBy;
     [Setting] public PooType pooType;
     public int flingCount;
+
+    /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
+    public virtual int FlingsAllowed => 1;
     [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
