@@ -154,6 +154,8 @@ internal static class SceneBuilder
             if (prop.Name == "comment") continue;
             if (!members.TryGetValue(prop.Name, out var member))
                 throw new ContentException(where + ": unknown field \"" + prop.Name + "\"");
+            if (!member.IsSetting)
+                throw new ContentException(where + ": " + prop.Name + ": is run-time state, not a setting");
             string fieldWhere = where;
             var value = prop.Value;
             if (IsReference(member.Type))

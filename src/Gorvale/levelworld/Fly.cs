@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
@@ -7,6 +8,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -18,17 +20,17 @@ public class Fly : Component
     private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("fly:" + Transform.Path);
 
     /// <summary>Seconds of the exit shrink played when swatted.</summary>
-    public float outAnim = 0.3f;
-    public GameObject? explosionFX;
-    public SkeletonAnimator? skeleton;
+    [Setting] public float outAnim = 0.3f;
+    [Setting] public GameObject? explosionFX;
+    [Setting] public SkeletonAnimator? skeleton;
     public Entity? entity;
     /// <summary>Name of the looping buzz; none plays nothing.</summary>
-    public string? audioSource;
-    public float animationSpeed = 1.5f;
+    [Setting] public string? audioSource;
+    [Setting] public float animationSpeed = 1.5f;
     /// <summary>The closed path, offsets from where the fly starts, world units.</summary>
-    public List<Vector2> path = new() { new(0.3f, 0f), new(0f, 0.2f), new(-0.3f, 0f), new(0f, -0.2f) };
+    [Setting] public List<Vector2> path = new() { new(0.3f, 0f), new(0f, 0.2f), new(-0.3f, 0f), new(0f, -0.2f) };
     /// <summary>Seconds per round.</summary>
-    public float pathSeconds = 2f;
+    [Setting] public float pathSeconds = 2f;
 
     private readonly Action _onHurt;
     private readonly Action<float> _onTimeScale;
@@ -42,20 +44,20 @@ public class Fly : Component
         _onTimeScale = OnTimeScale;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
         entity ??= GetComponent<Entity>();
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
         _startDelay = Random.Range(0f, 2f);
-        GameManager.GameTimeScaleChanged += _onTimeScale;
+        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
         _subscribed = true;
     }
 
     protected override void Start()
     {
-        if (skeleton != null) skeleton.timeScale = animationSpeed * (GameManager.instance?.timeScale ?? 1f);
+        if (skeleton != null) skeleton.timeScale = animationSpeed * (Context.Game?.timeScale ?? 1f);
         if (entity != null) entity.OnTakeDamage += _onHurt;
         FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
@@ -78,7 +80,7 @@ public class Fly : Component
     private IEnumerator BuzzLater(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Services.Audio.Play(audioSource!, true);
+        Context.Audio.Play(audioSource!, true);
     }
 
     private void OnTimeScale(float value)
@@ -97,9 +99,9 @@ public class Fly : Component
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(audioSource)) Services.Audio.StopSound(audioSource);
+        if (!string.IsNullOrEmpty(audioSource)) Context.Audio.StopSound(audioSource);
         if (entity != null) entity.OnTakeDamage -= _onHurt;
-        if (_subscribed) GameManager.GameTimeScaleChanged -= _onTimeScale;
+        if (_subscribed) GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
         _subscribed = false;
         _path?.Kill();
         _path = null;

@@ -17,12 +17,12 @@ public class FragilePlank : Component
     /// <summary>Area searched for vermin when the plank breaks, world units, centred on the plank.</summary>
     public static readonly Vector2 BreakArea = new(5f, 1.5f);
 
-    public LayerMask layerMaskVermin = LayerMask.Everything;
-    public GameObject? spriteMask;
+    [Setting] public LayerMask layerMaskVermin = LayerMask.Everything;
+    [Setting] public GameObject? spriteMask;
     /// <summary>The break effect, shown when the plank breaks.</summary>
-    public GameObject? explode;
+    [Setting] public GameObject? explode;
     public BoxCollider? boxCollider;
-    public SpriteRenderer? spriteRenderer;
+    [Setting] public SpriteRenderer? spriteRenderer;
 
     private readonly List<Collider> _hits = new();
 

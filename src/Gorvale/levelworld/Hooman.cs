@@ -1,41 +1,43 @@
+using Gorvale.Context;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
 /// <summary>The act scene's walker: strolls right until he reaches the outhouse, then shuts himself in.</summary>
 public class Hooman : Component, IUpdatable, ITriggerHandler
 {
-    public string idle = "idle", walk = "walk", closeDoor = "closeDoor";
+    [Setting] public string idle = "idle", walk = "walk", closeDoor = "closeDoor";
     /// <summary>World units per second.</summary>
-    public float walkSpeed = 1f;
+    [Setting] public float walkSpeed = 1f;
     public int currentState;
     public bool outhouseReached;
-    public Animations? animations;
+    [Setting] public Animations? animations;
     public bool canWalk;
 
     private AnimationState? _events;
     private Action<TrackEntry, AnimationEvent>? _onEvent;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Start()
     {
         animations ??= GetComponentInChildren<Animations>();
         animations?.SetAnimation(walk, true, 1f, 0);
         canWalk = true;
-        Services.Audio.PlaySFX("Footsteps", 0f, 0f);
+        Context.Audio.PlaySFX("Footsteps", 0f, 0f);
         _events = animations?.skeletonAnimation?.State;
         if (_events != null)
         {
             _onEvent = OnAnimationEvent;
             _events.Event += _onEvent;
         }
-        Services.Audio.PlayMainTheme();
+        Context.Audio.PlayMainTheme();
     }
 
     protected override void OnDestroy()
@@ -45,7 +47,7 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
 
     private void OnAnimationEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (e.Data.Name == "Fart") Services.Audio.PlaySFX("Fart2", 0f, 0f);
+        if (e.Data.Name == "Fart") Context.Audio.PlaySFX("Fart2", 0f, 0f);
     }
 
     public void Update()

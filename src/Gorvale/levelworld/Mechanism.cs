@@ -1,18 +1,20 @@
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
 /// <summary>A door that swings open when its button is pressed and, for a hold button, closes when released.</summary>
 public class Mechanism : Component
 {
-    public MechanismTrigger? mechanismTrigger;
+    [Setting] public MechanismTrigger? mechanismTrigger;
     /// <summary>The child "Door".</summary>
     public GameObject? door;
     public bool isOpen;
-    public bool clockwise = true;
+    [Setting] public bool clockwise = true;
 
     private readonly Action<bool> _toggle;
 
@@ -34,14 +36,14 @@ public class Mechanism : Component
     {
         if (isOpen) return;
         door?.Transform.TweenRotation(clockwise ? -90f : 90f, 0.5f).SetEase(Ease.InOutBack);
-        GameServices.For(World).Audio.PlaySFX("MechanismOpen", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("MechanismOpen", 0f, 0f);
         isOpen = true;
     }
 
     public void CloseDoor()
     {
         if (!isOpen) return;
-        GameServices.For(World).Audio.PlaySFX("MechanismClose", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("MechanismClose", 0f, 0f);
         door?.Transform.TweenRotation(0f, 0.5f).SetEase(Ease.InOutBack);
         isOpen = false;
     }

@@ -1,8 +1,11 @@
+using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -10,21 +13,21 @@ namespace Gorvale.LevelWorld;
 public class MechanismTrigger : Component, ITriggerHandler
 {
     /// <summary>The visible cap that moves when pressed.</summary>
-    public GameObject? buttonTrigger;
+    [Setting] public GameObject? buttonTrigger;
     /// <summary>True: the door closes again when the last poop leaves. False: the first press latches.</summary>
-    public bool requiresHold;
+    [Setting] public bool requiresHold;
     public int collidingPoops;
 
     public event Action<bool>? ButtonStateChanged;
 
-    private static bool IsPressingPoop(Collider c) =>
-        c.CompareTag("MrBrown") || c.CompareTag("Slipper") || c.CompareTag("SirSticks-a-lot") || c.CompareTag("Behemoth") || c.CompareTag("NutJob");
+    private bool IsPressingPoop(Collider c) =>
+        c.GetComponent<Poo>() is { } poo && GameContext.Of(World).PoopKinds.Of(poo.pooType) is { pressesButtons: true };
 
     public void OnTriggerEnter(Collider other)
     {
         if (!IsPressingPoop(other)) return;
         ButtonStateChanged?.Invoke(true);
-        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
         collidingPoops += 1;
         MoveCap(-0.1f);
     }

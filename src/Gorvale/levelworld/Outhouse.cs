@@ -1,10 +1,12 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;
 
@@ -13,13 +15,13 @@ public class Outhouse : Component
 {
     public const float DelayBeforeLevel = 2.5f;
 
-    public string doorClosed = "DoorClosed";
-    public SkeletonAnimator? skeleton;
-    public string closeDoor = "closeDoor";
+    [Setting] public string doorClosed = "DoorClosed";
+    [Setting] public SkeletonAnimator? skeleton;
+    [Setting] public string closeDoor = "closeDoor";
     /// <summary>The act title; any component offering <see cref="IActTitle"/>.</summary>
-    public Component? actTextController;
+    [Setting] public Component? actTextController;
     public IActManager? actManager;
-    public Animations? animations;
+    [Setting] public Animations? animations;
 
     private Action<TrackEntry, AnimationEvent>? _onEvent;
     private AnimationState? _events;
@@ -47,7 +49,7 @@ public class Outhouse : Component
     {
         (actTextController as IActTitle)?.SetPositionRelativeToCamera();
         animations?.SetAnimation(closeDoor, false, 1f, 0);
-        GameServices.For(World).Audio.PlaySFX("OuthouseDoorClose", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("OuthouseDoorClose", 0f, 0f);
     }
 
     private void OnAnimationEvent(TrackEntry entry, AnimationEvent e) => OnDoorEvent(e.Name);
@@ -65,7 +67,7 @@ public class Outhouse : Component
     {
         yield return Wait.Seconds(DelayBeforeLevel);
         if (LevelLoading) yield break;
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
     }
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
@@ -24,22 +25,22 @@ public class Rat : Component, IFixedUpdatable
     public GameObject? lastBottomHit;
     public Rigidbody? rb;
     public State state = State.findPlank;
-    public GameObject? explosionFX;
-    public int points;
+    [Setting] public GameObject? explosionFX;
+    [Setting] public int points;
     /// <summary>Walking speed; metres per second = speed × step seconds.</summary>
-    public float speed = 60f;
-    public float findDistance = 3f;
-    public float frontRayDistance = 0.2f;
-    public float lookRayDistance;
-    public Transform? frontRayStart, bottomRayStart;
-    public float timerMin = 1f, timerMax = 3f;
-    public float bottomRayDistance = 0.3f;
+    [Setting] public float speed = 60f;
+    [Setting] public float findDistance = 3f;
+    [Setting] public float frontRayDistance = 0.2f;
+    [Setting] public float lookRayDistance;
+    [Setting] public Transform? frontRayStart, bottomRayStart;
+    [Setting] public float timerMin = 1f, timerMax = 3f;
+    [Setting] public float bottomRayDistance = 0.3f;
     public bool popped;
     public float stateTime;
     public int facing = -1;
-    public LayerMask planksLayermask = new(1);
-    public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
-    public Animations? animations;
+    [Setting] public LayerMask planksLayermask = new(1);
+    [Setting] public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
+    [Setting] public Animations? animations;
     public float tempSpeed;
     public Entity? entity;
 
@@ -67,11 +68,11 @@ public class Rat : Component, IFixedUpdatable
 
     protected override void OnEnable()
     {
-        GameManager.GameTimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameManager.instance?.timeScale ?? 1f);
+        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
+        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
     }
 
-    protected override void OnDisable() => GameManager.GameTimeScaleChanged -= _onTimeScale;
+    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
 
     protected override void OnDestroy()
     {
@@ -80,7 +81,7 @@ public class Rat : Component, IFixedUpdatable
 
     private void OnTimeScale(float value)
     {
-        float scale = GameManager.instance?.timeScale ?? value;
+        float scale = GameContext.Of(World).Game?.timeScale ?? value;
         speed = tempSpeed * scale;
         var skeleton = animations?.skeletonAnimation;
         if (skeleton != null) skeleton.timeScale = scale;
@@ -174,8 +175,9 @@ public class Rat : Component, IFixedUpdatable
         explosionFX?.SetActive(true);
         animations?.SetAnimation(die, false, 1f, 0);
         if (rb != null) rb.Velocity = Vector2.Zero;
-        GameServices.For(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
+        GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     private static float SignedAngle(Vector2 from, Vector2 to) =>

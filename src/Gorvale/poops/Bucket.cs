@@ -1,6 +1,8 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -8,23 +10,23 @@ namespace Gorvale.Poops;
 public sealed class Bucket : Component
 {
     public const float ShakeInterval = 0.3f;
-    public const string SplashParticles = "splash";
+    public const string SplashParticles = "Splash";
 
-    public LevelManager? levelManager;
+    [Setting] public LevelManager? levelManager;
     /// <summary>Game time of the last shake; never shaken yet at the start.</summary>
     public float lastShake = float.NegativeInfinity;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
-    protected override void Start() => Services.Effects.StopParticles(GameObject, SplashParticles);
+    protected override void Start() => Context.Effects.StopParticles(GameObject, SplashParticles);
 
     public void Shake()
     {
         float now = (float)Time.Time;
         if (now - lastShake <= ShakeInterval) return;
-        Services.Animations.SetTrigger(GameObject, "Shake");
+        Context.Animations.SetTrigger(GameObject, "Shake");
         lastShake = now;
     }
 
-    public void Splash() => Services.Effects.PlayParticles(GameObject, SplashParticles);
+    public void Splash() => Context.Effects.PlayParticles(GameObject, SplashParticles);
 }
