@@ -79,7 +79,7 @@ public sealed class SettingsStore
     private static void Write(string path, string text)
     {
         try { AtomicFile.WriteAllText(path, text); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Could not write the settings file " + path + ": " + e.Message);
         }
@@ -90,7 +90,7 @@ public sealed class SettingsStore
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
+            var node = JsonNode.Parse(RegularFile.ReadAllText(_path)) as JsonObject;
             if (node == null) throw new JsonException("not an object");
             foreach (var pair in node)
                 if (pair.Value is JsonValue v) _values[pair.Key] = (JsonValue)v.DeepClone();
@@ -99,7 +99,7 @@ public sealed class SettingsStore
         {
             string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
             Log.Error("The settings file " + _path + " could not be read (" + e.Message + "); kept as " + aside + " and defaults used.");
-            try { File.Move(_path, aside); } catch (IOException) { }
+            try { File.Move(_path, aside); } catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException) { }
         }
     }
 }

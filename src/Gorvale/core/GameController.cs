@@ -1,10 +1,11 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
-using Gorvale.Input;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Input;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
@@ -68,7 +69,7 @@ public sealed class GameController : Component, IUpdatable
         _dragEnd = OnDragEnd;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -78,13 +79,13 @@ public sealed class GameController : Component, IUpdatable
         poopManager ??= World.FindObjectOfType<PoopManager>();
         if (levelManager == null) Log.Error("GameController: no LevelManager; input is ignored.");
         if (poopManager == null) Log.Error("GameController: no PoopManager; there is nothing to fling.");
-        var game = GameManager.instance;
+        var game = Context.Game;
         if (game != null)
         {
             game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
             game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
         }
-        inputControls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        inputControls = new InputControls(Context.Input);
     }
 
     protected override void OnEnable()
@@ -129,7 +130,7 @@ public sealed class GameController : Component, IUpdatable
             _playerInput.Input.AddPerformedHandler("DragEnd", _dragEnd);
             _pointerPos = _playerInput.Action("PointerPos");
         }
-        PoopManager.activePoopChanged += _setActivePoop;
+        Context.PoopQueue.ActivePoopChanged += _setActivePoop;
         StartCoroutine(AllowRestart());
     }
 
@@ -141,7 +142,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        PoopManager.activePoopChanged -= _setActivePoop;
+        Context.PoopQueue.ActivePoopChanged -= _setActivePoop;
         if (_playerInput?.Input != null)
         {
             _playerInput.Input.RemovePerformedHandler("DragStart", _dragStart);
@@ -152,9 +153,9 @@ public sealed class GameController : Component, IUpdatable
 
     private bool LevelStarted => levelManager != null && levelManager.levelState == LevelManager.LevelState.started;
 
-    private float Sensitivity => GameManager.instance?.aimingSensitivity ?? 1f;
+    private float Sensitivity => Context.Game?.aimingSensitivity ?? 1f;
 
-    private bool InvertAim => GameManager.instance?.invertAim ?? true;
+    private bool InvertAim => Context.Game?.invertAim ?? true;
 
     // ---- input seam ----------------------------------------------------------------------
 
@@ -194,9 +195,9 @@ public sealed class GameController : Component, IUpdatable
     }
 
     /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
-    public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Services.Pointer.PointerPosition;
+    public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Context.Pointer.PointerPosition;
 
-    private Vector2 PointerWorld() => Services.Camera.ScreenToWorld(GetPointerPosition());
+    private Vector2 PointerWorld() => Context.Camera.ScreenToWorld(GetPointerPosition());
 
     // ---- per frame -----------------------------------------------------------------------
 
@@ -224,7 +225,7 @@ public sealed class GameController : Component, IUpdatable
             trajectory?.Hide();
             if (poo != null) trajectory?.ResetDots(poo.Transform.Position);
         }
-        if (poo != null && distance > ShakeDistance) Services.CameraImpulse.Fire(GameObject, "pull");
+        if (poo != null && distance > ShakeDistance) Context.CameraImpulse.Fire(GameObject, "pull");
 
         bool onCancel = PointerOnCancelArea();
         if (onCancel && !isOnCancel)
@@ -260,20 +261,21 @@ public sealed class GameController : Component, IUpdatable
 
         flung.ActivateRb();
         flung.Fling(force);
-        Services.Audio.StopSound("Aim");
+        Context.Audio.StopSound("Aim");
         if (distance > maxDistance - 0.5f)
         {
             levelManager?.AddAchievement("VELOSHITY");
-            Services.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
+            Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
-        if (flung.pooType == PooType.nutJob && flung.flingCount == 1)
+        // A kind with more than one fling is caught again after the first; only the first counts as a throw.
+        if (flung.flingCount > 0)
             onNutJobSecondFling?.Invoke();
         else
         {
             onFling?.Invoke();
             bum?.PlayPoop();
             poopManager?.AddToShootOrder(flung);
-            var platform = Services.Platform;
+            var platform = Context.Platform;
             platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
             platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
             platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
@@ -290,10 +292,10 @@ public sealed class GameController : Component, IUpdatable
         trajectory?.Hide();
         trajectory?.ResetDots(flung.Transform.Position);
         flung.usingPower = false;
-        if (flung.pooType == PooType.nutJob)
+        if (flung.FlingsAllowed > 1)
         {
             flung.flingCount += 1;
-            if (flung.flingCount < 2) flung.EnableFling();
+            if (flung.flingCount < flung.FlingsAllowed) flung.EnableFling();
             else
             {
                 flung.DeactivatePower();
@@ -323,10 +325,11 @@ public sealed class GameController : Component, IUpdatable
         if (poo != null)
         {
             trajectory?.ResetDots(poo.Transform.Position);
-            if (poo.pooType == PooType.nutJob && poo.flingCount == 1)
+            if (poo.flingCount > 0)
             {
+                // Giving up a later fling drops the poop: its flings are used up.
                 var dropped = poo;
-                dropped.flingCount = 2;
+                dropped.flingCount = dropped.FlingsAllowed;
                 dropped.ActivateRb();
                 dropped.FallDown();
                 dropped.usingPower = false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
@@ -14,11 +15,9 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : PersistentManager<GameManager>
 {
     public const float HintIntervalSeconds = 600f;
-
-    public static GameManager? instance;
 
     /// <summary>Raised with each new value of <see cref="timeScale"/>.</summary>
     public static event Action<float>? GameTimeScaleChanged;
@@ -56,19 +55,8 @@ public sealed class GameManager : Component
     public float musicVolume = 1f, sfxVolume = 1f;
     public SaveData initialGameManagerData = new();
 
-    private bool _isDuplicate;
-
-    private GameServices Services => GameServices.For(World);
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
         initialGameManagerData = new SaveData();
         PopulateSaveDataObjectWithGameManagerData(initialGameManagerData);
         StartCoroutine(HintIntervalTimer());
@@ -76,13 +64,8 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
-        sceneLoader = Services.SceneLoader;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (IsDuplicate) return;
+        sceneLoader = Context.SceneLoader;
     }
 
     private IEnumerator HintIntervalTimer()
@@ -99,7 +82,7 @@ public sealed class GameManager : Component
     public void PlayLevel(Level selectedLevel)
     {
         currentLevel = selectedLevel;
-        sceneLoader = Services.SceneLoader;
+        sceneLoader = Context.SceneLoader;
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
@@ -199,15 +182,15 @@ public sealed class GameManager : Component
         return false;
     }
 
-    public void GoToMainMenu() => (sceneLoader ?? Services.SceneLoader).LoadScene("MenuScene");
+    public void GoToMainMenu() => (sceneLoader ?? Context.SceneLoader).LoadScene("MenuScene");
 
     public void GoToLevelSelection()
     {
-        sceneLoader = Services.SceneLoader;
+        sceneLoader = Context.SceneLoader;
         sceneLoader.LoadScene("LevelSelectionScene");
     }
 
-    public void ExitGame() => Services.Quit();
+    public void ExitGame() => Context.Quit();
 
     // ---- slow motion ---------------------------------------------------------------------
 
@@ -246,25 +229,31 @@ public sealed class GameManager : Component
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        GameTimeScaleChanged?.Invoke(value);
+        Context.GameEvents.RaiseTimeScaleChanged(value);
+        if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
     // ---- small operations ----------------------------------------------------------------
 
-    public void ToggleSound() => onSoundToggle?.Invoke();
+    public void ToggleSound()
+    {
+        Context.GameEvents.RaiseSoundToggled();
+        if (Context.IsHostWorld) onSoundToggle?.Invoke();
+    }
 
     public void SetPoopTrailFX(TrailEffect effect)
     {
         trailEffect = effect;
-        onTrailChange?.Invoke(effect);
+        Context.GameEvents.RaiseTrailChanged(effect);
+        if (Context.IsHostWorld) onTrailChange?.Invoke(effect);
     }
 
     public void CheckShowHintInterval() => canShowHint = true;
 
     public void InitialGameDataLoaded()
     {
-        if (World.IsSceneLoaded("LevelUI")) Services.Audio.PlayLevelTheme();
-        else Services.Audio.PlayMainTheme();
+        if (World.IsSceneLoaded("LevelUI")) Context.Audio.PlayLevelTheme();
+        else Context.Audio.PlayMainTheme();
     }
 
     public void UnlockAllLevels()
@@ -303,10 +292,15 @@ public sealed class GameManager : Component
         for (int i = 0; i < cosmetics.Count; i++)
             saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
         saveData.tutorialWatched = tutorialWatched;
+        saveLeftovers.AddTo(saveData);
     }
+
+    /// <summary>Entries of loaded saves that match nothing here, written back with every save.</summary>
+    public readonly SaveLeftovers saveLeftovers = new();
 
     public void InitializeGameManagerData()
     {
+        saveLeftovers.Clear();
         var data = initialGameManagerData;
         foreach (var saved in data.levels)
             foreach (var level in levels)
@@ -338,30 +332,52 @@ public sealed class GameManager : Component
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
         foreach (var saved in saveData.levels)
-            foreach (var level in levels)
-            {
-                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
-                level.stars = Math.Max(level.stars, saved.stars);
-                level.highScore = Math.Max(level.highScore, saved.highscore);
-                level.locked = level.locked && saved.locked;
-                var present = level.achievements ?? new List<string>();
-                var stored = saved.achievements ?? new List<string>();
-                level.achievements = present.Count > stored.Count ? present : stored;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var level in levels)
+                {
+                    if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScore = Math.Max(level.highScore, saved.highscore);
+                    level.locked = level.locked && saved.locked;
+                    var present = level.achievements ?? new List<string>();
+                    var stored = saved.achievements ?? new List<string>();
+                    level.achievements = present.Count > stored.Count ? present : stored;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a level entry cannot be read" : "the level entry \"" + saved.levelSceneName + "\" names no level of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.poops)
-            foreach (var poop in poops)
-            {
-                if (poop.type != saved.pooType) continue;
-                if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
-                poop.unlocked = poop.unlocked || saved.unlocked;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var poop in poops)
+                {
+                    if (poop.type != saved.pooType) continue;
+                    matched = true;
+                    if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
+                    poop.unlocked = poop.unlocked || saved.unlocked;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a poop entry cannot be read" : "the poop entry of kind " + (int)saved.pooType + " names no poop kind of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.cosmetics)
-            foreach (var cosmetic in cosmetics)
-            {
-                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
-                cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
-                cosmetic.purchased = cosmetic.purchased || saved.purchased;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var cosmetic in cosmetics)
+                {
+                    if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
+                    cosmetic.purchased = cosmetic.purchased || saved.purchased;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "an outfit entry cannot be read" : "the outfit entry \"" + saved.name + "\" names no outfit of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
+        foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
     }
 }

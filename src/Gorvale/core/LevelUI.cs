@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -72,7 +73,7 @@ public sealed class LevelUI : Component, ILevelUI
         _onComment = SetBetaLevelDifficultyComment;
     }
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => GameContext.Of(World).Game;
 
     protected override void Awake()
     {
@@ -99,7 +100,7 @@ public sealed class LevelUI : Component, ILevelUI
             gameController.dragCancelEnter += _onCancelEnter;
             gameController.dragCancelExit += _onCancelExit;
         }
-        analytics = GameServices.For(World).Analytics;
+        analytics = GameContext.Of(World).Analytics;
 
         var level = Game?.currentLevel;
         if (victoryCharacter != null && level != null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -28,7 +29,7 @@ public sealed class PoopNameIndicator : Component
     {
         poopNameText ??= GetComponent<Text>();
         poopManager ??= World.FindObjectOfType<PoopManager>();
-        PoopManager.activePoopChanged += _onActiveChanged;
+        GameContext.Of(World).PoopQueue.ActivePoopChanged += _onActiveChanged;
         var text = poopNameText;
         if (text == null) return;
         var runner = TweenSystem.Of(World);
@@ -70,7 +71,7 @@ public sealed class PoopNameIndicator : Component
 
     protected override void OnDestroy()
     {
-        PoopManager.activePoopChanged -= _onActiveChanged;
+        GameContext.Of(World).PoopQueue.ActivePoopChanged -= _onActiveChanged;
         SFade?.Kill();
     }
 }

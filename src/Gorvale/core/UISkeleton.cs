@@ -28,7 +28,20 @@ public sealed class UISkeleton : Graphic, IUpdatable
 
     public UISkeleton() { raycastTarget = false; }
 
-    protected override void Awake()
+    protected override void Awake() => Build();
+
+    /// <summary>Draws another skeleton (a card showing another kind): in its setup pose, with the animation.</summary>
+    public void SetSkeleton(string skeletonName)
+    {
+        if (skeletonName == skeleton && Skeleton != null) return;
+        skeleton = skeletonName;
+        skin = null; // skins belong to a skeleton; the caller dresses the new one
+        Skeleton = null;
+        State = null;
+        Build();
+    }
+
+    private void Build()
     {
         if (skeleton == null) return;
         try

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -61,7 +62,12 @@ public sealed class SceneLoaderUI : Component
     public void FadeIn()
     {
         if (fadePanel != null) fadePanel.SetActive(true);
-        StartFade(0f, 1f, Ease.InSine, () => FadeInComplete?.Invoke());
+        StartFade(0f, 1f, Ease.InSine, () =>
+        {
+            var context = GameContext.Of(World);
+            context.Flow.RaiseFadeInComplete();
+            if (context.IsHostWorld) FadeInComplete?.Invoke();
+        });
     }
 
     /// <summary>Uncovers the screen: alpha from 1 to 0, easing out, then hides the panel.</summary>
@@ -71,7 +77,9 @@ public sealed class SceneLoaderUI : Component
         StartFade(1f, 0f, Ease.OutSine, () =>
         {
             if (fadePanel != null) fadePanel.SetActive(false);
-            FadeOutComplete?.Invoke();
+            var context = GameContext.Of(World);
+            context.Flow.RaiseFadeOutComplete();
+            if (context.IsHostWorld) FadeOutComplete?.Invoke();
         });
     }
 

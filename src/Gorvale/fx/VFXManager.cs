@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
@@ -20,7 +21,7 @@ public sealed class VFXManager : Component
 
     protected override void Awake()
     {
-        var services = GameServices.For(World);
+        var services = GameContext.Of(World);
         _previous = services.Effects;
         _pools = new Pools(this);
         services.Effects = _pools;
@@ -28,7 +29,7 @@ public sealed class VFXManager : Component
 
     protected override void OnDestroy()
     {
-        var services = GameServices.For(World);
+        var services = GameContext.Of(World);
         if (services.Effects == _pools) services.Effects = _previous ?? new ParticleEffects();
     }
 

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
@@ -19,7 +20,7 @@ public sealed class PlayerInputComponent : Component
 
     protected override void Awake()
     {
-        _controls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        _controls = new InputControls(GameContext.Of(World).Input);
         Input = new PlayerInput(_controls.asset, defaultActionMap);
     }
 

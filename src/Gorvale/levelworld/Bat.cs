@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
@@ -78,11 +79,11 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     protected override void OnEnable()
     {
-        GameManager.GameTimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameManager.instance?.timeScale ?? 1f);
+        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
+        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
     }
 
-    protected override void OnDisable() => GameManager.GameTimeScaleChanged -= _onTimeScale;
+    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
 
     protected override void OnDestroy()
     {
@@ -92,7 +93,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     private void OnTimeScale(float value)
     {
-        float scale = GameManager.instance?.timeScale ?? value;
+        float scale = GameContext.Of(World).Game?.timeScale ?? value;
         flightSpeed = tempSpeed * scale;
         var skeleton = animations?.skeletonAnimation;
         if (skeleton != null) skeleton.timeScale = scale;
@@ -191,8 +192,9 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
         explosionFX?.SetActive(true);
         animations?.SetAnimation(die, false, 1f, 0);
         if (rb != null) rb.Velocity = Vector2.Zero;
-        GameServices.For(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
+        GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     public void OnCollisionEnter(Collision collision)

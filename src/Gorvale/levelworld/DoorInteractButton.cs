@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Physics;
@@ -18,7 +19,7 @@ public class DoorInteractButton : Component, IUpdatable
 
     public void Update()
     {
-        var keys = keyboard ?? InputSystem.Default.Devices.Keyboard;
+        var keys = keyboard ?? GameContext.Of(World).Input.Devices.Keyboard;
         if (!keys.WasKeyPressedThisFrame(Keys.E)) return;
         var at = (referencePoint ?? GameObject).Transform.Position;
         _hits.Clear();

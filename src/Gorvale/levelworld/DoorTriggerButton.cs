@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
@@ -17,7 +18,7 @@ public class DoorTriggerButton : Component, IUpdatable
 
     public void Update()
     {
-        var keys = keyboard ?? InputSystem.Default.Devices.Keyboard;
+        var keys = keyboard ?? GameContext.Of(World).Input.Devices.Keyboard;
         if (keys.WasKeyPressedThisFrame(Keys.F)) doorA?.OpenDoor();
         if (keys.WasKeyPressedThisFrame(Keys.G)) doorA?.CloseDoor();
     }

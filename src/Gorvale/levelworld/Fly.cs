@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
@@ -43,20 +44,20 @@ public class Fly : Component
         _onTimeScale = OnTimeScale;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
         entity ??= GetComponent<Entity>();
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
         _startDelay = Random.Range(0f, 2f);
-        GameManager.GameTimeScaleChanged += _onTimeScale;
+        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
         _subscribed = true;
     }
 
     protected override void Start()
     {
-        if (skeleton != null) skeleton.timeScale = animationSpeed * (GameManager.instance?.timeScale ?? 1f);
+        if (skeleton != null) skeleton.timeScale = animationSpeed * (Context.Game?.timeScale ?? 1f);
         if (entity != null) entity.OnTakeDamage += _onHurt;
         FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
@@ -79,7 +80,7 @@ public class Fly : Component
     private IEnumerator BuzzLater(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Services.Audio.Play(audioSource!, true);
+        Context.Audio.Play(audioSource!, true);
     }
 
     private void OnTimeScale(float value)
@@ -98,9 +99,9 @@ public class Fly : Component
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(audioSource)) Services.Audio.StopSound(audioSource);
+        if (!string.IsNullOrEmpty(audioSource)) Context.Audio.StopSound(audioSource);
         if (entity != null) entity.OnTakeDamage -= _onHurt;
-        if (_subscribed) GameManager.GameTimeScaleChanged -= _onTimeScale;
+        if (_subscribed) GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
         _subscribed = false;
         _path?.Kill();
         _path = null;

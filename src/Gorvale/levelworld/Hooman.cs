@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
@@ -22,21 +23,21 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
     private AnimationState? _events;
     private Action<TrackEntry, AnimationEvent>? _onEvent;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Start()
     {
         animations ??= GetComponentInChildren<Animations>();
         animations?.SetAnimation(walk, true, 1f, 0);
         canWalk = true;
-        Services.Audio.PlaySFX("Footsteps", 0f, 0f);
+        Context.Audio.PlaySFX("Footsteps", 0f, 0f);
         _events = animations?.skeletonAnimation?.State;
         if (_events != null)
         {
             _onEvent = OnAnimationEvent;
             _events.Event += _onEvent;
         }
-        Services.Audio.PlayMainTheme();
+        Context.Audio.PlayMainTheme();
     }
 
     protected override void OnDestroy()
@@ -46,7 +47,7 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
 
     private void OnAnimationEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (e.Data.Name == "Fart") Services.Audio.PlaySFX("Fart2", 0f, 0f);
+        if (e.Data.Name == "Fart") Context.Audio.PlaySFX("Fart2", 0f, 0f);
     }
 
     public void Update()

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
@@ -35,14 +36,14 @@ public class Mechanism : Component
     {
         if (isOpen) return;
         door?.Transform.TweenRotation(clockwise ? -90f : 90f, 0.5f).SetEase(Ease.InOutBack);
-        GameServices.For(World).Audio.PlaySFX("MechanismOpen", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("MechanismOpen", 0f, 0f);
         isOpen = true;
     }
 
     public void CloseDoor()
     {
         if (!isOpen) return;
-        GameServices.For(World).Audio.PlaySFX("MechanismClose", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("MechanismClose", 0f, 0f);
         door?.Transform.TweenRotation(0f, 0.5f).SetEase(Ease.InOutBack);
         isOpen = false;
     }

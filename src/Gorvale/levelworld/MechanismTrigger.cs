@@ -1,6 +1,8 @@
+using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
@@ -18,14 +20,14 @@ public class MechanismTrigger : Component, ITriggerHandler
 
     public event Action<bool>? ButtonStateChanged;
 
-    private static bool IsPressingPoop(Collider c) =>
-        c.CompareTag("MrBrown") || c.CompareTag("Slipper") || c.CompareTag("SirSticks-a-lot") || c.CompareTag("Behemoth") || c.CompareTag("NutJob");
+    private bool IsPressingPoop(Collider c) =>
+        c.GetComponent<Poo>() is { } poo && GameContext.Of(World).PoopKinds.Of(poo.pooType) is { pressesButtons: true };
 
     public void OnTriggerEnter(Collider other)
     {
         if (!IsPressingPoop(other)) return;
         ButtonStateChanged?.Invoke(true);
-        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
         collidingPoops += 1;
         MoveCap(-0.1f);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
@@ -48,7 +49,7 @@ public class Outhouse : Component
     {
         (actTextController as IActTitle)?.SetPositionRelativeToCamera();
         animations?.SetAnimation(closeDoor, false, 1f, 0);
-        GameServices.For(World).Audio.PlaySFX("OuthouseDoorClose", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("OuthouseDoorClose", 0f, 0f);
     }
 
     private void OnAnimationEvent(TrackEntry entry, AnimationEvent e) => OnDoorEvent(e.Name);
@@ -66,7 +67,7 @@ public class Outhouse : Component
     {
         yield return Wait.Seconds(DelayBeforeLevel);
         if (LevelLoading) yield break;
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
     }
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
@@ -67,11 +68,11 @@ public class Rat : Component, IFixedUpdatable
 
     protected override void OnEnable()
     {
-        GameManager.GameTimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameManager.instance?.timeScale ?? 1f);
+        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
+        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
     }
 
-    protected override void OnDisable() => GameManager.GameTimeScaleChanged -= _onTimeScale;
+    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
 
     protected override void OnDestroy()
     {
@@ -80,7 +81,7 @@ public class Rat : Component, IFixedUpdatable
 
     private void OnTimeScale(float value)
     {
-        float scale = GameManager.instance?.timeScale ?? value;
+        float scale = GameContext.Of(World).Game?.timeScale ?? value;
         speed = tempSpeed * scale;
         var skeleton = animations?.skeletonAnimation;
         if (skeleton != null) skeleton.timeScale = scale;
@@ -174,8 +175,9 @@ public class Rat : Component, IFixedUpdatable
         explosionFX?.SetActive(true);
         animations?.SetAnimation(die, false, 1f, 0);
         if (rb != null) rb.Velocity = Vector2.Zero;
-        GameServices.For(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
+        GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
         popped = true;
+        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     private static float SignedAngle(Vector2 from, Vector2 to) =>

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
@@ -31,7 +32,7 @@ public sealed class Bucket : Component
     /// <summary>Game time of the last shake; never shaken yet at the start.</summary>
     public float lastShake = float.NegativeInfinity;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake() => LayOut();
 
@@ -74,15 +75,15 @@ public sealed class Bucket : Component
         box.size = new Vector2(x, box.size.Y);
     }
 
-    protected override void Start() => Services.Effects.StopParticles(GameObject, SplashParticles);
+    protected override void Start() => Context.Effects.StopParticles(GameObject, SplashParticles);
 
     public void Shake()
     {
         float now = (float)Time.Time;
         if (now - lastShake <= ShakeInterval) return;
-        Services.Animations.SetTrigger(GameObject, "Shake");
+        Context.Animations.SetTrigger(GameObject, "Shake");
         lastShake = now;
     }
 
-    public void Splash() => Services.Effects.PlayParticles(GameObject, SplashParticles);
+    public void Splash() => Context.Effects.PlayParticles(GameObject, SplashParticles);
 }

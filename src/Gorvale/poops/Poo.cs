@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
@@ -31,6 +32,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public GameObject? spatBy;
     [Setting] public PooType pooType;
     public int flingCount;
+
+    /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
+    public virtual int FlingsAllowed => 1;
     [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
@@ -72,7 +76,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     private static readonly string[] YellSounds = BuildNames("Whoo", 15);
 
-    protected GameServices Services => GameServices.For(World);
+    protected GameContext Context => GameContext.Of(World);
 
     private static string[] BuildNames(string prefix, int count)
     {
@@ -108,8 +112,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     {
         var skeleton = Skeleton;
         // Our yell keeps the eyes wide to its last frame, so closing has an animation of its own.
-        Services.Animations.SetAnimation(skeleton, closeMouthAnimation.Length > 0 ? closeMouthAnimation : yellAnimation, false, 2, true);
-        Services.Animations.SetAttachment(skeleton, "Mouth", "Closed");
+        Context.Animations.SetAnimation(skeleton, closeMouthAnimation.Length > 0 ? closeMouthAnimation : yellAnimation, false, 2, true);
+        Context.Animations.SetAttachment(skeleton, "Mouth", "Closed");
     }
 
     /// <summary>Rest detection, each physics step.</summary>
@@ -140,24 +144,24 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         edgesHit += 1;
         levelManager?.AddPoints(pointsForBounces);
         var r = World.Random;
-        Services.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
+        Context.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
         if (levelManager != null) levelManager.planksHit += 1;
     }
 
     public virtual void HandleGenericHit(Collision collision)
     {
         if (!MovingFast || rb == null) return;
-        Services.CameraImpulse.Fire(GameObject, "light");
+        Context.CameraImpulse.Fire(GameObject, "light");
         var v = rb.Velocity;
         if ((MathF.Abs(v.X) > 3f && MathF.Abs(v.Y) > 3f) || MathF.Abs(rb.AngularVelocity) > 300f)
-            Services.Effects.PlayParticles(GameObject, ps);
+            Context.Effects.PlayParticles(GameObject, ps);
         if (collision.GameObject.CompareTag("Bucket") && !inBucket)
             collision.Collider.GetComponentInParent<Bucket>()?.Shake();
-        var audio = Services.Audio;
+        var audio = Context.Audio;
         audio.PlaySFX(World.Random.Range(0, 2) == 0 ? "Bounce1" : "Bounce2", 0.5f, 0.2f);
         audio.PlaySFX("WallBounce", 0.5f, 0.2f);
-        Services.Effects.CreatePoopBounceFX(collision.Point, SignedAngle(Transform.Up, collision.Normal) + Transform.Rotation);
-        Services.Platform.IncrementAchievement(AchievementIds.achievement_ricochet, 1);
+        Context.Effects.CreatePoopBounceFX(collision.Point, SignedAngle(Transform.Up, collision.Normal) + Transform.Rotation);
+        Context.Platform.IncrementAchievement(AchievementIds.achievement_ricochet, 1);
     }
 
     public virtual void HandleCollision(Collision collision) { }
@@ -165,7 +169,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public virtual void HandleBucketTrigger(Collider other)
     {
         if (!other.isTrigger || !other.CompareTag("Bucket") || rb == null) return;
-        Services.CameraImpulse.Fire(GameObject, "medium");
+        Context.CameraImpulse.Fire(GameObject, "medium");
         inBucket = true;
         rb.Velocity *= 0.1f;
         rb.AngularVelocity *= 0.5f;
@@ -173,7 +177,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         var bucket = other.GetComponentInParent<Bucket>();
         bucket?.Shake();
         bucket?.Splash();
-        Services.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
+        Context.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
         if (halted && !postmortem && levelManager != null && levelManager.CountInBucket(this))
         {
             postmortem = true;
@@ -186,9 +190,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     protected void KillVermin(Entity? entity, float popPitch, bool counts)
     {
         if (entity == null || entity.beenHit) return;
-        Services.CameraImpulse.Fire(GameObject, "medium");
-        Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
-        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        Context.CameraImpulse.Fire(GameObject, "medium");
+        Context.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+        Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
         levelManager?.AddPoints(entity.points);
@@ -199,8 +203,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     protected void KillBug(Entity? entity, float popPitch, bool counts)
     {
         if (entity == null || entity.beenHit) return;
-        Services.CameraImpulse.Fire(GameObject, "light");
-        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        Context.CameraImpulse.Fire(GameObject, "light");
+        Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
         levelManager?.AddPoints(entity.points);
@@ -301,10 +305,10 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             while (pick == poopManager.lastYellIndex) pick = World.Random.Range(1, 16);
             poopManager.lastYellIndex = pick;
         }
-        Services.Audio.PlaySFX(YellSounds[pick - 1], 0f, 0.2f);
+        Context.Audio.PlaySFX(YellSounds[pick - 1], 0f, 0.2f);
         var skeleton = Skeleton;
-        Services.Animations.SetAnimation(skeleton, yellAnimation, true, 2, false);
-        Services.Animations.SetAttachment(skeleton, "Mouth", "Yell");
+        Context.Animations.SetAnimation(skeleton, yellAnimation, true, 2, false);
+        Context.Animations.SetAttachment(skeleton, "Mouth", "Yell");
     }
 
     public void ScaleDown() => StartCoroutine(ScaleTo0());
@@ -324,7 +328,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public void ScaleUp() => Transform.LocalScale = Vector2.One;
 
-    public void HideSprite() => Services.Animations.FadeAlpha(Skeleton, 1f, 0f, 1f);
+    public void HideSprite() => Context.Animations.FadeAlpha(Skeleton, 1f, 0f, 1f);
 
     public bool GetHalted() => halted;
 
@@ -404,7 +408,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             Log.Error("Poo: the fly template cannot be made: " + e.Message);
             yield break;
         }
-        Services.Animations.SetAnimation(fly, "path", false, 0, true);
+        Context.Animations.SetAnimation(fly, "path", false, 0, true);
         SpawnFlies(r.Range(3, 10), 0);
     }
 

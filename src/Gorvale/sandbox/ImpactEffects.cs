@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
@@ -33,7 +34,7 @@ public sealed class ImpactEffects : Component, ICollisionHandler
         if (shaker != null && speed > lightShakeSpeed)
             shaker.Shake(speed > largeShakeSpeed ? ShakeKind.Large : ShakeKind.Light);
         var wall = collision.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal);
-        GameServices.For(World).Audio.PlaySFX(wall ? "WallBounce" : speed > lightShakeSpeed ? "Bounce2" : "Bounce1", 0.15f, 0f, false);
+        GameContext.Of(World).Audio.PlaySFX(wall ? "WallBounce" : speed > lightShakeSpeed ? "Bounce2" : "Bounce1", 0.15f, 0f, false);
     }
 
     public void OnCollisionExit(Collision collision) { }

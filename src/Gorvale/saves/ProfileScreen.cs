@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
@@ -44,7 +45,7 @@ public sealed class ProfileScreen : Component
         _open = Open;
         profileOpenButton?.onClick.AddListener(_open);
         Prepare();
-        _manager = ProfileManager.instance;
+        _manager = GameContext.Of(World).ProfileManager;
         if (_manager == null)
         {
             Log.Warning("ProfileScreen: no profile manager; the panel will not follow sign-in");
@@ -89,7 +90,7 @@ public sealed class ProfileScreen : Component
         Prepare();
         profilePanel?.SetActive(true);
         Refresh();
-        GameServices.For(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
+        GameContext.Of(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
         _SProfilePanel!.PlayForward();
     }
 
@@ -97,17 +98,17 @@ public sealed class ProfileScreen : Component
 
     public void Refresh()
     {
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         float completion = game != null ? ProfileCompletion.Of(game.levels) : 0f;
         SetText(completionPercentage, ProfileCompletion.Percent(completion));
         if (gameCompletionPercentage != null) gameCompletionPercentage.value = completion;
         SetText(userRank, ProfileCompletion.Rank(completion));
 
-        bool signedIn = PlayService.IsAuthenticated();
+        bool signedIn = GameContext.Of(World).PlayServices.IsAuthenticated();
         signIn?.SetActive(!signedIn);
         signOut?.SetActive(signedIn);
         serviceButtonsPanel?.SetActive(signedIn);
-        SetText(userName, signedIn ? (_manager ?? ProfileManager.instance)?.GetProfileName() ?? PlayService.GetProfileName() : GuestName);
+        SetText(userName, signedIn ? (_manager ?? GameContext.Of(World).ProfileManager)?.GetProfileName() ?? GameContext.Of(World).PlayServices.GetProfileName() : GuestName);
     }
 
     private static void SetText(Text? text, string value)

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -27,7 +28,7 @@ public sealed class ProfileUI : Component
     private Action<Status, string>? _onSignIn, _onSave, _onDelete;
     private Action? _onManagerDestroy, _close;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     private bool _prepared;
 
@@ -86,7 +87,7 @@ public sealed class ProfileUI : Component
         switch (status)
         {
             case Status.started:
-                Services.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
+                Context.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
                 signInPanel?.SetActive(true);
                 _SSignInPanel?.PlayForward();
                 SetText(statusText, "Signing in...");

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
@@ -47,7 +48,7 @@ public sealed class SaveSlotManager : Component
     /// <summary>The title shows the slot's write time, or "New Game"; the delete button only shows for a written slot.</summary>
     public void UpdateSlotTitle()
     {
-        string written = SerializationManager.GetLastWriteTime(saveSlot);
+        string written = GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot);
         if (slotTitle != null) slotTitle.text = written.Length == 0 ? NewGameTitle : written;
         Show(deleteSaveButton, written.Length != 0);
     }
@@ -58,7 +59,7 @@ public sealed class SaveSlotManager : Component
         if (!TryServices(out var profiles, out var game)) return;
         game.activeSave = saveSlot;
         ResetGame(game);
-        if (SerializationManager.GetLastWriteTime(saveSlot).Length == 0) profiles.SaveLocally();
+        if (GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot).Length == 0) profiles.SaveLocally();
         else profiles.LoadLocalSave();
         UpdateSlotTitle();
         game.GoToLevelSelection();
@@ -105,8 +106,8 @@ public sealed class SaveSlotManager : Component
 
     private bool TryServices(out ProfileManager profiles, out GameManager game)
     {
-        profiles = ProfileManager.instance!;
-        game = GameManager.instance!;
+        profiles = GameContext.Of(World).ProfileManager!;
+        game = GameContext.Of(World).Game!;
         if (profiles != null && game != null) return true;
         Log.Warning("SaveSlotManager " + saveSlot + ": no profile manager or game state");
         return false;

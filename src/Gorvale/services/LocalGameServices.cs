@@ -8,7 +8,9 @@ namespace Gorvale.Services;
 /// saves/ (saved games, see <see cref="LocalCloudSaves"/>), achievements.json and leaderboard.json. The
 /// folder may be shared by a sync tool. Completions arrive at the next <see cref="Update"/>.
 /// Achievements and scores live in memory; <see cref="Flush"/> writes them on the disk queue's worker,
-/// merged with what the folder holds by then, so reports during play never wait on the disk.
+/// merged with what the folder holds by then, so reports during play never wait on the disk. Steps are
+/// counted per computer (<see cref="Device"/>), so two computers sharing the folder never lose each
+/// other's increments; a bad entry in any of the files is logged and skipped.
 /// </summary>
 public sealed class LocalGameServices : IGameServicesClient
 {
@@ -28,20 +30,30 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <param name="nameSetting">the player's chosen display name; null or empty falls back to the OS user name</param>
     /// <param name="prompt">asks the player to sign in; null answers yes</param>
     /// <param name="disk">where the state files are written; null makes one of its own</param>
-    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, DiskQueue? disk = null)
+    /// <param name="device">names this computer in the achievement counts (one per data folder)</param>
+    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, DiskQueue? disk = null, string? device = null)
     {
         _disk = disk ?? new DiskQueue();
+        Device = string.IsNullOrWhiteSpace(device) ? "this-device" : device;
         _folder = Path.GetFullPath(folder);
         _catalogue = catalogue;
         _nameSetting = nameSetting ?? (() => null);
         Prompt = prompt;
+        foreach (var dir in new[] { _folder, Path.Combine(_folder, "saves") })
+        {
+            int leftovers = AtomicFile.CleanTemporaryFiles(dir);
+            if (leftovers > 0) Log.Info("game services: removed " + leftovers + " temporary files of interrupted writes from " + dir);
+        }
         _profile = CloudFile.Read<LocalProfileState>(ProfilePath);
-        _achievements = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
-        _boards = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(LeaderboardPath);
+        _achievements = ReadAchievements(AchievementsPath);
+        _boards = ReadBoards(LeaderboardPath);
         _saves = new LocalCloudSaves(Path.Combine(_folder, "saves"), _queue, () => _profile.signedIn);
     }
 
     public string Folder => _folder;
+
+    /// <summary>This computer's key in the per-computer step counts.</summary>
+    public string Device { get; }
 
     public ISignInPrompt? Prompt { get; set; }
 
@@ -113,7 +125,19 @@ public sealed class LocalGameServices : IGameServicesClient
             var copy = new Dictionary<string, LocalAchievementState>(_achievements.Count, StringComparer.Ordinal);
             foreach (var pair in _achievements) copy[pair.Key] = pair.Value.Clone();
             string path = AchievementsPath;
-            _disk.Enqueue(() => CloudFile.Write(path, LocalAchievementState.Merge(CloudFile.Read<Dictionary<string, LocalAchievementState>>(path), copy)), path);
+            var catalogue = _catalogue;
+            _disk.Enqueue(() =>
+            {
+                // The lock keeps another process of this folder from writing between the read and the write.
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadAchievements(path);
+                    MergeAchievements(stored, copy, catalogue);
+                    CloudFile.Write(path, stored);
+                    // Steps the other computers made show here too from now on.
+                    _queue.Post(() => MergeAchievements(_achievements, stored, catalogue));
+                }
+            }, path);
         }
         if (_boardsChanged)
         {
@@ -122,9 +146,12 @@ public sealed class LocalGameServices : IGameServicesClient
             string path = LeaderboardPath;
             _disk.Enqueue(() =>
             {
-                var stored = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(path);
-                MergeBoards(stored, copy);
-                CloudFile.Write(path, stored);
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadBoards(path);
+                    MergeBoards(stored, copy);
+                    CloudFile.Write(path, stored);
+                }
             }, path);
         }
     }
@@ -136,7 +163,11 @@ public sealed class LocalGameServices : IGameServicesClient
         var state = StateOf(_achievements, achievementId);
         state.revealed = true;
         if (percent >= 100.0) Unlock(state, definition);
-        else if (percent > 0 && definition.steps > 0) state.steps = Math.Max(state.steps, (int)Math.Floor(definition.steps * percent / 100.0));
+        else if (percent > 0 && definition.steps > 0)
+        {
+            int needed = (int)Math.Floor(definition.steps * percent / 100.0);
+            if (needed > state.steps) state.Add(Device, needed - state.steps, definition.steps);
+        }
         _achievementsChanged = true;
         _queue.Post(completed, true);
     }
@@ -148,8 +179,7 @@ public sealed class LocalGameServices : IGameServicesClient
         if (!_profile.signedIn || definition == null || definition.steps <= 0 || steps <= 0) { _queue.Post(() => completed(false)); return; }
         var state = StateOf(_achievements, achievementId);
         state.revealed = true;
-        state.steps = (int)Math.Min((long)state.steps + steps, definition.steps);
-        if (state.steps >= definition.steps) Unlock(state, definition);
+        state.Add(Device, steps, definition.steps);
         _achievementsChanged = true;
         _queue.Post(completed, true);
     }
@@ -183,7 +213,7 @@ public sealed class LocalGameServices : IGameServicesClient
         string path = LeaderboardPath;
         _disk.Enqueue(() =>
         {
-            var stored = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(path);
+            var stored = ReadBoards(path);
             _queue.Post(() =>
             {
                 MergeBoards(_boards, stored);
@@ -218,6 +248,22 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (ShowScreen == null) Log.Info("game services: no screen to show the " + kind);
         else ShowScreen(kind);
+    }
+
+    private static Dictionary<string, LocalAchievementState> ReadAchievements(string path) => CloudFile.ReadMap<LocalAchievementState>(path);
+
+    private static Dictionary<string, Dictionary<string, long>> ReadBoards(string path)
+        => CloudFile.ReadMap(path, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, path) : throw new FormatException("not a JSON object"));
+
+    /// <summary>Folds <paramref name="from"/> into <paramref name="into"/>: each computer's larger count, any unlock, the earliest unlock time.</summary>
+    private static void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from, AchievementCatalogue catalogue)
+    {
+        foreach (var (id, theirs) in from)
+        {
+            int total = catalogue.Find(id)?.steps ?? 0;
+            if (into.TryGetValue(id, out var mine)) mine.MergeFrom(theirs, total);
+            else into[id] = theirs.Clone();
+        }
     }
 
     // Each player's best score on each board survives.

@@ -12,7 +12,6 @@ using Gorvale.Tests.Powers;
 
 namespace Gorvale.Tests.Content;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelContentTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Gorvale.Tests.Powers;
 
 namespace Gorvale.Tests.Content;
 
-[Collection(GameCollection.Name)]
 public sealed class ShippedContentTests
 {
     public static TheoryData<string> Scenes() => new(Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "*.json")

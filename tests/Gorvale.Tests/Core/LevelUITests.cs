@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelUITests
 {
     /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
@@ -16,7 +15,7 @@ public sealed class LevelUITests
         var scene = h.World.LoadSceneNow("Level " + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
-        Gorvale.Flow.UILoader.Announce("LevelUI");
+        Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
         return h.World.FindObjectOfType<LevelUI>()!;
     }
 
@@ -149,6 +148,27 @@ public sealed class LevelUITests
         Assert.Equal("ui/card", cards[2].background!.ActiveSprite);
         Assert.Equal(1f, cards[2].Transform.LocalScale.X, 2);
         Assert.Equal("Mr. Brown", TextOf(h, "Canvas/PoopName"));
+    }
+
+    [Fact]
+    public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
+        Assert.Equal(3, cards.Count);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var picture = cards[i].Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!;
+            var poop = h.Queue.spawnedPoops[i].Transform.Find("Poop")!.GameObject.GetComponent<Gorvale.Engine.Animation.SkeletonAnimator>()!;
+            Assert.Equal(poop.skeleton, picture.skeleton);
+            Assert.NotNull(picture.Skeleton);
+            Assert.Equal(poop.Skeleton!.Skin?.Name, picture.Skeleton!.Skin?.Name);
+            Assert.Equal(poop.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name, picture.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name);
+        }
+        Assert.Equal(new[] { "poops/mrBrown", "poops/slipper", "poops/mrBrown" },
+            cards.Select(c => c.Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!.skeleton));
     }
 
     [Fact]

@@ -8,7 +8,6 @@ namespace Gorvale.Tests.Core;
 /// Plays every shipped level out over a grid of pulls and checks what no play may ever report:
 /// more poops in the bucket than poops flung, and no win that claims a triple dunk without three.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PullGridTests(ITestOutputHelper output)
 {
     public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 7).Select(n => new object[] { n });

@@ -3,7 +3,6 @@ using static Gorvale.Core.LevelManager;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class StartSequenceTests
 {
     private static float SecondsUntilStarted(GameHarness h)

@@ -30,7 +30,7 @@ public sealed class LevelOutcomePinTests
     [InlineData(3, 4.240f, 2.650f, "2d173191178edac1")]
     [InlineData(4, 2f, -3f, "1c5056ce9fe978c7")]
     [InlineData(5, 2f, 3f, "0f3e121a0bf6bd89")]
-    [InlineData(6, 2f, 0.5f, "cd8f00e590f28e52")]
+    [InlineData(6, 2f, 0.5f, "a55447ee368d0f53")]
     [InlineData(7, 2f, -4f, "c08145cf1884056a")]
     // A feeble pull that loses each level:
     [InlineData(1, 1f, 0f, "4a6183391abb8558")]

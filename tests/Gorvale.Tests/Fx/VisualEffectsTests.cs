@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
@@ -30,7 +31,7 @@ public class VisualEffectsTests
         }).ToList();
         var manager = new VFXManager { poopSplats = new List<GameObject>(pool) };
         world.CreateObject("VFXManager", scene).AddComponent(manager);
-        var effects = GameServices.For(world).Effects;
+        var effects = GameContext.Of(world).Effects;
 
         var spots = new[] { new Vector2(1, 0), new Vector2(2, 0), new Vector2(3, 0), new Vector2(4, 0) };
         foreach (var p in spots) effects.CreatePoopSplatFX(p, new Vector3(0, 0, 30));
@@ -53,7 +54,7 @@ public class VisualEffectsTests
         var manager = root.GetComponent<VFXManager>()!;
         Assert.Equal(4, manager.poopSplats.Count);
         Assert.All(manager.poopSplats, go => Assert.False(go.ActiveSelf));
-        GameServices.For(world).Effects.CreatePoopSplatFX(new Vector2(1, 2), Vector3.Zero);
+        GameContext.Of(world).Effects.CreatePoopSplatFX(new Vector2(1, 2), Vector3.Zero);
         var splat = manager.poopSplats[0];
         world.Frame(1f / 60f);
         Assert.True(splat.ActiveSelf);

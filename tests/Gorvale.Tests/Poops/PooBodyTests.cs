@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Poops;
 
-[Collection(GameCollection.Name)]
 public sealed class PooBodyTests : IDisposable
 {
     /// <summary>Pulls (from the press point) that land Level 1's poop in the bucket, and beside it.</summary>

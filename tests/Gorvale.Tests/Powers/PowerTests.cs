@@ -8,7 +8,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Powers;
 
-[Collection(GameCollection.Name)]
 public sealed class PowerTests : IDisposable
 {
     private static readonly Vector2 Press = new(12f, 3f);

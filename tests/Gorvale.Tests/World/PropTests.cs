@@ -7,7 +7,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.LevelWorld;
 
-[Collection(GameCollection.Name)]
 public sealed class PropTests : IDisposable
 {
     private readonly GameHarness _h = PowerLevels.Harness();
