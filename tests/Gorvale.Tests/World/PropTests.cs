@@ -79,4 +79,23 @@ public sealed class PropTests : IDisposable
         foreach (var name in new[] { "Art/BackArt", "Art/FrontArt" })
             Assert.Equal(art, go.Transform.Find(name)!.GameObject.GetComponent<Gorvale.Engine.Rendering.SpriteRenderer>()!.size.X);
     }
+
+    [Theory]
+    // upright, the box it gets, the art's turn
+    [InlineData(false, 3.5f, 0.25f, 0f)]
+    [InlineData(true, 0.3f, 7f, 90f)]
+    public void A_plank_sizes_its_box_and_art_to_its_length_and_thickness(bool upright, float boxX, float boxY, float artTurn)
+    {
+        _h.World.ActiveScene = _h.World.GetOrCreateScene("Scratch");
+        var go = _h.World.Instantiate(new Template("world/plank"));
+        var plank = go.GetComponent<Plank>()!;
+        (plank.length, plank.thickness, plank.upright) = upright ? (7f, 0.3f, true) : (3.5f, 0.25f, false);
+        plank.LayOut();
+        Assert.Equal(new Vector2(boxX, boxY), go.GetComponent<BoxCollider>()!.size);
+        var art = go.Transform.Find("Art")!;
+        Assert.Equal(artTurn, art.LocalRotation);
+        Assert.Equal(new Vector2(plank.length, plank.thickness), art.GameObject.GetComponent<Gorvale.Engine.Rendering.SpriteRenderer>()!.size);
+        Assert.Equal("Plank", go.Tag);
+    }
 }
+
