@@ -1,8 +1,10 @@
 using Gorvale.Context;
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Saves;
+using Gorvale.Services;
 
-namespace Gorvale.Services;
+namespace Gorvale.Saves;
 
 /// <summary>
 /// Sign-in, a saved game per save slot, achievements and the leaderboard over the world's activated
