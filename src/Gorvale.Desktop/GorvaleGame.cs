@@ -51,9 +51,12 @@ public sealed class GorvaleGame : Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
+        // The sound bank is read (or made) on a worker while the art is read here.
+        _session.BeginSounds(silent: false);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var atlas = TextureAtlasBuilder.ForFolder(content.PathOf("art"), Log.Error).Build();
+        var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
+            _session.World.GetService<DiskQueue>());
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
@@ -62,7 +65,6 @@ public sealed class GorvaleGame : Game
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         _loading = new LoadingScreen(_context);
-        _session.BeginSounds(silent: false);
     }
 
     // The first frames show the loading bar while the sound bank is made; then the first scene starts.
