@@ -50,6 +50,7 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
+        ShortClickLatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -103,7 +104,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, Mouse.GetState(Window));
+        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);

@@ -98,6 +98,13 @@ public sealed class ProfileUI : Component
                 SetText(statusText, "Successfully signed in as " + (boundProfileManager?.GetProfileName() ?? ""));
                 break;
             default:
+                if (message == Services.GameServicesSession.DeclinedMessage)
+                {
+                    // Saying no is a choice, not a failure: the notice simply goes.
+                    if (_SSignInPanel is { Elapsed: > 0f }) ClosePopup();
+                    else signInPanel?.SetActive(false);
+                    break;
+                }
                 okayButton?.GameObject.SetActive(true);
                 SetText(statusText, "Failed to sign in, entering offline mode...");
                 break;
