@@ -5,6 +5,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
+using Gorvale.Services;
 
 namespace Gorvale.Saves;
 

@@ -97,7 +97,7 @@ public sealed class ProfileUI : Component
                 SetText(statusText, "Successfully signed in as " + (boundProfileManager?.GetProfileName() ?? ""));
                 break;
             default:
-                if (message == Services.GameServicesSession.DeclinedMessage)
+                if (message == GameServicesSession.DeclinedMessage)
                 {
                     // Saying no is a choice, not a failure: the notice simply goes.
                     if (_SSignInPanel is { Elapsed: > 0f }) ClosePopup();
