@@ -159,12 +159,13 @@ public sealed class ProfilePanelsTests : IDisposable
         Assert.Equal("Successfully signed in as Tester", notices.statusText!.text);
         Assert.Equal(new[] { true }, _noSaves);
 
-        // The sign-in scroll is modal: its backdrop takes the pointer everywhere; the saving note never does.
+        // The notices take no pointer beyond their own buttons, and the sign-in scroll goes by itself.
         _h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false); // uncovered, as after the first fade
         var ui = CanvasRegistry.Of(_h.World);
-        Assert.Same(notices.signInPanel, ui.Raycast(new Microsoft.Xna.Framework.Vector2(20, 20))?.GameObject);
-        notices.ClosePopup();
-        Frames(60);
+        var scroll = notices.scrollPanel!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Null(ui.Raycast(new Microsoft.Xna.Framework.Vector2(20, 20)));
+        Assert.Null(ui.Raycast(new Microsoft.Xna.Framework.Vector2(scroll.X + 10, scroll.Y + scroll.Height / 2)));
+        Frames((int)((ProfileUI.ResultSeconds + 1f) * 60));
         Assert.False(notices.signInPanel.ActiveSelf);
         notices.savingPanel!.SetActive(true);
         var note = notices.savingPanel.GetComponent<UIRect>()!.ScreenRect;
