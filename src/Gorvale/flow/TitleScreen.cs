@@ -10,8 +10,8 @@ namespace Gorvale.Flow;
 public sealed class TitleScreen : Component
 {
     public string uiScene = "MainMenuUI";
-    /// <summary>The scene "Play" opens.</summary>
-    public string firstLevelScene = "Level 1";
+    /// <summary>The scene "Play" opens: the level map.</summary>
+    public string firstLevelScene = "LevelSelectionScene";
 
     /// <summary>Raised when this screen goes away; its interface then unbinds and unloads itself.</summary>
     public event Action? onDestroy;

@@ -1,0 +1,10 @@
+using Gorvale.Core;
+using Gorvale.Engine.Scenes;
+
+namespace Gorvale.Map;
+
+/// <summary>Navigation a button can call by name.</summary>
+public sealed class MenuNavigation : Component
+{
+    public void GoToLevelSelect() => GameManager.instance?.GoToLevelSelection();
+}
