@@ -75,11 +75,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         var panel = run.Sequence();
         if (backButton?.GetComponent<UIRect>() is { } back) panel.Insert(0f, AnchoredY(run, back, 65f, 0.5f).From().SetEase(Ease.OutBack));
         if (mainPlayButton?.GetComponent<UIRect>() is { } main) panel.Insert(0.1f, AnchoredY(run, main, -55f, 0.5f).From().SetEase(Ease.OutBack));
-        _SLevelSelectPanel = panel.SetAutoKill(false).OnRewind(() =>
-        {
-            levelSelectPanel?.SetActive(false);
-            Game?.GoToMainMenu();
-        }).Pause();
+        _SLevelSelectPanel = panel.SetAutoKill(false).OnRewind(OnPanelRewound).Pause();
 
         var confirm = run.Sequence();
         if (levelConfirmPanel is { } backdrop)
@@ -98,12 +94,28 @@ public sealed class LevelSelectUI : Component, IUpdatable
             confirm.Insert(0f, run.ToAngle(() => t.LocalRotation, r => t.LocalRotation = r, 10f, 0.5f).From().SetEase(Ease.OutBack));
         }
         if (ray is { } rays) confirm.Insert(0f, run.ToAlpha(() => rays.color, c => rays.color = c, 0f, 0.5f).From());
-        _SLevelConfirmPanel = confirm.SetAutoKill(false).OnRewind(() =>
-        {
-            if (confirmClosed != null) confirmClosed();
-            levelConfirmPanel?.GameObject.SetActive(false);
-        }).Pause();
+        _SLevelConfirmPanel = confirm.SetAutoKill(false).OnRewind(OnConfirmRewound).Pause();
         levelConfirmPanel?.GameObject.SetActive(false);
+    }
+
+    private void OnPanelRewound()
+    {
+        levelSelectPanel?.SetActive(false);
+        Game?.GoToMainMenu();
+    }
+
+    private void OnConfirmRewound()
+    {
+        if (confirmClosed != null) confirmClosed();
+        levelConfirmPanel?.GameObject.SetActive(false);
+    }
+
+    // A sequence played backwards from its very start does not move, so its rewind must be done by hand.
+    private static void PlayBackwardsOrRewound(Sequence? sequence, Action rewound)
+    {
+        if (sequence == null) return;
+        if (sequence.Elapsed <= 0f) rewound();
+        else sequence.PlayBackwards();
     }
 
     // From a "from" value the tween runs to where the rect rests; otherwise from where it is to the value.
@@ -158,10 +170,10 @@ public sealed class LevelSelectUI : Component, IUpdatable
     public void CloseButton()
     {
         if (levelConfirmPanel == null || !levelConfirmPanel.GameObject.ActiveSelf) return;
-        _SLevelConfirmPanel?.PlayBackwards();
+        PlayBackwardsOrRewound(_SLevelConfirmPanel, OnConfirmRewound);
     }
 
-    public void Back() => _SLevelSelectPanel?.PlayBackwards();
+    public void Back() => PlayBackwardsOrRewound(_SLevelSelectPanel, OnPanelRewound);
 
     public void PlayLevel()
     {
