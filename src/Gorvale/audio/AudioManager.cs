@@ -1,9 +1,11 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
 
@@ -14,41 +16,28 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : Component, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
     public const string SoundMutedKey = "SoundMuted";
 
-    public static AudioManager? instance;
-
-    public List<Sound> sounds = new();
+    [Setting] public List<Sound> sounds = new();
     public AudioMixer? audioMixer;
     /// <summary>The level treated as silence, dB.</summary>
-    public int minVolume = -80;
+    [Setting] public int minVolume = -80;
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
-    public string soundList = "audio/sounds.json";
-
-    private static readonly string[] Announcements =
-        { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
+    [Setting] public string soundList = "audio/sounds.json";
 
     private readonly Action _toggle;
     private AudioSystem? _system;
-    private bool _isDuplicate;
 
     public AudioManager() { _toggle = ToggleSound; }
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Audio = this;
-        GameManager.onSoundToggle += _toggle;
+        Context.Audio = this;
+        Context.GameEvents.SoundToggled += _toggle;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -84,7 +73,7 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         // The sliders start at full on every launch; only the mute switch is kept.
         var settings = World.Settings;
         settings.DeleteKey(MusicVolumeKey);
@@ -252,21 +241,15 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
         StopPoopAnnouncements();
         float ducked = minVolume + (0f - minVolume) * StoredSlider(MusicVolumeKey) * 0.8f;
         SetVolume(MusicVolumeKey, Math.Clamp(ducked, minVolume, -20f));
-        string? name = type switch
-        {
-            PooType.mrBrown => Announcements[0],
-            PooType.slipper => Announcements[1],
-            PooType.sirsticksalot => Announcements[2],
-            PooType.behemoth => Announcements[3],
-            PooType.nutJob => Announcements[4],
-            _ => null,
-        };
-        if (name != null) PlaySFX(name, 0f, 0f, false);
+        string name = Context.PoopKinds.Of(type)?.announcement ?? "";
+        if (name.Length > 0) PlaySFX(name, 0f, 0f, false);
     }
 
     public void StopPoopAnnouncements()
     {
-        for (int i = 0; i < Announcements.Length; i++) StopSound(Announcements[i]);
+        var kinds = Context.PoopKinds.All;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].announcement.Length > 0) StopSound(kinds[i].announcement);
     }
 
     public void ExitBookOfPooAudioSnapshot()
@@ -277,10 +260,9 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private float StoredSlider(string key) => World.Settings.GetFloat(key, 1f);
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        GameManager.onSoundToggle -= _toggle;
+        Context.GameEvents.SoundToggled -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)
@@ -289,6 +271,5 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
                 sounds[i].source = null;
             }
         }
-        if (instance == this) instance = null;
     }
 }

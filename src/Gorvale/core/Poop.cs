@@ -1,9 +1,11 @@
+using Gorvale.Engine.Content;
+
 namespace Gorvale.Core;
 
 /// <summary>The unlock state and outfit of one poop kind.</summary>
 public sealed class Poop
 {
-    public PooType type;
-    public string cosmetic = "";
-    public bool unlocked;
+    [Setting] public PooType type;
+    [Setting] public string cosmetic = "";
+    [Setting] public bool unlocked;
 }

@@ -1,5 +1,7 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -9,9 +11,9 @@ namespace Gorvale.Flow;
 /// </summary>
 public sealed class TitleScreen : Component
 {
-    public string uiScene = "MainMenuUI";
+    [Setting] public string uiScene = "MainMenuUI";
     /// <summary>The scene "Play" opens: the level map.</summary>
-    public string firstLevelScene = "LevelSelectionScene";
+    [Setting] public string firstLevelScene = "LevelSelectionScene";
 
     /// <summary>Raised when this screen goes away; its interface then unbinds and unloads itself.</summary>
     public event Action? onDestroy;
@@ -20,7 +22,7 @@ public sealed class TitleScreen : Component
 
     public TitleScreen() { _bindToUI = BindToUI; }
 
-    protected override void Awake() => UILoader.UILoaded += _bindToUI;
+    protected override void Awake() => GameContext.Of(World).Flow.UILoaded += _bindToUI;
 
     public void BindToUI(string scene)
     {
@@ -30,15 +32,15 @@ public sealed class TitleScreen : Component
 
     public void Play()
     {
-        Core.GameManager.instance?.SelectLevelByScene(firstLevelScene);
-        GameServices.For(World).SceneLoader.LoadScene(firstLevelScene);
+        GameContext.Of(World).Game?.SelectLevelByScene(firstLevelScene);
+        GameContext.Of(World).SceneLoader.LoadScene(firstLevelScene);
     }
 
     protected override void OnDisable()
     {
         onDestroy?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
+        GameContext.Of(World).Flow.UILoaded -= _bindToUI;
     }
 
-    protected override void OnDestroy() => UILoader.UILoaded -= _bindToUI;
+    protected override void OnDestroy() => GameContext.Of(World).Flow.UILoaded -= _bindToUI;
 }

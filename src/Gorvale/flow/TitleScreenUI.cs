@@ -1,12 +1,13 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
 /// <summary>The interface of the title screen: a "Play" button. Unloads its own scene when its screen goes.</summary>
 public sealed class TitleScreenUI : Component
 {
-    public Button? playButton;
+    [Setting] public Button? playButton;
 
     public TitleScreen? boundScreen;
 

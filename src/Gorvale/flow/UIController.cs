@@ -1,14 +1,15 @@
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
 /// <summary>Hands out the global interface pieces of "GlobalUI" to the persistent managers that bind to them.</summary>
 public sealed class UIController : Component
 {
-    public SceneLoaderUI? sceneLoaderUI;
+    [Setting] public SceneLoaderUI? sceneLoaderUI;
 
-    public Saves.ProfileUI? profileUI;
+    [Setting] public Saves.ProfileUI? profileUI;
 
     public void BindSceneLoaderUI(SceneLoader sceneLoader)
     {

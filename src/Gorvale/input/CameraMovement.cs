@@ -1,10 +1,10 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Map;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Input;
@@ -71,7 +71,7 @@ public sealed class CameraMovement : Component, ILateUpdatable
         Step(PointerScreen, started, ended, Time.DeltaTime);
     }
 
-    private Vector2 PointerScreen => _pointerPos?.ReadValue<Vector2>() ?? GameServices.For(World).Pointer.PointerPosition;
+    private Vector2 PointerScreen => _pointerPos?.ReadValue<Vector2>() ?? GameContext.Of(World).Pointer.PointerPosition;
 
     /// <summary>One frame of the pan, given the pointer in screen pixels and this frame's press and release.</summary>
     public void Step(Vector2 pointerScreen, bool dragStarted, bool dragEnded, float frameSeconds)

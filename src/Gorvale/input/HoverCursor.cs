@@ -1,9 +1,9 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 
 namespace Gorvale.Input;
 
@@ -39,7 +39,7 @@ public sealed class HoverCursor : Component, ILateUpdatable
             return events.HoveredGraphic?.GetComponentInParent<Selectable>() is { } s && s.IsInteractable() ? pointCursor : null;
         if (cam != null)
         {
-            var p = cam.ScreenToWorld(World.GetService<PointerState>()?.Position ?? GameServices.For(World).Pointer.PointerPosition);
+            var p = cam.ScreenToWorld(World.GetService<PointerState>()?.Position ?? GameContext.Of(World).Pointer.PointerPosition);
             if (World.Physics.OverlapPoint(p) != null) return pointCursor;
         }
         return openCursor;

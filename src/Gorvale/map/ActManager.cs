@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
@@ -28,11 +29,11 @@ public sealed class ActManager : Component, IActManager
 
     public ActManager() { _bindToUI = BindToUI; }
 
-    protected override void Awake() => UILoader.UILoaded += _bindToUI;
+    protected override void Awake() => GameContext.Of(World).Flow.UILoaded += _bindToUI;
 
     protected override void Start()
     {
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game == null || (game.nextLevel != null && game.nextLevel.act == act && game.currentAct == act)) return;
         Level? first = null;
         foreach (var level in game.levels)
@@ -61,8 +62,8 @@ public sealed class ActManager : Component, IActManager
     protected override void OnDisable()
     {
         onDestroy?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
+        GameContext.Of(World).Flow.UILoaded -= _bindToUI;
     }
 
-    protected override void OnDestroy() => UILoader.UILoaded -= _bindToUI;
+    protected override void OnDestroy() => GameContext.Of(World).Flow.UILoaded -= _bindToUI;
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
@@ -34,7 +35,7 @@ public sealed class ActUI : Component
         var manager = boundActManager;
         if (manager == null || manager.levelLoading) return;
         manager.levelLoading = true;
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
     }
 

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using System.Globalization;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
@@ -25,7 +26,7 @@ public sealed class LevelMarker : Component
     /// <summary>False when the level's scene is missing: the marker looks locked and a tap does nothing.</summary>
     public bool playable = true;
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => GameContext.Of(World).Game;
 
     public void SetLevel(Level level, float distanceOnPath)
     {
@@ -70,7 +71,7 @@ public sealed class LevelMarker : Component
         foreach (var t in goldenTps) t.SetActive(false);
     }
 
-    private static bool IsLast(Level level)
+    private bool IsLast(Level level)
     {
         var levels = Game?.levels;
         return levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
@@ -20,7 +21,7 @@ public sealed class LevelSelectButton : Component
         button?.onClick.AddListener(_press);
     }
 
-    private void Press() => GameManager.instance?.GoToLevelSelection();
+    private void Press() => GameContext.Of(World).Game?.GoToLevelSelection();
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(_press);
 }

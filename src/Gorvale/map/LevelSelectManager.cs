@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using System.Collections;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
@@ -14,7 +15,6 @@ using Gorvale.Engine.UI;
 using Gorvale.Flow;
 using Gorvale.Fx;
 using Gorvale.Input;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Map;
@@ -86,11 +86,11 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
         averageFps = new List<int>();
     }
 
-    private static GameManager? Game => GameManager.instance;
+    private GameContext Context => GameContext.Of(World);
 
-    private GameServices Services => GameServices.For(World);
+    private GameManager? Game => Context.Game;
 
-    protected override void Awake() => UILoader.UILoaded += _bindToUI;
+    protected override void Awake() => Context.Flow.UILoaded += _bindToUI;
 
     protected override void Start()
     {
@@ -223,7 +223,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     }
 
     // The closing level may be listed before its scene is written; play then lands on the map with a notice.
-    private static bool IsClosingLevel(Level level)
+    private bool IsClosingLevel(Level level)
     {
         var levels = Game?.levels;
         return levels != null && levels.Count > 0 && levels[^1] == level;
@@ -330,7 +330,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     {
         horseMoving = true;
         animations?.SetAnimation(horsieWalk, true, 1f, 0);
-        Services.Audio.PlaySFX("HorsieGallup", 0f, 0f);
+        Context.Audio.PlaySFX("HorsieGallup", 0f, 0f);
     }
 
     private void SetHorsieFlying()
@@ -368,7 +368,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     }
 
     /// <summary>The pointer in screen pixels: the PointerPos action, or the world's pointer without an input system.</summary>
-    public Vector2 PointerScreen => _pointerPos?.ReadValue<Vector2>() ?? Services.Pointer.PointerPosition;
+    public Vector2 PointerScreen => _pointerPos?.ReadValue<Vector2>() ?? Context.Pointer.PointerPosition;
 
     // The camera looks straight down the depth axis, so its ray through the pointer meets the map at one point.
     private GameObject? TouchedScreen()
@@ -420,7 +420,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
         // A stream of its own, so the map's sounds never shift the draws of the play.
         _random ??= World.Random.Fork("map");
         float draw = _random.Value;
-        Services.Audio.PlaySFX(draw > 0.5f ? "HorsieLevelSelect1" : "HorsieLevelSelect2", 0f, 0f);
+        Context.Audio.PlaySFX(draw > 0.5f ? "HorsieLevelSelect1" : "HorsieLevelSelect2", 0f, 0f);
     }
 
     public void CloseLevelConfirm()
@@ -441,13 +441,13 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     private void BindToUI(string scene)
     {
         if (scene != UISceneName || IsDestroyed) return;
-        Services.Audio.PlayMainTheme();
-        LevelSelectUI.confirmClosed -= _closeLevelConfirm;
-        LevelSelectUI.playPressed -= _playSelectedLevel;
-        LevelSelectUI.confirmClosed += _closeLevelConfirm;
-        LevelSelectUI.playPressed += _playSelectedLevel;
+        Context.Audio.PlayMainTheme();
+        UnsubscribeUI();
         levelSelectUI = World.FindObjectOfType<LevelSelectUI>();
-        levelSelectUI?.Bind(this);
+        if (levelSelectUI == null) return;
+        levelSelectUI.confirmClosed += _closeLevelConfirm;
+        levelSelectUI.playPressed += _playSelectedLevel;
+        levelSelectUI.Bind(this);
     }
 
     /// <summary>The act of the marker nearest the middle of the view, or null with no markers.</summary>
@@ -520,14 +520,20 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     protected override void OnDisable()
     {
         onDestroy?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
-        LevelSelectUI.confirmClosed -= _closeLevelConfirm;
-        LevelSelectUI.playPressed -= _playSelectedLevel;
+        Context.Flow.UILoaded -= _bindToUI;
+        UnsubscribeUI();
+    }
+
+    private void UnsubscribeUI()
+    {
+        if (levelSelectUI == null) return;
+        levelSelectUI.confirmClosed -= _closeLevelConfirm;
+        levelSelectUI.playPressed -= _playSelectedLevel;
     }
 
     protected override void OnDestroy()
     {
-        UILoader.UILoaded -= _bindToUI;
+        Context.Flow.UILoaded -= _bindToUI;
         _walk?.Kill();
         if (_inputBound && playerInput?.Input != null)
         {

@@ -1,10 +1,10 @@
+using Gorvale.Context;
 using System.Globalization;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Map;
@@ -15,8 +15,10 @@ namespace Gorvale.Map;
 /// </summary>
 public sealed class LevelSelectUI : Component, IUpdatable
 {
-    public static event Action? playPressed;
-    public static event Action? confirmClosed;
+    /// <summary>Either play button was pressed.</summary>
+    public event Action? playPressed;
+    /// <summary>The scroll has finished closing.</summary>
+    public event Action? confirmClosed;
 
     [Setting] public GameObject? levelSelectPanel;
     [Setting] public Image? levelConfirmPanel;
@@ -57,7 +59,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         _notice = ShowNotice;
     }
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => GameContext.Of(World).Game;
 
     protected override void Awake()
     {
@@ -146,7 +148,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
     {
         levelConfirmPanel?.GameObject.SetActive(true);
         _SLevelConfirmPanel?.Restart();
-        GameServices.For(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f);
+        GameContext.Of(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f);
         if (levelNameText != null) levelNameText.text = level.levelName;
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
         bool closing = IsClosingLevel(level);
@@ -159,7 +161,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
     }
 
     // The closing level is the catalogue's last, whatever its number.
-    private static bool IsClosingLevel(Level level)
+    private bool IsClosingLevel(Level level)
     {
         var levels = Game?.levels;
         return levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;

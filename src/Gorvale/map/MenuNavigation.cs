@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 
@@ -6,5 +7,5 @@ namespace Gorvale.Map;
 /// <summary>Navigation a button can call by name.</summary>
 public sealed class MenuNavigation : Component
 {
-    public void GoToLevelSelect() => GameManager.instance?.GoToLevelSelection();
+    public void GoToLevelSelect() => GameContext.Of(World).Game?.GoToLevelSelection();
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
@@ -39,7 +40,7 @@ public sealed class UnlockAllLevels : Component
     private void Press()
     {
         if (!Available) return;
-        var levels = GameManager.instance?.levels;
+        var levels = GameContext.Of(World).Game?.levels;
         if (levels == null) return;
         foreach (var level in levels) level.locked = false;
         Log.Info("UnlockAllLevels: every level is unlocked (not saved).");

@@ -1,4 +1,5 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -7,7 +8,7 @@ public class Entity : Component
 {
     public bool beenHit;
     /// <summary>Points a poop earns for the kill.</summary>
-    public int points;
+    [Setting] public int points;
 
     public event Action OnTakeDamage = delegate { };
 

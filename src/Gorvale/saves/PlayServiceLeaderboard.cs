@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
@@ -7,5 +8,5 @@ namespace Gorvale.Saves;
 /// <summary>Opens the leaderboard from the button on this object.</summary>
 public sealed class PlayServiceLeaderboard : ButtonHandler
 {
-    public override void Click() => PlatformService.instance?.OpenLeaderBoard();
+    public override void Click() => GameContext.Of(World).Manager<PlatformService>()?.OpenLeaderBoard();
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Saves;
 
@@ -5,49 +6,35 @@ namespace Gorvale.Services;
 
 /// <summary>
 /// The facade every other part of the game calls for achievements, the leaderboard, sign-in and cloud
-/// saves; it forwards to <see cref="PlayService"/>. One live instance with the persistent managers,
+/// saves; it forwards to the world's <see cref="GameServicesSession"/>. One live instance with the persistent managers,
 /// registered as the world's <see cref="IPlatformService"/>.
 /// </summary>
-public sealed class PlatformService : Component, IPlatformService
+public sealed class PlatformService : PersistentManager<PlatformService>, IPlatformService
 {
-    public static PlatformService? instance;
+    private GameServicesSession Session => Context.PlayServices;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Platform = this;
-    }
+    protected override void OnRegistered() => Context.Platform = this;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public void UnlockAchievement(string id) => Session.UnlockAchievement(id, reveal: false);
 
-    public void UnlockAchievement(string id) => PlayService.UnlockAchievement(id, reveal: false);
+    public void IncrementAchievement(string achievement, int steps) => Session.IncrementAchievement(achievement, steps);
 
-    public void IncrementAchievement(string achievement, int steps) => PlayService.IncrementAchievement(achievement, steps);
-
-    public void PostScoreToLeaderboard(long score) => PlayService.PostScoreToLeaderboard(score);
+    public void PostScoreToLeaderboard(long score) => Session.PostScoreToLeaderboard(score);
 
     /// <summary>There is one leaderboard; the identifier the callers pass is always it.</summary>
     void IPlatformService.PostScoreToLeaderboard(string id, long score) => PostScoreToLeaderboard(score);
 
-    public void OpenAchievements() => PlayService.OpenAchievements();
+    public void OpenAchievements() => Session.OpenAchievements();
 
-    public void OpenLeaderBoard() => PlayService.OpenLeaderBoard();
+    public void OpenLeaderBoard() => Session.OpenLeaderBoard();
 
-    public bool IsAuthenticated() => PlayService.IsAuthenticated();
+    public bool IsAuthenticated() => Session.IsAuthenticated();
 
-    public string GetProfileName() => ProfileManager.instance != null ? ProfileManager.instance.GetProfileName() : PlayService.GetProfileName();
+    public string GetProfileName() => Context.ProfileManager is { } profiles ? profiles.GetProfileName() : Session.GetProfileName();
 
-    public static CloudOperation SignIn(int signInMethod) => PlayService.SignIn(signInMethod);
+    public CloudOperation SignIn(int signInMethod) => Session.SignIn(signInMethod);
 
-    public static CloudOperation SaveToCloud(string saveName, SaveData sd) => PlayService.SaveToCloud(saveName, sd);
+    public CloudOperation SaveToCloud(string saveName, SaveData sd) => Session.SaveToCloud(saveName, sd);
 
-    public static CloudOperation DeleteFromCloud(string saveName) => PlayService.DeleteFromCloud(saveName);
+    public CloudOperation DeleteFromCloud(string saveName) => Session.DeleteFromCloud(saveName);
 }

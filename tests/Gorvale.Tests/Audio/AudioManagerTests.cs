@@ -6,7 +6,6 @@ using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Audio;
 
-[Collection(GameCollection.Name)]
 public class AudioManagerTests
 {
     [Fact]

@@ -1,5 +1,10 @@
-using Gorvale.Core;
+using Gorvale.Audio;
+using Gorvale.Cosmetics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Flow;
+using Gorvale.Fx;
+using Gorvale.Poops;
+using Gorvale.Saves;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

@@ -4,7 +4,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Map;
 
-[Collection(GameCollection.Name)]
 public sealed class CameraDragTests
 {
     private const float Dt = 1f / 60f;

@@ -5,12 +5,11 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.LevelWorld;
 using Gorvale.Map;
-using Gorvale.Services;
+using Gorvale.Context;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Map;
 
-[Collection(GameCollection.Name)]
 public sealed class GameFlowTests : IDisposable
 {
     private readonly List<string> _errors = new();
@@ -80,10 +79,9 @@ public sealed class GameFlowTests : IDisposable
         var root = Path.Combine(Path.GetTempPath(), "gorvale-noact-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "Level 1.json"), "{ \"objects\": [] }");
-        GameManager.instance = null;
         var world = new World(new ContentLibrary(root));
         var recorder = new Recorder();
-        GameServices.For(world).SceneLoader = recorder;
+        GameContext.Of(world).SceneLoader = recorder;
         var game = new GameManager();
         game.levels.Add(new Level { levelName = "Level 1", levelNumber = 1, levelSceneName = "Level 1", act = Act.Act2, locked = false });
         world.CreateObject("Managers", world.GetOrCreateScene("Managers")).AddComponent(game);
@@ -97,7 +95,6 @@ public sealed class GameFlowTests : IDisposable
         }
         finally
         {
-            GameManager.instance = null;
             Directory.Delete(root, true);
         }
     }
@@ -109,7 +106,7 @@ public sealed class GameFlowTests : IDisposable
         h.World.Find("UILoader")?.SetActive(false);
         h.World.LoadSceneNow("ActUI");
         h.World.Frame(GameHarness.FrameSeconds);
-        UILoader.Announce("ActUI");
+        UILoader.Announce(h.World, "ActUI");
         return (h, h.World.FindObjectOfType<ActUI>()!);
     }
 

@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Map;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelMapTests
 {
     // Forty levels in five acts of eight, the closing level last.

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Effects;
@@ -14,14 +15,13 @@ using Gorvale.Tests.Flow;
 namespace Gorvale.Tests.Map;
 
 /// <summary>The shipped map, act introductions and level interface hold what the flow through the game needs.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MapContentTests
 {
     [Fact]
     public void Every_act_of_the_catalogue_has_an_introduction_that_can_end_by_itself()
     {
         using var w = new FlowWorld(null);
-        var acts = GameManager.instance!.levels.Select(l => l.act).Distinct().ToList();
+        var acts = GameContext.Of(w.World).Game!.levels.Select(l => l.act).Distinct().ToList();
         Assert.NotEmpty(acts);
         foreach (var act in Enum.GetValues<Act>())
         {
@@ -54,7 +54,7 @@ public sealed class MapContentTests
         using var w = new FlowWorld("LevelSelectionScene");
         w.Step(0.2f);
         var m = w.World.FindObjectOfType<LevelSelectManager>()!;
-        Assert.Equal(GameManager.instance!.levels.Count, m.levelMarkers.Count);
+        Assert.Equal(GameContext.Of(w.World).Game!.levels.Count, m.levelMarkers.Count);
         Assert.True(m.ssc!.points.Count >= 4);
         Assert.Equal(3, m.maps.Count);
         Assert.NotNull(m.cameraMovement);

@@ -7,7 +7,6 @@ using Gorvale.Tests.Flow;
 namespace Gorvale.Tests.Map;
 
 /// <summary>The real executable, headless: from the title to the map, and through an act's introduction.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MapRunTests
 {
     private static JsonElement Run(string scene, string? script, float seconds)

@@ -34,7 +34,7 @@ public sealed class MapWorld : IDisposable
         H.World.Find("UILoader")?.SetActive(false);
         H.World.LoadSceneNow("LevelSelectUI");
         H.World.Frame(GameHarness.FrameSeconds);
-        UILoader.Announce("LevelSelectUI");
+        UILoader.Announce(H.World, "LevelSelectUI");
         H.World.Frame(GameHarness.FrameSeconds);
     }
 
