@@ -122,7 +122,15 @@ public sealed class GameSession : IDisposable
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
-        var context = GameContext.Build(world, new SaveFolder(dataDir), isHostWorld: true);
+        GameContext context;
+        try { context = GameContext.Build(world, new SaveFolder(dataDir), isHostWorld: true); }
+        catch (FormatException e)
+        {
+            Log.Error(e.Message);
+            exitCode = 1;
+            session.Dispose();
+            return null;
+        }
         context.CloudDirectory = options.CloudDir;
         // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
         // same in the window as headless.

@@ -6,6 +6,7 @@ namespace Gorvale.Engine.Platform;
 /// Disk work off the game thread: one worker runs the queued jobs one at a time, in the order they were
 /// queued. A job queued under a key replaces a job with that key still waiting, in its place, so saving
 /// one file many times writes only its newest content. A job that throws is logged and the queue goes on.
+/// Once disposed, a job runs on the caller's thread, so a late write is never lost.
 /// </summary>
 public sealed class DiskQueue : IDisposable
 {
@@ -29,7 +30,11 @@ public sealed class DiskQueue : IDisposable
         ArgumentNullException.ThrowIfNull(job);
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_disposed)
+            {
+                RunLogged(job);
+                return;
+            }
             if (key != null)
             {
                 for (int i = 0; i < _waiting.Count; i++)
@@ -76,6 +81,12 @@ public sealed class DiskQueue : IDisposable
         }
     }
 
+    private static void RunLogged(Action job)
+    {
+        try { job(); }
+        catch (Exception e) { Log.Error("disk: a write failed: " + e); }
+    }
+
     private void Run()
     {
         while (true)
@@ -92,8 +103,7 @@ public sealed class DiskQueue : IDisposable
                 _waiting.RemoveAt(0);
                 _busy = true;
             }
-            try { job(); }
-            catch (Exception e) { Log.Error("disk: a background write failed: " + e); }
+            RunLogged(job);
             lock (_gate)
             {
                 _busy = false;

@@ -1,10 +1,9 @@
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
+using Gorvale.Kinds;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
@@ -29,18 +28,11 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
     [Setting] public string soundList = "audio/sounds.json";
 
-    private static readonly string[] Announcements =
-        { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
-
-    private readonly Action _toggle;
     private AudioSystem? _system;
-
-    public AudioManager() { _toggle = ToggleSound; }
 
     protected override void OnRegistered()
     {
         Context.Audio = this;
-        Context.GameEvents.SoundToggled += _toggle;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -221,21 +213,15 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
         StopPoopAnnouncements();
         float ducked = minVolume + (0f - minVolume) * StoredSlider(MusicVolumeKey) * 0.8f;
         SetVolume(MusicVolumeKey, Math.Clamp(ducked, minVolume, -20f));
-        string? name = type switch
-        {
-            PooType.mrBrown => Announcements[0],
-            PooType.slipper => Announcements[1],
-            PooType.sirsticksalot => Announcements[2],
-            PooType.behemoth => Announcements[3],
-            PooType.nutJob => Announcements[4],
-            _ => null,
-        };
-        if (name != null) PlaySFX(name, 0f, 0f, false);
+        string name = Context.PoopKinds.Of(type)?.announcement ?? "";
+        if (name.Length > 0) PlaySFX(name, 0f, 0f, false);
     }
 
     public void StopPoopAnnouncements()
     {
-        for (int i = 0; i < Announcements.Length; i++) StopSound(Announcements[i]);
+        var kinds = Context.PoopKinds.All;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].announcement.Length > 0) StopSound(kinds[i].announcement);
     }
 
     public void ExitBookOfPooAudioSnapshot()
@@ -248,7 +234,6 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
 
     protected override void OnUnregistered()
     {
-        Context.GameEvents.SoundToggled -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)

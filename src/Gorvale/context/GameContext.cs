@@ -1,13 +1,12 @@
 using Gorvale.Audio;
 using Gorvale.Core;
-using Gorvale.Cosmetics;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Fx;
-using Gorvale.Hints;
 using Gorvale.Input;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
@@ -32,6 +31,7 @@ public sealed class GameContext
         Input = world.GetService<InputSystem>() ?? new InputSystem();
         Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
+        PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
     }
 
     public World World { get; }
@@ -83,6 +83,9 @@ public sealed class GameContext
 
     /// <summary>Sign-in, saved games, achievements and the leaderboard over <see cref="GameServicesClient"/>.</summary>
     public GameServicesSession PlayServices { get; }
+
+    /// <summary>The record of every poop kind.</summary>
+    public PoopKinds PoopKinds { get; }
 
     /// <summary>The world's input devices and action maps.</summary>
     public InputSystem Input { get; }

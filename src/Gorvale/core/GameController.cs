@@ -162,7 +162,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer (or first touch) was pressed.</summary>
     public void OnDragStart()
     {
-        if (!LevelStarted || poo == null || poo.heldBySticky) return;
+        if (!LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
         isDragging = true;
         if (poo.flingCount == 1) poo.ActivatePower();
         poo.DeactivateRb();
@@ -192,6 +192,16 @@ public sealed class GameController : Component, IUpdatable
     {
         if (isDragging) return;
         poopManager?.SelectDifferentPoop(index);
+    }
+
+    /// <summary>
+    /// Whether the press landed on the interface (a card, a button, a panel): those presses belong to the
+    /// interface and never start an aim. Read from the pointer the host feeds, in screen pixels.
+    /// </summary>
+    private bool PressIsOnInterface()
+    {
+        var pointer = World.GetService<Engine.Platform.PointerState>();
+        return pointer != null && Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position) != null;
     }
 
     /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
@@ -242,6 +252,8 @@ public sealed class GameController : Component, IUpdatable
 
     private bool PointerOnCancelArea()
     {
+        var pointer = World.GetService<Engine.Platform.PointerState>();
+        if (pointer != null && Core.CancelDrag.Holds(Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position)?.GameObject)) return true;
         _hits.Clear();
         World.Physics.OverlapCircle(PointerWorld(), 0.001f, _hits);
         bool found = false;
@@ -267,7 +279,8 @@ public sealed class GameController : Component, IUpdatable
             levelManager?.AddAchievement("VELOSHITY");
             Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
-        if (flung.pooType == PooType.nutJob && flung.flingCount == 1)
+        // A kind with more than one fling is caught again after the first; only the first counts as a throw.
+        if (flung.flingCount > 0)
             onNutJobSecondFling?.Invoke();
         else
         {
@@ -291,10 +304,10 @@ public sealed class GameController : Component, IUpdatable
         trajectory?.Hide();
         trajectory?.ResetDots(flung.Transform.Position);
         flung.usingPower = false;
-        if (flung.pooType == PooType.nutJob)
+        if (flung.FlingsAllowed > 1)
         {
             flung.flingCount += 1;
-            if (flung.flingCount < 2) flung.EnableFling();
+            if (flung.flingCount < flung.FlingsAllowed) flung.EnableFling();
             else
             {
                 flung.DeactivatePower();
@@ -324,10 +337,11 @@ public sealed class GameController : Component, IUpdatable
         if (poo != null)
         {
             trajectory?.ResetDots(poo.Transform.Position);
-            if (poo.pooType == PooType.nutJob && poo.flingCount == 1)
+            if (poo.flingCount > 0)
             {
+                // Giving up a later fling drops the poop: its flings are used up.
                 var dropped = poo;
-                dropped.flingCount = 2;
+                dropped.flingCount = dropped.FlingsAllowed;
                 dropped.ActivateRb();
                 dropped.FallDown();
                 dropped.usingPower = false;

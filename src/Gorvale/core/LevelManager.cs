@@ -1,10 +1,9 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Cosmetics;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Hints;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Gorvale.Engine.Content;
@@ -152,16 +151,8 @@ public sealed class LevelManager : Component, IUpdatable
     private IEnumerator UnlockAndAnnounce()
     {
         int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
-        string? id = pooToUnlock switch
-        {
-            PooType.mrBrown => AchievementIds.achievement_mr_brown,
-            PooType.slipper => AchievementIds.achievement_slipper,
-            PooType.sirsticksalot => AchievementIds.achievement_sir_sticksalot,
-            PooType.behemoth => AchievementIds.achievement_behemoth,
-            PooType.nutJob => AchievementIds.achievement_nutjob,
-            _ => null,
-        };
-        if (id != null) Context.Platform.UnlockAchievement(id);
+        string id = Context.PoopKinds.Of(pooToUnlock)?.achievement ?? "";
+        if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
         bookOfPoo?.OpenBookOfPoo(index);

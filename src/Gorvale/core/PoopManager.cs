@@ -2,8 +2,8 @@ using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
 using Gorvale.Poops;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;
@@ -129,6 +129,19 @@ public sealed class PoopManager : Component
     {
         RaisePoopCardSelected();
         if (index == activeIndex || index >= spawnedPoops.Count || index < 0) return;
+        var inFlight = activeIndex >= 0 && activeIndex < spawnedPoops.Count ? spawnedPoops[activeIndex].GetComponent<Poo>() : null;
+        if (inFlight != null && inFlight.hasBeenFlung)
+        {
+            // A nut-job still in the air: choosing another card gives up its second fling. It flies on and
+            // comes to rest like any flung poop; hiding it would keep the level from ever ending.
+            inFlight.flingCount = 2;
+            inFlight.DisableFling();
+            int removed = activeIndex;
+            RemovePoopFromList();
+            if (index > removed) index--;
+            EnablePoop(index, true);
+            return;
+        }
         DisableAimingPoop();
         EnablePoop(index, true);
     }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 
 namespace Gorvale.Flow;
 
@@ -47,6 +46,11 @@ public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
 
     /// <summary>Real seconds of the last change from the screen being covered to the next scene loaded, the fades left out.</summary>
     public double LastChangeSeconds { get; private set; }
+
+    /// <summary>Frames the last change took from the screen being covered to the next scene loaded.</summary>
+    public int LastChangeFrames { get; private set; }
+
+    private long _changeStartFrame;
 
     protected override void OnRegistered()
     {
@@ -116,8 +120,11 @@ public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
         if (Phase != SceneChangePhase.Covering || IsDestroyed) return;
         Phase = SceneChangePhase.Unloading;
         _changeWatch.Restart();
+        _changeStartFrame = World.Clock.FrameCount;
+        // Unload and load are asked for together, so both happen in the same frame behind the cover.
         if (World.IsSceneLoaded(currentScene)) World.UnloadScene(currentScene).Completed += _ => OnUnloaded();
         else OnUnloaded();
+        World.LoadScene(nextScene).Completed += OnLoaded;
     }
 
     private void OnUnloaded()
@@ -125,13 +132,14 @@ public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
         cameraToggle?.Invoke(true);
         currentScene = nextScene;
         Phase = SceneChangePhase.Loading;
-        World.LoadScene(nextScene).Completed += OnLoaded;
     }
 
     private void OnLoaded(SceneOperation op)
     {
         _changeWatch.Stop();
         LastChangeSeconds = _changeWatch.Elapsed.TotalSeconds;
+        LastChangeFrames = (int)(World.Clock.FrameCount - _changeStartFrame);
+        Log.Info($"Scene change to '{nextScene}': {LastChangeSeconds * 1000:F1} ms beyond the fades, {LastChangeFrames} frame(s)");
         if (op.Scene != null) World.ActiveScene = op.Scene;
         cameraToggle?.Invoke(false);
         Phase = SceneChangePhase.Uncovering;

@@ -5,8 +5,6 @@ using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Poops;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
 

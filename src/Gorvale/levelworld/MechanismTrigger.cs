@@ -2,7 +2,6 @@ using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
 
@@ -19,8 +18,8 @@ public class MechanismTrigger : Component, ITriggerHandler
 
     public event Action<bool>? ButtonStateChanged;
 
-    private static bool IsPressingPoop(Collider c) =>
-        c.CompareTag("MrBrown") || c.CompareTag("Slipper") || c.CompareTag("SirSticks-a-lot") || c.CompareTag("Behemoth") || c.CompareTag("NutJob");
+    private bool IsPressingPoop(Collider c) =>
+        GameContext.Of(World).PoopKinds.WithTag(c.Tag) is { pressesButtons: true };
 
     public void OnTriggerEnter(Collider other)
     {

@@ -4,7 +4,6 @@ using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

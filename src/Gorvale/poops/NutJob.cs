@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Poops;
 
@@ -20,6 +21,9 @@ public class NutJob : Poo
     public GameController? gameController;
 
     private Action? _onTurned;
+
+    /// <summary>Caught again in mid-air for a slow-motion second fling.</summary>
+    public override int FlingsAllowed => 2;
 
     protected override void Start()
     {

@@ -6,6 +6,8 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
@@ -32,6 +34,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public GameObject? spatBy;
     [Setting] public PooType pooType;
     public int flingCount;
+
+    /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
+    public virtual int FlingsAllowed => 1;
     [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;

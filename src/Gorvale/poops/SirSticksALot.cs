@@ -91,7 +91,7 @@ public class SirSticksALot : Poo
             if (p.isStuck || p.spatBy == GameObject || p.heldBySticky || isConsuming) return;
             Swallow(p);
         }
-        else if (p.CompareTag("SirSticks-a-lot"))
+        else if (p is SirSticksALot)
         {
             Merge(p);
         }
@@ -164,7 +164,7 @@ public class SirSticksALot : Poo
         }
         _hits.Clear();
 
-        if (p.CompareTag("NutJob") && p.flingCount < 2) p.EnableFling();
+        if (p.FlingsAllowed > 1 && p.flingCount < p.FlingsAllowed) p.EnableFling();
         else p.DisableFling();
         poopsFlung.Add(p.GameObject);
         p.heldBySticky = false;

@@ -4,7 +4,6 @@ using Gorvale.Core;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
@@ -62,8 +61,9 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
+        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        if (notices != null) notices.BindProfileManagerUI(this);
+        else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
         SignIntoPlayServiceAndLoadCloudSaveData(2);

@@ -2,7 +2,6 @@ using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;

@@ -24,13 +24,15 @@ public sealed class DiskQueueTests
     }
 
     [Fact]
-    public void Disposing_runs_what_is_queued_and_then_refuses_more()
+    public void Disposing_runs_what_is_queued_and_later_jobs_run_on_the_caller()
     {
         var queue = new DiskQueue();
         int count = 0;
         for (int i = 0; i < 20; i++) queue.Enqueue(() => { Thread.Sleep(1); Interlocked.Increment(ref count); });
         queue.Dispose();
         Assert.Equal(20, count);
-        Assert.Throws<ObjectDisposedException>(() => queue.Enqueue(() => { }));
+        int caller = Environment.CurrentManagedThreadId, ranOn = -1;
+        queue.Enqueue(() => ranOn = Environment.CurrentManagedThreadId);
+        Assert.Equal(caller, ranOn);
     }
 }

@@ -98,7 +98,7 @@ public sealed class LevelContentTests
             Assert.NotNull(poop.Transform.Find(poo.ps)?.GameObject.GetComponent<Gorvale.Engine.Effects.ParticleSystem>());
         }
 
-        Assert.NotNull(h.World.FindObjectOfType<Gorvale.Fx.FPSCounter>());
+        Assert.NotNull(h.World.FindObjectOfType<Gorvale.Core.FPSCounter>());
         h.Step(1.2f);
         Assert.InRange(h.Game.fps, 50, 70);
     }

@@ -13,8 +13,10 @@ public sealed class ShippedContentTests
     public static TheoryData<string> Templates()
     {
         var root = Path.Combine(GameHarness.ContentFolder, "templates");
+        // Rigs are lists of objects that scenes build on; the scenes test them.
         return new(Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null).Replace('\\', '/')).Order(StringComparer.Ordinal));
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null).Replace('\\', '/'))
+            .Where(name => !name.StartsWith("rigs/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
     }
 
     // Every file sets only what the code marks as a setting, with values of the right kind.
@@ -37,6 +39,27 @@ public sealed class ShippedContentTests
             catch (ContentException e) { Assert.Fail(e.Message); }
         });
         Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Every_level_builds_on_the_level_rig_and_holds_one_bucket(int level)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + level + ".json")));
+        Assert.Equal("rigs/level", doc.RootElement.GetProperty("rig").GetString());
+        using var h = PowerLevels.Harness();
+        h.LoadLevel(level);
+        var bucket = Assert.Single(h.World.FindObjectsOfType<Gorvale.Poops.Bucket>());
+        Assert.Equal(bucket.GameObject, h.World.Find("Bucket"));
+        var roots = h.World.GetScene("Level " + level)!.RootObjects.Select(o => o.Name).ToList();
+        foreach (var rigged in new[] { "Bum", "BumLedge", "GameController", "Trajectory", "AimCancelArea", "Floor", "WallLeft", "WallRight", "UILoader", "PoopManager", "LevelManager", "CameraController", "Poops", "Vermin" })
+            Assert.Contains(rigged, roots);
     }
 
     private static List<string> Errors(Action<GameHarness> act)

@@ -172,6 +172,61 @@ public sealed class LevelUITests
     }
 
     [Fact]
+    public void A_press_that_starts_on_a_card_never_starts_an_aim()
+    {
+        using var h = new GameHarness();
+        var pointer = new Gorvale.Engine.Platform.PointerState();
+        h.World.SetService(pointer);
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.Step(1f);
+        h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false); // the scene loader would have uncovered the screen
+        var card = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards[0];
+        var r = card.GetComponent<UIRect>()!.ScreenRect;
+        pointer.Feed(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), true);
+        h.Controller.OnDragStart();
+        Assert.False(h.Controller.isDragging);
+        pointer.Feed(new Vector2(5f, 300f), true);
+        h.Controller.OnDragStart();
+        Assert.True(h.Controller.isDragging);
+    }
+
+    [Fact]
+    public void The_cancel_button_shows_while_aiming_and_a_release_or_a_press_on_it_cancels_the_aim()
+    {
+        using var h = new GameHarness();
+        var pointer = new Gorvale.Engine.Platform.PointerState();
+        h.World.SetService(pointer);
+        LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false);
+        var cancel = InUI(h, "Canvas/CancelAim").GetComponent<CancelDrag>()!;
+        Assert.False(cancel.button!.ActiveSelf);
+        var r = InUI(h, "Canvas/CancelAim/Button/Icon").GetComponent<UIRect>()!.ScreenRect;
+        var onButton = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var poo = h.Controller.GetActivePoop()!;
+
+        pointer.Feed(new Vector2(600f, 500f), true);
+        h.Pointer.PointerPosition = Poops.PooBodyTests.Press;
+        h.Controller.OnDragStart();
+        Assert.True(cancel.button.ActiveSelf);
+        h.Pointer.PointerPosition = Poops.PooBodyTests.DunkRelease;
+        pointer.Feed(onButton, true);
+        h.Step(0.1f);
+        Assert.True(Shown(h, "Canvas/Vignette"));
+        h.Controller.OnDragEnd();
+        Assert.False(poo.hasBeenFlung);
+        Assert.Same(poo, h.Controller.GetActivePoop());
+        Assert.False(cancel.button.ActiveSelf);
+
+        h.Controller.OnDragStart();
+        Assert.True(h.Controller.isDragging);
+        cancel.entry!.onPointerDown.Invoke();
+        Assert.False(h.Controller.isDragging);
+        Assert.False(poo.hasBeenFlung);
+    }
+
+    [Fact]
     public void A_flung_card_drops_away_and_hides()
     {
         using var h = new GameHarness();

@@ -129,7 +129,7 @@ public class HeadlessRunTests
             File.Copy(scene, Path.Combine(content, "scenes", Path.GetFileName(scene)));
         var level = Path.Combine(content, "scenes", "Level 1.json");
         var text = File.ReadAllText(level);
-        const string manager = "\"type\": \"LevelManager\",";
+        const string manager = "\"LevelManager\": {";
         Assert.Contains(manager, text);
         File.WriteAllText(level, text.Replace(manager, manager + " \"" + field + "\": " + value + ","));
 

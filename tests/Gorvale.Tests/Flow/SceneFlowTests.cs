@@ -4,6 +4,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Flow;
+using Gorvale.Menus;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Flow;
@@ -122,7 +123,9 @@ public class SceneFlowTests
         });
 
         Assert.Equal(1, unloadsOfMenu);
-        Assert.True(framesWithout > 0);
+        // Unload and load share one frame behind the cover, so no frame is left without a gameplay scene.
+        Assert.Equal(0, framesWithout);
+        Assert.Equal(1, w.Loader.LastChangeFrames);
         Assert.Equal(0, mismatches);
         Assert.Equal("Level 1", w.World.ActiveScene?.Name);
         Assert.Equal("Level 1", w.Loader.currentScene);

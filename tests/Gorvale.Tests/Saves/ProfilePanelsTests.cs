@@ -1,3 +1,4 @@
+using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.UI;
