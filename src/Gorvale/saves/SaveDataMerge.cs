@@ -1,3 +1,5 @@
+using Gorvale.Core;
+
 namespace Gorvale.Saves;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Saves;
 using Gorvale.Services;
@@ -126,19 +127,19 @@ public sealed class CloudConflictTests : IDisposable
     public void Merging_keeps_the_chosen_version_s_outfit_choices_and_both_versions_progress()
     {
         var chosen = new SaveData { tutorialWatched = true };
-        chosen.poops.Add(new SaveData.Poop { pooType = Gorvale.Core.PooType.mrBrown, cosmetic = "Crown", unlocked = true });
+        chosen.poops.Add(new SaveData.Poop { pooType = Gorvale.Kinds.PooType.mrBrown, cosmetic = "Crown", unlocked = true });
         chosen.cosmetics.Add(new SaveData.Cosmetic { name = "Crown", purchased = true });
         chosen.levels.Add(new SaveData.Level { levelSceneName = "Level 1", highscore = 500, stars = 1, achievements = new() { "VELOSHITY" } });
         var other = new SaveData();
-        other.poops.Add(new SaveData.Poop { pooType = Gorvale.Core.PooType.mrBrown, cosmetic = "Hood" });
-        other.poops.Add(new SaveData.Poop { pooType = Gorvale.Core.PooType.slipper, unlocked = true });
+        other.poops.Add(new SaveData.Poop { pooType = Gorvale.Kinds.PooType.mrBrown, cosmetic = "Hood" });
+        other.poops.Add(new SaveData.Poop { pooType = Gorvale.Kinds.PooType.slipper, unlocked = true });
         other.cosmetics.Add(new SaveData.Cosmetic { name = "Hood", unlocked = true });
         other.levels.Add(new SaveData.Level { levelSceneName = "Level 1", highscore = 400, stars = 3, achievements = new() { "TRIPLE DUNK!" } });
         other.levels.Add(new SaveData.Level { levelSceneName = "Levem 9", highscore = 10, raw = "{\"levelSceneName\":\"Levem 9\",\"highscore\":10}" });
         var m = SaveDataMerge.Merge(chosen, other);
         Assert.True(m.tutorialWatched);
         Assert.Equal(("Crown", true), (m.poops[0].cosmetic, m.poops[0].unlocked));
-        Assert.Equal(Gorvale.Core.PooType.slipper, m.poops[1].pooType);
+        Assert.Equal(Gorvale.Kinds.PooType.slipper, m.poops[1].pooType);
         Assert.Equal(new[] { "Crown", "Hood" }, m.cosmetics.Select(c => c.name));
         Assert.Equal((500, 3), (m.levels[0].highscore, m.levels[0].stars));
         Assert.Equal(new[] { "VELOSHITY", "TRIPLE DUNK!" }, m.levels[0].achievements);
