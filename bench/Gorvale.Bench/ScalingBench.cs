@@ -57,7 +57,7 @@ internal sealed class ScalingBench
     // Copies of the level's own rats, bats and flies near where they live, up to the total asked for.
     private static void FillVermin(World world, int total, Random random)
     {
-        var existing = world.FindObjectsOfType<Gorvale.Poops.Entity>()
+        var existing = world.FindObjectsOfType<Gorvale.LevelWorld.Entity>()
             .Select(e => e.GameObject)
             .Where(go => go.GetComponent<Gorvale.LevelWorld.Rat>() != null || go.GetComponent<Gorvale.LevelWorld.Bat>() != null || go.GetComponent<Gorvale.LevelWorld.Fly>() != null)
             .ToList();

@@ -1,10 +1,9 @@
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
+using Gorvale.Kinds;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
@@ -29,15 +28,11 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
     [Setting] public string soundList = "audio/sounds.json";
 
-    private readonly Action _toggle;
     private AudioSystem? _system;
-
-    public AudioManager() { _toggle = ToggleSound; }
 
     protected override void OnRegistered()
     {
         Context.Audio = this;
-        Context.GameEvents.SoundToggled += _toggle;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -262,7 +257,6 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
 
     protected override void OnUnregistered()
     {
-        Context.GameEvents.SoundToggled -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)

@@ -1,4 +1,4 @@
-using Gorvale.Core;
+using Gorvale.Kinds;
 
 namespace Gorvale.Audio;
 

@@ -1,13 +1,12 @@
 using Gorvale.Audio;
 using Gorvale.Core;
-using Gorvale.Cosmetics;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Fx;
-using Gorvale.Hints;
 using Gorvale.Input;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;

@@ -3,7 +3,6 @@ using Gorvale.Engine.Animation;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;

@@ -1,4 +1,5 @@
 using Gorvale.Engine.Content;
+using Gorvale.Kinds;
 
 namespace Gorvale.Core;
 

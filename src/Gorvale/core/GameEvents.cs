@@ -8,11 +8,7 @@ public sealed class GameEvents
 
     public event Action<TrailEffect>? TrailChanged;
 
-    public event Action? SoundToggled;
-
     internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
 
     internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);
-
-    internal void RaiseSoundToggled() => SoundToggled?.Invoke();
 }

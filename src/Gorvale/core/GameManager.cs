@@ -4,8 +4,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
-using Gorvale.Saves;
-using Gorvale.Services;
+using Gorvale.Kinds;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
@@ -284,7 +283,7 @@ public sealed class GameManager : PersistentManager<GameManager>
 
     public void ToggleSound()
     {
-        Context.GameEvents.RaiseSoundToggled();
+        Context.Audio.ToggleSound();
         if (Context.IsHostWorld) onSoundToggle?.Invoke();
     }
 

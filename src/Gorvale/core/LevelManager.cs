@@ -1,10 +1,9 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Cosmetics;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Hints;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Gorvale.Engine.Content;

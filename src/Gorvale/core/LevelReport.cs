@@ -28,7 +28,7 @@ public sealed class LevelReport
         world.SceneLoaded += OnSceneLoaded;
         report.Collecting += _ => Fill();
         // The win's save is still on its way when the level ends.
-        report.AddPendingWork(() => GameContext.Of(_world).ProfileManager is { } profiles && profiles.SavesInFlight > 0);
+        report.AddPendingWork(() => GameContext.Of(_world).Profiles.SavesInFlight > 0);
     }
 
     public static void Attach(World world)

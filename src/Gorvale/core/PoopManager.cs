@@ -2,8 +2,8 @@ using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
 using Gorvale.Poops;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 
 namespace Gorvale.Flow;
 

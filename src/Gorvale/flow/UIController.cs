@@ -4,12 +4,10 @@ using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
-/// <summary>Hands out the global interface pieces of "GlobalUI" to the persistent managers that bind to them.</summary>
+/// <summary>Hands the scene-change fade of "GlobalUI" to the scene loader.</summary>
 public sealed class UIController : Component
 {
     [Setting] public SceneLoaderUI? sceneLoaderUI;
-
-    [Setting] public Saves.ProfileUI? profileUI;
 
     public void BindSceneLoaderUI(SceneLoader sceneLoader)
     {
@@ -19,15 +17,5 @@ public sealed class UIController : Component
             return;
         }
         sceneLoaderUI.Bind(sceneLoader);
-    }
-
-    public void BindProfileManagerUI(Saves.ProfileManager profileManager)
-    {
-        if (profileUI == null)
-        {
-            Log.Warning("UIController: no profileUI is set; sign-in and saving notices stay hidden.");
-            return;
-        }
-        profileUI.BindProfileManagerUI(profileManager);
     }
 }

@@ -1,6 +1,5 @@
 using Gorvale.Context;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
 

@@ -7,7 +7,6 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

@@ -3,7 +3,6 @@ using Gorvale.Engine.Physics;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Poops;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.LevelWorld;

@@ -3,7 +3,6 @@ using Gorvale.Engine.Animation;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
 

@@ -2,7 +2,6 @@ using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;

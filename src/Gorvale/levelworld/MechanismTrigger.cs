@@ -2,8 +2,6 @@ using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Poops;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 using Gorvale.Engine.Content;
 
@@ -21,7 +19,7 @@ public class MechanismTrigger : Component, ITriggerHandler
     public event Action<bool>? ButtonStateChanged;
 
     private bool IsPressingPoop(Collider c) =>
-        c.GetComponent<Poo>() is { } poo && GameContext.Of(World).PoopKinds.Of(poo.pooType) is { pressesButtons: true };
+        GameContext.Of(World).PoopKinds.WithTag(c.Tag) is { pressesButtons: true };
 
     public void OnTriggerEnter(Collider other)
     {

@@ -1,11 +1,9 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.LevelWorld;

@@ -1,7 +1,6 @@
 using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;

@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Poops;
 

@@ -6,6 +6,8 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

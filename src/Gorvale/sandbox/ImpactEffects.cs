@@ -2,7 +2,6 @@ using Gorvale.Context;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;

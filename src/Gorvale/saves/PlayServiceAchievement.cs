@@ -1,7 +1,6 @@
 using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 
 namespace Gorvale.Saves;
 

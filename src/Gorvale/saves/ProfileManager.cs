@@ -4,7 +4,6 @@ using Gorvale.Core;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
@@ -21,6 +20,9 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     public const string DefaultSlot = "Slot1";
 
     public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
+
+    /// <summary>Raised with the slot's name when its save file exists but cannot be read; it is then kept and never written over.</summary>
+    public event Action<string>? onSaveUnreadable;
 
     /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
     public event Action<bool>? onNoSaves;
@@ -59,8 +61,9 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
+        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        if (notices != null) notices.BindProfileManagerUI(this);
+        else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
         SignIntoPlayServiceAndLoadCloudSaveData(2);
@@ -98,6 +101,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         {
             Log.Info("profiles: no local save loaded for " + ActiveSlot);
             onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+            if (Context.SaveFolder.IsUnreadable(ActiveSlot)) onSaveUnreadable?.Invoke(ActiveSlot);
         }
     }
 

@@ -1,10 +1,8 @@
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;

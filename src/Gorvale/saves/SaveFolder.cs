@@ -1,6 +1,8 @@
 using System.Globalization;
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
+using Gorvale.Services;
 
 namespace Gorvale.Saves;
 

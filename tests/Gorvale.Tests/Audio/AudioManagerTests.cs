@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gorvale.Audio;
-using Gorvale.Core;
 using Gorvale.Engine.Platform;
+using Gorvale.Kinds;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Audio;

@@ -1,6 +1,6 @@
 using Gorvale.Audio;
-using Gorvale.Core;
 using Gorvale.Engine.Content;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Gorvale.Tests.Core;
@@ -22,6 +22,8 @@ public sealed class PoopKindsTests
             Assert.True(kind != null, "no record for " + type);
             var poo = h.World.Instantiate(new Template(kind.template), Vector2.Zero).GetComponent<Poo>();
             Assert.Equal(type, poo!.pooType);
+            Assert.Equal(kind.tag, poo.GameObject.Tag);
+            Assert.Same(kind, kinds.WithTag(kind.tag));
             if (kind.announcement.Length > 0) Assert.Contains(kind.announcement, SoundNames.All);
             if (kind.achievement.Length > 0) Assert.NotNull(achievements.Find(kind.achievement));
         }

@@ -41,20 +41,19 @@ public sealed class ShippedContentTests
         Assert.Empty(errors);
     }
 
+    /// <summary>Every shipped "Level N" scene, so new levels are held to the rig as they land.</summary>
+    public static TheoryData<int> Levels() => new(Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json")
+        .Select(f => Path.GetFileNameWithoutExtension(f)["Level ".Length..])
+        .Where(n => int.TryParse(n, out _)).Select(int.Parse).Order());
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(Levels))]
     public void Every_level_builds_on_the_level_rig_and_holds_one_bucket(int level)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + level + ".json")));
         Assert.Equal("rigs/level", doc.RootElement.GetProperty("rig").GetString());
         using var h = PowerLevels.Harness();
-        h.LoadLevel(level);
+        Assert.NotNull(h.World.LoadSceneNow("Level " + level));
         var bucket = Assert.Single(h.World.FindObjectsOfType<Gorvale.Poops.Bucket>());
         Assert.Equal(bucket.GameObject, h.World.Find("Bucket"));
         var roots = h.World.GetScene("Level " + level)!.RootObjects.Select(o => o.Name).ToList();

@@ -4,7 +4,7 @@ using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Input;
-using Gorvale.Services;
+using Gorvale.Kinds;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;

@@ -1,5 +1,5 @@
 using Gorvale.Core;
-using Gorvale.Saves;
+using Gorvale.Kinds;
 
 namespace Gorvale.Tests.Core;
 

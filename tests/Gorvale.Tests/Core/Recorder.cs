@@ -1,10 +1,8 @@
 using Gorvale.Audio;
-using Gorvale.Cosmetics;
+using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Fx;
-using Gorvale.Poops;
-using Gorvale.Saves;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

@@ -1,4 +1,5 @@
 using Gorvale.Core;
+using Gorvale.Kinds;
 using static Gorvale.Core.LevelManager;
 
 namespace Gorvale.Tests.Core;

@@ -4,6 +4,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Flow;
+using Gorvale.Menus;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Flow;

@@ -1,9 +1,9 @@
 using Gorvale.Context;
+using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Fx;

@@ -1,5 +1,6 @@
 using Gorvale.Core;
 using Gorvale.Engine.Physics;
+using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Tests.Core;
 using Microsoft.Xna.Framework;

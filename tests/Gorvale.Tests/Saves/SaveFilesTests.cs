@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Kinds;
 using Gorvale.Saves;
 
 namespace Gorvale.Tests.Saves;

@@ -1,3 +1,4 @@
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Saves;
 using Gorvale.Tests.Core;

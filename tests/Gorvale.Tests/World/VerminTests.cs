@@ -102,7 +102,7 @@ public sealed class VerminTests : IDisposable
     {
         _h.StartLevel(6);
         var vermin = _h.World.Find(path)!;
-        var entity = vermin.GetComponent<Gorvale.Poops.Entity>()!;
+        var entity = vermin.GetComponent<Gorvale.LevelWorld.Entity>()!;
         var puff = vermin.Transform.Find("Pop")!.GameObject;
         _h.Step(0.5f);
         var diedAt = vermin.Transform.Position;

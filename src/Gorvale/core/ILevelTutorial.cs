@@ -1,4 +1,4 @@
-namespace Gorvale.Hints;
+namespace Gorvale.Core;
 
 /// <summary>A level's tutorial, started by the level start sequence.</summary>
 public interface ILevelTutorial

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Core;
+namespace Gorvale.Kinds;
 
 /// <summary>The record of every poop kind, read once when the world's context is built.</summary>
 public sealed class PoopKinds
@@ -30,6 +30,13 @@ public sealed class PoopKinds
 
     /// <summary>The kind's record, or null for a kind without one.</summary>
     public PoopKind? Of(PooType type) => _byType.GetValueOrDefault(type);
+
+    /// <summary>The record of the kind whose poops carry <paramref name="tag"/>, or null when no kind does.</summary>
+    public PoopKind? WithTag(string tag)
+    {
+        for (int i = 0; i < All.Count; i++) if (All[i].tag.Length > 0 && All[i].tag == tag) return All[i];
+        return null;
+    }
 
     /// <summary>Reads the records; a malformed file throws a <see cref="FormatException"/> naming it, a missing one gives no records (and a warning).</summary>
     public static PoopKinds Load(string path)

@@ -1,4 +1,4 @@
-namespace Gorvale.Saves;
+namespace Gorvale.Services;
 
 /// <summary>Slot names become file names: plain names only, never a path.</summary>
 public static class SaveSlotName

@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Cosmetics;
+namespace Gorvale.Core;
 
 /// <summary>Stand-in until the outfit drop exists: logs the call, drops nothing.</summary>
 public sealed class LoggingOutfitUnlocker : IOutfitUnlocker

@@ -1,7 +1,8 @@
+using Gorvale.Core;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Saves;
 
-namespace Gorvale.Services;
+namespace Gorvale.Saves;
 
 /// <summary>
 /// The completion record of one asynchronous cloud operation: the services' callbacks fill it, and a

@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Saves;
+namespace Gorvale.Core;
 
 /// <summary>Stand-in until the profiles exist: logs the save request, writes nothing.</summary>
 public sealed class LoggingProfileManager : IProfileManager

@@ -1,9 +1,8 @@
 using Gorvale.Context;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Gorvale.Engine.Content;
 
-namespace Gorvale.Flow;
+namespace Gorvale.Menus;
 
 /// <summary>
 /// The logic of the simple title screen that opens the game: binds "MainMenuUI" when it is announced

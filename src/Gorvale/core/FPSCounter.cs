@@ -4,7 +4,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Engine.Content;
 
-namespace Gorvale.Fx;
+namespace Gorvale.Core;
 
 /// <summary>Frames per second from the unscaled frame time, refreshed once per interval; slow motion does not touch it.</summary>
 public sealed class FPSCounter : Component, IUpdatable

@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Poops;
+namespace Gorvale.Core;
 
 /// <summary>
 /// Stand-in until the book exists: logs the opening and closes at once, so a level that

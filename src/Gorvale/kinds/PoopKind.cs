@@ -1,9 +1,12 @@
-namespace Gorvale.Core;
+namespace Gorvale.Kinds;
 
 /// <summary>What the game says and does for one poop kind outside the kind's own body (content/poops/kinds.json).</summary>
 public sealed class PoopKind
 {
     public PooType type { get; set; }
+
+    /// <summary>The tag its template gives the poop's object.</summary>
+    public string tag { get; set; } = "";
 
     /// <summary>The kind's template under content/templates.</summary>
     public string template { get; set; } = "";

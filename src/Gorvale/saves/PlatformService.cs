@@ -1,8 +1,10 @@
 using Gorvale.Context;
+using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Saves;
+using Gorvale.Services;
 
-namespace Gorvale.Services;
+namespace Gorvale.Saves;
 
 /// <summary>
 /// The facade every other part of the game calls for achievements, the leaderboard, sign-in and cloud

@@ -4,8 +4,9 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Saves;
+using Gorvale.Services;
 
-namespace Gorvale.Services;
+namespace Gorvale.Saves;
 
 /// <summary>
 /// Activates the platform's game services for its world (unless the host or a test has set them) and

@@ -1,7 +1,7 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
 
-namespace Gorvale.Poops;
+namespace Gorvale.LevelWorld;
 
 /// <summary>Something a poop can hit and kill: rats, bats, flies, fragile planks.</summary>
 public class Entity : Component

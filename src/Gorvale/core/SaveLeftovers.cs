@@ -1,6 +1,6 @@
 using Gorvale.Engine.Diagnostics;
 
-namespace Gorvale.Saves;
+namespace Gorvale.Core;
 
 /// <summary>
 /// The entries of loaded saves that the game state could not take in (a level or kind it does not

@@ -1,6 +1,7 @@
 using Gorvale.Core;
+using Gorvale.Kinds;
 
-namespace Gorvale.Saves;
+namespace Gorvale.Core;
 
 /// <summary>
 /// The saved snapshot of the progress, the same record locally and in the cloud. Created empty with

@@ -1,4 +1,4 @@
-namespace Gorvale.Cosmetics;
+namespace Gorvale.Core;
 
 /// <summary>The outfit drop at a won level's end.</summary>
 public interface IOutfitUnlocker

@@ -2,7 +2,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Engine.Content;
 
-namespace Gorvale.Flow;
+namespace Gorvale.Menus;
 
 /// <summary>The interface of the title screen: a "Play" button. Unloads its own scene when its screen goes.</summary>
 public sealed class TitleScreenUI : Component

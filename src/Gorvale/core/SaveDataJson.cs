@@ -2,8 +2,9 @@ using System.Text;
 using System.Text.Json;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Kinds;
 
-namespace Gorvale.Saves;
+namespace Gorvale.Core;
 
 /// <summary>
 /// The save format: one compact JSON object, keys in a fixed order. Reading overwrites only the keys
