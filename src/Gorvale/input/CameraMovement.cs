@@ -4,7 +4,6 @@ using Gorvale.Engine.Input;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Map;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Input;
@@ -15,7 +14,8 @@ namespace Gorvale.Input;
 /// </summary>
 public sealed class CameraMovement : Component, ILateUpdatable
 {
-    [Setting] public LevelSelectManager? levelSelectManager;
+    /// <summary>The map's manager (any component of its object that offers <see cref="IPanBlocker"/>).</summary>
+    [Setting] public Component? levelSelectManager;
     public Camera? cam;
     public Vector2 dragOrigin;
     public bool dragging;
@@ -42,7 +42,9 @@ public sealed class CameraMovement : Component, ILateUpdatable
         _dragEnd = playerInput.Action("DragEnd");
     }
 
-    private bool ConfirmOpen => levelSelectManager != null && levelSelectManager.levelConfirmOpen;
+    private IPanBlocker? _blocker;
+
+    private bool ConfirmOpen => (_blocker ??= levelSelectManager as IPanBlocker ?? levelSelectManager?.GameObject.GetComponent<IPanBlocker>())?.levelConfirmOpen ?? false;
 
     /// <summary>The lowest and highest camera x, in order whichever way round the markers stand.</summary>
     public (float Min, float Max) Bounds

@@ -24,7 +24,7 @@ namespace Gorvale.Map;
 /// that walks to the tapped marker; the endless background; and a frame-rate check that turns colour
 /// grading off on slow machines.
 /// </summary>
-public sealed class LevelSelectManager : Component, ILateUpdatable
+public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
 {
     /// <summary>Spread of the markers over the path, as a fraction of its length.</summary>
     public const float MarkerSpread = 0.91f;
@@ -58,7 +58,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable
     public bool markerPressed;
     public float horsieCurrentDistance;
     public int currentLevelIndex;
-    public bool levelConfirmOpen;
+    public bool levelConfirmOpen { get; set; }
     public List<LevelMarker> levelMarkers = new();
     public Level? selectedLevel;
     public GameObject? markerHit;
