@@ -23,6 +23,7 @@ public sealed class GorvaleGame : Game
     private bool _started;
     private bool _firstFrameLogged;
     private LoadingScreen? _loading;
+    private WindowCursor? _cursor;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
 
@@ -60,6 +61,7 @@ public sealed class GorvaleGame : Game
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
         _context = new RenderContext(GraphicsDevice, _batch, new AtlasArt(atlas), new LibraryFonts(fonts));
         _session.World.SetService(_renderer);
+        _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         _loading = new LoadingScreen(_context);
@@ -97,6 +99,7 @@ public sealed class GorvaleGame : Game
         if (_session.Script == null) FeedDevices();
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _session.Frame(dt);
+        _cursor?.Apply(CursorPicture.Of(_session.World));
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }
@@ -194,6 +197,7 @@ public sealed class GorvaleGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_stats != null) Log.Info(_stats.Summary());
+        _cursor?.Dispose();
         if (_started && !_session.ShouldStop)
         {
             WriteScreenshot();

@@ -22,6 +22,9 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
 
     public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
 
+    /// <summary>Raised with the slot's name when its save file exists but cannot be read; it is then kept and never written over.</summary>
+    public event Action<string>? onSaveUnreadable;
+
     /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
     public event Action<bool>? onNoSaves;
 
@@ -105,6 +108,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         {
             Log.Info("profiles: no local save loaded for " + ActiveSlot);
             onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+            if (Context.SaveFolder.IsUnreadable(ActiveSlot)) onSaveUnreadable?.Invoke(ActiveSlot);
         }
     }
 

@@ -209,4 +209,27 @@ public sealed class ProfilePanelsTests : IDisposable
         Frames(10);
         Assert.Equal(2, prompt.Asked);
     }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_told_at_start_up_kept_and_each_failed_write_shows()
+    {
+        string file = Path.Combine(_dir, "data", "Slot1.json");
+        Save("Slot1", 700, DateTime.Now);
+        string before = File.ReadAllText(file);
+        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data")) { ReadText = p => throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.") };
+        _h.World.LoadSceneNow("GlobalUI");
+        Frames(1);
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
+        var notices = _h.World.FindObjectOfType<ProfileUI>(includeInactive: true)!;
+        for (int i = 0; i < 200 && !notices.okayButton!.GameObject.ActiveSelf; i++) Frames(1);
+        Assert.Equal(ProfileUI.UnreadableSaveText, notices.statusText!.text);
+
+        _profiles.SaveToCloud();
+        Frames(30);
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.True(notices.savingPanel!.ActiveSelf);
+        Assert.Equal("Failed to save...", notices.savingText!.text);
+        Frames((int)((ProfileUI.FailedSaveSeconds + 1f) / GameHarness.FrameSeconds));
+        Assert.False(notices.savingPanel.ActiveSelf);
+    }
 }
