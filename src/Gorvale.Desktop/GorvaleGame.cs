@@ -23,6 +23,7 @@ public sealed class GorvaleGame : Game
     private bool _started;
     private bool _firstFrameLogged;
     private LoadingScreen? _loading;
+    private WindowCursor? _cursor;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
 
@@ -50,6 +51,7 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
+        ShortClickLatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
         // The sound bank is read (or made) on a worker while the art is read here.
         _session.BeginSounds(silent: false);
@@ -62,6 +64,7 @@ public sealed class GorvaleGame : Game
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
         _context = new RenderContext(GraphicsDevice, _batch, new AtlasArt(atlas), new LibraryFonts(fonts));
         _session.World.SetService(_renderer);
+        _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         _loading = new LoadingScreen(_context);
@@ -98,6 +101,7 @@ public sealed class GorvaleGame : Game
         if (_session.Script == null) FeedDevices();
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _session.Frame(dt);
+        _cursor?.Apply(CursorPicture.Of(_session.World));
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }
@@ -105,7 +109,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, Mouse.GetState(Window));
+        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
@@ -195,6 +199,7 @@ public sealed class GorvaleGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_stats != null) Log.Info(_stats.Summary());
+        _cursor?.Dispose();
         if (_started && !_session.ShouldStop)
         {
             WriteScreenshot();
