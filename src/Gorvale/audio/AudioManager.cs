@@ -1,9 +1,10 @@
-using Gorvale.Core;
+using Gorvale.Context;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
+using Gorvale.Kinds;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
 
@@ -14,41 +15,24 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : Component, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
     public const string SoundMutedKey = "SoundMuted";
 
-    public static AudioManager? instance;
-
-    public List<Sound> sounds = new();
+    [Setting] public List<Sound> sounds = new();
     public AudioMixer? audioMixer;
     /// <summary>The level treated as silence, dB.</summary>
-    public int minVolume = -80;
+    [Setting] public int minVolume = -80;
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
-    public string soundList = "audio/sounds.json";
+    [Setting] public string soundList = "audio/sounds.json";
 
-    private static readonly string[] Announcements =
-        { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
-
-    private readonly Action _toggle;
     private AudioSystem? _system;
-    private bool _isDuplicate;
 
-    public AudioManager() { _toggle = ToggleSound; }
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Audio = this;
-        GameManager.onSoundToggle += _toggle;
+        Context.Audio = this;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -84,7 +68,7 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         // The sliders start at full on every launch; only the mute switch is kept.
         var settings = World.Settings;
         settings.DeleteKey(MusicVolumeKey);
@@ -169,8 +153,15 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
     {
         var source = Find(name)?.source;
         if (source == null) return;
-        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0f, timeToFade)
-            .OnComplete(() => StopSound(name));
+        StopFades(name);
+        Tween? fade = null;
+        fade = TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0f, timeToFade)
+            .OnComplete(() =>
+            {
+                if (_fadeOuts.TryGetValue(name, out var running) && running == fade) _fadeOuts.Remove(name);
+                StopSound(name);
+            });
+        _fadeOuts[name] = fade;
     }
 
     public void FadeInSound(string name, float timeToFade)
@@ -178,9 +169,24 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
         var s = Play(name, true);
         var source = s?.source;
         if (source == null) return;
+        StopFades(name);
         source.Volume = s!.volume;
-        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0.5f, timeToFade);
+        _fadeIns[name] = TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0.5f, timeToFade);
     }
+
+    // A sound fading out is on its way to silence: a new start must cancel the pending stop, and a fade-in
+    // still running must not pull a sound that is fading out back up.
+    private readonly Dictionary<string, Tween> _fadeOuts = new();
+    private readonly Dictionary<string, Tween> _fadeIns = new();
+
+    private void StopFades(string name)
+    {
+        if (_fadeOuts.Remove(name, out var fadeOut)) fadeOut.Kill();
+        if (_fadeIns.Remove(name, out var fadeIn)) fadeIn.Kill();
+    }
+
+    /// <summary>Whether the sound is playing and not on its way out through a fade.</summary>
+    public bool IsPlayingOn(string name) => IsPlaying(name) && !(_fadeOuts.TryGetValue(name, out var f) && f.IsActive);
 
     public void SetVolume(string name, float value)
     {
@@ -217,7 +223,8 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private void SwitchTheme(string start, string fadeOut)
     {
-        if (IsPlaying(start)) return;
+        // A theme that is fading out counts as leaving: coming back to it within the fade restarts it.
+        if (IsPlayingOn(start)) return;
         Play(start, true);
         if (IsPlaying(fadeOut)) FadeOutSound(fadeOut, 2f);
         FadeInSound(start, 2f);
@@ -229,21 +236,15 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
         StopPoopAnnouncements();
         float ducked = minVolume + (0f - minVolume) * StoredSlider(MusicVolumeKey) * 0.8f;
         SetVolume(MusicVolumeKey, Math.Clamp(ducked, minVolume, -20f));
-        string? name = type switch
-        {
-            PooType.mrBrown => Announcements[0],
-            PooType.slipper => Announcements[1],
-            PooType.sirsticksalot => Announcements[2],
-            PooType.behemoth => Announcements[3],
-            PooType.nutJob => Announcements[4],
-            _ => null,
-        };
-        if (name != null) PlaySFX(name, 0f, 0f, false);
+        string name = Context.PoopKinds.Of(type)?.announcement ?? "";
+        if (name.Length > 0) PlaySFX(name, 0f, 0f, false);
     }
 
     public void StopPoopAnnouncements()
     {
-        for (int i = 0; i < Announcements.Length; i++) StopSound(Announcements[i]);
+        var kinds = Context.PoopKinds.All;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].announcement.Length > 0) StopSound(kinds[i].announcement);
     }
 
     public void ExitBookOfPooAudioSnapshot()
@@ -254,10 +255,8 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private float StoredSlider(string key) => World.Settings.GetFloat(key, 1f);
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        GameManager.onSoundToggle -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)
@@ -266,6 +265,5 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
                 sounds[i].source = null;
             }
         }
-        if (instance == this) instance = null;
     }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Saves;
-using Gorvale.Services;
+using Gorvale.Flow;
+using Gorvale.Kinds;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -12,11 +14,9 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : PersistentManager<GameManager>
 {
     public const float HintIntervalSeconds = 600f;
-
-    public static GameManager? instance;
 
     /// <summary>Raised with each new value of <see cref="timeScale"/>.</summary>
     public static event Action<float>? GameTimeScaleChanged;
@@ -28,10 +28,10 @@ public sealed class GameManager : Component
     public Level? nextLevel;
     public Level? currentLevel;
     public Act currentAct = Act.Act1;
-    public List<Level> levels = new();
+    [Setting] public List<Level> levels = new();
     public int unlockedCosmeticIndex = -1;
     /// <summary>When true, the next <see cref="PlayLevel"/> shows the act introduction first.</summary>
-    public bool newSession;
+    [Setting] public bool newSession;
     public ISceneLoader? sceneLoader;
     /// <summary>Game-wide slow motion applied by listeners; never the engine's clock.</summary>
     public float timeScale = 1f;
@@ -44,29 +44,18 @@ public sealed class GameManager : Component
     public int levelHintCount;
     public bool canShowHint = true;
     public Coroutine? speedUpTime, slowTime;
-    public int levelRetryCountHintShow;
-    public List<Poop> poops = new();
-    public List<Cosmetic> cosmetics = new();
+    [Setting] public int levelRetryCountHintShow;
+    [Setting] public List<Poop> poops = new();
+    [Setting] public List<Cosmetic> cosmetics = new();
     public TrailEffect trailEffect = TrailEffect.original;
-    public List<string> saves = new();
+    [Setting] public List<string> saves = new();
     public string? activeSave;
     public int fps;
     public float musicVolume = 1f, sfxVolume = 1f;
     public SaveData initialGameManagerData = new();
 
-    private bool _isDuplicate;
-
-    private GameServices Services => GameServices.For(World);
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
         initialGameManagerData = new SaveData();
         PopulateSaveDataObjectWithGameManagerData(initialGameManagerData);
         StartCoroutine(HintIntervalTimer());
@@ -74,13 +63,8 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
-        sceneLoader = Services.SceneLoader;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (IsDuplicate) return;
+        sceneLoader = Context.SceneLoader;
     }
 
     private IEnumerator HintIntervalTimer()
@@ -96,14 +80,24 @@ public sealed class GameManager : Component
 
     public void PlayLevel(Level selectedLevel)
     {
+        // A level chosen afresh (from the map, or the next level) is a new attempt: only a retry keeps counting.
+        retryingLevel = false;
+        levelRetryCount = 0;
+        levelHintCount = 0;
         currentLevel = selectedLevel;
-        sceneLoader = Services.SceneLoader;
+        sceneLoader = Context.SceneLoader;
+        // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.
+        if (!levels.Contains(selectedLevel))
+        {
+            OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
+            return;
+        }
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
             if (!selectedLevel.locked)
             {
-                sceneLoader.LoadScene(selectedLevel.levelSceneName);
+                OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
                 return;
             }
             Level? lastUnlocked = null;
@@ -113,13 +107,54 @@ public sealed class GameManager : Component
                 Log.Warning("PlayLevel: \"" + selectedLevel.levelSceneName + "\" is locked and no level is unlocked; nothing is loaded.");
                 return;
             }
-            sceneLoader.LoadScene(lastUnlocked.levelSceneName);
+            OpenLevelScene(lastUnlocked, lastUnlocked.levelSceneName);
             return;
         }
         nextLevel = selectedLevel;
         currentAct = selectedLevel.act;
         newSession = false;
-        sceneLoader.LoadScene(selectedLevel.act.ToString());
+        string intro = selectedLevel.act.ToString();
+        if (!World.Content.SceneExists(intro))
+        {
+            Log.Error("Act " + intro + " has no introduction scene \"" + intro + "\"; \"" + selectedLevel.levelName + "\" starts without it.");
+            PlayLevel(selectedLevel);
+            return;
+        }
+        sceneLoader.LoadScene(intro);
+    }
+
+    /// <summary>Raised with a message for the player when play cannot go on and lands on the map instead.</summary>
+    public event Action<string>? mapNoticePosted;
+
+    /// <summary>The message the map shows when it next opens; cleared by the map once shown.</summary>
+    public string? mapNotice;
+
+    /// <summary>Posts a message for the map and opens the map unless it is already the screen.</summary>
+    public void ShowOnMap(string notice)
+    {
+        mapNotice = notice;
+        mapNoticePosted?.Invoke(notice);
+        if (World.ActiveScene?.Name != LevelSelectionSceneName) GoToLevelSelection();
+    }
+
+    public const string LevelSelectionSceneName = "LevelSelectionScene";
+
+    // A scene that does not exist must never leave the player on a refused request: back to the map.
+    private void OpenLevelScene(Level level, string sceneName)
+    {
+        if (World.Content.SceneExists(sceneName))
+        {
+            sceneLoader!.LoadScene(sceneName);
+            return;
+        }
+        if (!levels.Contains(level) || (levels.Count > 0 && level == levels[^1]))
+        {
+            Log.Warning("PlayLevel: the scene \"" + sceneName + "\" is not in the game yet; the map opens instead.");
+            ShowOnMap("You have flung your way through every level there is. The closing level and the credits are still being written: check back soon!");
+            return;
+        }
+        Log.Error("Level \"" + level.levelName + "\" names the scene \"" + sceneName + "\", which does not exist; the map opens instead.");
+        ShowOnMap("\"" + level.levelName + "\" cannot be opened: its scene is missing.");
     }
 
     public void SetNextLevel()
@@ -197,15 +232,15 @@ public sealed class GameManager : Component
         return false;
     }
 
-    public void GoToMainMenu() => (sceneLoader ?? Services.SceneLoader).LoadScene("MenuScene");
+    public void GoToMainMenu() => (sceneLoader ?? Context.SceneLoader).LoadScene("MenuScene");
 
     public void GoToLevelSelection()
     {
-        sceneLoader = Services.SceneLoader;
-        sceneLoader.LoadScene("LevelSelectionScene");
+        sceneLoader = Context.SceneLoader;
+        sceneLoader.LoadScene(LevelSelectionSceneName);
     }
 
-    public void ExitGame() => Services.Quit();
+    public void ExitGame() => Context.Quit();
 
     // ---- slow motion ---------------------------------------------------------------------
 
@@ -244,25 +279,31 @@ public sealed class GameManager : Component
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        GameTimeScaleChanged?.Invoke(value);
+        Context.GameEvents.RaiseTimeScaleChanged(value);
+        if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
     // ---- small operations ----------------------------------------------------------------
 
-    public void ToggleSound() => onSoundToggle?.Invoke();
+    public void ToggleSound()
+    {
+        Context.Audio.ToggleSound();
+        if (Context.IsHostWorld) onSoundToggle?.Invoke();
+    }
 
     public void SetPoopTrailFX(TrailEffect effect)
     {
         trailEffect = effect;
-        onTrailChange?.Invoke(effect);
+        Context.GameEvents.RaiseTrailChanged(effect);
+        if (Context.IsHostWorld) onTrailChange?.Invoke(effect);
     }
 
     public void CheckShowHintInterval() => canShowHint = true;
 
     public void InitialGameDataLoaded()
     {
-        if (World.IsSceneLoaded("LevelUI")) Services.Audio.PlayLevelTheme();
-        else Services.Audio.PlayMainTheme();
+        if (World.IsSceneLoaded("LevelUI")) Context.Audio.PlayLevelTheme();
+        else Context.Audio.PlayMainTheme();
     }
 
     public void UnlockAllLevels()
@@ -301,10 +342,15 @@ public sealed class GameManager : Component
         for (int i = 0; i < cosmetics.Count; i++)
             saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
         saveData.tutorialWatched = tutorialWatched;
+        saveLeftovers.AddTo(saveData);
     }
+
+    /// <summary>Entries of loaded saves that match nothing here, written back with every save.</summary>
+    public readonly SaveLeftovers saveLeftovers = new();
 
     public void InitializeGameManagerData()
     {
+        saveLeftovers.Clear();
         var data = initialGameManagerData;
         foreach (var saved in data.levels)
             foreach (var level in levels)
@@ -336,30 +382,52 @@ public sealed class GameManager : Component
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
         foreach (var saved in saveData.levels)
-            foreach (var level in levels)
-            {
-                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
-                level.stars = Math.Max(level.stars, saved.stars);
-                level.highScore = Math.Max(level.highScore, saved.highscore);
-                level.locked = level.locked && saved.locked;
-                var present = level.achievements ?? new List<string>();
-                var stored = saved.achievements ?? new List<string>();
-                level.achievements = present.Count > stored.Count ? present : stored;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var level in levels)
+                {
+                    if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScore = Math.Max(level.highScore, saved.highscore);
+                    level.locked = level.locked && saved.locked;
+                    var present = level.achievements ?? new List<string>();
+                    var stored = saved.achievements ?? new List<string>();
+                    level.achievements = present.Count > stored.Count ? present : stored;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a level entry cannot be read" : "the level entry \"" + saved.levelSceneName + "\" names no level of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.poops)
-            foreach (var poop in poops)
-            {
-                if (poop.type != saved.pooType) continue;
-                if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
-                poop.unlocked = poop.unlocked || saved.unlocked;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var poop in poops)
+                {
+                    if (poop.type != saved.pooType) continue;
+                    matched = true;
+                    if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
+                    poop.unlocked = poop.unlocked || saved.unlocked;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a poop entry cannot be read" : "the poop entry of kind " + (int)saved.pooType + " names no poop kind of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.cosmetics)
-            foreach (var cosmetic in cosmetics)
-            {
-                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
-                cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
-                cosmetic.purchased = cosmetic.purchased || saved.purchased;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var cosmetic in cosmetics)
+                {
+                    if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
+                    cosmetic.purchased = cosmetic.purchased || saved.purchased;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "an outfit entry cannot be read" : "the outfit entry \"" + saved.name + "\" names no outfit of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
+        foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
     }
 }

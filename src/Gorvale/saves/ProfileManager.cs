@@ -1,8 +1,10 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 using Gorvale.Services;
 
 namespace Gorvale.Saves;
@@ -13,14 +15,15 @@ namespace Gorvale.Saves;
 /// recently written slot, loads it, signs in (asking at most once) and merges the slot's cloud copy.
 /// Every step is announced through the events below, with a status and a message.
 /// </summary>
-public sealed class ProfileManager : Component, IProfileManager
+public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfileManager
 {
     public const string GlobalUIScene = "GlobalUI";
     public const string DefaultSlot = "Slot1";
 
-    public static ProfileManager? instance;
-
     public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
+
+    /// <summary>Raised with the slot's name when its save file exists but cannot be read; it is then kept and never written over.</summary>
+    public event Action<string>? onSaveUnreadable;
 
     /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
     public event Action<bool>? onNoSaves;
@@ -29,58 +32,55 @@ public sealed class ProfileManager : Component, IProfileManager
     public event Action? onDestroy;
 
     public Flow.UIController? UIController;
-    public string saveName = "data";
+    [Setting] public string saveName = "data";
     public string profileName = "";
     public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
 
-    private bool _isDuplicate;
     private Action<string>? _onUILoaded;
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => Context.Game;
 
     /// <summary>The active slot, "Slot1" until one is chosen.</summary>
     public string ActiveSlot => Game?.activeSave is { Length: > 0 } slot ? slot : DefaultSlot;
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Profiles = this;
+        Context.Profiles = this;
         _onUILoaded = BindToUI;
-        UILoadedSignal.Subscribe(_onUILoaded);
+        Context.Flow.UILoaded += _onUILoaded;
     }
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         onDestroy?.Invoke();
-        if (instance == this) instance = null;
     }
 
     /// <summary>Start-up, once "GlobalUI" is announced.</summary>
     public void BindToUI(string scene)
     {
         if (scene != GlobalUIScene) return;
-        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
+        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        if (notices != null) notices.BindProfileManagerUI(this);
+        else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
-        SignIntoPlayServiceAndLoadCloudSaveData(2);
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == ProfileSettings.Declined)
+        {
+            // The player said no before: no question and no failure notice at every start.
+            Log.Info("profiles: playing offline, as the player chose; the profile panel signs in");
+            Game?.InitialGameDataLoaded();
+        }
+        else SignIntoPlayServiceAndLoadCloudSaveData(2);
     }
 
     public void SetActiveSave()
     {
         var game = Game;
         if (game == null) { Log.Warning("profiles: no game state to choose a slot for"); return; }
-        int best = SaveSlots.MostRecent(game.saves, SerializationManager.GetLastWriteTime);
+        int best = SaveSlots.MostRecent(game.saves, Context.SaveFolder.GetLastWriteTime);
         if (best < 0)
         {
             onNoSaves?.Invoke(true);
@@ -98,7 +98,7 @@ public sealed class ProfileManager : Component, IProfileManager
     public void LoadLocalSave()
     {
         var record = new SaveData();
-        if (Game != null && SerializationManager.LocalLoad(ActiveSlot, record))
+        if (Game != null && Context.SaveFolder.LocalLoad(ActiveSlot, record))
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
             Log.Info("profiles: loaded " + ActiveSlot + " from its local file");
@@ -108,6 +108,7 @@ public sealed class ProfileManager : Component, IProfileManager
         {
             Log.Info("profiles: no local save loaded for " + ActiveSlot);
             onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+            if (Context.SaveFolder.IsUnreadable(ActiveSlot)) onSaveUnreadable?.Invoke(ActiveSlot);
         }
     }
 
@@ -115,13 +116,13 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         var record = new SaveData();
         Game?.PopulateSaveDataObjectWithGameManagerData(record);
-        if (Game != null && SerializationManager.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
+        if (Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
         else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
     }
 
     public void DeleteLocally()
     {
-        bool ok = SerializationManager.LocalDelete(ActiveSlot);
+        bool ok = Context.SaveFolder.LocalDelete(ActiveSlot);
         onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted local save" : "Failed to delete local save");
     }
 
@@ -139,7 +140,7 @@ public sealed class ProfileManager : Component, IProfileManager
         {
             onCloudSave?.Invoke(Status.started, "Started");
             var record = new SaveData();
-            var op = PlatformService.SaveToCloud(slot, record);
+            var op = Context.PlayServices.SaveToCloud(slot, record);
             yield return op;
             Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
             onCloudSave?.Invoke(op.status, op.message);
@@ -153,7 +154,7 @@ public sealed class ProfileManager : Component, IProfileManager
     public IEnumerator DeleteFromCloudRoutine()
     {
         onCloudDelete?.Invoke(Status.started, "Started");
-        var op = PlatformService.DeleteFromCloud(ActiveSlot);
+        var op = Context.PlayServices.DeleteFromCloud(ActiveSlot);
         yield return op;
         onCloudDelete?.Invoke(op.status, op.message);
     }
@@ -171,9 +172,11 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         onCloudSignIn?.Invoke(Status.started, "Started");
         Log.Info("profiles: signing in (sign-in type " + signInType + ")");
-        var signIn = PlatformService.SignIn(signInType);
+        var signIn = Context.PlayServices.SignIn(signInType);
         yield return signIn;
         Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
+        if (signIn.status == Status.success) RememberAnswer(ProfileSettings.SignedIn);
+        else if (signIn.declined) RememberAnswer(ProfileSettings.Declined);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
         if (signIn.status != Status.success)
         {
@@ -181,7 +184,7 @@ public sealed class ProfileManager : Component, IProfileManager
             yield break;
         }
         var record = new SaveData();
-        var load = PlayService.LoadFromCloud(ActiveSlot, record);
+        var load = Context.PlayServices.LoadFromCloud(ActiveSlot, record);
         yield return load;
         Log.Info("profiles: cloud load of " + ActiveSlot + " " + load.status + ": " + load.message + "; merging " + record.levels.Count + " levels");
         Game?.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
@@ -189,12 +192,20 @@ public sealed class ProfileManager : Component, IProfileManager
         onCloudLoad?.Invoke(load.status, load.message);
     }
 
+    private void RememberAnswer(int answer)
+    {
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == answer) return;
+        World.Settings.SetInt(ProfileSettings.SignInAnswer, answer);
+        World.Settings.Save();
+    }
+
     public void SignOutOfPlayService()
     {
         onCloudSignOut?.Invoke(Status.started, "Started");
-        PlayService.SignOut();
+        RememberAnswer(ProfileSettings.Declined);
+        Context.PlayServices.SignOut();
         onCloudSignOut?.Invoke(Status.success, "Finished");
     }
 
-    public string GetProfileName() => PlayService.GetProfileName();
+    public string GetProfileName() => Context.PlayServices.GetProfileName();
 }

@@ -1,9 +1,8 @@
 using Gorvale.Core;
-using Gorvale.Saves;
+using Gorvale.Kinds;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly GameHarness _h = new();
@@ -32,6 +31,22 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(load.Length == 0 ? Array.Empty<string>() : new[] { load }, loads);
         Assert.False(Game.newSession);
         Assert.Equal(act, Game.currentAct);
+    }
+
+    [Fact]
+    public void A_retry_then_the_map_then_play_starts_a_fresh_attempt()
+    {
+        Game.newSession = false;
+        _h.LoadLevel(1);
+        _h.Step(3.5f);
+        _h.Level.RetryLevel(false);
+        Assert.True(Game.retryingLevel);
+        Assert.Equal(1, Game.levelRetryCount);
+        Game.levelHintCount = 2;
+        Game.PlayLevel(Game.levels[0]); // as the map does
+        Assert.False(Game.retryingLevel);
+        Assert.Equal(0, Game.levelRetryCount);
+        Assert.Equal(0, Game.levelHintCount);
     }
 
     [Fact]
@@ -131,7 +146,7 @@ public sealed class GameManagerTests : IDisposable
         var second = new GameManager();
         _h.World.CreateObject("Managers again", _h.World.GetOrCreateScene("Managers")).AddComponent(second);
         _h.World.Frame(GameHarness.FrameSeconds);
-        Assert.Same(Game, GameManager.instance);
+        Assert.Same(Game, _h.Services.Game);
         Assert.True(second.IsDestroyed);
         Assert.Equal(3, Game.levels.Count);
     }
@@ -141,7 +156,7 @@ public sealed class GameManagerTests : IDisposable
     {
         var seen = new List<float>();
         Action<float> listener = seen.Add;
-        GameManager.GameTimeScaleChanged += listener;
+        _h.Services.GameEvents.TimeScaleChanged += listener;
         try
         {
             Game.SlowTime();
@@ -157,7 +172,7 @@ public sealed class GameManagerTests : IDisposable
             Assert.Equal(1f, seen[^1]);
             Assert.True(seen.Min() >= 0.1f);
         }
-        finally { GameManager.GameTimeScaleChanged -= listener; }
+        finally { _h.Services.GameEvents.TimeScaleChanged -= listener; }
     }
 
     [Fact]
