@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Microsoft.Xna.Framework;
 
