@@ -3,6 +3,7 @@ using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Microsoft.Xna.Framework;
@@ -11,7 +12,7 @@ using Gorvale.Engine.Content;
 namespace Gorvale.LevelWorld;
 
 /// <summary>A fly buzzing round a fixed closed path about where it was made, until a moving poop swats it.</summary>
-public class Fly : Component
+public class Fly : Component, IUpdatable
 {
     // Its own stream: presentation drawing numbers must never change where a fly goes.
     private Engine.Scenes.GameRandom? _random;
@@ -30,6 +31,10 @@ public class Fly : Component
     /// <summary>Seconds per round.</summary>
     [Setting] public float pathSeconds = 2f;
 
+    /// <summary>The fly's kinematic body: the path sets where it should be, each step gives it the velocity to get there.</summary>
+    public Rigidbody? rb;
+
+    private Vector2 _pathTarget;
     private readonly Action _onHurt;
     private readonly Action<float> _onTimeScale;
     private float _startDelay;
@@ -47,6 +52,7 @@ public class Fly : Component
     protected override void Awake()
     {
         entity ??= GetComponent<Entity>();
+        rb ??= GetComponent<Rigidbody>();
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
         _startDelay = Random.Range(0f, 2f);
         GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
@@ -71,8 +77,19 @@ public class Fly : Component
         var points = new Vector2[path.Count];
         for (int i = 0; i < points.Length; i++) points[i] = origin + path[i];
         var t = Transform;
-        _path = TweenSystem.Of(World).Path(() => t.Position, v => t.Position = v, points, pathSeconds, closed: true)
+        _pathTarget = origin;
+        Action<Vector2> set = rb != null ? v => _pathTarget = v : v => t.Position = v;
+        _path = TweenSystem.Of(World).Path(() => rb != null ? _pathTarget : t.Position, set, points, pathSeconds, closed: true)
             .SetEase(Ease.Linear).SetLoops(-1).SetDelay(_startDelay);
+    }
+
+    public void Update()
+    {
+        if (rb == null || rb.bodyType != BodyKind.Kinematic) return;
+        // Moved by velocity, not teleported: over this frame's physics steps the body glides to where
+        // the path was last frame, and the engine keeps its contacts right on the way.
+        float dt = Time.DeltaTime;
+        rb.Velocity = _path != null && dt > 0f ? (_pathTarget - rb.Position) / dt : Vector2.Zero;
     }
 
     private IEnumerator BuzzLater(float seconds)
@@ -90,6 +107,7 @@ public class Fly : Component
     {
         _path?.Kill();
         _path = null;
+        if (rb != null) rb.Velocity = Vector2.Zero;
         var go = GameObject;
         Transform.TweenScale(0f, outAnim).SetEase(Ease.InBack).OnComplete(() => { if (!go.IsDestroyed) go.SetActive(false); });
         explosionFX?.SetActive(true);

@@ -108,14 +108,20 @@ public class Rat : Component, IFixedUpdatable
         else stateTime -= dt;
     }
 
-    private Vector2 FrontStart => (frontRayStart ?? Transform).Position;
     private Vector2 FrontRight => (frontRayStart ?? Transform).Right;
-    private Vector2 BottomStart => (bottomRayStart ?? Transform).Position;
-    private Vector2 BottomUp => (bottomRayStart ?? Transform).Up;
+
+    // A rat with nothing below waits this many steps between looks: only a moving plank could change the answer.
+    private const int FindPlankRetrySteps = 10;
+    private int _findPlankWait;
 
     private void FindPlank()
     {
-        if (!World.Physics.Raycast(Transform.Position, -Transform.Up, findDistance, out var hit, planksLayermask)) return;
+        if (_findPlankWait > 0) { _findPlankWait--; return; }
+        if (!World.Physics.Raycast(Transform.Position, -Transform.Up, findDistance, out var hit, planksLayermask))
+        {
+            _findPlankWait = FindPlankRetrySteps - 1;
+            return;
+        }
         Transform.Position = hit.Point;
         Transform.Rotation = SignedAngle(FrontRight, hit.Normal) + Transform.Rotation - 90f;
         state = State.walk;
@@ -126,11 +132,15 @@ public class Rat : Component, IFixedUpdatable
         animations?.SetAnimation(walk, true, 1f, 0);
         if (rb != null) rb.Velocity = Transform.Right * facing * dt * speed;
         var physics = World.Physics;
-        bool front = physics.Raycast(FrontStart, FrontRight * facing, frontRayDistance, out var frontHit, planksLayermask);
-        bool bottom = physics.Raycast(BottomStart, -BottomUp, bottomRayDistance, out var bottomHit, planksLayermask);
+        // The ray starts' world placement is worked out once per step and shared by both rays and the turns.
+        var front0 = frontRayStart ?? Transform;
+        var bottom0 = bottomRayStart ?? Transform;
+        Vector2 frontRight = front0.Right, bottomUp = bottom0.Up;
+        bool front = physics.Raycast(front0.Position, frontRight * facing, frontRayDistance, out var frontHit, planksLayermask);
+        bool bottom = physics.Raycast(bottom0.Position, -bottomUp, bottomRayDistance, out var bottomHit, planksLayermask);
         if (front && bottom)
         {
-            Transform.Rotation = SignedAngle(FrontRight * facing, frontHit.Normal) + (facing == 1 ? -90f : 90f) + Transform.Rotation;
+            Transform.Rotation = SignedAngle(frontRight * facing, frontHit.Normal) + (facing == 1 ? -90f : 90f) + Transform.Rotation;
             Transform.Position = frontHit.Point;
         }
         else if (!front && !bottom)
@@ -139,7 +149,7 @@ public class Rat : Component, IFixedUpdatable
         }
         else if (bottom && !front && bottomHit.Collider.GameObject != lastBottomHit)
         {
-            Transform.Rotation = SignedAngle(-BottomUp, bottomHit.Normal) + (facing == 1 ? -180f : 180f) + Transform.Rotation;
+            Transform.Rotation = SignedAngle(-bottomUp, bottomHit.Normal) + (facing == 1 ? -180f : 180f) + Transform.Rotation;
             Transform.Position = bottomHit.Point;
         }
         if (bottom) lastBottomHit = bottomHit.Collider.GameObject;

@@ -62,6 +62,30 @@ public sealed class LevelContentTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Vermin_pass_through_each_other_and_flies_ride_kinematic_bodies(int level)
+    {
+        using var h = PowerLevels.Harness();
+        h.StartLevel(level);
+        h.Step(2.5f); // past every fly's start delay
+        var layers = h.World.Content.Layers;
+        int vermin = layers.IndexOf("Vermin");
+        Assert.False(layers.Collide(vermin, vermin));
+        Assert.True(layers.Collide(vermin, layers.IndexOf("Poop")));
+
+        var flies = h.World.FindObjectsOfType<Gorvale.LevelWorld.Fly>();
+        Assert.NotEmpty(flies);
+        foreach (var fly in flies)
+        {
+            var rb = fly.GetComponent<Rigidbody>();
+            Assert.True(rb != null && rb.bodyType == BodyKind.Kinematic, fly.Transform.Path + " has no kinematic body");
+        }
+        // Moved by velocity along its path, not teleported: a fly under way has a speed.
+        Assert.All(flies, f => Assert.True(f.GetComponent<Rigidbody>()!.Velocity.LengthSquared() > 0f, f.Transform.Path + " stands still"));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

@@ -35,7 +35,7 @@ public sealed class LevelOutcomePinTests
     // A feeble pull that loses each level:
     [InlineData(1, 1f, 0f, "4a6183391abb8558")]
     [InlineData(2, 1f, 0f, "63b40fc7d526090c")]
-    [InlineData(3, 1f, 0f, "9cdbbcee06173a76")]
+    [InlineData(3, 1f, 0f, "5e2dfebe7dafe26f")]
     [InlineData(4, 1f, 0f, "af28bb75aa650b72")]
     [InlineData(5, 1f, 0f, "8c90f9670e22a044")]
     [InlineData(6, 1f, 0f, "6562fb82aa61b420")]
