@@ -24,6 +24,7 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
     public string? Solutions { get; private set; }
     public bool FiguresOnly { get; private set; }
+    public bool Quick { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -44,6 +45,7 @@ public sealed class CommandLine
           --jobs N               worker processes of --solve (default: one per core)
           --solutions DIR        folder --solve writes to (default: content/solutions)
           --figures-only         with --solve: measure the grid and the widest window only, write nothing
+          --quick                with --solve: search the best play among single pulls and near them only
           --solve-run FILE       (used by --solve) play the plan in FILE headless; write the played
                                  script to the plan's script path and the outcome to --report
           --help                 show this text
@@ -66,6 +68,7 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--until-level-end": cl.UntilLevelEnd = true; break;
                 case "--figures-only": cl.FiguresOnly = true; break;
+                case "--quick": cl.Quick = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;

@@ -45,7 +45,8 @@ public static class FiguresTable
         sb.Append("a three-star play (`Level N three stars.json`), as scripts for `--script`; a test replays every one of them.\n\n");
         sb.Append("- **Win share**: the share of a fixed grid of single pulls that wins, every poop flung the same way\n");
         sb.Append("  (fling angles −90° to 90° in 5° steps, drag lengths 0.5 to 8 m in 0.5 m steps: 592 pulls).\n");
-        sb.Append("- **Widest window**: the widest span of fling angles, sampled every 0.5°, in which every pull wins at one drag length.\n");
+        sb.Append("- **Widest window**: at the drag length that wins most often on the grid, the widest span of fling angles, sampled\n");
+        sb.Append("  every 0.5°, in which every pull wins.\n");
         sb.Append("- **Points**: the lowest and the highest score of the wins the search played; the star thresholds come from them.\n\n");
         sb.Append("| Level | Poops | Win share | Widest window | Winning points | Three stars |\n");
         sb.Append("|---|---|---:|---:|---:|---|\n");

@@ -19,6 +19,9 @@ public sealed class PlayDriver
     /// <summary>Frames between press, the two moves and the release of one pull.</summary>
     private const int FramesPerStep = 3;
 
+    /// <summary>Seconds after the level starts before the first press, so a slightly later start still meets it.</summary>
+    private const double FirstFlingDelay = 1.0;
+
     /// <summary>Longest wait for flung poops to come to rest before the next fling, in seconds.</summary>
     private const double SettleBound = 4.0;
 
@@ -65,7 +68,7 @@ public sealed class PlayDriver
             case Phase.Wait:
             {
                 if (_shot >= _plan.Shots.Count) { _phase = Phase.Done; return; }
-                if (time < _startedAt + 0.5 || !Ready(controller, queue, time)) return;
+                if (time < _startedAt + FirstFlingDelay || !Ready(controller, queue, time)) return;
                 var shot = _plan.Shots[_shot];
                 if (shot.Poop is { } wanted && wanted >= 0 && wanted < _original.Count)
                 {

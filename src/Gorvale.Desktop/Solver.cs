@@ -22,15 +22,16 @@ public sealed class Solver
     /// <summary>Angle step of the search for the widest window of winning angles.</summary>
     public const double WindowStep = 0.5;
 
-    private static readonly double[] CoarseAngles = Range(-90, 90, 10);
+    private static readonly double[] CoarseAngles = Range(-90, 90, 15);
     private static readonly double[] CoarseLengths = Range(1, 8, 1);
-    private static readonly double[] CatchDelays = { 0.4, 0.7 };
+    private static readonly double[] CatchDelays = { 0.4, 0.8 };
 
     private readonly string _scene;
     private readonly PlayRunner _runner;
     private readonly int _jobs;
     private readonly Dictionary<string, PlayOutcome> _seen = new(StringComparer.Ordinal);
     private readonly TextWriter _out;
+    private bool _quick;
 
     private Solver(string scene, PlayRunner runner, int jobs, TextWriter output)
     {
@@ -60,7 +61,7 @@ public sealed class Solver
         try
         {
             var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
-            var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out);
+            var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _quick = o.Quick };
             return solver.Solve(o.Solutions ?? Path.Combine(contentRoot, "solutions"), o.FiguresOnly);
         }
         finally
@@ -190,7 +191,7 @@ public sealed class Solver
             .Select(l => (l, wins: grid.Where((p, i) => p.Length == l && gridOut[i].Wins).Select(p => p.Angle).ToList()))
             .Where(x => x.wins.Count > 0)
             .OrderByDescending(x => x.wins.Count).ThenBy(x => x.l)
-            .Take(2).ToList();
+            .Take(1).ToList();
         if (lengths.Count == 0) return null;
         var samples = new List<Pull>();
         foreach (var (l, wins) in lengths)
@@ -240,15 +241,15 @@ public sealed class Solver
         var defaultOrder = Enumerable.Range(0, n).Reverse().ToList();
         var best = (plan: Explicit(defaultOrder, Enumerable.Repeat(start, n).ToList()), outcome: gridOut[bestIndex]);
         _out.WriteLine("  best single pull: " + start + " (" + Describe(best.outcome) + ")");
-        if (n == 1 && !kinds.Contains("nutJob")) return Refine(best, kinds);
+        if (_quick || (n == 1 && !kinds.Contains("nutJob"))) return Refine(best, kinds, catches: !_quick);
 
-        // Each distinct order of the cards with the best single pull; the two most promising orders then
-        // search each fling on a coarse grid while the others stay.
+        // Each distinct order of the cards with the best single pull; the most promising order then
+        // searches each fling on a coarse grid while the others stay.
         var orders = Permutations(n).Where(p => p.Count == n)
             .GroupBy(p => string.Join(",", p.Select(i => kinds[i]))).Select(g => g.First()).ToList();
         var orderPlans = orders.Select(o => Explicit(o, best.plan.Shots.Select(s => s.Pull).ToList())).ToList();
         var orderOuts = RunAll(orderPlans);
-        foreach (int j in Enumerable.Range(0, orders.Count).OrderByDescending(j => Score(orderOuts[j])).ThenBy(j => j).Take(2))
+        foreach (int j in Enumerable.Range(0, orders.Count).OrderByDescending(j => Score(orderOuts[j])).ThenBy(j => j).Take(1))
         {
             var candidate = Descend((orderPlans[j], orderOuts[j]), CoarseAngles, CoarseLengths);
             _out.WriteLine("  order " + string.Join(", ", orders[j].Select(i => kinds[i])) + ": " + Describe(candidate.outcome));
@@ -257,16 +258,16 @@ public sealed class Solver
         return Refine(best, kinds);
     }
 
-    private (PlayPlan plan, PlayOutcome outcome) Refine((PlayPlan plan, PlayOutcome outcome) best, List<string> kinds)
+    private (PlayPlan plan, PlayOutcome outcome) Refine((PlayPlan plan, PlayOutcome outcome) best, List<string> kinds, bool catches = true)
     {
         // Nut-jobs: when to catch, and the second pull.
         for (int i = 0; i < best.plan.Shots.Count; i++)
         {
             var shot = best.plan.Shots[i];
-            if (shot.Poop is not { } p || kinds[p] != "nutJob") continue;
+            if (!catches || shot.Poop is not { } p || kinds[p] != "nutJob") continue;
             var plans = new List<PlayPlan>();
             foreach (var d in CatchDelays)
-                foreach (var l in CoarseLengths)
+                foreach (var l in CoarseLengths.Where((_, k) => k % 2 == 1))
                     foreach (var a in CoarseAngles)
                         plans.Add(With(best.plan, i, shot with { CatchDelay = d, Catch = new Pull(a, l) }));
             best = Pick(best, plans);
@@ -276,7 +277,7 @@ public sealed class Solver
         {
             var shot = best.plan.Shots[i];
             var plans = new List<PlayPlan>();
-            for (double da = -4; da <= 4 + 1e-9; da += 2)
+            for (double da = -3; da <= 3 + 1e-9; da += 3)
                 for (double dl = -0.5; dl <= 0.5 + 1e-9; dl += 0.25)
                 {
                     var pull = new Pull(Math.Clamp(shot.Pull.Angle + da, -90, 90), Math.Clamp(shot.Pull.Length + dl, 0.5, 8));

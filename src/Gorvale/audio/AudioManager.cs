@@ -84,6 +84,24 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     /// <summary>A slider position 0..1 as decibels: linear from <see cref="minVolume"/> to 0 dB.</summary>
     public float SliderToDecibels(float value) => minVolume + (0f - minVolume) * Math.Clamp(value, 0f, 1f);
 
+    public void UseClip(string name, string clipName)
+    {
+        var s = Find(name);
+        if (s?.source == null) return;
+        var bank = World.GetService<SoundBank>();
+        if (bank == null || !bank.TryGetClip(clipName, out var clip))
+        {
+            Log.Warning("AudioManager: no clip '" + clipName + "' for the sound '" + name + "'.");
+            return;
+        }
+        if (ReferenceEquals(s.clip, clip)) return;
+        // A theme playing on the old clip stops; the next theme switch starts the new one.
+        s.source.Stop();
+        s.clip = clip;
+        s.clipName = clipName;
+        s.source.Clip = clip;
+    }
+
     /// <summary>The first sound of the list with exactly this name, or null.</summary>
     public Sound? Find(string name)
     {

@@ -28,6 +28,8 @@ public interface IAudioManager
     void UnmuteSound() { }
     void ToggleSound() { }
     void PlayEndLevelTheme() { }
+    /// <summary>Gives a named sound another clip of the bank from now on (an act's own variation of a theme).</summary>
+    void UseClip(string name, string clipName) { }
     void playPoopAnnouncement(PooType type) { }
     void StopPoopAnnouncements() { }
     /// <summary>Restores the music and effects levels from the stored sliders.</summary>

@@ -69,6 +69,30 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void An_acts_variation_takes_over_the_level_theme_and_the_next_switch_plays_it()
+    {
+        using var w = new AudioWorld();
+        var original = w.Player("LevelTheme").Clip;
+        w.Audio.PlayLevelTheme();
+        w.Step(0.5f);
+
+        w.Audio.UseClip("LevelTheme", "LevelThemeAct2");
+        Assert.False(w.Audio.IsPlaying("LevelTheme"));
+        var variation = w.Player("LevelTheme").Clip;
+        Assert.NotNull(variation);
+        Assert.NotSame(original, variation);
+        w.Audio.PlayLevelTheme();
+        w.Step(0.1f);
+        Assert.True(w.Audio.IsPlaying("LevelTheme"));
+
+        w.Audio.UseClip("LevelTheme", "LevelThemeAct2"); // the same clip again: the theme plays on
+        Assert.True(w.Audio.IsPlaying("LevelTheme"));
+        w.Audio.UseClip("LevelTheme", "NoSuchTheme");
+        Assert.Same(variation, w.Player("LevelTheme").Clip);
+        Assert.Contains(w.Warnings, m => m.Contains("NoSuchTheme"));
+    }
+
+    [Fact]
     public void Returning_to_a_level_while_its_theme_still_fades_out_brings_the_level_theme_back()
     {
         using var w = new AudioWorld();

@@ -19,7 +19,7 @@ public sealed class AudioWorld : IDisposable
     private static readonly string[] Toned =
     {
         "Pop", "Theme", "LevelTheme", "EndLevelTheme", "MrBrownAnnouncement", "SlipperAnnouncement",
-        "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement",
+        "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement", "LevelThemeAct2",
     };
     private static readonly Lazy<string> RecipeFolder = new(MakeRecipes);
 

@@ -15,13 +15,7 @@ namespace Gorvale.Tests.Content;
 public sealed class LevelContentTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(CatalogueContentTests.Levels), MemberType = typeof(CatalogueContentTests))]
     public void Every_level_loads_cleanly_and_is_dressed(int level)
     {
         var errors = new List<string>();
@@ -29,7 +23,7 @@ public sealed class LevelContentTests
         Log.AddSink(sink);
         try
         {
-            using var h = PowerLevels.Harness();
+            using var h = PowerLevels.Harness(shipped: true);
             h.StartLevel(level);
             h.Step(1f);
             Assert.Empty(errors);
@@ -62,11 +56,11 @@ public sealed class LevelContentTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(7)]
+    [InlineData(26)]
+    [InlineData(28)]
     public void Vermin_pass_through_each_other_and_flies_ride_kinematic_bodies(int level)
     {
-        using var h = PowerLevels.Harness();
+        using var h = PowerLevels.Harness(shipped: true);
         h.StartLevel(level);
         h.Step(2.5f); // past every fly's start delay
         var layers = h.World.Content.Layers;
@@ -86,16 +80,10 @@ public sealed class LevelContentTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(CatalogueContentTests.Levels), MemberType = typeof(CatalogueContentTests))]
     public void Every_level_shows_its_effects_and_counts_its_frames(int level)
     {
-        using var h = PowerLevels.Harness();
+        using var h = PowerLevels.Harness(shipped: true);
         h.StartLevel(level);
 
         // The effect service is the level's pools: a splat lands on a pooled object, nothing is made.

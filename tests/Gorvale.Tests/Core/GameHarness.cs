@@ -23,10 +23,11 @@ public sealed class GameHarness : IDisposable
     public readonly GameContext Services;
     public readonly GameManager Game;
 
-    public GameHarness(int seed = 1, Action<GameManager>? configure = null)
+    /// <param name="shipped">Play the shipped levels; otherwise the frozen fixture levels the older tests were written against.</param>
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool shipped = false)
     {
         Log.ToConsole = false;
-        var content = new ContentLibrary(ContentFolder);
+        var content = new ContentLibrary(shipped ? ContentFolder : LegacyContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
         Services = GameContext.Of(World);
@@ -63,6 +64,38 @@ public sealed class GameHarness : IDisposable
             }
             throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
         }
+    }
+
+    private static readonly Lazy<string> Legacy = new(MakeLegacyContent, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The shipped content with the fixture levels (tests/Gorvale.Tests/Fixtures) laid over it: the first levels and
+    /// the rig as the physics, queue, interface and creature tests were written against them.
+    /// </summary>
+    public static string LegacyContentFolder => Legacy.Value;
+
+    private static string MakeLegacyContent()
+    {
+        string shipped = ContentFolder;
+        string fixtures = Path.Combine(Path.GetDirectoryName(shipped)!, "tests", "Gorvale.Tests", "Fixtures");
+        string root = Path.Combine(Path.GetTempPath(), "gorvale-legacy-content-" + System.Environment.ProcessId);
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        Copy(shipped, root, skip: "solutions");
+        foreach (var file in Directory.EnumerateFiles(fixtures, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(fixtures, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return root;
+    }
+
+    private static void Copy(string from, string to, string skip)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.EnumerateDirectories(from))
+            if (Path.GetFileName(d) != skip) Copy(d, Path.Combine(to, Path.GetFileName(d)), skip);
     }
 
     public LevelManager Level => World.FindObjectOfType<LevelManager>()!;

@@ -14,6 +14,8 @@ public static class GameProcess
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // One sound cache for every run of the test session, so the bank is made once.
         psi.Environment["GORVALE_CACHE_DIR"] = SharedCache;
+        // Runs play the fixture levels unless a test names the content it plays.
+        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
         if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -71,7 +71,8 @@ public class HeadlessRunTests
         // The HUD draws its three award lines from the play's list; the report still lists them all.
         Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
-        Assert.Equal(62, root.GetProperty("sounds").GetArrayLength());
+        // Every recipe makes a clip: the named sounds and the acts' variations of the level theme.
+        Assert.Equal(Directory.GetFiles(Path.Combine(Gorvale.Tests.Core.GameHarness.ContentFolder, "sounds"), "*.json").Length, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
     }
 

@@ -28,6 +28,9 @@ public class SolverCommandTests
         CopyFolder(GameHarness.ContentFolder, content, skip: "solutions");
         var path = Path.Combine(content, "scenes", "Level 1.json");
         var level = JsonNode.Parse(File.ReadAllText(path))!;
+        // One poop, so the search is short.
+        foreach (var o in level["objects"]!.AsArray())
+            if ((string?)o!["name"] == "PoopManager") o["set"]!["PoopManager"]!["startingPoops"] = new JsonArray("poops/mrBrown");
         level["objects"]!.AsArray().Add(JsonNode.Parse("""
             { "name": "Roof", "position": [8, 4.6], "components": [ { "type": "BoxCollider", "size": [17, 0.4] } ] }
             """));
@@ -38,6 +41,7 @@ public class SolverCommandTests
         Assert.Equal(1, exit);
         Assert.Contains("No winning play", err);
         Assert.False(Directory.Exists(solutions) && Directory.EnumerateFileSystemEntries(solutions).Any());
+        Directory.Delete(dir, recursive: true);
     }
 
     private static void CopyFolder(string from, string to, string skip)

@@ -5,19 +5,19 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Powers;
 
-/// <summary>The levels that introduce the powers, in the game state's catalogue after "Level 1".."Level 3".</summary>
+/// <summary>The levels that introduce the powers, in a game state that holds the whole catalogue.</summary>
 internal static class PowerLevels
 {
     public static readonly (int number, PooType unlock)[] All =
     {
-        (4, PooType.slipper), (5, PooType.sirsticksalot), (6, PooType.behemoth), (7, PooType.nutJob),
+        (5, PooType.slipper), (9, PooType.sirsticksalot), (11, PooType.behemoth), (19, PooType.nutJob),
     };
 
-    public static GameHarness Harness(int seed = 1) => new(seed, game =>
+    public static GameHarness Harness(int seed = 1, bool shipped = false) => new(seed, game =>
     {
-        for (int n = 4; n <= 7; n++)
-            game.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1, locked = true });
-    });
+        for (int n = 4; n <= 40; n++)
+            game.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = (Act)((n - 1) / 8), locked = true });
+    }, shipped);
 
     /// <summary>
     /// Flings with the same pull whenever a poop is on the flinger (a nut-job is caught again in flight)
@@ -47,7 +47,7 @@ internal static class PowerLevels
         for (float x = minX; x <= maxX; x += step)
             for (float y = minY; y <= maxY; y += step)
             {
-                using var h = Harness();
+                using var h = Harness(shipped: true);
                 h.StartLevel(level);
                 var end = PlayOut(h, new Vector2(x, y));
                 if (end?.victory == true) return new Vector2(x, y);
