@@ -11,8 +11,8 @@ namespace Gorvale.Menus;
 public sealed class TitleScreen : Component
 {
     [Setting, SceneName] public string uiScene = "MainMenuUI";
-    /// <summary>The scene "Play" opens.</summary>
-    [Setting, SceneName] public string firstLevelScene = "Level 1";
+    /// <summary>The scene "Play" opens: the level map.</summary>
+    [Setting, SceneName] public string firstLevelScene = "LevelSelectionScene";
 
     /// <summary>Raised when this screen goes away; its interface then unbinds and unloads itself.</summary>
     public event Action? onDestroy;
