@@ -51,10 +51,14 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
+        ShortClickLatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
+        // The sound bank is read (or made) on a worker while the art is read here.
+        _session.BeginSounds(silent: false);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var atlas = TextureAtlasBuilder.ForFolder(content.PathOf("art"), Log.Error).Build();
+        var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
+            _session.World.GetService<DiskQueue>());
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
@@ -64,7 +68,6 @@ public sealed class GorvaleGame : Game
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         _loading = new LoadingScreen(_context);
-        _session.BeginSounds(silent: false);
     }
 
     // The first frames show the loading bar while the sound bank is made; then the first scene starts.
@@ -106,7 +109,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, Mouse.GetState(Window));
+        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);

@@ -80,6 +80,10 @@ public sealed class GameManager : PersistentManager<GameManager>
 
     public void PlayLevel(Level selectedLevel)
     {
+        // A level chosen afresh (from the map, or the next level) is a new attempt: only a retry keeps counting.
+        retryingLevel = false;
+        levelRetryCount = 0;
+        levelHintCount = 0;
         currentLevel = selectedLevel;
         sceneLoader = Context.SceneLoader;
         // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.

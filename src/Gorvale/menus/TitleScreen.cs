@@ -10,9 +10,9 @@ namespace Gorvale.Menus;
 /// </summary>
 public sealed class TitleScreen : Component
 {
-    [Setting] public string uiScene = "MainMenuUI";
+    [Setting, SceneName] public string uiScene = "MainMenuUI";
     /// <summary>The scene "Play" opens: the level map.</summary>
-    [Setting] public string firstLevelScene = "LevelSelectionScene";
+    [Setting, SceneName] public string firstLevelScene = "LevelSelectionScene";
 
     /// <summary>Raised when this screen goes away; its interface then unbinds and unloads itself.</summary>
     public event Action? onDestroy;

@@ -28,6 +28,9 @@ public sealed class GameServicesSession
 
     // ---- sign-in -------------------------------------------------------------------------
 
+    /// <summary>The message of a sign-in the player declined.</summary>
+    public const string DeclinedMessage = "Declined";
+
     public CloudOperation SignIn(int signInMethod)
     {
         var op = new CloudOperation();
@@ -49,6 +52,12 @@ public sealed class GameServicesSession
             {
                 Log.Info("Logged in successfully");
                 op.Finish(Status.success, "Logged in Successfully");
+            }
+            else if (result is SignInStatus.Canceled or SignInStatus.SignInRequired)
+            {
+                Log.Info("Not signed in: " + result);
+                op.declined = true;
+                op.Finish(Status.failed, DeclinedMessage);
             }
             else
             {

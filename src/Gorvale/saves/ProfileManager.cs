@@ -5,6 +5,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
+using Gorvale.Services;
 
 namespace Gorvale.Saves;
 
@@ -66,7 +67,13 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
-        SignIntoPlayServiceAndLoadCloudSaveData(2);
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == ProfileSettings.Declined)
+        {
+            // The player said no before: no question and no failure notice at every start.
+            Log.Info("profiles: playing offline, as the player chose; the profile panel signs in");
+            Game?.InitialGameDataLoaded();
+        }
+        else SignIntoPlayServiceAndLoadCloudSaveData(2);
     }
 
     public void SetActiveSave()
@@ -168,6 +175,8 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         var signIn = Context.PlayServices.SignIn(signInType);
         yield return signIn;
         Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
+        if (signIn.status == Status.success) RememberAnswer(ProfileSettings.SignedIn);
+        else if (signIn.declined) RememberAnswer(ProfileSettings.Declined);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
         if (signIn.status != Status.success)
         {
@@ -183,9 +192,17 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         onCloudLoad?.Invoke(load.status, load.message);
     }
 
+    private void RememberAnswer(int answer)
+    {
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == answer) return;
+        World.Settings.SetInt(ProfileSettings.SignInAnswer, answer);
+        World.Settings.Save();
+    }
+
     public void SignOutOfPlayService()
     {
         onCloudSignOut?.Invoke(Status.started, "Started");
+        RememberAnswer(ProfileSettings.Declined);
         Context.PlayServices.SignOut();
         onCloudSignOut?.Invoke(Status.success, "Finished");
     }

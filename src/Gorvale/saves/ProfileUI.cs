@@ -1,4 +1,6 @@
+using System.Collections;
 using Gorvale.Context;
+using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -58,7 +60,8 @@ public sealed class ProfileUI : Component
         }
         _SSavingPanel.OnRewind(() => savingPanel?.SetActive(false));
 
-        _SSignInPanel = ScrollPanelSequence.Build(World, signInPanel, scrollPanel);
+        // A notice, not a question: it does not darken the screen nor take the pointer, and it goes by itself.
+        _SSignInPanel = ScrollPanelSequence.Build(World, signInPanel, scrollPanel, backdropAlpha: 0f);
         _close = ClosePopup;
         okayButton?.onClick.AddListener(_close);
         closeButton?.onClick.AddListener(_close);
@@ -98,6 +101,25 @@ public sealed class ProfileUI : Component
         _SSignInPanel?.PlayBackwards();
     }
 
+    /// <summary>Seconds an answered sign-in scroll stays up before it closes itself.</summary>
+    public const float ResultSeconds = 2f;
+
+    private Coroutine? _closing;
+
+    // Once it only tells how the sign-in went it goes by itself.
+    private void CloseSoon()
+    {
+        if (_closing != null) StopCoroutine(_closing);
+        _closing = StartCoroutine(CloseAfterResult());
+    }
+
+    private IEnumerator CloseAfterResult()
+    {
+        yield return Wait.Seconds(ResultSeconds);
+        _closing = null;
+        if (signInPanel != null && signInPanel.ActiveSelf) ClosePopup();
+    }
+
     private void OnSignIn(Status status, string message)
     {
         Prepare();
@@ -109,6 +131,8 @@ public sealed class ProfileUI : Component
         switch (status)
         {
             case Status.started:
+                StopCoroutine(_closing);
+                _closing = null;
                 Context.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
                 signInPanel?.SetActive(true);
                 _SSignInPanel?.PlayForward();
@@ -118,10 +142,19 @@ public sealed class ProfileUI : Component
             case Status.success:
                 okayButton?.GameObject.SetActive(true);
                 SetText(statusText, "Successfully signed in as " + (boundProfileManager?.GetProfileName() ?? ""));
+                CloseSoon();
                 break;
             default:
+                if (message == GameServicesSession.DeclinedMessage)
+                {
+                    // Saying no is a choice, not a failure: the notice simply goes.
+                    if (_SSignInPanel is { Elapsed: > 0f }) ClosePopup();
+                    else signInPanel?.SetActive(false);
+                    break;
+                }
                 okayButton?.GameObject.SetActive(true);
                 SetText(statusText, "Failed to sign in, entering offline mode...");
+                CloseSoon();
                 break;
         }
     }

@@ -121,7 +121,7 @@ public sealed class CloudSaveTests : IDisposable
         _local.Prompt = prompt;
         var never = _h.Services.PlayServices.SignIn(0);
         RunUntil(() => never.isDone);
-        Assert.Equal((Status.failed, "Failed to authenticated, err: SignInRequired"), never.Result);
+        Assert.Equal((Status.failed, GameServicesSession.DeclinedMessage, true), (never.status, never.message, never.declined));
         var once = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => once.isDone);
         Assert.Equal(Status.failed, once.status);
