@@ -29,10 +29,12 @@ public sealed class GorvaleGame : Game
     public GorvaleGame(GameSession session)
     {
         _session = session;
+        var stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = session.Options.Width,
-            PreferredBackBufferHeight = session.Options.Height,
+            PreferredBackBufferWidth = stored.Width,
+            PreferredBackBufferHeight = stored.Height,
+            IsFullScreen = stored.FullScreen,
             SynchronizeWithVerticalRetrace = session.Script == null,
         };
         Window.AllowUserResizing = true;
@@ -61,6 +63,10 @@ public sealed class GorvaleGame : Game
         _session.World.SetService(_renderer);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Resolutions.Clear();
+        screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
+        screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
         _session.BeginSounds(silent: false);
     }
@@ -78,6 +84,16 @@ public sealed class GorvaleGame : Game
         }
         _started = true;
         return true;
+    }
+
+    // The settings panel's resolution and full-screen choices, applied at once.
+    private void ApplyMode(int width, int height, bool fullScreen)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
     }
 
     private void UpdateScreenSize()

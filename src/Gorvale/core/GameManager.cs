@@ -205,7 +205,24 @@ public sealed class GameManager : Component
         sceneLoader.LoadScene("LevelSelectionScene");
     }
 
-    public void ExitGame() => Services.Quit();
+    /// <summary>Quits the application once every save in flight has written its local file.</summary>
+    public void ExitGame()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Log.Info("Quitting once the saves in flight have finished");
+        StartCoroutine(QuitWhenSaved());
+    }
+
+    private bool _quitting;
+
+    private IEnumerator QuitWhenSaved()
+    {
+        // A condition, not seconds: a paused clock must not hold the quit back.
+        yield return Wait.Until(() => Saves.ProfileManager.instance is not { SavesInFlight: > 0 } || Saves.ProfileManager.instance.World != World);
+        World.Settings.Save();
+        Services.Quit();
+    }
 
     // ---- slow motion ---------------------------------------------------------------------
 

@@ -1,0 +1,35 @@
+using Gorvale.Core;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.UI;
+using Gorvale.Services;
+
+namespace Gorvale.Menus;
+
+/// <summary>Sends the player's rating of the level (only a beta build's analytics keep it) and closes the rating panel.</summary>
+public sealed class BetaLevelFeedbackButton : ButtonHandler
+{
+    public IAnalytics? analytics;
+    public LevelUI? levelUI;
+
+    protected override void Start()
+    {
+        analytics = GameServices.For(World).Analytics;
+        levelUI = World.FindObjectOfType<LevelUI>();
+    }
+
+    protected override void OnDisable()
+    {
+        Log.Info("Disabling Panel");
+        base.OnDisable();
+    }
+
+    public override void Click() => Action();
+
+    private void Action()
+    {
+        var level = GameManager.instance?.currentLevel;
+        (analytics ?? GameServices.For(World).Analytics)._AEBLevelRating(level?.levelSceneName ?? "",
+            levelUI?.betaLevelDifficulty ?? 0, levelUI?.betaLevelDifficultyComment ?? "");
+        levelUI?.CloseBetaPanel();
+    }
+}
