@@ -35,7 +35,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         _folder = folder;
         _settings = settings;
         _now = now ?? (() => DateTime.UtcNow);
-        _writer = Task.Factory.StartNew(WriteLines, TaskCreationOptions.LongRunning);
+        _writer = folder == null ? Task.CompletedTask : Task.Factory.StartNew(WriteLines, TaskCreationOptions.LongRunning);
     }
 
     public string? FilePath => _folder == null ? null : Path.Combine(_folder, FileName);

@@ -91,7 +91,9 @@ public sealed class PauseMenu : Component
     {
         UpdateSoundButton();
         var level = GameManager.instance?.currentLevel;
-        if (levelName != null && level != null) levelName.text = level.levelName + "\n" + level.levelSceneName;
+        if (levelName == null) return;
+        // A scene opened outside the catalogue still says where the player is.
+        levelName.text = level != null ? level.levelName + "\n" + level.levelSceneName : World.ActiveScene?.Name ?? "";
     }
 
     protected override void OnDestroy()

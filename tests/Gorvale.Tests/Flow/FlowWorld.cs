@@ -22,13 +22,13 @@ public sealed class FlowWorld : IDisposable
     private readonly Action<string> _record;
     private readonly Action<LogLevel, string> _sink;
 
-    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true)
+    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null)
     {
         Log.ToConsole = false;
         ClearStatics();
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
-        World = new World(content, 7);
+        World = new World(content, 7, settings);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
         _record = Announced.Add;
