@@ -32,6 +32,6 @@ internal sealed class FrameStats
         long counted = Math.Max(1, _frames - WarmUpFrames - 1);
         var sorted = _drawMs.OrderBy(x => x).ToList();
         double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0, p99 = sorted.Count > 0 ? sorted[(int)(sorted.Count * 0.99)] : 0;
-        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw), drawing median {median:F2} ms, p99 {p99:F2} ms";
+        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw), drawing median {median:F2} ms, p99 {p99:F2} ms; {ResidentMemory.Describe()}";
     }
 }

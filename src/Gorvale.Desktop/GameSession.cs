@@ -1,12 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvale.Audio;
+using Gorvale.Context;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
+using Gorvale.Saves;
 
 namespace Gorvale.Desktop;
 
@@ -88,6 +90,8 @@ public sealed class GameSession : IDisposable
         }
         Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
         Log.Info("Gorvale starting; data folder " + dataDir);
+        int leftovers = AtomicFile.CleanTemporaryFiles(dataDir);
+        if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary files of interrupted writes from " + dataDir);
 
         ContentLibrary content;
         try
@@ -110,25 +114,35 @@ public sealed class GameSession : IDisposable
         world.SetService(new PointerState());
         world.SetService(new KeysState());
         world.SetService(new RunReport());
+        var disk = new DiskQueue();
+        world.SetService(disk);
+        settings.Writer = disk;
         var input = new InputSystem { Warning = Log.Warning, Error = Log.Error };
-        // Wrappers built with no system of their own (the game's action maps) use this world's devices.
-        InputSystem.Default = input;
         world.SetService(input);
         world.AddSystem(new InputSystemRunner(input));
         // Analytics stay in the data folder, and only after the player has said yes.
         world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
         var session = new GameSession(options, world, dataDir);
-        Gorvale.Services.GameServices.For(world).Quit = () => session.QuitRequested = true;
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
         if (unattended) world.SetService(new UnattendedRun());
         Gorvale.Core.LevelReport.Attach(world);
-        // Saves live in the data folder; the cloud folder is the flag's, else the variable's, else <data>/cloud.
-        Gorvale.Saves.SerializationManager.Folder = new Gorvale.Saves.SaveFolder(dataDir);
-        Gorvale.Services.PlayService.cloudDirectory = options.CloudDir;
+        // The world's game context comes before any scene. Saves live in the data folder; the cloud
+        // folder is the flag's, else the variable's, else <data>/cloud.
+        GameContext context;
+        try { context = GameContext.Build(world, new SaveFolder(dataDir), isHostWorld: true); }
+        catch (FormatException e)
+        {
+            Log.Error(e.Message);
+            exitCode = 1;
+            session.Dispose();
+            return null;
+        }
+        context.CloudDirectory = options.CloudDir;
+        context.Quit = () => session.QuitRequested = true;
         // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
         // same in the window as headless.
-        Gorvale.Services.PlayService.promptAutoAnswer = options.Headless || options.Script != null ? true : null;
+        context.PromptAutoAnswer = options.Headless || options.Script != null ? true : null;
 
         if (options.Script != null)
         {
@@ -166,7 +180,7 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
-        Gorvale.Core.GameManager.instance?.SelectLevelByScene(FirstSceneName!);
+        GameContext.Of(World).Game?.SelectLevelByScene(FirstSceneName!);
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;
@@ -221,7 +235,10 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         (World.GetService<Gorvale.Analytics.IAnalyticsService>() as IDisposable)?.Dispose();
+        // What the game kept in memory is written before the process ends.
+        World.Close();
         World.Settings.Save();
+        World.GetService<DiskQueue>()?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
     }

@@ -19,6 +19,7 @@ public static class HeadlessRunner
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
         while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
             session.Frame(FrameSeconds);
+        if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
         return 0;
     }

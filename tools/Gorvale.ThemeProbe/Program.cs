@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gorvale.Audio;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Content;
@@ -24,11 +25,12 @@ bank.Generate();
 world.SetService(bank);
 world.ActiveScene = world.LoadSceneNow("Managers");
 world.Frame(1f / 60f);
-AudioManager.instance!.PlayMainTheme();
+var manager = GameContext.Of(world).Manager<AudioManager>()!;
+manager.PlayMainTheme();
 var watch = Stopwatch.StartNew();
 while (watch.Elapsed.TotalSeconds < 2.5)
 {
     world.Frame(1f / 60f);
     Thread.Sleep(16);
 }
-return AudioManager.instance.IsPlaying("Theme") ? 0 : 4;
+return manager.IsPlaying("Theme") ? 0 : 4;

@@ -2,6 +2,7 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Animation;
 
@@ -15,26 +16,27 @@ public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable
     private string _sortingLayer = "Default";
 
     /// <summary>Skeleton file name under content/skeletons, without ".json".</summary>
-    public string? skeleton { get; set; }
+    [Setting] public string? skeleton { get; set; }
 
-    public string? skin { get; set; }
+    [Setting] public string? skin { get; set; }
 
     /// <summary>Started on track 0 when the component wakes, if set.</summary>
-    public string? animation { get; set; }
+    [Setting] public string? animation { get; set; }
 
-    public bool loop { get; set; } = true;
+    [Setting] public bool loop { get; set; } = true;
 
-    public float timeScale { get; set; } = 1f;
+    [Setting] public float timeScale { get; set; } = 1f;
 
-    public Color color { get; set; } = Color.White;
+    [Setting] public Color color { get; set; } = Color.White;
 
+    [Setting]
     public string sortingLayer
     {
         get => _sortingLayer;
         set { _sortingLayer = value; SortingLayerIndex = SortingLayers.IndexOf(value); }
     }
 
-    public int sortingOrder { get; set; }
+    [Setting] public int sortingOrder { get; set; }
 
     public Skeleton? Skeleton { get; private set; }
 

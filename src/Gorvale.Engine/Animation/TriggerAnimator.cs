@@ -2,6 +2,7 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Animation;
 
@@ -13,7 +14,7 @@ public sealed class TriggerAnimator : Component
 {
     private Tween? _running;
 
-    public List<TriggerClip> clips { get; set; } = new();
+    [Setting] public List<TriggerClip> clips { get; set; } = new();
 
     public bool SetTrigger(string trigger)
     {

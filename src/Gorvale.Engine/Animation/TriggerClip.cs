@@ -1,5 +1,6 @@
 using Gorvale.Engine.Tweening;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Animation;
 
@@ -20,11 +21,11 @@ public enum TriggerMotion
 /// <summary>One named motion of a <see cref="TriggerAnimator"/>.</summary>
 public sealed class TriggerClip
 {
-    public string trigger { get; set; } = "";
-    public TriggerMotion motion { get; set; }
-    public Vector2 amount { get; set; }
-    public float duration { get; set; } = 0.3f;
-    public Ease ease { get; set; } = Ease.OutCubic;
+    [Setting] public string trigger { get; set; } = "";
+    [Setting] public TriggerMotion motion { get; set; }
+    [Setting] public Vector2 amount { get; set; }
+    [Setting] public float duration { get; set; } = 0.3f;
+    [Setting] public Ease ease { get; set; } = Ease.OutCubic;
     /// <summary>Set a skeleton animation too when the trigger fires, if the object has one.</summary>
-    public string? animation { get; set; }
+    [Setting] public string? animation { get; set; }
 }

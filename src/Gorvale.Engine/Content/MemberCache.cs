@@ -3,13 +3,17 @@ using System.Reflection;
 
 namespace Gorvale.Engine.Content;
 
-/// <summary>The settable members of a type that content files may fill: public fields and setters, and [Setting] members.</summary>
+/// <summary>
+/// The members of a type that content files name: the [Setting] fields and properties, which they may set,
+/// and the other public ones, which they may not (run-time state), so the error can say which it is.
+/// </summary>
 internal static class MemberCache
 {
     internal sealed class Member
     {
         public required Type Type;
         public required Action<object, object?> Set;
+        public required bool IsSetting;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
@@ -23,21 +27,27 @@ internal static class MemberCache
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral || result.ContainsKey(f.Name)) continue;
-                if (!f.IsPublic && f.GetCustomAttribute<SettingAttribute>() == null) continue;
-                if (f.Name.Contains('<')) continue;
+                if (f.IsLiteral || result.ContainsKey(f.Name) || f.Name.Contains('<')) continue;
+                bool setting = f.GetCustomAttribute<SettingAttribute>() != null;
+                if (!setting && !f.IsPublic) continue;
+                if (setting && f.IsInitOnly) throw new InvalidOperationException(t.Name + "." + f.Name + " is read-only and cannot be a setting");
                 var field = f;
-                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v) };
+                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting };
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (result.ContainsKey(p.Name) || p.GetIndexParameters().Length > 0) continue;
-                var setter = p.GetSetMethod(nonPublic: p.GetCustomAttribute<SettingAttribute>() != null);
-                if (setter == null) continue;
-                if (!setter.IsPublic && p.GetCustomAttribute<SettingAttribute>() == null) continue;
-                if (p.DeclaringType == typeof(Scenes.Component)) continue;
+                bool setting = p.GetCustomAttribute<SettingAttribute>() != null;
+                var setter = p.GetSetMethod(nonPublic: setting);
+                if (!setting && (p.GetGetMethod() == null || p.DeclaringType == typeof(Scenes.Component))) continue;
+                if (setting && setter == null) throw new InvalidOperationException(t.Name + "." + p.Name + " has no setter and cannot be a setting");
                 var prop = p;
-                result[p.Name] = new Member { Type = p.PropertyType, Set = (o, v) => prop.SetValue(o, v) };
+                result[p.Name] = new Member
+                {
+                    Type = p.PropertyType,
+                    Set = (o, v) => prop.SetValue(o, v),
+                    IsSetting = setting,
+                };
             }
         }
         return result;

@@ -16,6 +16,8 @@ namespace Gorvale.Engine.Content;
 /// </summary>
 internal static class SceneBuilder
 {
+    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "rig", "comment" };
+
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "comment" };
 
@@ -32,12 +34,51 @@ internal static class SceneBuilder
     public static List<GameObject> BuildScene(World world, ContentDocument doc, Scene scene)
     {
         var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
-        if (doc.Root.ValueKind != JsonValueKind.Object || !doc.Root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            throw new ContentException(doc.File + ": a scene is an object with an \"objects\" list");
-        foreach (var spec in objects.EnumerateArray())
-            ctx.Roots.Add(BuildObject(ctx, spec, null, ""));
+        BuildObjectList(ctx, 0);
         foreach (var d in ctx.Deferred) d();
         return ctx.Roots;
+    }
+
+    /// <summary>
+    /// The root objects of a scene, or of a rig that scenes build on: the rig's objects first, then the
+    /// file's own; an object that names a root of the rig (and brings no template) changes that object.
+    /// </summary>
+    private static void BuildObjectList(BuildContext ctx, int rigDepth)
+    {
+        var doc = ctx.Document;
+        if (doc.Root.ValueKind != JsonValueKind.Object || !doc.Root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(doc.File + ": a scene is an object with an \"objects\" list");
+        foreach (var prop in doc.Root.EnumerateObject())
+            if (!SceneKeys.Contains(prop.Name)) throw new ContentException(doc.File + ": unknown key \"" + prop.Name + "\"");
+
+        List<GameObject>? rig = null;
+        if (doc.Root.TryGetProperty("rig", out var rigName))
+        {
+            if (rigName.ValueKind != JsonValueKind.String) throw new ContentException(doc.File + ": rig: expected a rig name");
+            if (rigDepth > 8) throw new ContentException(doc.File + ": rigs nest too deeply (a rig builds on itself?)");
+            var rctx = new BuildContext { World = ctx.World, Document = ctx.World.Content.LoadTemplateDocument(rigName.GetString()!), Scene = ctx.Scene };
+            BuildObjectList(rctx, rigDepth + 1);
+            rig = rctx.Roots;
+            ctx.Roots.AddRange(rig);
+            ctx.Deferred.AddRange(rctx.Deferred);
+        }
+
+        foreach (var spec in objects.EnumerateArray())
+        {
+            var inherited = rig == null ? null : Inherited(spec, rig);
+            if (inherited != null) ApplyObjectKeys(ctx, inherited, spec, inherited.Name);
+            else ctx.Roots.Add(BuildObject(ctx, spec, null, ""));
+        }
+    }
+
+    /// <summary>The object of <paramref name="candidates"/> that an override names: same name, no template of its own.</summary>
+    private static GameObject? Inherited(JsonElement spec, IReadOnlyList<GameObject> candidates)
+    {
+        if (spec.ValueKind != JsonValueKind.Object || spec.TryGetProperty("template", out _)) return null;
+        if (!spec.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) return null;
+        string name = n.GetString()!;
+        foreach (var go in candidates) if (go.Name == name) return go;
+        return null;
     }
 
     public static GameObject BuildTemplate(World world, Template template, Scene scene, Transform? parent)
@@ -75,6 +116,14 @@ internal static class SceneBuilder
             go = ctx.World.CreateUnderConstruction(name, ctx.Scene, parent);
         }
 
+        ApplyObjectKeys(ctx, go, spec, path);
+        return go;
+    }
+
+    /// <summary>Applies an object's keys to an object just built from it, or to an inherited one it overrides.</summary>
+    private static void ApplyObjectKeys(BuildContext ctx, GameObject go, JsonElement spec, string path)
+    {
+        string where = ctx.Document.File + ": " + path;
         foreach (var prop in spec.EnumerateObject())
         {
             if (!ObjectKeys.Contains(prop.Name))
@@ -112,12 +161,19 @@ internal static class SceneBuilder
             }
         }
 
+        // A child that names one the object already had (from its template or rig) changes that child.
         if (spec.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": children: expected a list");
-            foreach (var child in children.EnumerateArray()) BuildObject(ctx, child, go.Transform, path);
+            var inherited = new List<GameObject>(go.Transform.ChildCount);
+            for (int i = 0; i < go.Transform.ChildCount; i++) inherited.Add(go.Transform.GetChild(i).GameObject);
+            foreach (var child in children.EnumerateArray())
+            {
+                var existing = Inherited(child, inherited);
+                if (existing != null) ApplyObjectKeys(ctx, existing, child, path + "/" + existing.Name);
+                else BuildObject(ctx, child, go.Transform, path);
+            }
         }
-        return go;
     }
 
     private static Component? FindComponentByTypeName(GameObject go, string typeName)
@@ -154,6 +210,8 @@ internal static class SceneBuilder
             if (prop.Name == "comment") continue;
             if (!members.TryGetValue(prop.Name, out var member))
                 throw new ContentException(where + ": unknown field \"" + prop.Name + "\"");
+            if (!member.IsSetting)
+                throw new ContentException(where + ": " + prop.Name + ": is run-time state, not a setting");
             string fieldWhere = where;
             var value = prop.Value;
             if (IsReference(member.Type))

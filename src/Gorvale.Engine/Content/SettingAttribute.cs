@@ -1,5 +1,9 @@
 namespace Gorvale.Engine.Content;
 
-/// <summary>Lets a non-public field be filled from scene and template files.</summary>
+/// <summary>
+/// Marks a field or property that scene and template files may set: a per-object or per-scene setting.
+/// Nothing else can be set from content, so run-time state never comes from a file. Works on public
+/// and non-public members alike; a property needs a setter (which may be private).
+/// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SettingAttribute : Attribute { }

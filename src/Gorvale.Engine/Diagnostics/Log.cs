@@ -7,18 +7,33 @@ public enum LogLevel { Information, Warning, Error }
 /// <summary>
 /// The one logger of the game: plain lines to the console, a file in the data folder, and any
 /// extra sinks (the run report collects warnings and errors). Diagnostic only, never shown to players.
+/// Logging never throws: a full disk or a closed console only loses lines. The file is rotated when it
+/// passes <see cref="MaxFileBytes"/>, keeping <see cref="KeptFiles"/> older files beside it. A sink
+/// hears the lines written on the flow of execution that added it (and on the tasks that flow starts
+/// afterwards), so worlds run side by side in one process each hear only their own.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> Sinks = new();
     private static StreamWriter? _file;
+    private static string? _path;
+    private static long _fileBytes;
+    // After a failed write the file is closed; it is tried again once this much real time has passed.
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
+    private static DateTime _retryAt = DateTime.MaxValue;
 
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Whether lines also go to standard output/error.</summary>
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Size in bytes past which the file is rotated.</summary>
+    public static long MaxFileBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Rotated files kept as "&lt;log&gt;.1" (newest) to "&lt;log&gt;.N".</summary>
+    public static int KeptFiles { get; set; } = 3;
 
     public static void Info(string message) => Write(LogLevel.Information, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -37,38 +52,136 @@ public static class Log
             };
             if (ToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                try
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (IOException) { }
             }
-            _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i](level, message);
+            WriteToFile(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
+            var sinks = Sinks.Value;
+            if (sinks != null) for (int i = 0; i < sinks.Length; i++) sinks[i](level, message);
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Value = [.. Sinks.Value ?? [], sink];
 
-    /// <summary>Appends to <paramref name="path"/>; failures to open it are reported once and logging goes on without a file.</summary>
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        var sinks = Sinks.Value;
+        if (sinks == null) return;
+        int i = Array.IndexOf(sinks, sink);
+        if (i >= 0) Sinks.Value = [.. sinks[..i], .. sinks[(i + 1)..]];
+    }
+
+    /// <summary>Appends to <paramref name="path"/> (rotating it first when it is already too big); failures are reported once and logging goes on without a file.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            }
+            CloseWriter();
+            _path = path;
+            _retryAt = DateTime.MaxValue;
+            try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                Console.Error.WriteLine("[error] Could not open the log file " + path + ": " + e.Message);
+                ConsoleNote("Could not create the log folder of " + path + ": " + e.Message);
+                return;
             }
+            if (FileLength(path) >= MaxFileBytes) Rotate(path);
+            Open();
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate) { CloseWriter(); _path = null; }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        if (_file == null)
+        {
+            if (_path == null || DateTime.UtcNow < _retryAt) return;
+            Open();
+            if (_file == null) return;
+        }
+        try
+        {
+            if (_fileBytes >= MaxFileBytes)
+            {
+                CloseWriter();
+                Rotate(_path!);
+                Open();
+                if (_file == null) return;
+            }
+            _file.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Most often a full disk: the game goes on, the log waits for room.
+            CloseWriter();
+            _retryAt = DateTime.UtcNow + RetryAfter;
+            ConsoleNote("Could not write the log file " + _path + ": " + e.Message + "; trying again in " + RetryAfter.TotalSeconds + " s");
+        }
+    }
+
+    private static void Open()
+    {
+        if (_path == null) return;
+        try
+        {
+            var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _fileBytes = stream.Length;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _retryAt = DateTime.MaxValue;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            _retryAt = DateTime.UtcNow + RetryAfter;
+            ConsoleNote("Could not open the log file " + _path + ": " + e.Message);
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        try
+        {
+            for (int i = KeptFiles - 1; i >= 1; i--)
+            {
+                string from = path + "." + i;
+                if (File.Exists(from)) File.Move(from, path + "." + (i + 1), overwrite: true);
+            }
+            if (KeptFiles >= 1 && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            else if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleNote("Could not rotate the log file " + path + ": " + e.Message);
+        }
+    }
+
+    private static void CloseWriter()
+    {
+        var file = _file;
+        _file = null;
+        // Disposing flushes, and a full disk makes that throw too.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private static long FileLength(string path)
+    {
+        try { return File.Exists(path) ? new FileInfo(path).Length : 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    private static void ConsoleNote(string text)
+    {
+        try { Console.Error.WriteLine("[error] " + text); }
+        catch (IOException) { }
     }
 }

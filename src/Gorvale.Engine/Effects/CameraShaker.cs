@@ -1,5 +1,6 @@
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Effects;
 
@@ -11,16 +12,16 @@ public sealed class CameraShaker : Component
 {
     private GameRandom? _random;
 
-    public ShakeSetting light { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Light);
+    [Setting] public ShakeSetting light { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Light);
 
-    public ShakeSetting medium { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Medium);
+    [Setting] public ShakeSetting medium { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Medium);
 
-    public ShakeSetting large { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Large);
+    [Setting] public ShakeSetting large { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Large);
 
-    public ShakeSetting rumble { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Rumble);
+    [Setting] public ShakeSetting rumble { get; set; } = ShakeSetting.DefaultFor(ShakeKind.Rumble);
 
     /// <summary>Scales every shake of this source; 0 silences it.</summary>
-    public float strength { get; set; } = 1f;
+    [Setting] public float strength { get; set; } = 1f;
 
     protected internal override void Awake()
     {

@@ -1,9 +1,11 @@
+using Gorvale.Engine.Content;
+
 namespace Gorvale.Engine.Effects;
 
 /// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle.</summary>
 public sealed class ParticleBurst
 {
-    public float time { get; set; }
+    [Setting] public float time { get; set; }
 
-    public int count { get; set; } = 10;
+    [Setting] public int count { get; set; } = 10;
 }

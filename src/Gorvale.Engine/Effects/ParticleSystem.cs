@@ -1,6 +1,7 @@
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Effects;
 
@@ -27,64 +28,67 @@ public sealed class ParticleSystem : Component, IUpdatable, IRenderable
     private int _sortingOrder;
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float duration { get; set; } = 5f;
+    [Setting] public float duration { get; set; } = 5f;
 
-    public bool looping { get; set; } = true;
+    [Setting] public bool looping { get; set; } = true;
 
     /// <summary>Starts playing each time the component is enabled.</summary>
-    public bool playOnAwake { get; set; } = true;
+    [Setting] public bool playOnAwake { get; set; } = true;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float rateOverTime { get; set; } = 10f;
+    [Setting] public float rateOverTime { get; set; } = 10f;
 
-    public List<ParticleBurst> bursts { get; set; } = new();
+    [Setting] public List<ParticleBurst> bursts { get; set; } = new();
 
-    public Vector2 startLifetime { get; set; } = new(1f, 1f);
+    [Setting] public Vector2 startLifetime { get; set; } = new(1f, 1f);
 
-    public Vector2 startSpeed { get; set; } = new(1f, 1f);
+    [Setting] public Vector2 startSpeed { get; set; } = new(1f, 1f);
 
-    public Vector2 startSize { get; set; } = new(0.2f, 0.2f);
+    [Setting] public Vector2 startSize { get; set; } = new(0.2f, 0.2f);
 
-    public Vector2 startRotation { get; set; } = Vector2.Zero;
+    [Setting] public Vector2 startRotation { get; set; } = Vector2.Zero;
 
-    public Vector2 angularVelocity { get; set; } = Vector2.Zero;
+    [Setting] public Vector2 angularVelocity { get; set; } = Vector2.Zero;
 
     /// <summary>Non-premultiplied colour at birth; blends to <see cref="endColor"/> at death.</summary>
-    public Color startColor { get; set; } = Color.White;
+    [Setting] public Color startColor { get; set; } = Color.White;
 
-    public Color endColor { get; set; } = Color.White;
+    [Setting] public Color endColor { get; set; } = Color.White;
 
     /// <summary>Size multiplier at birth (x) and at death (y).</summary>
-    public Vector2 sizeOverLifetime { get; set; } = Vector2.One;
+    [Setting] public Vector2 sizeOverLifetime { get; set; } = Vector2.One;
 
     /// <summary>Fraction of the physics world's gravity applied to particles.</summary>
-    public float gravityModifier { get; set; }
+    [Setting] public float gravityModifier { get; set; }
 
-    public ParticleShape shape { get; set; } = ParticleShape.Cone;
+    [Setting] public ParticleShape shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Metres; the circle's radius, or the cone's half-width at its base.</summary>
-    public float radius { get; set; }
+    [Setting] public float radius { get; set; }
 
     /// <summary>Half-angle of the cone in degrees around the emitter's up direction.</summary>
-    public float angle { get; set; } = 25f;
+    [Setting] public float angle { get; set; } = 25f;
 
-    public ParticleSpace simulationSpace { get; set; } = ParticleSpace.World;
+    [Setting] public ParticleSpace simulationSpace { get; set; } = ParticleSpace.World;
 
-    public int maxParticles { get; set; } = 200;
+    [Setting] public int maxParticles { get; set; } = 200;
 
     /// <summary>Art name; null draws squares of <see cref="startColor"/>.</summary>
+    [Setting]
     public string? sprite
     {
         get => _sprite;
         set { _sprite = value; _resolved = false; _region = null; }
     }
 
+    [Setting]
     public string sortingLayer
     {
         get => _sortingLayer;
         set { _sortingLayer = value; SortingLayerIndex = SortingLayers.IndexOf(value); if (Awoken) Renderables.Of(World).Touch(); }
     }
 
+    [Setting]
     public int sortingOrder
     {
         get => _sortingOrder;

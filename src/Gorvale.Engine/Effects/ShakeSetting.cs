@@ -1,19 +1,21 @@
+using Gorvale.Engine.Content;
+
 namespace Gorvale.Engine.Effects;
 
 /// <summary>One kind of camera impulse.</summary>
 public sealed class ShakeSetting
 {
     /// <summary>Largest offset at the start, in metres.</summary>
-    public float amplitude { get; set; } = 0.1f;
+    [Setting] public float amplitude { get; set; } = 0.1f;
 
     /// <summary>Wobbles per second.</summary>
-    public float frequency { get; set; } = 15f;
+    [Setting] public float frequency { get; set; } = 15f;
 
     /// <summary>Seconds until the impulse has died out.</summary>
-    public float duration { get; set; } = 0.3f;
+    [Setting] public float duration { get; set; } = 0.3f;
 
     /// <summary>Exponent of the fade: the envelope is (1 - age / duration) ^ decay; 1 is linear, higher dies faster.</summary>
-    public float decay { get; set; } = 2f;
+    [Setting] public float decay { get; set; } = 2f;
 
     public static ShakeSetting DefaultFor(ShakeKind kind) => kind switch
     {

@@ -1,19 +1,20 @@
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Effects;
 
 /// <summary>A control point of a <see cref="SplineShape"/>, in the shape's local space (metres).</summary>
 public sealed class SplinePoint
 {
-    public Vector2 position { get; set; }
+    [Setting] public Vector2 position { get; set; }
 
     /// <summary>Offset from <see cref="position"/> toward the previous point's side.</summary>
-    public Vector2 leftTangent { get; set; }
+    [Setting] public Vector2 leftTangent { get; set; }
 
     /// <summary>Offset from <see cref="position"/> toward the next point's side.</summary>
-    public Vector2 rightTangent { get; set; }
+    [Setting] public Vector2 rightTangent { get; set; }
 
-    public SplineTangentMode mode { get; set; } = SplineTangentMode.Broken;
+    [Setting] public SplineTangentMode mode { get; set; } = SplineTangentMode.Broken;
 
     public Vector2 EffectiveLeft => mode switch
     {

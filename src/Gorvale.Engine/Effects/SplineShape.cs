@@ -3,6 +3,7 @@ using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Effects;
 
@@ -24,31 +25,33 @@ public sealed class SplineShape : Component, IRenderable
     private string _sortingLayer = "Default";
     private int _sortingOrder;
 
-    public List<SplinePoint> points { get; set; } = new();
+    [Setting] public List<SplinePoint> points { get; set; } = new();
 
     /// <summary>Joins the last point back to the first.</summary>
-    public bool closed { get; set; }
+    [Setting] public bool closed { get; set; }
 
     /// <summary>Fills the inside of a closed shape.</summary>
-    public bool fill { get; set; } = true;
+    [Setting] public bool fill { get; set; } = true;
 
     /// <summary>Non-premultiplied fill colour.</summary>
-    public Color fillColor { get; set; } = Color.White;
+    [Setting] public Color fillColor { get; set; } = Color.White;
 
-    public Color strokeColor { get; set; } = Color.Black;
+    [Setting] public Color strokeColor { get; set; } = Color.Black;
 
     /// <summary>Metres; 0 draws no stroke.</summary>
-    public float strokeWidth { get; set; } = 0.1f;
+    [Setting] public float strokeWidth { get; set; } = 0.1f;
 
     /// <summary>Samples per curved segment; straight segments need none between their ends.</summary>
-    public int samplesPerSegment { get; set; } = 12;
+    [Setting] public int samplesPerSegment { get; set; } = 12;
 
+    [Setting]
     public string sortingLayer
     {
         get => _sortingLayer;
         set { _sortingLayer = value; SortingLayerIndex = SortingLayers.IndexOf(value); if (Awoken) Renderables.Of(World).Touch(); }
     }
 
+    [Setting]
     public int sortingOrder
     {
         get => _sortingOrder;

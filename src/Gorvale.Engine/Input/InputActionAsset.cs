@@ -97,8 +97,6 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public InputAction this[string actionNameOrId] =>
         FindAction(actionNameOrId) ?? throw new KeyNotFoundException("No action '" + actionNameOrId + "' in the asset '" + Name + "'.");
 
-    public static InputActionAsset FromJson(string json) => FromJson(json, InputSystem.Default);
-
     /// <summary>Builds the asset; a malformed text throws a <see cref="FormatException"/> naming what is wrong and where.</summary>
     public static InputActionAsset FromJson(string json, InputSystem system) => InputActionAssetReader.Read(json, system);
 

@@ -20,9 +20,6 @@ public sealed class InputSystem
         Devices = devices;
     }
 
-    /// <summary>The one the game's own wrappers bind to when given none; the host feeds its devices.</summary>
-    public static InputSystem Default { get; set; } = new();
-
     public InputDevices Devices { get; }
 
     /// <summary>Counts updates; "this frame" in action queries means the latest update.</summary>

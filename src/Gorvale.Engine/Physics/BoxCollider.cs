@@ -1,15 +1,16 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
 public sealed class BoxCollider : Collider
 {
     /// <summary>Width and height in metres, before the object's scale.</summary>
-    public Vector2 size { get; set; } = Vector2.One;
+    [Setting] public Vector2 size { get; set; } = Vector2.One;
 
     /// <summary>Degrees, relative to the object.</summary>
-    public float angle { get; set; }
+    [Setting] public float angle { get; set; }
 
     protected override void BuildShapes(List<Shape> shapes, Matrix toBody, float density)
     {

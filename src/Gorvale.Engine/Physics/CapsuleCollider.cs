@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
@@ -8,9 +9,9 @@ public enum CapsuleDirection { Vertical, Horizontal }
 /// <summary>A box with round ends: two circles and the box between them.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector2 size { get; set; } = new(0.5f, 1f);
+    [Setting] public Vector2 size { get; set; } = new(0.5f, 1f);
 
-    public CapsuleDirection direction { get; set; } = CapsuleDirection.Vertical;
+    [Setting] public CapsuleDirection direction { get; set; } = CapsuleDirection.Vertical;
 
     protected override void BuildShapes(List<Shape> shapes, Matrix toBody, float density)
     {

@@ -1,12 +1,13 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
 public sealed class CircleCollider : Collider
 {
     /// <summary>Metres, scaled by the larger of the object's scales.</summary>
-    public float radius { get; set; } = 0.5f;
+    [Setting] public float radius { get; set; } = 0.5f;
 
     protected override void BuildShapes(List<Shape> shapes, Matrix toBody, float density)
     {

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
@@ -24,12 +25,14 @@ public abstract class Collider : Component
     /// <summary>Unique per collider; orders contact pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
 
+    [Setting]
     public bool isTrigger
     {
         get => _isTrigger;
         set { _isTrigger = value; foreach (var f in _fixtures) f.IsSensor = value; }
     }
 
+    [Setting]
     public float friction
     {
         get => _friction;
@@ -37,6 +40,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Restitution 0..1.</summary>
+    [Setting]
     public float bounciness
     {
         get => _bounciness;
@@ -44,9 +48,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>kg/m²; gives the body its mass unless the body sets one.</summary>
-    public float density { get; set; } = 1f;
+    [Setting] public float density { get; set; } = 1f;
 
-    public Vector2 offset { get; set; }
+    [Setting] public Vector2 offset { get; set; }
 
     public Rigidbody? AttachedRigidbody { get; private set; }
 

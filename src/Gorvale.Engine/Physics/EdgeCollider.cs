@@ -1,13 +1,14 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
 /// <summary>An open chain of line segments (ground outlines, ramps). Has no area, so no mass.</summary>
 public sealed class EdgeCollider : Collider
 {
-    public List<Vector2> points { get; set; } = new() { new(-1f, 0f), new(1f, 0f) };
+    [Setting] public List<Vector2> points { get; set; } = new() { new(-1f, 0f), new(1f, 0f) };
 
     protected override void BuildShapes(List<Shape> shapes, Matrix toBody, float density)
     {

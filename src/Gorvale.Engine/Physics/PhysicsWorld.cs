@@ -57,6 +57,14 @@ public sealed class PhysicsWorld
 
     public int BodyCount => _aether.BodyList.Count;
 
+    /// <summary>Contacts the engine holds now (touching or only overlapping boxes).</summary>
+    public int ContactCount => _aether.ContactCount;
+
+    /// <summary>Running totals of the steps, read by the benchmark: cheap enough to keep on.</summary>
+    public PhysicsStepStats Stats { get; } = new();
+
+    internal AetherWorld Aether => _aether;
+
     /// <summary>Contact and trigger events delivered so far (diagnostics, reports).</summary>
     public long ContactEventsDelivered { get; private set; }
 
@@ -127,6 +135,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Code may have moved objects that carry bodies: teleport those bodies first.
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -148,7 +157,11 @@ public sealed class PhysicsWorld
             body.ApplyForce(g * (rb.gravityScale * body.Mass));
         }
 
+        long aetherStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        long aetherBytes = GC.GetAllocatedBytesForCurrentThread();
         _aether.Step(dt);
+        Stats.AetherBytes += GC.GetAllocatedBytesForCurrentThread() - aetherBytes;
+        Stats.AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - aetherStarted;
 
         for (int i = 0; i < _deferredBody.Count; i++)
             if (_deferredBody[i].Owner.Body != null) _deferredBody[i].Change(_deferredBody[i].Owner.Body!);
@@ -167,6 +180,8 @@ public sealed class PhysicsWorld
         }
 
         Dispatch();
+        Stats.Steps++;
+        Stats.StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private bool OnBeginContact(Contact contact)
@@ -345,17 +360,38 @@ public sealed class PhysicsWorld
     /// <summary>Adds every collider overlapping the circle to <paramref name="results"/>; returns how many.</summary>
     public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
     {
-        var probe = new CircleShape(radius, 0f);
+        var probe = CircleProbe(radius);
         var xf = new AetherTransform(center, 0f);
         return OverlapShape(probe, ref xf, new AABB(center - new Vector2(radius), center + new Vector2(radius)), results, layerMask, includeTriggers);
     }
 
     public int OverlapBox(Vector2 center, Vector2 size, float degrees, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
     {
-        var probe = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(size.X / 2, size.Y / 2), 0f);
+        var probe = BoxProbe(size);
         var xf = new AetherTransform(center, MathHelper.ToRadians(degrees));
         float reach = size.Length() / 2;
         return OverlapShape(probe, ref xf, new AABB(center - new Vector2(reach), center + new Vector2(reach)), results, layerMask, includeTriggers);
+    }
+
+    // Query shapes are made once and reused: a query is never running while another is made.
+    private CircleShape? _circleProbe;
+    private readonly Dictionary<Vector2, PolygonShape> _boxProbes = new();
+
+    private CircleShape CircleProbe(float radius)
+    {
+        if (_circleProbe == null) _circleProbe = new CircleShape(radius, 0f);
+        else if (_circleProbe.Radius != radius) _circleProbe.Radius = radius;
+        return _circleProbe;
+    }
+
+    private PolygonShape BoxProbe(Vector2 size)
+    {
+        if (_boxProbes.TryGetValue(size, out var box)) return box;
+        // Few distinct sizes are asked for; past a handful the cache starts afresh.
+        if (_boxProbes.Count >= 32) _boxProbes.Clear();
+        box = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(size.X / 2, size.Y / 2), 0f);
+        _boxProbes[size] = box;
+        return box;
     }
 
     private int OverlapShape(Shape probe, ref AetherTransform xf, AABB box, List<Collider> results, int layerMask, bool includeTriggers)
@@ -418,13 +454,13 @@ public sealed class PhysicsWorld
     /// <summary>Sweeps a circle along the direction; the hit is where it first touches something.</summary>
     public bool CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, out RaycastHit hit, int layerMask = -1, bool includeTriggers = false)
     {
-        var probe = new CircleShape(radius, 0f);
+        var probe = CircleProbe(radius);
         return ShapeCast(probe, origin, 0f, radius, direction, distance, out hit, layerMask, includeTriggers);
     }
 
     public bool BoxCast(Vector2 origin, Vector2 size, float degrees, Vector2 direction, float distance, out RaycastHit hit, int layerMask = -1, bool includeTriggers = false)
     {
-        var probe = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(size.X / 2, size.Y / 2), 0f);
+        var probe = BoxProbe(size);
         return ShapeCast(probe, origin, MathHelper.ToRadians(degrees), size.Length() / 2, direction, distance, out hit, layerMask, includeTriggers);
     }
 

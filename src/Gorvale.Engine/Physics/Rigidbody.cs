@@ -1,6 +1,7 @@
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Dynamics;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Physics;
 
@@ -24,6 +25,7 @@ public sealed class Rigidbody : Component
 
     internal int SyncedVersion { get; set; } = -1;
 
+    [Setting]
     public BodyKind bodyType
     {
         get => _bodyType;
@@ -31,6 +33,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Multiplies world gravity for this body; 0 floats.</summary>
+    [Setting]
     public float gravityScale
     {
         get => _gravityScale;
@@ -38,24 +41,28 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Continuous collision against static and kinematic bodies, for fast movers.</summary>
+    [Setting]
     public bool isBullet
     {
         get => _isBullet;
         set { _isBullet = value; WorldOrNull?.Physics.Apply(this, b => b.IsBullet = value); }
     }
 
+    [Setting]
     public bool fixedRotation
     {
         get => _fixedRotation;
         set { _fixedRotation = value; WorldOrNull?.Physics.Apply(this, b => b.FixedRotation = value); }
     }
 
+    [Setting]
     public float linearDamping
     {
         get => _linearDamping;
         set { _linearDamping = value; WorldOrNull?.Physics.Apply(this, b => b.LinearDamping = value); }
     }
 
+    [Setting]
     public float angularDamping
     {
         get => _angularDamping;
@@ -63,13 +70,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Kilograms; 0 means "from the colliders' density".</summary>
+    [Setting]
     public float mass
     {
         get => Body != null && Body.BodyType == BodyType.Dynamic ? Body.Mass : _mass;
         set { _mass = value; WorldOrNull?.Physics.Apply(this, ApplyMass); }
     }
 
-    public bool sleepingAllowed { get; set; } = true;
+    [Setting] public bool sleepingAllowed { get; set; } = true;
 
     public Vector2 Velocity
     {

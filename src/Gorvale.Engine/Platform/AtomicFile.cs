@@ -1,13 +1,18 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Gorvale.Engine.Platform;
 
 /// <summary>
 /// Whole-file writes that never leave a torn file: write a temporary file beside the target,
-/// flush it to disk, then rename it over the old one.
+/// flush it to disk, then rename it over the old one. A write killed half-way leaves only its
+/// temporary file (".&lt;name&gt;.&lt;process id&gt;.&lt;random&gt;.tmp"), which <see cref="CleanTemporaryFiles"/> removes.
 /// </summary>
 public static class AtomicFile
 {
+    private const string TempSuffix = ".tmp";
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytes(string path, byte[] bytes)
@@ -15,7 +20,7 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -27,7 +32,56 @@ public static class AtomicFile
         }
         finally
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that killed writes left in <paramref name="folder"/> (not its subfolders):
+    /// those of processes that are gone, and any older than <paramref name="minimumAge"/> (a live process's
+    /// write takes milliseconds). Returns how many were removed; failures are skipped.
+    /// </summary>
+    public static int CleanTemporaryFiles(string folder, TimeSpan? minimumAge = null)
+    {
+        var age = minimumAge ?? TimeSpan.FromMinutes(10);
+        int removed = 0;
+        IEnumerable<string> files;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            files = Directory.EnumerateFiles(folder, ".*" + TempSuffix).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in files)
+        {
+            try
+            {
+                bool stale = DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > age || !WriterIsAlive(Path.GetFileName(file));
+                if (!stale) continue;
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>Whether the process named in a temporary file's name still runs; names without one are old leftovers.</summary>
+    private static bool WriterIsAlive(string fileName)
+    {
+        // ".<name>.<pid>.<32 hex>.tmp"
+        string stem = fileName[..^TempSuffix.Length];
+        int lastDot = stem.LastIndexOf('.');
+        if (lastDot <= 0) return false;
+        int pidDot = stem.LastIndexOf('.', lastDot - 1);
+        if (pidDot < 0 || !int.TryParse(stem.AsSpan(pidDot + 1, lastDot - pidDot - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return false;
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 }

@@ -24,6 +24,9 @@ public sealed class SettingsStore
         Load();
     }
 
+    /// <summary>When set, <see cref="Save"/> hands the file to this queue instead of writing on the caller's thread.</summary>
+    public DiskQueue? Writer { get; set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0)
@@ -72,14 +75,23 @@ public sealed class SettingsStore
         var obj = new JsonObject();
         foreach (var pair in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
             obj[pair.Key] = pair.Value.DeepClone();
-        try
+        string text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        _dirty = false;
+        if (Writer != null)
         {
-            AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
+            string path = _path;
+            Writer.Enqueue(() => Write(path, text), path);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        Write(_path, text);
+    }
+
+    private static void Write(string path, string text)
+    {
+        try { AtomicFile.WriteAllText(path, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error("Could not write the settings file " + _path + ": " + e.Message);
+            Log.Error("Could not write the settings file " + path + ": " + e.Message);
         }
     }
 
@@ -88,7 +100,7 @@ public sealed class SettingsStore
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject;
+            var node = JsonNode.Parse(RegularFile.ReadAllText(_path)) as JsonObject;
             if (node == null) throw new JsonException("not an object");
             foreach (var pair in node)
                 if (pair.Value is JsonValue v) _values[pair.Key] = (JsonValue)v.DeepClone();
@@ -97,7 +109,7 @@ public sealed class SettingsStore
         {
             string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
             Log.Error("The settings file " + _path + " could not be read (" + e.Message + "); kept as " + aside + " and defaults used.");
-            try { File.Move(_path, aside); } catch (IOException) { }
+            try { File.Move(_path, aside); } catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException) { }
         }
     }
 }

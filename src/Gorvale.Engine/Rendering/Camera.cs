@@ -1,6 +1,7 @@
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Rendering;
 
@@ -11,15 +12,15 @@ namespace Gorvale.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Half the visible height, in metres.</summary>
-    public float orthographicSize { get; set; } = 5f;
+    [Setting] public float orthographicSize { get; set; } = 5f;
 
-    public Color backgroundColor { get; set; } = new(0x6b, 0xa8, 0xd8);
+    [Setting] public Color backgroundColor { get; set; } = new(0x6b, 0xa8, 0xd8);
 
     /// <summary>Cameras draw in increasing depth; the lowest enabled one is the main camera.</summary>
-    public int depth { get; set; }
+    [Setting] public int depth { get; set; }
 
     /// <summary>Whether it clears the screen before drawing.</summary>
-    public bool clear { get; set; } = true;
+    [Setting] public bool clear { get; set; } = true;
 
     /// <summary>Added to the position when drawing (camera shake); never moves the object.</summary>
     public Vector2 ShakeOffset { get; set; }

@@ -1,5 +1,6 @@
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Rendering;
 
@@ -13,29 +14,32 @@ public sealed class SpriteRenderer : Component, IRenderable
     private bool _resolved;
 
     /// <summary>Art name, e.g. "world/plank"; null draws nothing.</summary>
+    [Setting]
     public string? sprite
     {
         get => _sprite;
         set { _sprite = value; _resolved = false; _region = null; }
     }
 
-    public Color color { get; set; } = Color.White;
+    [Setting] public Color color { get; set; } = Color.White;
 
-    public bool flipX { get; set; }
+    [Setting] public bool flipX { get; set; }
 
-    public bool flipY { get; set; }
+    [Setting] public bool flipY { get; set; }
 
-    public SpriteDrawMode drawMode { get; set; } = SpriteDrawMode.Simple;
+    [Setting] public SpriteDrawMode drawMode { get; set; } = SpriteDrawMode.Simple;
 
     /// <summary>World size in metres for stretched and tiled drawing.</summary>
-    public Vector2 size { get; set; } = Vector2.One;
+    [Setting] public Vector2 size { get; set; } = Vector2.One;
 
+    [Setting]
     public string sortingLayer
     {
         get => _sortingLayer;
         set { _sortingLayer = value; SortingLayerIndex = SortingLayers.IndexOf(value); if (Awoken) Renderables.Of(World).Touch(); }
     }
 
+    [Setting]
     public int sortingOrder
     {
         get => _sortingOrder;

@@ -1,6 +1,7 @@
 using System.Text;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Rendering;
 
@@ -9,25 +10,26 @@ public sealed class TextRenderer : Component, IRenderable
 {
     public StringBuilder Text { get; } = new();
 
+    [Setting]
     public string text
     {
         get => Text.ToString();
         set { Text.Clear(); Text.Append(value); }
     }
 
-    public string font { get; set; } = "body";
+    [Setting] public string font { get; set; } = "body";
 
     /// <summary>Line height in metres.</summary>
-    public float height { get; set; } = 0.5f;
+    [Setting] public float height { get; set; } = 0.5f;
 
-    public Color color { get; set; } = Color.White;
+    [Setting] public Color color { get; set; } = Color.White;
 
     /// <summary>0..1 on each axis: (0, 0) puts the top-left corner at the object, (0.5, 0.5) the centre.</summary>
-    public Vector2 alignment { get; set; } = new(0.5f, 0.5f);
+    [Setting] public Vector2 alignment { get; set; } = new(0.5f, 0.5f);
 
-    public string sortingLayer { get; set; } = "Foreground";
+    [Setting] public string sortingLayer { get; set; } = "Foreground";
 
-    public int sortingOrder { get; set; }
+    [Setting] public int sortingOrder { get; set; }
 
     public int SortingLayerIndex => SortingLayers.IndexOf(sortingLayer);
 

@@ -64,6 +64,19 @@ public sealed class World
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised once when the host ends the run, before it waits for pending writes and exits.</summary>
+    public event Action? Closing;
+
+    private bool _closed;
+
+    /// <summary>Raises <see cref="Closing"/> the first time; the host calls it at quit.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+    }
+
     // ---- services and systems -------------------------------------------------------------
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -77,9 +90,14 @@ public sealed class World
 
     // ---- the frame -----------------------------------------------------------------------
 
+    /// <summary>Counts bytes allocated per hook while set (measuring only).</summary>
+    public AllocationProbe? AllocationProbe { get; set; }
+
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> of real time.</summary>
     public void Frame(float frameSeconds)
     {
+        var probe = AllocationProbe;
+        long mark = probe != null ? AllocationProbe.Mark() : 0;
         float unscaled = MathF.Min(MathF.Max(frameSeconds, 0f), Clock.MaximumDeltaTime);
         float dt = unscaled * Clock.TimeScale;
         Clock.UnscaledDeltaTime = unscaled;
@@ -89,8 +107,11 @@ public sealed class World
         Clock.FrameCount++;
 
         ProcessSceneOperations();
+        probe?.Add(typeof(World), "scene operations", mark);
         RunSystems(SystemPhase.EarlyUpdate);
+        if (probe != null) mark = AllocationProbe.Mark();
         RunPendingStarts();
+        probe?.Add(typeof(World), "starts", mark);
 
         _accumulator += dt;
         float step = Clock.FixedDeltaTime;
@@ -106,10 +127,14 @@ public sealed class World
         {
             var c = updatables.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (probe != null) mark = AllocationProbe.Mark();
             try { updatables[i]!.Update(); }
             catch (Exception e) { ReportHookFailure(c, "Update", e); }
+            probe?.Add(c, "Update", mark);
         }
+        if (probe != null) mark = AllocationProbe.Mark();
         Coroutines.Tick(CoroutinePhase.Frame);
+        probe?.Add(typeof(CoroutineRunner), "frame", mark);
         RunSystems(SystemPhase.Update);
 
         var lates = _lateUpdatables;
@@ -118,28 +143,37 @@ public sealed class World
         {
             var c = lates.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (probe != null) mark = AllocationProbe.Mark();
             try { lates[i]!.LateUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "LateUpdate", e); }
+            probe?.Add(c, "LateUpdate", mark);
         }
         RunSystems(SystemPhase.LateUpdate);
+        if (probe != null) mark = AllocationProbe.Mark();
         Coroutines.Tick(CoroutinePhase.EndOfFrame);
         CommitDestruction();
+        probe?.Add(typeof(World), "end of frame", mark);
     }
 
     private void FixedStep(float step)
     {
         Clock.InFixedStep = true;
         RunPendingStarts();
+        var probe = AllocationProbe;
         var fixeds = _fixedUpdatables;
         int count = fixeds.Count;
         for (int i = 0; i < count; i++)
         {
             var c = fixeds.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            long mark = probe != null ? AllocationProbe.Mark() : 0;
             try { fixeds[i]!.FixedUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "FixedUpdate", e); }
+            probe?.Add(c, "FixedUpdate", mark);
         }
+        long stepMark = probe != null ? AllocationProbe.Mark() : 0;
         Physics.Step(step);
+        probe?.Add(typeof(PhysicsWorld), "step", stepMark);
         Clock.FixedTime += step;
         Clock.InFixedStep = false;
     }
@@ -149,8 +183,10 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++)
         {
             if (_systems[i].Phase != phase) continue;
+            long mark = AllocationProbe != null ? AllocationProbe.Mark() : 0;
             try { _systems[i].Run(this); }
             catch (Exception e) { Log.Error("System " + _systems[i].GetType().Name + " failed: " + e); }
+            AllocationProbe?.Add(_systems[i], "Run", mark);
         }
     }
 

@@ -3,6 +3,7 @@ using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -15,13 +16,13 @@ public sealed class Canvas : Component, IScreenRenderable
 {
     internal static readonly Vector2 DefaultReference = new(1920, 1080);
 
-    public int sortingOrder { get; set; }
+    [Setting] public int sortingOrder { get; set; }
 
     /// <summary>Design size in reference pixels.</summary>
-    public Vector2 referenceResolution { get; set; } = DefaultReference;
+    [Setting] public Vector2 referenceResolution { get; set; } = DefaultReference;
 
     /// <summary>0 scales by width, 1 by height, between blends the two (geometric mean at 0.5).</summary>
-    public float matchWidthOrHeight { get; set; } = 0.5f;
+    [Setting] public float matchWidthOrHeight { get; set; } = 0.5f;
 
     public int ScreenOrder => sortingOrder;
 

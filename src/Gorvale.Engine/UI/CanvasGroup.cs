@@ -1,4 +1,5 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -6,13 +7,13 @@ namespace Gorvale.Engine.UI;
 public sealed class CanvasGroup : Component
 {
     /// <summary>Multiplies the opacity of everything below, 0..1.</summary>
-    public float alpha { get; set; } = 1f;
+    [Setting] public float alpha { get; set; } = 1f;
 
     /// <summary>False makes every control below ignore the pointer (they still block it).</summary>
-    public bool interactable { get; set; } = true;
+    [Setting] public bool interactable { get; set; } = true;
 
     /// <summary>False lets the pointer pass through everything below to what lies underneath.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    [Setting] public bool blocksRaycasts { get; set; } = true;
 
     /// <summary>Whether every enabled group from <paramref name="go"/> up allows interaction.</summary>
     public static bool AllowsInteraction(GameObject go)

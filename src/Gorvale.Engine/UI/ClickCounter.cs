@@ -1,15 +1,16 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
 /// <summary>Counts the clicks of a button into a text ("Clicks: 3"); used by the interface demo scene.</summary>
 public sealed class ClickCounter : Component
 {
-    public Button? button { get; set; }
+    [Setting] public Button? button { get; set; }
 
-    public Text? label { get; set; }
+    [Setting] public Text? label { get; set; }
 
-    public string prefix { get; set; } = "Clicks: ";
+    [Setting] public string prefix { get; set; } = "Clicks: ";
 
     public int Count { get; private set; }
 

@@ -1,5 +1,6 @@
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -13,25 +14,26 @@ public sealed class Dropdown : Selectable
     private GameObject? _list;
     private GameObject? _blocker;
 
-    public List<string> options { get; set; } = new();
+    [Setting] public List<string> options { get; set; } = new();
 
     /// <summary>Shows the chosen option's text.</summary>
-    public Text? captionText { get; set; }
+    [Setting] public Text? captionText { get; set; }
 
     /// <summary>Height of one row of the list in reference pixels; 0 uses the control's own height.</summary>
-    public float itemHeight { get; set; }
+    [Setting] public float itemHeight { get; set; }
 
-    public Color listColor { get; set; } = new(60, 40, 24, 255);
-    public Color itemColor { get; set; } = new(245, 232, 200, 255);
-    public Color itemTextColor { get; set; } = new(43, 29, 14, 255);
-    public string font { get; set; } = "body";
-    public float fontSize { get; set; } = 32f;
+    [Setting] public Color listColor { get; set; } = new(60, 40, 24, 255);
+    [Setting] public Color itemColor { get; set; } = new(245, 232, 200, 255);
+    [Setting] public Color itemTextColor { get; set; } = new(43, 29, 14, 255);
+    [Setting] public string font { get; set; } = "body";
+    [Setting] public float fontSize { get; set; } = 32f;
 
     public UIEvent<int> onValueChanged { get; } = new();
 
     public bool IsExpanded => _list != null;
 
     /// <summary>Index of the chosen option, kept within the options.</summary>
+    [Setting]
     public int value
     {
         get => _value;

@@ -1,6 +1,7 @@
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -8,10 +9,10 @@ namespace Gorvale.Engine.UI;
 public abstract class Graphic : Component
 {
     /// <summary>Straight (not premultiplied) colour; its alpha fades the graphic.</summary>
-    public Color color { get; set; } = Color.White;
+    [Setting] public Color color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic (and whatever handles pointer events above it).</summary>
-    public bool raycastTarget { get; set; } = true;
+    [Setting] public bool raycastTarget { get; set; } = true;
 
     /// <summary>Multiplied into <see cref="color"/> by a control's state (hover, pressed, disabled).</summary>
     public Color Tint { get; set; } = Color.White;

@@ -1,5 +1,6 @@
 using Gorvale.Engine.Rendering;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -13,12 +14,12 @@ public sealed class Image : Graphic
     private TextureRegion? _region;
 
     /// <summary>Art name, e.g. "ui/button"; empty draws a solid rect.</summary>
-    public string? sprite { get; set; }
+    [Setting] public string? sprite { get; set; }
 
-    public float borderLeft { get; set; }
-    public float borderRight { get; set; }
-    public float borderTop { get; set; }
-    public float borderBottom { get; set; }
+    [Setting] public float borderLeft { get; set; }
+    [Setting] public float borderRight { get; set; }
+    [Setting] public float borderTop { get; set; }
+    [Setting] public float borderBottom { get; set; }
 
     /// <summary>Shown in place of <see cref="sprite"/> while set (a button's sprite swap).</summary>
     public string? OverrideSprite { get; set; }

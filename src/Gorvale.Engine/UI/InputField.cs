@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -11,13 +12,13 @@ public sealed class InputField : Selectable
     private string _text = "";
 
     /// <summary>The text it edits and shows.</summary>
-    public Text? textComponent { get; set; }
+    [Setting] public Text? textComponent { get; set; }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? placeholder { get; set; }
+    [Setting] public Graphic? placeholder { get; set; }
 
     /// <summary>Most characters accepted; 0 means no limit.</summary>
-    public int characterLimit { get; set; }
+    [Setting] public int characterLimit { get; set; }
 
     public UIEvent<string> onValueChanged { get; } = new();
 
@@ -25,6 +26,7 @@ public sealed class InputField : Selectable
 
     public bool IsFocused { get; private set; }
 
+    [Setting]
     public string text
     {
         get => _text;

@@ -1,26 +1,27 @@
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
 /// <summary>Base of the controls: interactable flag, hover and press state, and the look of each state.</summary>
 public abstract class Selectable : Component, IPointerTarget, ILateUpdatable
 {
-    public bool interactable { get; set; } = true;
+    [Setting] public bool interactable { get; set; } = true;
 
-    public SelectionTransition transition { get; set; } = SelectionTransition.ColorTint;
+    [Setting] public SelectionTransition transition { get; set; } = SelectionTransition.ColorTint;
 
     /// <summary>The graphic whose look follows the state; the image on the same object when not set.</summary>
-    public Graphic? targetGraphic { get; set; }
+    [Setting] public Graphic? targetGraphic { get; set; }
 
-    public Color normalColor { get; set; } = Color.White;
-    public Color highlightedColor { get; set; } = new(245, 245, 245, 255);
-    public Color pressedColor { get; set; } = new(200, 200, 200, 255);
-    public Color disabledColor { get; set; } = new(200, 200, 200, 128);
+    [Setting] public Color normalColor { get; set; } = Color.White;
+    [Setting] public Color highlightedColor { get; set; } = new(245, 245, 245, 255);
+    [Setting] public Color pressedColor { get; set; } = new(200, 200, 200, 255);
+    [Setting] public Color disabledColor { get; set; } = new(200, 200, 200, 128);
 
-    public string? highlightedSprite { get; set; }
-    public string? pressedSprite { get; set; }
-    public string? disabledSprite { get; set; }
+    [Setting] public string? highlightedSprite { get; set; }
+    [Setting] public string? pressedSprite { get; set; }
+    [Setting] public string? disabledSprite { get; set; }
 
     public bool IsHovered { get; private set; }
 

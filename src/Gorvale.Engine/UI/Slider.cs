@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -14,21 +15,21 @@ public sealed class Slider : Selectable
     private float _max = 1f;
     private bool _whole;
 
-    public UIRect? fillRect { get; set; }
+    [Setting] public UIRect? fillRect { get; set; }
 
-    public UIRect? handleRect { get; set; }
+    [Setting] public UIRect? handleRect { get; set; }
 
-    public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
+    [Setting] public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
 
     public UIEvent<float> onValueChanged { get; } = new();
 
-    public float minValue { get => _min; set { _min = value; Set(_value, false); } }
+    [Setting] public float minValue { get => _min; set { _min = value; Set(_value, false); } }
 
-    public float maxValue { get => _max; set { _max = value; Set(_value, false); } }
+    [Setting] public float maxValue { get => _max; set { _max = value; Set(_value, false); } }
 
-    public bool wholeNumbers { get => _whole; set { _whole = value; Set(_value, false); } }
+    [Setting] public bool wholeNumbers { get => _whole; set { _whole = value; Set(_value, false); } }
 
-    public float value { get => _value; set => Set(value, GameObject != null); }
+    [Setting] public float value { get => _value; set => Set(value, GameObject != null); }
 
     /// <summary>The value as 0..1 of the range.</summary>
     public float normalizedValue

@@ -2,6 +2,7 @@ using System.Text;
 using FontStashSharp;
 using Gorvale.Engine.Rendering;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -25,6 +26,7 @@ public sealed class Text : Graphic
 
     public StringBuilder Content { get; } = new();
 
+    [Setting]
     public string text
     {
         get => Content.ToString();
@@ -32,15 +34,15 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Face name handed to the font provider.</summary>
-    public string font { get; set; } = "body";
+    [Setting] public string font { get; set; } = "body";
 
     /// <summary>Line height in reference pixels.</summary>
-    public float fontSize { get; set; } = 36f;
+    [Setting] public float fontSize { get; set; } = 36f;
 
-    public TextAlignment alignment { get; set; } = TextAlignment.MiddleCenter;
+    [Setting] public TextAlignment alignment { get; set; } = TextAlignment.MiddleCenter;
 
     /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
-    public bool wordWrap { get; set; } = true;
+    [Setting] public bool wordWrap { get; set; } = true;
 
     /// <summary>Set by an input field while it has the keyboard: a caret after the last character.</summary>
     internal bool ShowCaret { get; set; }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -8,10 +9,11 @@ public sealed class Toggle : Selectable
     private bool _isOn = true;
 
     /// <summary>Shown while on, hidden while off.</summary>
-    public Graphic? graphic { get; set; }
+    [Setting] public Graphic? graphic { get; set; }
 
     public UIEvent<bool> onValueChanged { get; } = new();
 
+    [Setting]
     public bool isOn
     {
         get => _isOn;

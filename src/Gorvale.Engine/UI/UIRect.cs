@@ -1,6 +1,7 @@
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.UI;
 
@@ -12,18 +13,18 @@ namespace Gorvale.Engine.UI;
 public sealed class UIRect : Component
 {
     /// <summary>Anchors in 0..1 of the parent rect; equal anchors pin a point, different anchors stretch.</summary>
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    [Setting] public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    [Setting] public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the rect (0..1) that <see cref="anchoredPosition"/> places and scaling keeps fixed.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    [Setting] public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchor reference point, reference pixels, y up.</summary>
-    public Vector2 anchoredPosition { get; set; }
+    [Setting] public Vector2 anchoredPosition { get; set; }
 
     /// <summary>Size added to the span between the anchors, reference pixels.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    [Setting] public Vector2 sizeDelta { get; set; } = new(100, 100);
 
     /// <summary>Width and height in reference pixels, given the parent's current size.</summary>
     public Vector2 Size => GetLayout().Size;

@@ -1,10 +1,11 @@
-using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
+using System.Collections;
 
 namespace Gorvale.Analytics;
 
@@ -40,7 +41,7 @@ public sealed class Analytics : Component, IAnalytics, IEnvironmentSource
         }
         instance = this;
         service ??= World.GetService<IAnalyticsService>() ?? new LocalAnalyticsService(null, World.Settings);
-        GameServices.For(World).Analytics = this;
+        GameContext.Of(World).Analytics = this;
     }
 
     protected override void Start()
@@ -53,7 +54,7 @@ public sealed class Analytics : Component, IAnalytics, IEnvironmentSource
     {
         if (_isDuplicate) return;
         if (instance == this) instance = null;
-        var services = GameServices.For(World);
+        var services = GameContext.Of(World);
         if (services.Analytics == this) services.Analytics = new SilentAnalytics();
     }
 

@@ -1,9 +1,10 @@
-using Gorvale.Core;
+using Gorvale.Context;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
+using Gorvale.Kinds;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
 
@@ -14,41 +15,24 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : Component, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
     public const string SoundMutedKey = "SoundMuted";
 
-    public static AudioManager? instance;
-
-    public List<Sound> sounds = new();
+    [Setting] public List<Sound> sounds = new();
     public AudioMixer? audioMixer;
     /// <summary>The level treated as silence, dB.</summary>
-    public int minVolume = -80;
+    [Setting] public int minVolume = -80;
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
-    public string soundList = "audio/sounds.json";
+    [Setting] public string soundList = "audio/sounds.json";
 
-    private static readonly string[] Announcements =
-        { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
-
-    private readonly Action _toggle;
     private AudioSystem? _system;
-    private bool _isDuplicate;
 
-    public AudioManager() { _toggle = ToggleSound; }
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Audio = this;
-        GameManager.onSoundToggle += _toggle;
+        Context.Audio = this;
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)
@@ -84,17 +68,17 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         // The player's volumes are kept across launches, like the mute switch.
         var settings = World.Settings;
         float music = settings.GetFloat(MusicVolumeKey, 1f), sfx = settings.GetFloat(SfxVolumeKey, 1f);
         SetVolume(MusicVolumeKey, SliderToDecibels(music));
         SetVolume(SfxVolumeKey, SliderToDecibels(sfx));
         SetVolume("BOPVolume", minVolume + (-5f - minVolume) * Math.Clamp(sfx, 0f, 1f));
-        if (GameManager.instance != null)
+        if (Context.Game is { } game)
         {
-            GameManager.instance.musicVolume = music;
-            GameManager.instance.sfxVolume = sfx;
+            game.musicVolume = music;
+            game.sfxVolume = sfx;
         }
         if (settings.GetInt(SoundMutedKey, 0) == 1) MuteSound();
         else UnmuteSound();
@@ -234,21 +218,15 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
         StopPoopAnnouncements();
         float ducked = minVolume + (0f - minVolume) * StoredSlider(MusicVolumeKey) * 0.8f;
         SetVolume(MusicVolumeKey, Math.Clamp(ducked, minVolume, -20f));
-        string? name = type switch
-        {
-            PooType.mrBrown => Announcements[0],
-            PooType.slipper => Announcements[1],
-            PooType.sirsticksalot => Announcements[2],
-            PooType.behemoth => Announcements[3],
-            PooType.nutJob => Announcements[4],
-            _ => null,
-        };
-        if (name != null) PlaySFX(name, 0f, 0f, false);
+        string name = Context.PoopKinds.Of(type)?.announcement ?? "";
+        if (name.Length > 0) PlaySFX(name, 0f, 0f, false);
     }
 
     public void StopPoopAnnouncements()
     {
-        for (int i = 0; i < Announcements.Length; i++) StopSound(Announcements[i]);
+        var kinds = Context.PoopKinds.All;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].announcement.Length > 0) StopSound(kinds[i].announcement);
     }
 
     public void ExitBookOfPooAudioSnapshot()
@@ -259,10 +237,8 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
 
     private float StoredSlider(string key) => World.Settings.GetFloat(key, 1f);
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        GameManager.onSoundToggle -= _toggle;
         if (_system != null)
         {
             for (int i = 0; i < sounds.Count; i++)
@@ -271,6 +247,5 @@ public sealed class AudioManager : Component, IAudioManager, IUpdatable
                 sounds[i].source = null;
             }
         }
-        if (instance == this) instance = null;
     }
 }

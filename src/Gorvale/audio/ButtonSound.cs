@@ -1,6 +1,6 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 
 namespace Gorvale.Audio;
 
@@ -24,6 +24,6 @@ public sealed class ButtonSound : Component
     private void OnClick()
     {
         if (button == null || !button.IsActiveAndEnabled) return;
-        GameServices.For(World).Audio.PlaySFX("ButtonPress", 0f, 0f, false);
+        GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f, false);
     }
 }

@@ -1,4 +1,5 @@
 using Gorvale.Engine.Audio;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Audio;
 
@@ -6,16 +7,16 @@ namespace Gorvale.Audio;
 public sealed class Sound
 {
     /// <summary>Compared exactly, case-sensitive.</summary>
-    public string name = "";
+    [Setting] public string name = "";
     /// <summary>Name of the clip in the sound bank.</summary>
-    public string clipName = "";
+    [Setting] public string clipName = "";
     public AudioClip? clip;
     /// <summary>Base volume, 0..1.</summary>
-    public float volume = 1f;
+    [Setting] public float volume = 1f;
     /// <summary>Base pitch, 1 = unchanged.</summary>
-    public float pitch = 1f;
+    [Setting] public float pitch = 1f;
     /// <summary>Mixer group name: "Music", "SFX" or "BOP".</summary>
-    public string group = "SFX";
+    [Setting] public string group = "SFX";
     public AudioMixerGroup? audioMixerGroup;
     /// <summary>The player made for this sound at start-up.</summary>
     public AudioPlayer? source;

@@ -1,8 +1,9 @@
+using Gorvale.Context;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -16,19 +17,19 @@ public sealed class Bum : Component
     /// <summary>One pair of outfit pieces of the flinger.</summary>
     public sealed class BumCosmetic
     {
-        public string front = "";
-        public string back = "";
+        [Setting] public string front = "";
+        [Setting] public string back = "";
     }
 
     /// <summary>The flinger's animation helper; found on this object at creation.</summary>
-    public Animations? animations;
+    [Setting] public Animations? animations;
     /// <summary>The fart: a skeletal effect with an animation named "animation", or a particle burst.</summary>
-    public GameObject? fartFX;
-    public SkeletonAnimator? skeletonAnimation;
-    public string sit = "sit", poop = "poop", aim = "aim";
-    public GameObject? aimCancelGraphic;
-    public List<BumCosmetic> bumCosmetics = new();
-    public List<string> bumEthnicities = new();
+    [Setting] public GameObject? fartFX;
+    [Setting] public SkeletonAnimator? skeletonAnimation;
+    [Setting] public string sit = "sit", poop = "poop", aim = "aim";
+    [Setting] public GameObject? aimCancelGraphic;
+    [Setting] public List<BumCosmetic> bumCosmetics = new();
+    [Setting] public List<string> bumEthnicities = new();
     public GameController? gameController;
 
     private readonly Action _onDragStart;
@@ -40,7 +41,7 @@ public sealed class Bum : Component
         _onDragCancel = () => aimCancelGraphic?.SetActive(false);
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -57,12 +58,12 @@ public sealed class Bum : Component
 
     protected override void Start()
     {
-        if (bumEthnicities.Count > 0) Services.Animations.SetSkin(GameObject, bumEthnicities[Looks.Range(0, bumEthnicities.Count)]);
+        if (bumEthnicities.Count > 0) Context.Animations.SetSkin(GameObject, bumEthnicities[Looks.Range(0, bumEthnicities.Count)]);
         if (bumCosmetics.Count == 0) return;
-        bool firstLevel = GameManager.instance?.currentLevel?.levelNumber == 1;
+        bool firstLevel = Context.Game?.currentLevel?.levelNumber == 1;
         var pair = bumCosmetics[firstLevel ? 0 : Looks.Range(0, bumCosmetics.Count)];
-        if (pair.front.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticFront", pair.front);
-        if (pair.back.Length > 0) Services.Animations.SetAttachment(GameObject, "CosmeticBack", pair.back);
+        if (pair.front.Length > 0) Context.Animations.SetAttachment(GameObject, "CosmeticFront", pair.front);
+        if (pair.back.Length > 0) Context.Animations.SetAttachment(GameObject, "CosmeticBack", pair.back);
     }
 
     protected override void OnDisable()
@@ -78,30 +79,30 @@ public sealed class Bum : Component
         if (active != null && active.flingCount <= 0) aimCancelGraphic?.SetActive(true);
     }
 
-    public void PlaySit() => Services.Animations.SetAnimation(GameObject, sit, false, 0, false);
+    public void PlaySit() => Context.Animations.SetAnimation(GameObject, sit, false, 0, false);
 
     public void PlayAim()
     {
-        Services.Animations.SetAnimation(GameObject, aim, true, 0, true);
-        Services.Audio.Play("Aim", true);
+        Context.Animations.SetAnimation(GameObject, aim, true, 0, true);
+        Context.Audio.Play("Aim", true);
     }
 
     public void PlayAimOnce()
     {
-        Services.Animations.SetAnimation(GameObject, aim, false, 0, true);
-        Services.Audio.StopSound("Aim");
+        Context.Animations.SetAnimation(GameObject, aim, false, 0, true);
+        Context.Audio.StopSound("Aim");
     }
 
     public void PlayPoop()
     {
-        Services.Animations.SetAnimation(GameObject, poop, false, 0, true);
+        Context.Animations.SetAnimation(GameObject, poop, false, 0, true);
         if (fartFX != null)
         {
             var particles = fartFX.GetComponent<ParticleSystem>();
             if (particles != null) particles.Play();
-            else Services.Animations.SetAnimation(fartFX, "animation", false, 0, true);
+            else Context.Animations.SetAnimation(fartFX, "animation", false, 0, true);
         }
-        Services.Audio.PlaySFX("Fart" + Looks.Range(1, 7), 0.2f, 0.5f);
+        Context.Audio.PlaySFX("Fart" + Looks.Range(1, 7), 0.2f, 0.5f);
     }
 
     public void StopSit() { }

@@ -1,11 +1,12 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
 /// <summary>Shows an object once the level goes on after a new poop kind has been announced.</summary>
 public sealed class EnableOnGameStart : Component
 {
-    public GameObject? toEnable;
+    [Setting] public GameObject? toEnable;
 
     private LevelManager? _levelManager;
     private readonly Action _onContinue;

@@ -1,13 +1,15 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
-using Gorvale.Input;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Input;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -28,11 +30,11 @@ public sealed class GameController : Component, IUpdatable
     public bool canRestart;
     public float timePassedSinceFirstFling;
     public Bum? bum;
-    public LevelManager? levelManager;
-    public PoopManager? poopManager;
-    public Trajectory? trajectory;
+    [Setting] public LevelManager? levelManager;
+    [Setting] public PoopManager? poopManager;
+    [Setting] public Trajectory? trajectory;
     /// <summary>Impulse per world unit of effective drag.</summary>
-    public float forceStrength = 4f;
+    [Setting] public float forceStrength = 4f;
     public Poo? poo;
     public bool isDragging;
     public bool isOnCancel;
@@ -42,8 +44,8 @@ public sealed class GameController : Component, IUpdatable
     public bool firstFlingComplete;
     /// <summary>Effective drag length, world units.</summary>
     public float distance;
-    public float minDrag;
-    public float maxDistance = 8f;
+    [Setting] public float minDrag;
+    [Setting] public float maxDistance = 8f;
 
     /// <summary>Own action wrapper for the keyboard short-cuts.</summary>
     public InputControls? inputControls;
@@ -67,7 +69,7 @@ public sealed class GameController : Component, IUpdatable
         _dragEnd = OnDragEnd;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -77,13 +79,13 @@ public sealed class GameController : Component, IUpdatable
         poopManager ??= World.FindObjectOfType<PoopManager>();
         if (levelManager == null) Log.Error("GameController: no LevelManager; input is ignored.");
         if (poopManager == null) Log.Error("GameController: no PoopManager; there is nothing to fling.");
-        var game = GameManager.instance;
+        var game = Context.Game;
         if (game != null)
         {
             game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
             game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
         }
-        inputControls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        inputControls = new InputControls(Context.Input);
     }
 
     protected override void OnEnable()
@@ -128,7 +130,7 @@ public sealed class GameController : Component, IUpdatable
             _playerInput.Input.AddPerformedHandler("DragEnd", _dragEnd);
             _pointerPos = _playerInput.Action("PointerPos");
         }
-        PoopManager.activePoopChanged += _setActivePoop;
+        Context.PoopQueue.ActivePoopChanged += _setActivePoop;
         StartCoroutine(AllowRestart());
     }
 
@@ -140,7 +142,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        PoopManager.activePoopChanged -= _setActivePoop;
+        Context.PoopQueue.ActivePoopChanged -= _setActivePoop;
         if (_playerInput?.Input != null)
         {
             _playerInput.Input.RemovePerformedHandler("DragStart", _dragStart);
@@ -151,16 +153,16 @@ public sealed class GameController : Component, IUpdatable
 
     private bool LevelStarted => levelManager != null && levelManager.levelState == LevelManager.LevelState.started;
 
-    private float Sensitivity => GameManager.instance?.aimingSensitivity ?? 1f;
+    private float Sensitivity => Context.Game?.aimingSensitivity ?? 1f;
 
-    private bool InvertAim => GameManager.instance?.invertAim ?? true;
+    private bool InvertAim => Context.Game?.invertAim ?? true;
 
     // ---- input seam ----------------------------------------------------------------------
 
     /// <summary>The pointer (or first touch) was pressed.</summary>
     public void OnDragStart()
     {
-        if (!LevelStarted || poo == null || poo.heldBySticky) return;
+        if (!LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
         isDragging = true;
         if (poo.flingCount == 1) poo.ActivatePower();
         poo.DeactivateRb();
@@ -192,10 +194,20 @@ public sealed class GameController : Component, IUpdatable
         poopManager?.SelectDifferentPoop(index);
     }
 
-    /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
-    public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Services.Pointer.PointerPosition;
+    /// <summary>
+    /// Whether the press landed on the interface (a card, a button, a panel): those presses belong to the
+    /// interface and never start an aim. Read from the pointer the host feeds, in screen pixels.
+    /// </summary>
+    private bool PressIsOnInterface()
+    {
+        var pointer = World.GetService<Engine.Platform.PointerState>();
+        return pointer != null && Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position) != null;
+    }
 
-    private Vector2 PointerWorld() => Services.Camera.ScreenToWorld(GetPointerPosition());
+    /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
+    public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Context.Pointer.PointerPosition;
+
+    private Vector2 PointerWorld() => Context.Camera.ScreenToWorld(GetPointerPosition());
 
     // ---- per frame -----------------------------------------------------------------------
 
@@ -223,7 +235,7 @@ public sealed class GameController : Component, IUpdatable
             trajectory?.Hide();
             if (poo != null) trajectory?.ResetDots(poo.Transform.Position);
         }
-        if (poo != null && distance > ShakeDistance) Services.CameraImpulse.Fire(GameObject, "pull");
+        if (poo != null && distance > ShakeDistance) Context.CameraImpulse.Fire(GameObject, "pull");
 
         bool onCancel = PointerOnCancelArea();
         if (onCancel && !isOnCancel)
@@ -240,6 +252,8 @@ public sealed class GameController : Component, IUpdatable
 
     private bool PointerOnCancelArea()
     {
+        var pointer = World.GetService<Engine.Platform.PointerState>();
+        if (pointer != null && Core.CancelDrag.Holds(Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position)?.GameObject)) return true;
         _hits.Clear();
         World.Physics.OverlapCircle(PointerWorld(), 0.001f, _hits);
         bool found = false;
@@ -259,20 +273,21 @@ public sealed class GameController : Component, IUpdatable
 
         flung.ActivateRb();
         flung.Fling(force);
-        Services.Audio.StopSound("Aim");
+        Context.Audio.StopSound("Aim");
         if (distance > maxDistance - 0.5f)
         {
             levelManager?.AddAchievement("VELOSHITY");
-            Services.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
+            Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
-        if (flung.pooType == PooType.nutJob && flung.flingCount == 1)
+        // A kind with more than one fling is caught again after the first; only the first counts as a throw.
+        if (flung.flingCount > 0)
             onNutJobSecondFling?.Invoke();
         else
         {
             onFling?.Invoke();
             bum?.PlayPoop();
             poopManager?.AddToShootOrder(flung);
-            var platform = Services.Platform;
+            var platform = Context.Platform;
             platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
             platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
             platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
@@ -289,10 +304,10 @@ public sealed class GameController : Component, IUpdatable
         trajectory?.Hide();
         trajectory?.ResetDots(flung.Transform.Position);
         flung.usingPower = false;
-        if (flung.pooType == PooType.nutJob)
+        if (flung.FlingsAllowed > 1)
         {
             flung.flingCount += 1;
-            if (flung.flingCount < 2) flung.EnableFling();
+            if (flung.flingCount < flung.FlingsAllowed) flung.EnableFling();
             else
             {
                 flung.DeactivatePower();
@@ -322,10 +337,11 @@ public sealed class GameController : Component, IUpdatable
         if (poo != null)
         {
             trajectory?.ResetDots(poo.Transform.Position);
-            if (poo.pooType == PooType.nutJob && poo.flingCount == 1)
+            if (poo.flingCount > 0)
             {
+                // Giving up a later fling drops the poop: its flings are used up.
                 var dropped = poo;
-                dropped.flingCount = 2;
+                dropped.flingCount = dropped.FlingsAllowed;
                 dropped.ActivateRb();
                 dropped.FallDown();
                 dropped.usingPower = false;

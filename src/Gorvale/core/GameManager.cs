@@ -1,9 +1,11 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Saves;
-using Gorvale.Services;
+using Gorvale.Flow;
+using Gorvale.Kinds;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -12,11 +14,9 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : PersistentManager<GameManager>
 {
     public const float HintIntervalSeconds = 600f;
-
-    public static GameManager? instance;
 
     /// <summary>Raised with each new value of <see cref="timeScale"/>.</summary>
     public static event Action<float>? GameTimeScaleChanged;
@@ -28,10 +28,10 @@ public sealed class GameManager : Component
     public Level? nextLevel;
     public Level? currentLevel;
     public Act currentAct = Act.Act1;
-    public List<Level> levels = new();
+    [Setting] public List<Level> levels = new();
     public int unlockedCosmeticIndex = -1;
     /// <summary>When true, the next <see cref="PlayLevel"/> shows the act introduction first.</summary>
-    public bool newSession;
+    [Setting] public bool newSession;
     public ISceneLoader? sceneLoader;
     /// <summary>Game-wide slow motion applied by listeners; never the engine's clock.</summary>
     public float timeScale = 1f;
@@ -44,29 +44,18 @@ public sealed class GameManager : Component
     public int levelHintCount;
     public bool canShowHint = true;
     public Coroutine? speedUpTime, slowTime;
-    public int levelRetryCountHintShow;
-    public List<Poop> poops = new();
-    public List<Cosmetic> cosmetics = new();
+    [Setting] public int levelRetryCountHintShow;
+    [Setting] public List<Poop> poops = new();
+    [Setting] public List<Cosmetic> cosmetics = new();
     public TrailEffect trailEffect = TrailEffect.original;
-    public List<string> saves = new();
+    [Setting] public List<string> saves = new();
     public string? activeSave;
     public int fps;
     public float musicVolume = 1f, sfxVolume = 1f;
     public SaveData initialGameManagerData = new();
 
-    private bool _isDuplicate;
-
-    private GameServices Services => GameServices.For(World);
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
         initialGameManagerData = new SaveData();
         PopulateSaveDataObjectWithGameManagerData(initialGameManagerData);
         StartCoroutine(HintIntervalTimer());
@@ -74,13 +63,8 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
-        sceneLoader = Services.SceneLoader;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (IsDuplicate) return;
+        sceneLoader = Context.SceneLoader;
     }
 
     private IEnumerator HintIntervalTimer()
@@ -97,7 +81,7 @@ public sealed class GameManager : Component
     public void PlayLevel(Level selectedLevel)
     {
         currentLevel = selectedLevel;
-        sceneLoader = Services.SceneLoader;
+        sceneLoader = Context.SceneLoader;
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
@@ -197,11 +181,11 @@ public sealed class GameManager : Component
         return false;
     }
 
-    public void GoToMainMenu() => (sceneLoader ?? Services.SceneLoader).LoadScene("MenuScene");
+    public void GoToMainMenu() => (sceneLoader ?? Context.SceneLoader).LoadScene("MenuScene");
 
     public void GoToLevelSelection()
     {
-        sceneLoader = Services.SceneLoader;
+        sceneLoader = Context.SceneLoader;
         sceneLoader.LoadScene("LevelSelectionScene");
     }
 
@@ -219,9 +203,9 @@ public sealed class GameManager : Component
     private IEnumerator QuitWhenSaved()
     {
         // A condition, not seconds: a paused clock must not hold the quit back.
-        yield return Wait.Until(() => Saves.ProfileManager.instance is not { SavesInFlight: > 0 } || Saves.ProfileManager.instance.World != World);
+        yield return Wait.Until(() => Context.ProfileManager is not { SavesInFlight: > 0 });
         World.Settings.Save();
-        Services.Quit();
+        Context.Quit();
     }
 
     // ---- slow motion ---------------------------------------------------------------------
@@ -261,25 +245,31 @@ public sealed class GameManager : Component
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        GameTimeScaleChanged?.Invoke(value);
+        Context.GameEvents.RaiseTimeScaleChanged(value);
+        if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
     // ---- small operations ----------------------------------------------------------------
 
-    public void ToggleSound() => onSoundToggle?.Invoke();
+    public void ToggleSound()
+    {
+        Context.Audio.ToggleSound();
+        if (Context.IsHostWorld) onSoundToggle?.Invoke();
+    }
 
     public void SetPoopTrailFX(TrailEffect effect)
     {
         trailEffect = effect;
-        onTrailChange?.Invoke(effect);
+        Context.GameEvents.RaiseTrailChanged(effect);
+        if (Context.IsHostWorld) onTrailChange?.Invoke(effect);
     }
 
     public void CheckShowHintInterval() => canShowHint = true;
 
     public void InitialGameDataLoaded()
     {
-        if (World.IsSceneLoaded("LevelUI")) Services.Audio.PlayLevelTheme();
-        else Services.Audio.PlayMainTheme();
+        if (World.IsSceneLoaded("LevelUI")) Context.Audio.PlayLevelTheme();
+        else Context.Audio.PlayMainTheme();
     }
 
     public void UnlockAllLevels()
@@ -318,10 +308,15 @@ public sealed class GameManager : Component
         for (int i = 0; i < cosmetics.Count; i++)
             saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
         saveData.tutorialWatched = tutorialWatched;
+        saveLeftovers.AddTo(saveData);
     }
+
+    /// <summary>Entries of loaded saves that match nothing here, written back with every save.</summary>
+    public readonly SaveLeftovers saveLeftovers = new();
 
     public void InitializeGameManagerData()
     {
+        saveLeftovers.Clear();
         var data = initialGameManagerData;
         foreach (var saved in data.levels)
             foreach (var level in levels)
@@ -353,30 +348,52 @@ public sealed class GameManager : Component
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
         foreach (var saved in saveData.levels)
-            foreach (var level in levels)
-            {
-                if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
-                level.stars = Math.Max(level.stars, saved.stars);
-                level.highScore = Math.Max(level.highScore, saved.highscore);
-                level.locked = level.locked && saved.locked;
-                var present = level.achievements ?? new List<string>();
-                var stored = saved.achievements ?? new List<string>();
-                level.achievements = present.Count > stored.Count ? present : stored;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var level in levels)
+                {
+                    if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScore = Math.Max(level.highScore, saved.highscore);
+                    level.locked = level.locked && saved.locked;
+                    var present = level.achievements ?? new List<string>();
+                    var stored = saved.achievements ?? new List<string>();
+                    level.achievements = present.Count > stored.Count ? present : stored;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a level entry cannot be read" : "the level entry \"" + saved.levelSceneName + "\" names no level of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.poops)
-            foreach (var poop in poops)
-            {
-                if (poop.type != saved.pooType) continue;
-                if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
-                poop.unlocked = poop.unlocked || saved.unlocked;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var poop in poops)
+                {
+                    if (poop.type != saved.pooType) continue;
+                    matched = true;
+                    if (!loadingFromCloudBeforeSave) poop.cosmetic = saved.cosmetic;
+                    poop.unlocked = poop.unlocked || saved.unlocked;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a poop entry cannot be read" : "the poop entry of kind " + (int)saved.pooType + " names no poop kind of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
         foreach (var saved in saveData.cosmetics)
-            foreach (var cosmetic in cosmetics)
-            {
-                if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
-                cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
-                cosmetic.purchased = cosmetic.purchased || saved.purchased;
-            }
+        {
+            bool matched = false;
+            if (!saved.damaged)
+                foreach (var cosmetic in cosmetics)
+                {
+                    if (!string.Equals(cosmetic.name, saved.name, StringComparison.Ordinal)) continue;
+                    matched = true;
+                    cosmetic.unlocked = cosmetic.unlocked || saved.unlocked;
+                    cosmetic.purchased = cosmetic.purchased || saved.purchased;
+                }
+            if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "an outfit entry cannot be read" : "the outfit entry \"" + saved.name + "\" names no outfit of this game");
+            else if (saved.raw != null) saveLeftovers.Keep(saved, null);
+        }
+        foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
     }
 }

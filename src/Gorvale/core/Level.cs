@@ -1,17 +1,19 @@
+using Gorvale.Engine.Content;
+
 namespace Gorvale.Core;
 
 /// <summary>One entry of the level catalogue, shared by reference: the index of a level is the position of this very object.</summary>
 public sealed class Level
 {
-    public string levelName = "";
-    public int levelNumber;
-    public string levelSceneName = "";
-    public Act act;
+    [Setting] public string levelName = "";
+    [Setting] public int levelNumber;
+    [Setting] public string levelSceneName = "";
+    [Setting] public Act act;
     /// <summary>Best points of a won play, rounded.</summary>
     public int highScore;
     /// <summary>Best stars of a won play, 0..3.</summary>
     public int stars;
-    public bool locked = true;
+    [Setting] public bool locked = true;
     /// <summary>Award texts of the last won play.</summary>
     public List<string> achievements = new();
 }

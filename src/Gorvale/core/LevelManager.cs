@@ -1,9 +1,12 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -19,15 +22,15 @@ public sealed class LevelManager : Component, IUpdatable
 
     // ---- per-level settings ----
     /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
-    public IOutfitUnlocker? outfitUnlocker;
-    public PoopManager? poopManager;
-    public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
-    public int totalPoopsRequiredToWin = 1;
-    public PooType pooToUnlock = PooType.mrBrown;
+    [Setting] public IOutfitUnlocker? outfitUnlocker;
+    [Setting] public PoopManager? poopManager;
+    [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
+    [Setting] public int totalPoopsRequiredToWin = 1;
+    [Setting] public PooType pooToUnlock = PooType.mrBrown;
     /// <summary>Seconds of quiet after the last gain before temporary points are counted in.</summary>
-    public float pointsConfirmDelay;
+    [Setting] public float pointsConfirmDelay;
     /// <summary>Seconds over which one batch of temporary points is counted in.</summary>
-    public float pointAddDuration;
+    [Setting] public float pointAddDuration;
 
     // ---- run-time state ----
     public PoopManagerUI? poopManagerUI;
@@ -61,6 +64,7 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
 
+    private readonly HashSet<Poo> _inBucket = new();
     private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
@@ -74,22 +78,22 @@ public sealed class LevelManager : Component, IUpdatable
         _onBookClosed = OnBookClosed;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => Context.Game;
 
     /// <summary>Points as shown, passed and stored: nearest integer, halves to even.</summary>
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
     protected override void Awake()
     {
-        Gorvale.Flow.UILoader.UILoaded += _onUILoaded;
+        Context.Flow.UILoaded += _onUILoaded;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
-        GameManager.GameTimeScaleChanged += _onTimeScale;
-        outfitUnlocker ??= Services.OutfitUnlocker;
+        Context.GameEvents.TimeScaleChanged += _onTimeScale;
+        outfitUnlocker ??= Context.OutfitUnlocker;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -122,8 +126,8 @@ public sealed class LevelManager : Component, IUpdatable
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
         tutorialUI = World.FindObjectOfType<ILevelTutorial>();
-        bookOfPoo = Services.BookOfPoo;
-        Services.Audio.PlayLevelTheme();
+        bookOfPoo = Context.BookOfPoo;
+        Context.Audio.PlayLevelTheme();
 
         pointsConfirmDelayTemp = pointsConfirmDelay;
         poopManager?.SpawnPoops();
@@ -141,23 +145,15 @@ public sealed class LevelManager : Component, IUpdatable
             if (bookOfPoo != null) bookOfPoo.bookClosed += _onBookClosed;
             StartCoroutine(UnlockAndAnnounce());
         }
-        Services.Audio.Play("LevelAmbience", true);
+        Context.Audio.Play("LevelAmbience", true);
     }
 
     private IEnumerator UnlockAndAnnounce()
     {
         int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
-        string? id = pooToUnlock switch
-        {
-            PooType.mrBrown => AchievementIds.achievement_mr_brown,
-            PooType.slipper => AchievementIds.achievement_slipper,
-            PooType.sirsticksalot => AchievementIds.achievement_sir_sticksalot,
-            PooType.behemoth => AchievementIds.achievement_behemoth,
-            PooType.nutJob => AchievementIds.achievement_nutjob,
-            _ => null,
-        };
-        if (id != null) Services.Platform.UnlockAchievement(id);
-        Services.Profiles.SaveToCloud();
+        string id = Context.PoopKinds.Of(pooToUnlock)?.achievement ?? "";
+        if (id.Length > 0) Context.Platform.UnlockAchievement(id);
+        Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
         // Without a book, or without a page for the kind, the level goes on as if the book had closed.
         if (bookOfPoo == null || index < 0) OnBookClosed();
@@ -179,7 +175,7 @@ public sealed class LevelManager : Component, IUpdatable
         bool retrying = game != null && game.retryingLevel;
         if (!retrying) yield return Wait.Seconds(startDelay);
         bum?.PlaySit();
-        Services.Audio.PlaySFX("BumReveal", 1f, 1f);
+        Context.Audio.PlaySFX("BumReveal", 1f, 1f);
         yield return Wait.Seconds(retrying ? 0.35f : 1f);
         poopManager?.EnablePoop(-1, true);
         startSequenceTask?.Invoke("textFade");
@@ -187,7 +183,7 @@ public sealed class LevelManager : Component, IUpdatable
         else yield return Wait.Seconds(1f);
         poopManager?.RevealPoops();
         startSequenceTask?.Invoke("showPoopUI");
-        if (_cameraController != null) Services.Animations.SetTrigger(_cameraController, "ShowGameCamera");
+        if (_cameraController != null) Context.Animations.SetTrigger(_cameraController, "ShowGameCamera");
         startSequenceTask?.Invoke("levelStarted");
         if (tutorialUI != null)
         {
@@ -283,7 +279,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (secondsPassedSinceLevelStarted > 60f && poopManager != null && poopManager.shootOrder.Count == 0 && !achievements.Contains("Constipated"))
         {
             AddAchievement("Constipated");
-            Services.Platform.UnlockAchievement(AchievementIds.achievement_constipated);
+            Context.Platform.UnlockAchievement(AchievementIds.achievement_constipated);
         }
     }
 
@@ -305,11 +301,11 @@ public sealed class LevelManager : Component, IUpdatable
         }
         if (level != null && level.highScore == 0)
         {
-            Services.Platform.IncrementAchievement(AchievementIds.achievement_halfway_outhouse, 1);
-            Services.Platform.IncrementAchievement(AchievementIds.achievement_master_poop_flinger, 1);
+            Context.Platform.IncrementAchievement(AchievementIds.achievement_halfway_outhouse, 1);
+            Context.Platform.IncrementAchievement(AchievementIds.achievement_master_poop_flinger, 1);
         }
-        Services.Audio.StopSound("LevelTheme");
-        Services.Audio.PlaySFX("LevelVictory", 0f, 0f);
+        Context.Audio.StopSound("LevelTheme");
+        Context.Audio.PlaySFX("LevelVictory", 0f, 0f);
         AddVictoryAwards();
         if (game != null && level != null && game.levels.Contains(level))
         {
@@ -321,28 +317,28 @@ public sealed class LevelManager : Component, IUpdatable
         {
             long sum = 0;
             for (int i = 0; i < game.levels.Count; i++) sum += game.levels[i].highScore;
-            Services.Platform.PostScoreToLeaderboard(AchievementIds.leaderboard_leaderboard, sum);
+            Context.Platform.PostScoreToLeaderboard(AchievementIds.leaderboard_leaderboard, sum);
             game.UnlockNextLevel();
         }
         else Log.Warning("LevelManager: no GameManager; the result is not recorded.");
-        Services.Profiles.SaveToCloud();
+        Context.Profiles.SaveToCloud();
         string levelName = level?.levelName ?? "";
         onLevelEnd?.Invoke(Round(points), true, levelName);
         if (World.FindObjectOfType<GameController>() != null)
         {
             var pm = poopManager;
-            Services.Analytics._AELevelComplete(secondsPassedSinceLevelStarted, (game?.levelRetryCount ?? 0) + 1, game?.levelHintCount ?? 0,
+            Context.Analytics._AELevelComplete(secondsPassedSinceLevelStarted, (game?.levelRetryCount ?? 0) + 1, game?.levelHintCount ?? 0,
                 levelName, pm?.GetPooTypeByIndex(0) ?? "", pm?.GetPooTypeByIndex(1) ?? "", pm?.GetPooTypeByIndex(2) ?? "",
                 poopsInBucket, level?.levelSceneName ?? "");
         }
-        (outfitUnlocker ?? Services.OutfitUnlocker).UnlockRandomCosmetic();
+        (outfitUnlocker ?? Context.OutfitUnlocker).UnlockRandomCosmetic();
     }
 
     private void Fail(Level? level)
     {
-        Services.Audio.StopSound("LevelTheme");
-        Services.Audio.PlaySFX("LevelFailed", 0f, 0f);
-        Services.Analytics._AELevelFailed(level?.levelSceneName ?? "");
+        Context.Audio.StopSound("LevelTheme");
+        Context.Audio.PlaySFX("LevelFailed", 0f, 0f);
+        Context.Analytics._AELevelFailed(level?.levelSceneName ?? "");
         onLevelEnd?.Invoke(Round(points), false, level?.levelName ?? "");
     }
 
@@ -359,6 +355,17 @@ public sealed class LevelManager : Component, IUpdatable
     public void AddAchievement(string text)
     {
         if (!achievements.Contains(text)) achievements.Add(text);
+    }
+
+    /// <summary>
+    /// Counts a flung poop in the bucket, once for the whole play; false when it was already counted
+    /// or was never flung. Keeps <see cref="poopsInBucket"/> within the poops flung.
+    /// </summary>
+    public bool CountInBucket(Poo poo)
+    {
+        if (!poo.hasBeenFlung || !_inBucket.Add(poo)) return false;
+        poopsInBucket += 1;
+        return true;
     }
 
     /// <summary>A random award of this play, removed from the list; "" when none is left.</summary>
@@ -383,7 +390,7 @@ public sealed class LevelManager : Component, IUpdatable
             return;
         }
         levelState = LevelState.paused;
-        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(0.9f * StoredMusicVolume, 0f, 1f));
+        Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(0.9f * StoredMusicVolume, 0f, 1f));
     }
 
     public void ResumeLevel()
@@ -394,7 +401,7 @@ public sealed class LevelManager : Component, IUpdatable
             return;
         }
         levelState = LevelState.started;
-        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
+        Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
     }
 
     public void SetLevelState(LevelState state) => levelState = state;
@@ -403,13 +410,13 @@ public sealed class LevelManager : Component, IUpdatable
     {
         var game = Game;
         var level = game?.currentLevel;
-        Services.Analytics._AEReplayLevel(level?.levelSceneName ?? "", level != null && level.highScore > 0);
+        Context.Analytics._AEReplayLevel(level?.levelSceneName ?? "", level != null && level.highScore > 0);
         if (level == null)
         {
             Log.Warning("RetryLevel: no current level; reloading this scene instead.");
-            if (GameObject.Scene != null) Services.SceneLoader.LoadScene(GameObject.Scene.Name);
+            if (GameObject.Scene != null) Context.SceneLoader.LoadScene(GameObject.Scene.Name);
         }
-        else Services.SceneLoader.LoadScene("Level " + level.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else Context.SceneLoader.LoadScene("Level " + level.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (game != null)
         {
             game.levelRetryCount += 1;
@@ -439,12 +446,12 @@ public sealed class LevelManager : Component, IUpdatable
     public void GoToMenu()
     {
         if (Game != null) Game.GoToMainMenu();
-        else Services.SceneLoader.LoadScene("MenuScene");
+        else Context.SceneLoader.LoadScene("MenuScene");
     }
 
-    public void ExitToMainMenu() => Services.SceneLoader.LoadScene("MenuScene");
+    public void ExitToMainMenu() => Context.SceneLoader.LoadScene("MenuScene");
 
-    private void OnGameTimeScaleChanged(float f) => Services.Audio.SetPitch("LevelTheme", Math.Clamp(f, 0.3f, 1f));
+    private void OnGameTimeScaleChanged(float f) => Context.Audio.SetPitch("LevelTheme", Math.Clamp(f, 0.3f, 1f));
 
     // ---- teardown ------------------------------------------------------------------------
 
@@ -452,10 +459,10 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        Services.Audio.StopSound("LevelAmbience");
-        Services.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
-        GameManager.GameTimeScaleChanged -= _onTimeScale;
-        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
+        Context.Audio.StopSound("LevelAmbience");
+        Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
+        Context.GameEvents.TimeScaleChanged -= _onTimeScale;
+        Context.Flow.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }
 }

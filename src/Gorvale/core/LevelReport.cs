@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 
@@ -10,16 +11,24 @@ public sealed class LevelReport
     private readonly RunReport _report;
     private LevelManager? _level;
     private readonly Action<int, bool, string> _onEnd;
+    // The victory panel takes the awards off the level as it shows them, so the report keeps them as they stood at the end.
+    private List<string>? _awardsAtEnd;
 
     private LevelReport(World world, RunReport report)
     {
         _world = world;
         _report = report;
-        _onEnd = (_, victory, _) => { _report.Set("victory", victory); Fill(); _report.LevelEnded = true; };
+        _onEnd = (_, victory, _) =>
+        {
+            _awardsAtEnd = _level?.achievements.ToList();
+            _report.Set("victory", victory);
+            Fill();
+            _report.LevelEnded = true;
+        };
         world.SceneLoaded += OnSceneLoaded;
         report.Collecting += _ => Fill();
         // The win's save is still on its way when the level ends.
-        report.AddPendingWork(() => Saves.ProfileManager.instance is { } profiles && profiles.SavesInFlight > 0);
+        report.AddPendingWork(() => GameContext.Of(_world).Profiles.SavesInFlight > 0);
     }
 
     public static void Attach(World world)
@@ -36,6 +45,7 @@ public sealed class LevelReport
             if (level == null) continue;
             if (_level != null) _level.onLevelEnd -= _onEnd;
             _level = level;
+            _awardsAtEnd = null;
             level.onLevelEnd += _onEnd;
             return;
         }
@@ -52,7 +62,7 @@ public sealed class LevelReport
         _report.Set("verminKilled", level.verminKilled);
         _report.Set("fliesKilled", level.fliesKilled);
         _report.Set("planksHit", level.planksHit);
-        _report.Set("achievements", level.achievements.ToList());
+        _report.Set("achievements", _awardsAtEnd ?? level.achievements.ToList());
         if (level.levelState != LevelManager.LevelState.ended) _report.Set("victory", null);
     }
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -14,23 +16,23 @@ namespace Gorvale.Core;
 /// </summary>
 public sealed class LevelUI : Component, ILevelUI
 {
-    public Text? textLevelStart;
-    public Text? textPoints;
-    public Text? textPointsTemp;
-    public UISkeleton? victoryCharacter;
+    [Setting] public Text? textLevelStart;
+    [Setting] public Text? textPoints;
+    [Setting] public Text? textPointsTemp;
+    [Setting] public UISkeleton? victoryCharacter;
     /// <summary>Plain rolls for stars 1 to 3.</summary>
-    public List<GameObject> toiletRoles = new();
+    [Setting] public List<GameObject> toiletRoles = new();
     /// <summary>Golden rolls for stars 1 to 3.</summary>
-    public List<GameObject> goldenRoles = new();
-    public Text? levelCompletedText;
-    public Text? achievementTextOne, achievementTextTwo, achievementTextThree;
-    public Text? finalPointsText;
-    public GameObject? victoryPanel, failedPanel;
-    public GameObject? vignette;
-    public GameObject? hintReminder;
-    public GameObject? betaFeedbackPanel;
-    public Slider? betaDifficultyRatingSlider;
-    public InputField? betaDifficultyCommentInput;
+    [Setting] public List<GameObject> goldenRoles = new();
+    [Setting] public Text? levelCompletedText;
+    [Setting] public Text? achievementTextOne, achievementTextTwo, achievementTextThree;
+    [Setting] public Text? finalPointsText;
+    [Setting] public GameObject? victoryPanel, failedPanel;
+    [Setting] public GameObject? vignette;
+    [Setting] public GameObject? hintReminder;
+    [Setting] public GameObject? betaFeedbackPanel;
+    [Setting] public Slider? betaDifficultyRatingSlider;
+    [Setting] public InputField? betaDifficultyCommentInput;
     public GameController? gameController;
     public IAnalytics? analytics;
     public string betaLevelDifficultyComment = "";
@@ -71,7 +73,7 @@ public sealed class LevelUI : Component, ILevelUI
         _onComment = SetBetaLevelDifficultyComment;
     }
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => GameContext.Of(World).Game;
 
     protected override void Awake()
     {
@@ -98,7 +100,7 @@ public sealed class LevelUI : Component, ILevelUI
             gameController.dragCancelEnter += _onCancelEnter;
             gameController.dragCancelExit += _onCancelExit;
         }
-        analytics = GameServices.For(World).Analytics;
+        analytics = GameContext.Of(World).Analytics;
 
         var level = Game?.currentLevel;
         if (victoryCharacter != null && level != null)

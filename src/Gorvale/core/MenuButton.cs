@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 
@@ -23,8 +24,8 @@ public sealed class MenuButton : Component
     {
         levelManager ??= World.FindObjectOfType<LevelManager>();
         if (levelManager != null) levelManager.GoToMenu();
-        else if (GameManager.instance != null) GameManager.instance.GoToMainMenu();
-        else Services.GameServices.For(World).SceneLoader.LoadScene("MenuScene");
+        else if (GameContext.Of(World).Game is { } game) game.GoToMainMenu();
+        else GameContext.Of(World).SceneLoader.LoadScene("MenuScene");
     }
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(_press);

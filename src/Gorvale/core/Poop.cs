@@ -1,9 +1,12 @@
+using Gorvale.Engine.Content;
+using Gorvale.Kinds;
+
 namespace Gorvale.Core;
 
 /// <summary>The unlock state and outfit of one poop kind.</summary>
 public sealed class Poop
 {
-    public PooType type;
-    public string cosmetic = "";
-    public bool unlocked;
+    [Setting] public PooType type;
+    [Setting] public string cosmetic = "";
+    [Setting] public bool unlocked;
 }

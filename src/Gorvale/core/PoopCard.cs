@@ -1,5 +1,6 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -9,12 +10,12 @@ public sealed class PoopCard : Component
     public GameController? gameController;
     public LevelManager? levelManager;
     /// <summary>The card's poop picture (the skeleton of its child "Background/Poop").</summary>
-    public UISkeleton? poopPicture;
+    [Setting] public UISkeleton? poopPicture;
     public PoopManager? poopManager;
     public PoopManagerUI? poopManagerUI;
     /// <summary>The card face; shows <see cref="activeSprite"/> while its poop is on the flinger.</summary>
-    public Image? background;
-    public string activeSprite = "ui/card_active";
+    [Setting] public Image? background;
+    [Setting] public string activeSprite = "ui/card_active";
 
     public bool IsHighlighted { get; private set; }
 

@@ -1,8 +1,9 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
 using Gorvale.Poops;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;
@@ -26,13 +27,13 @@ public sealed class PoopManager : Component
     public static event Action? onPoopCardSelect;
 
     public GameObject? poops;
-    public GameController? gameController;
-    public List<Template> startingPoops = new();
+    [Setting] public GameController? gameController;
+    [Setting] public List<Template> startingPoops = new();
     public List<GameObject> spawnedPoops = new();
     public List<Poo> shootOrder = new();
     public List<GameObject> idlePoops = new();
     /// <summary>Where poops sit on the flinger, world metres.</summary>
-    public Vector2 spawnPoint;
+    [Setting] public Vector2 spawnPoint;
     public int lastYellIndex;
     public int activeIndex = -1;
 
@@ -41,7 +42,7 @@ public sealed class PoopManager : Component
 
     public PoopManager() { _onUILoaded = OnUILoaded; }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -53,15 +54,15 @@ public sealed class PoopManager : Component
         }
         if (startingPoops.Count > MaxPoops) Log.Error("Too many poops added for this level, make sure to only add max 3");
         if (startingPoops.Count == 0) Log.Warning("PoopManager: the level has no poop templates.");
-        Gorvale.Flow.UILoader.UILoaded += _onUILoaded;
+        Context.Flow.UILoaded += _onUILoaded;
     }
 
-    protected override void OnDestroy() => Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
+    protected override void OnDestroy() => Context.Flow.UILoaded -= _onUILoaded;
 
     private void OnUILoaded(string uiSceneName)
     {
         if (uiSceneName != LevelManager.LevelUISceneName) return;
-        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
+        Context.Flow.UILoaded -= _onUILoaded;
         SpawnPoops();
     }
 
@@ -70,7 +71,7 @@ public sealed class PoopManager : Component
     {
         if (_spawned || IsDestroyed) return;
         _spawned = true;
-        Gorvale.Flow.UILoader.UILoaded -= _onUILoaded;
+        Context.Flow.UILoaded -= _onUILoaded;
         for (int i = 0; i < startingPoops.Count; i++)
         {
             var template = startingPoops[i];
@@ -97,9 +98,9 @@ public sealed class PoopManager : Component
                 continue;
             }
             var skeleton = copy.Transform.Find("Poop")?.GameObject ?? copy;
-            Services.Animations.SetAttachment(skeleton, "Cosmetic", GetCosmetic(poo.pooType));
+            Context.Animations.SetAttachment(skeleton, "Cosmetic", GetCosmetic(poo.pooType));
         }
-        poopsInitialized?.Invoke(spawnedPoops);
+        RaisePoopsInitialized(spawnedPoops);
     }
 
     public GameObject? EnablePoop(int index, bool playSelectSound)
@@ -107,14 +108,14 @@ public sealed class PoopManager : Component
         if (index >= spawnedPoops.Count) return null;
         if (spawnedPoops.Count == 0)
         {
-            activePoopChanged?.Invoke(-1);
+            RaiseActivePoopChanged(-1);
             return null;
         }
         if (index < 0) index = spawnedPoops.Count - 1;
         var poop = spawnedPoops[index];
         poop.SetActive(true);
-        if (playSelectSound) Services.Audio.PlaySFX("Pop", 0.2f, 0.2f);
-        activePoopChanged?.Invoke(index);
+        if (playSelectSound) Context.Audio.PlaySFX("Pop", 0.2f, 0.2f);
+        RaiseActivePoopChanged(index);
         activeIndex = index;
         return poop;
     }
@@ -126,8 +127,21 @@ public sealed class PoopManager : Component
 
     public void SelectDifferentPoop(int index)
     {
-        onPoopCardSelect?.Invoke();
+        RaisePoopCardSelected();
         if (index == activeIndex || index >= spawnedPoops.Count || index < 0) return;
+        var inFlight = activeIndex >= 0 && activeIndex < spawnedPoops.Count ? spawnedPoops[activeIndex].GetComponent<Poo>() : null;
+        if (inFlight != null && inFlight.hasBeenFlung)
+        {
+            // A nut-job still in the air: choosing another card gives up its second fling. It flies on and
+            // comes to rest like any flung poop; hiding it would keep the level from ever ending.
+            inFlight.flingCount = 2;
+            inFlight.DisableFling();
+            int removed = activeIndex;
+            RemovePoopFromList();
+            if (index > removed) index--;
+            EnablePoop(index, true);
+            return;
+        }
         DisableAimingPoop();
         EnablePoop(index, true);
     }
@@ -140,7 +154,7 @@ public sealed class PoopManager : Component
             return;
         }
         spawnedPoops.RemoveAt(activeIndex);
-        poopRemoved?.Invoke(activeIndex);
+        RaisePoopRemoved(activeIndex);
     }
 
     public void MarkPoopAsIdle(GameObject poop)
@@ -161,7 +175,7 @@ public sealed class PoopManager : Component
     /// <summary>The outfit worn by the kind, or null when it wears none.</summary>
     public string? GetCosmetic(PooType type)
     {
-        var game = GameManager.instance;
+        var game = Context.Game;
         if (game == null) return null;
         for (int i = 0; i < game.poops.Count; i++)
         {
@@ -174,11 +188,42 @@ public sealed class PoopManager : Component
 
     public void RevealPoops()
     {
-        showPoops?.Invoke();
-        Services.Audio.PlaySFX("PoopCardsReveal", 0f, 0f);
+        RaiseShowPoops();
+        Context.Audio.PlaySFX("PoopCardsReveal", 0f, 0f);
     }
 
     public List<GameObject> GetSpawnedPoops() => spawnedPoops;
 
     public List<GameObject> GetIdlePoops() => idlePoops;
+
+    // The world's listeners always hear the queue; the static events are the host world's.
+    private void RaisePoopsInitialized(List<GameObject> list)
+    {
+        Context.PoopQueue.RaisePoopsInitialized(list);
+        if (Context.IsHostWorld) poopsInitialized?.Invoke(list);
+    }
+
+    private void RaiseActivePoopChanged(int index)
+    {
+        Context.PoopQueue.RaiseActivePoopChanged(index);
+        if (Context.IsHostWorld) activePoopChanged?.Invoke(index);
+    }
+
+    private void RaiseShowPoops()
+    {
+        Context.PoopQueue.RaiseShowPoops();
+        if (Context.IsHostWorld) showPoops?.Invoke();
+    }
+
+    private void RaisePoopRemoved(int index)
+    {
+        Context.PoopQueue.RaisePoopRemoved(index);
+        if (Context.IsHostWorld) poopRemoved?.Invoke(index);
+    }
+
+    private void RaisePoopCardSelected()
+    {
+        Context.PoopQueue.RaisePoopCardSelected();
+        if (Context.IsHostWorld) onPoopCardSelect?.Invoke();
+    }
 }

@@ -1,8 +1,10 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -16,7 +18,7 @@ public sealed class PoopManagerUI : Component
     /// <summary>Switches per level that are free; each one after increments the peekaboo achievement.</summary>
     public const int FreeSwaps = 10;
 
-    public List<GameObject> poopCards = new();
+    [Setting] public List<GameObject> poopCards = new();
     public PoopManager? poopManager;
     public int activePoopIndex = -1;
     public int swapCount;
@@ -36,25 +38,25 @@ public sealed class PoopManagerUI : Component
         _onShow = OnShowPoops;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     protected override void Awake()
     {
         poopManager = World.FindObjectOfType<PoopManager>();
         for (int i = 0; i < poopCards.Count; i++) poopCards[i]?.SetActive(false);
         sAnimateIn = Transform.TweenScale(0f, 0.75f).From().SetEase(Ease.OutBack).SetAutoKill(false).Pause();
-        PoopManager.poopsInitialized += _onInitialized;
-        PoopManager.activePoopChanged += _onActiveChanged;
-        PoopManager.poopRemoved += _onRemoved;
-        PoopManager.showPoops += _onShow;
+        Context.PoopQueue.PoopsInitialized += _onInitialized;
+        Context.PoopQueue.ActivePoopChanged += _onActiveChanged;
+        Context.PoopQueue.PoopRemoved += _onRemoved;
+        Context.PoopQueue.ShowPoops += _onShow;
     }
 
     protected override void OnDestroy()
     {
-        PoopManager.poopsInitialized -= _onInitialized;
-        PoopManager.activePoopChanged -= _onActiveChanged;
-        PoopManager.poopRemoved -= _onRemoved;
-        PoopManager.showPoops -= _onShow;
+        Context.PoopQueue.PoopsInitialized -= _onInitialized;
+        Context.PoopQueue.ActivePoopChanged -= _onActiveChanged;
+        Context.PoopQueue.PoopRemoved -= _onRemoved;
+        Context.PoopQueue.ShowPoops -= _onShow;
         sAnimateIn?.Kill();
     }
 
@@ -69,12 +71,15 @@ public sealed class PoopManagerUI : Component
         }
     }
 
-    // The card's picture wears the poop's skin and outfit.
+    // The card's picture is the poop's own kind, in its skin and outfit.
     private static void DressPicture(GameObject card, GameObject poop)
     {
         var picture = card.Transform.Find("Background/Poop")?.GameObject.GetComponent<UISkeleton>();
-        var source = poop.Transform.Find("Poop")?.GameObject.GetComponent<Engine.Animation.SkeletonAnimator>()?.Skeleton;
-        if (picture?.Skeleton == null || source == null) return;
+        var animator = poop.Transform.Find("Poop")?.GameObject.GetComponent<Engine.Animation.SkeletonAnimator>();
+        var source = animator?.Skeleton;
+        if (picture == null || animator?.skeleton == null || source == null) return;
+        picture.SetSkeleton(animator.skeleton);
+        if (picture.Skeleton == null) return;
         if (source.Skin != null) picture.SetSkin(source.Skin.Name);
         var slot = source.FindSlot("Cosmetic");
         picture.Skeleton.SetAttachment("Cosmetic", slot?.Attachment?.Name);
@@ -105,7 +110,7 @@ public sealed class PoopManagerUI : Component
             highlight?.SetHighlighted(i == index);
         }
         swapCount++;
-        if (swapCount > FreeSwaps) Services.Platform.IncrementAchievement(AchievementIds.achievement_peekaboo, 10);
+        if (swapCount > FreeSwaps) Context.Platform.IncrementAchievement(AchievementIds.achievement_peekaboo, 10);
     }
 
     private void OnPoopRemoved(int index)

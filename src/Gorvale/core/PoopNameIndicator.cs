@@ -1,17 +1,19 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Gorvale.Poops;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
 /// <summary>Shows the active poop's name at full strength and lets it fade away.</summary>
 public sealed class PoopNameIndicator : Component
 {
-    public Text? poopNameText;
+    [Setting] public Text? poopNameText;
     public PoopManager? poopManager;
     public bool first = true;
 
@@ -27,7 +29,7 @@ public sealed class PoopNameIndicator : Component
     {
         poopNameText ??= GetComponent<Text>();
         poopManager ??= World.FindObjectOfType<PoopManager>();
-        PoopManager.activePoopChanged += _onActiveChanged;
+        GameContext.Of(World).PoopQueue.ActivePoopChanged += _onActiveChanged;
         var text = poopNameText;
         if (text == null) return;
         var runner = TweenSystem.Of(World);
@@ -69,7 +71,7 @@ public sealed class PoopNameIndicator : Component
 
     protected override void OnDestroy()
     {
-        PoopManager.activePoopChanged -= _onActiveChanged;
+        GameContext.Of(World).PoopQueue.ActivePoopChanged -= _onActiveChanged;
         SFade?.Kill();
     }
 }

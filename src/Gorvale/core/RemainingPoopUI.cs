@@ -1,13 +1,14 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
 /// <summary>A small poop icon of the closing level's counter, crossed out once that poop is spent.</summary>
 public sealed class RemainingPoopUI : Component
 {
-    public GameObject? cross;
-    public GameObject? poopIcon;
+    [Setting] public GameObject? cross;
+    [Setting] public GameObject? poopIcon;
 
     public Tween? SCross { get; private set; }
 

@@ -10,14 +10,14 @@ namespace Gorvale.Core;
 /// </summary>
 public sealed class Trajectory : Component
 {
-    public GameController? gameController;
-    public int numberOfDots;
+    [Setting] public GameController? gameController;
+    [Setting] public int numberOfDots;
     /// <summary>Holder of the dot objects; shown and hidden as a whole.</summary>
-    public GameObject? dotsParent;
-    public Template? dot;
+    [Setting] public GameObject? dotsParent;
+    [Setting] public Template? dot;
     /// <summary>Flight seconds between two dots.</summary>
-    public float dotSpacing;
-    public float dotMinScale, dotMaxScale;
+    [Setting] public float dotSpacing;
+    [Setting] public float dotMinScale, dotMaxScale;
     public Vector2[] dotList = Array.Empty<Vector2>();
     public Vector2 pos;
     public float timeStamp;

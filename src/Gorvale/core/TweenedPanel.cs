@@ -2,6 +2,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -12,10 +13,10 @@ namespace Gorvale.Core;
 public sealed class TweenedPanel : Component
 {
     /// <summary>Seconds the opening takes.</summary>
-    public float duration = 0.5f;
-    public float startScale = 0.6f;
+    [Setting] public float duration = 0.5f;
+    [Setting] public float startScale = 0.6f;
     /// <summary>Reference pixels the panel rises from below its resting place.</summary>
-    public float rise = 120f;
+    [Setting] public float rise = 120f;
 
     public Sequence? SPanel { get; private set; }
 

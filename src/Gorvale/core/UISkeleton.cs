@@ -5,6 +5,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Core;
 
@@ -14,11 +15,11 @@ namespace Gorvale.Core;
 /// </summary>
 public sealed class UISkeleton : Graphic, IUpdatable
 {
-    public string? skeleton { get; set; }
-    public string? skin { get; set; }
-    public string? animation { get; set; }
-    public bool loop { get; set; } = true;
-    public float pixelsPerUnit { get; set; } = 100f;
+    [Setting] public string? skeleton { get; set; }
+    [Setting] public string? skin { get; set; }
+    [Setting] public string? animation { get; set; }
+    [Setting] public bool loop { get; set; } = true;
+    [Setting] public float pixelsPerUnit { get; set; } = 100f;
 
     public Skeleton? Skeleton { get; private set; }
     public AnimationState? State { get; private set; }
@@ -27,7 +28,20 @@ public sealed class UISkeleton : Graphic, IUpdatable
 
     public UISkeleton() { raycastTarget = false; }
 
-    protected override void Awake()
+    protected override void Awake() => Build();
+
+    /// <summary>Draws another skeleton (a card showing another kind): in its setup pose, with the animation.</summary>
+    public void SetSkeleton(string skeletonName)
+    {
+        if (skeletonName == skeleton && Skeleton != null) return;
+        skeleton = skeletonName;
+        skin = null; // skins belong to a skeleton; the caller dresses the new one
+        Skeleton = null;
+        State = null;
+        Build();
+    }
+
+    private void Build()
     {
         if (skeleton == null) return;
         try

@@ -1,24 +1,8 @@
-using Gorvale.Engine.Scenes;
+using Gorvale.Context;
 
 namespace Gorvale.Flow;
 
 /// <summary>Marks the canvas of "GlobalUI"; a second copy removes its object when created.</summary>
-public sealed class GlobalCanvas : Component
+public sealed class GlobalCanvas : PersistentManager<GlobalCanvas>
 {
-    public static GlobalCanvas? instance;
-
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 
 namespace Gorvale.Flow;
 
@@ -10,9 +10,8 @@ namespace Gorvale.Flow;
 /// uncover. A request made while a change is under way is queued and runs when the change has ended
 /// (the latest request wins); a request for the scene the change is already heading to is dropped.
 /// </summary>
-public sealed class SceneLoader : Component, ISceneLoader
+public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
 {
-    public static SceneLoader? instance;
 
     /// <summary>Start covering the screen.</summary>
     public event Action? FadeInStart;
@@ -32,7 +31,6 @@ public sealed class SceneLoader : Component, ISceneLoader
     private readonly Action _onFadeInComplete;
     private readonly Action _onFadeOutComplete;
     private readonly Stopwatch _changeWatch = new();
-    private bool _isDuplicate;
     private string? _homeScene;
     private string? _queued;
 
@@ -49,32 +47,30 @@ public sealed class SceneLoader : Component, ISceneLoader
     /// <summary>Real seconds of the last change from the screen being covered to the next scene loaded, the fades left out.</summary>
     public double LastChangeSeconds { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Frames the last change took from the screen being covered to the next scene loaded.</summary>
+    public int LastChangeFrames { get; private set; }
+
+    private long _changeStartFrame;
+
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
         _homeScene = GameObject.Scene?.Name;
         currentScene = World.ActiveScene?.Name ?? "";
-        UILoader.UILoaded += _bindToUI;
-        SceneLoaderUI.FadeOutComplete += _onFadeOutComplete;
-        GameServices.For(World).SceneLoader = this;
+        Context.Flow.UILoaded += _bindToUI;
+        Context.Flow.FadeOutComplete += _onFadeOutComplete;
+        Context.SceneLoader = this;
     }
 
     protected override void Start()
     {
         // Made before the first gameplay scene was opened: that scene is the current one.
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         if (currentScene.Length == 0 || currentScene == _homeScene) currentScene = World.ActiveScene?.Name ?? currentScene;
     }
 
     public void LoadScene(string sceneName)
     {
-        if (_isDuplicate || IsDestroyed) return;
+        if (IsDuplicate || IsDestroyed) return;
         // A screen that does not exist (a later act's scene, say) must not leave the player on a black screen.
         if (!World.Content.SceneExists(sceneName))
         {
@@ -96,7 +92,7 @@ public sealed class SceneLoader : Component, ISceneLoader
         }
 
         nextScene = sceneName;
-        GameServices.For(World).Audio.PlaySFX("TPReveal", 0f, 0f, false);
+        Context.Audio.PlaySFX("TPReveal", 0f, 0f, false);
         Phase = SceneChangePhase.Covering;
         if (FadeInStart != null) FadeInStart();
         else OnFadeInComplete();
@@ -110,13 +106,13 @@ public sealed class SceneLoader : Component, ISceneLoader
     public void BindToUI(string scene)
     {
         if (scene != UILoader.GlobalUISceneName || IsDestroyed) return;
-        SceneLoaderUI.FadeInComplete -= _onFadeInComplete;
-        SceneLoaderUI.FadeInComplete += _onFadeInComplete;
+        Context.Flow.FadeInComplete -= _onFadeInComplete;
+        Context.Flow.FadeInComplete += _onFadeInComplete;
         UIController = World.FindObjectOfType<UIController>();
         if (UIController == null) Log.Warning("SceneLoader: \"GlobalUI\" has no UIController; scene changes will not fade.");
         UIController?.BindSceneLoaderUI(this);
         FadeOutStart?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
+        Context.Flow.UILoaded -= _bindToUI;
     }
 
     private void OnFadeInComplete()
@@ -124,8 +120,11 @@ public sealed class SceneLoader : Component, ISceneLoader
         if (Phase != SceneChangePhase.Covering || IsDestroyed) return;
         Phase = SceneChangePhase.Unloading;
         _changeWatch.Restart();
+        _changeStartFrame = World.Clock.FrameCount;
+        // Unload and load are asked for together, so both happen in the same frame behind the cover.
         if (World.IsSceneLoaded(currentScene)) World.UnloadScene(currentScene).Completed += _ => OnUnloaded();
         else OnUnloaded();
+        World.LoadScene(nextScene).Completed += OnLoaded;
     }
 
     private void OnUnloaded()
@@ -133,13 +132,14 @@ public sealed class SceneLoader : Component, ISceneLoader
         cameraToggle?.Invoke(true);
         currentScene = nextScene;
         Phase = SceneChangePhase.Loading;
-        World.LoadScene(nextScene).Completed += OnLoaded;
     }
 
     private void OnLoaded(SceneOperation op)
     {
         _changeWatch.Stop();
         LastChangeSeconds = _changeWatch.Elapsed.TotalSeconds;
+        LastChangeFrames = (int)(World.Clock.FrameCount - _changeStartFrame);
+        Log.Info($"Scene change to '{nextScene}': {LastChangeSeconds * 1000:F1} ms beyond the fades, {LastChangeFrames} frame(s)");
         if (op.Scene != null) World.ActiveScene = op.Scene;
         cameraToggle?.Invoke(false);
         Phase = SceneChangePhase.Uncovering;
@@ -158,12 +158,10 @@ public sealed class SceneLoader : Component, ISceneLoader
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        UILoader.UILoaded -= _bindToUI;
-        SceneLoaderUI.FadeInComplete -= _onFadeInComplete;
-        SceneLoaderUI.FadeOutComplete -= _onFadeOutComplete;
-        if (instance == this) instance = null;
+        Context.Flow.UILoaded -= _bindToUI;
+        Context.Flow.FadeInComplete -= _onFadeInComplete;
+        Context.Flow.FadeOutComplete -= _onFadeOutComplete;
     }
 }

@@ -1,8 +1,10 @@
+using Gorvale.Context;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -13,12 +15,12 @@ namespace Gorvale.Flow;
 public sealed class SceneLoaderUI : Component
 {
     /// <summary>Draws while no gameplay camera exists; its object is shown only then.</summary>
-    public Camera? transitionOnlyCamera;
-    public GameObject? fadePanel;
-    public Image? fadePanelImage;
+    [Setting] public Camera? transitionOnlyCamera;
+    [Setting] public GameObject? fadePanel;
+    [Setting] public Image? fadePanelImage;
     /// <summary>Seconds of each fade.</summary>
-    public float fadeDuration = 0.5f;
-    public Color fadeColour = Color.Black;
+    [Setting] public float fadeDuration = 0.5f;
+    [Setting] public Color fadeColour = Color.Black;
 
     public SceneLoader? boundSceneLoader;
 
@@ -60,7 +62,12 @@ public sealed class SceneLoaderUI : Component
     public void FadeIn()
     {
         if (fadePanel != null) fadePanel.SetActive(true);
-        StartFade(0f, 1f, Ease.InSine, () => FadeInComplete?.Invoke());
+        StartFade(0f, 1f, Ease.InSine, () =>
+        {
+            var context = GameContext.Of(World);
+            context.Flow.RaiseFadeInComplete();
+            if (context.IsHostWorld) FadeInComplete?.Invoke();
+        });
     }
 
     /// <summary>Uncovers the screen: alpha from 1 to 0, easing out, then hides the panel.</summary>
@@ -70,7 +77,9 @@ public sealed class SceneLoaderUI : Component
         StartFade(1f, 0f, Ease.OutSine, () =>
         {
             if (fadePanel != null) fadePanel.SetActive(false);
-            FadeOutComplete?.Invoke();
+            var context = GameContext.Of(World);
+            context.Flow.RaiseFadeOutComplete();
+            if (context.IsHostWorld) FadeOutComplete?.Invoke();
         });
     }
 

@@ -1,14 +1,13 @@
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
-/// <summary>Hands out the global interface pieces of "GlobalUI" to the persistent managers that bind to them.</summary>
+/// <summary>Hands the scene-change fade of "GlobalUI" to the scene loader.</summary>
 public sealed class UIController : Component
 {
-    public SceneLoaderUI? sceneLoaderUI;
-
-    public Saves.ProfileUI? profileUI;
+    [Setting] public SceneLoaderUI? sceneLoaderUI;
 
     public void BindSceneLoaderUI(SceneLoader sceneLoader)
     {
@@ -18,15 +17,5 @@ public sealed class UIController : Component
             return;
         }
         sceneLoaderUI.Bind(sceneLoader);
-    }
-
-    public void BindProfileManagerUI(Saves.ProfileManager profileManager)
-    {
-        if (profileUI == null)
-        {
-            Log.Warning("UIController: no profileUI is set; sign-in and saving notices stay hidden.");
-            return;
-        }
-        profileUI.BindProfileManagerUI(profileManager);
     }
 }

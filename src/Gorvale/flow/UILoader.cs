@@ -1,4 +1,6 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Flow;
 
@@ -11,7 +13,7 @@ public sealed class UILoader : Component
     public const string GlobalUISceneName = "GlobalUI";
 
     /// <summary>The interface scene of this gameplay scene; empty for none.</summary>
-    public string scene = "";
+    [Setting] public string scene = "";
 
     /// <summary>The interface scene being loaded.</summary>
     public string uiSceneToLoad = "";
@@ -19,8 +21,13 @@ public sealed class UILoader : Component
     /// <summary>The name of an interface scene that has finished loading (or was already loaded).</summary>
     public static event Action<string>? UILoaded;
 
-    /// <summary>Raises <see cref="UILoaded"/>; for loaders, and for tests that stand in for one.</summary>
-    public static void Announce(string sceneName) => UILoaded?.Invoke(sceneName);
+    /// <summary>Announces a loaded interface scene to the world (and, for the host's world, through <see cref="UILoaded"/>); for loaders, and for tests that stand in for one.</summary>
+    public static void Announce(World world, string sceneName)
+    {
+        var context = GameContext.Of(world);
+        context.Flow.RaiseUILoaded(sceneName);
+        if (context.IsHostWorld) UILoaded?.Invoke(sceneName);
+    }
 
     protected override void Start()
     {
@@ -32,7 +39,7 @@ public sealed class UILoader : Component
             World.LoadScene(GlobalUISceneName).Completed += op =>
             {
                 global.Pending = false;
-                if (op.Scene != null) Announce(GlobalUISceneName);
+                if (op.Scene != null) Announce(World, GlobalUISceneName);
             };
         }
 
@@ -41,12 +48,12 @@ public sealed class UILoader : Component
         string name = uiSceneToLoad;
         if (World.IsSceneLoaded(name))
         {
-            Announce(name);
+            Announce(World, name);
             return;
         }
         World.LoadScene(name).Completed += op =>
         {
-            if (op.Scene != null) Announce(name);
+            if (op.Scene != null) Announce(World, name);
         };
     }
 

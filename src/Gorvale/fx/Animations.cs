@@ -1,5 +1,6 @@
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
@@ -7,7 +8,7 @@ namespace Gorvale.Fx;
 public sealed class Animations : Component
 {
     /// <summary>The character's skeleton; the one on this object when not set.</summary>
-    public SkeletonAnimator? skeletonAnimation { get; set; }
+    [Setting] public SkeletonAnimator? skeletonAnimation { get; set; }
 
     private HashSet<string>? _missing;
 

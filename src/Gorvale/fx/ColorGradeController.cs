@@ -1,12 +1,13 @@
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
 /// <summary>Switches the colour grading of the picture and the objects that carry its settings.</summary>
 public sealed class ColorGradeController : Component
 {
-    public GameObject? volumes;
+    [Setting] public GameObject? volumes;
 
     private ColorGrading Grading => ColorGrading.Of(World);
 

@@ -1,14 +1,15 @@
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
 /// <summary>Moves with the camera by a fraction of its movement, after everything else has moved.</summary>
 public sealed class ParallaxBackground : Component, ILateUpdatable
 {
-    public Vector2 parallaxMultiplier;
-    public Camera? _camera;
+    [Setting] public Vector2 parallaxMultiplier;
+    [Setting] public Camera? _camera;
     public Vector2 lastCameraPosition;
 
     protected override void Start()

@@ -1,6 +1,5 @@
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Fx;

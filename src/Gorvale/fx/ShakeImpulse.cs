@@ -1,7 +1,6 @@
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 
 namespace Gorvale.Fx;
 

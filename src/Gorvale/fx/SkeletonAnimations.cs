@@ -2,7 +2,6 @@ using Gorvale.Engine.Animation;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Fx;

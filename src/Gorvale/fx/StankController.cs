@@ -1,13 +1,14 @@
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
 /// <summary>Keeps its object at the left edge of the view, at its own height, unrotated.</summary>
 public sealed class StankController : Component, ILateUpdatable
 {
-    public Camera? cam;
+    [Setting] public Camera? cam;
 
     public void LateUpdate()
     {

@@ -1,6 +1,7 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Fx;
 
@@ -10,8 +11,8 @@ namespace Gorvale.Fx;
 /// </summary>
 public sealed class VFXManager : Component
 {
-    public List<GameObject> poopSplats = new();
-    public List<GameObject> poopBounces = new();
+    [Setting] public List<GameObject> poopSplats = new();
+    [Setting] public List<GameObject> poopBounces = new();
     public bool allSplatsEnabled, allBouncesEnabled;
 
     private Pools? _pools;
@@ -19,7 +20,7 @@ public sealed class VFXManager : Component
 
     protected override void Awake()
     {
-        var services = GameServices.For(World);
+        var services = GameContext.Of(World);
         _previous = services.Effects;
         _pools = new Pools(this);
         services.Effects = _pools;
@@ -27,7 +28,7 @@ public sealed class VFXManager : Component
 
     protected override void OnDestroy()
     {
-        var services = GameServices.For(World);
+        var services = GameContext.Of(World);
         if (services.Effects == _pools) services.Effects = _previous ?? new ParticleEffects();
     }
 

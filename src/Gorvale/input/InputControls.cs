@@ -39,10 +39,6 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
     private readonly InputAction m_Player_Look;
     private readonly InputAction m_Player_Fire;
 
-    public InputControls() : this(InputSystem.Default)
-    {
-    }
-
     /// <summary>Builds the asset on <paramref name="system"/>; throws when a map or action is missing from the text.</summary>
     public InputControls(InputSystem system)
     {

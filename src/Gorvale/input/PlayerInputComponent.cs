@@ -1,5 +1,7 @@
+using Gorvale.Context;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Input;
 
@@ -12,13 +14,13 @@ public sealed class PlayerInputComponent : Component
 {
     private InputControls? _controls;
 
-    public string defaultActionMap { get; set; } = "CameraDrag";
+    [Setting] public string defaultActionMap { get; set; } = "CameraDrag";
 
     public PlayerInput? Input { get; private set; }
 
     protected override void Awake()
     {
-        _controls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        _controls = new InputControls(GameContext.Of(World).Input);
         Input = new PlayerInput(_controls.asset, defaultActionMap);
     }
 

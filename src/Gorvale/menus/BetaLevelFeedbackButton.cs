@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.UI;
@@ -13,7 +14,7 @@ public sealed class BetaLevelFeedbackButton : ButtonHandler
 
     protected override void Start()
     {
-        analytics = GameServices.For(World).Analytics;
+        analytics = GameContext.Of(World).Analytics;
         levelUI = World.FindObjectOfType<LevelUI>();
     }
 
@@ -27,8 +28,8 @@ public sealed class BetaLevelFeedbackButton : ButtonHandler
 
     private void Action()
     {
-        var level = GameManager.instance?.currentLevel;
-        (analytics ?? GameServices.For(World).Analytics)._AEBLevelRating(level?.levelSceneName ?? "",
+        var level = GameContext.Of(World).Game?.currentLevel;
+        (analytics ?? GameContext.Of(World).Analytics)._AEBLevelRating(level?.levelSceneName ?? "",
             levelUI?.betaLevelDifficulty ?? 0, levelUI?.betaLevelDifficultyComment ?? "");
         levelUI?.CloseBetaPanel();
     }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Platform;
@@ -42,7 +43,7 @@ public sealed class BookOfPoo : Component, IBookOfPoo
         _close = CloseBookOfPoo;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Services => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -151,7 +152,7 @@ public sealed class BookOfPoo : Component, IBookOfPoo
 
     private void HandleLockedState()
     {
-        var poops = GameManager.instance?.poops;
+        var poops = GameContext.Of(World).Game?.poops;
         for (int j = 0; j < pages.Count; j++)
         {
             var page = pages[j].GetComponent<PooPage>();

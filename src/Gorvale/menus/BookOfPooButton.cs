@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Services;
@@ -24,6 +25,6 @@ public sealed class BookOfPooButton : ButtonHandler
         if (bookOfPoo == null) return;
         pauseMenu?.CloseMenu();
         bookOfPoo.OpenBookOfPoo(0);
-        GameServices.For(World).Analytics._AERevisitBookOfPoo();
+        GameContext.Of(World).Analytics._AERevisitBookOfPoo();
     }
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
@@ -24,12 +25,12 @@ public sealed class Credits : Component
 
     public Credits() { _bindToUI = BindToUI; }
 
-    protected override void Awake() => UILoader.UILoaded += _bindToUI;
+    protected override void Awake() => GameContext.Of(World).Flow.UILoaded += _bindToUI;
 
     private void BindToUI(string scene)
     {
         if (scene != UISceneName || IsDestroyed) return;
-        GameServices.For(World).Audio.PlayMainTheme();
+        GameContext.Of(World).Audio.PlayMainTheme();
         creditsUI = World.FindObjectOfType<CreditsUI>();
         creditsUI?.Bind(this);
     }
@@ -39,7 +40,7 @@ public sealed class Credits : Component
     {
         get
         {
-            bool afterLastLevel = GameManager.instance?.currentLevel?.levelSceneName == "Credits";
+            bool afterLastLevel = GameContext.Of(World).Game?.currentLevel?.levelSceneName == "Credits";
             return afterLastLevel && World.Content.SceneExists(MapScene) ? MapScene : MenuScene;
         }
     }
@@ -48,14 +49,14 @@ public sealed class Credits : Component
     {
         if (_leaving) return;
         _leaving = true;
-        GameServices.For(World).SceneLoader.LoadScene(ReturnScene);
+        GameContext.Of(World).SceneLoader.LoadScene(ReturnScene);
     }
 
     protected override void OnDisable()
     {
         onDestroy?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
+        GameContext.Of(World).Flow.UILoaded -= _bindToUI;
     }
 
-    protected override void OnDestroy() => UILoader.UILoaded -= _bindToUI;
+    protected override void OnDestroy() => GameContext.Of(World).Flow.UILoaded -= _bindToUI;
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
@@ -40,7 +41,7 @@ public sealed class CreditsUI : Component, IUpdatable
     {
         skipButton?.onClick.AddListener(_skip);
         if (roll != null) _start = roll.anchoredPosition;
-        _controls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        _controls = new InputControls(GameContext.Of(World).Input);
         _controls.CameraDrag.Escape.performed += _escape;
         _controls.CameraDrag.Escape.Enable();
     }

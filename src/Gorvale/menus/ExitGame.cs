@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.UI;
 
@@ -8,5 +9,5 @@ public sealed class ExitGame : ButtonHandler
 {
     public override void Click() => QuitGame();
 
-    public void QuitGame() => GameManager.instance?.ExitGame();
+    public void QuitGame() => GameContext.Of(World).Game?.ExitGame();
 }

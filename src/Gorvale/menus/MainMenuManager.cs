@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
@@ -18,15 +19,15 @@ public sealed class MainMenuManager : Component
 
     public MainMenuManager() { _bindToUI = BindToUI; }
 
-    protected override void Awake() => UILoader.UILoaded += _bindToUI;
+    protected override void Awake() => GameContext.Of(World).Flow.UILoaded += _bindToUI;
 
     private void BindToUI(string scene)
     {
         if (IsDestroyed) return;
         mainMenuUI = World.FindObjectOfType<MainMenuUI>();
-        GameServices.For(World).Audio.PlayMainTheme();
+        GameContext.Of(World).Audio.PlayMainTheme();
         if (scene == UISceneName) mainMenuUI?.Bind(this);
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game != null)
         {
             game.retryingLevel = false;
@@ -38,8 +39,8 @@ public sealed class MainMenuManager : Component
     protected override void OnDisable()
     {
         onDestroy?.Invoke();
-        UILoader.UILoaded -= _bindToUI;
+        GameContext.Of(World).Flow.UILoaded -= _bindToUI;
     }
 
-    protected override void OnDestroy() => UILoader.UILoaded -= _bindToUI;
+    protected override void OnDestroy() => GameContext.Of(World).Flow.UILoaded -= _bindToUI;
 }

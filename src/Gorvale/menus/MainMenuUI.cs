@@ -1,10 +1,12 @@
 using Gorvale.Analytics;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
+using Gorvale.Flow;
 using Gorvale.Saves;
 using Gorvale.Services;
 
@@ -79,11 +81,11 @@ public sealed class MainMenuUI : Component, IConsentPanel
         _managerDestroyed = OnMainMenuManagerDestroy;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Services => GameContext.Of(World);
 
     protected override void Awake()
     {
-        _profiles = ProfileManager.instance is { } p && p.World == World ? p : null;
+        _profiles = GameContext.Of(World).ProfileManager;
         if (_profiles != null)
         {
             _profiles.onCloudLoad += _onCloudLoad;
@@ -159,18 +161,18 @@ public sealed class MainMenuUI : Component, IConsentPanel
         boundMainMenuManager = manager;
         manager.onDestroy += _managerDestroyed;
         HandleCosmeticsButtonVisibility();
-        bool signedIn = PlayService.IsAuthenticated();
+        bool signedIn = GameContext.Of(World).PlayServices.IsAuthenticated();
         leaderboardAndAchievementsPanel?.SetActive(signedIn);
         signInText?.SetActive(!signedIn);
         // The start-up's "no saves" notice may have come before this menu existed: read the slots now.
         OnNoSaves(!AnySave());
     }
 
-    private static bool AnySave()
+    private bool AnySave()
     {
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game == null) return false;
-        return SaveSlots.MostRecent(game.saves, SerializationManager.GetLastWriteTime) >= 0;
+        return SaveSlots.MostRecent(game.saves, GameContext.Of(World).SaveFolder.GetLastWriteTime) >= 0;
     }
 
     public void OnNoSaves(bool noSaves)
@@ -206,7 +208,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
     {
         if (boundMainMenuManager == null || cosmeticsButton == null) return;
         bool owned = false;
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game != null)
             for (int i = 0; i < game.poops.Count && !owned; i++) owned = game.poops[i].unlocked;
         cosmeticsButton.GameObject.SetActive(owned && World.Content.SceneExists(cosmeticsScene));
@@ -214,7 +216,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
 
     private void PlayGame()
     {
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         if (game != null && World.Content.SceneExists("LevelSelectionScene")) game.GoToLevelSelection();
         else PlayFirstOpenLevel(game);
     }
@@ -232,7 +234,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
 
     private void OpenCredits() => (sceneLoader ?? Services.SceneLoader).LoadScene(creditsScene);
 
-    private void ExitGame() => GameManager.instance?.ExitGame();
+    private void ExitGame() => GameContext.Of(World).Game?.ExitGame();
 
     public void OpenSaves() => savesPanel?.SetActive(true);
 
@@ -251,7 +253,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
 
     private void ConfirmDeleteSaves()
     {
-        ProfileManager.instance?.DeleteAllProfileData();
+        GameContext.Of(World).ProfileManager?.DeleteAllProfileData();
         HandleCosmeticsButtonVisibility();
         OnNoSaves(!AnySave());
         _SConfirmDeletePanel?.PlayBackwards();

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
@@ -56,7 +57,7 @@ public sealed class PauseMenu : Component
         _escapePressed = EscapePressed;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Services => GameContext.Of(World);
 
     protected override void Awake()
     {
@@ -67,7 +68,7 @@ public sealed class PauseMenu : Component
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
         GameManager.onSoundToggle += _updateSoundButton;
-        inputControls = new InputControls(World.GetService<InputSystem>() ?? InputSystem.Default);
+        inputControls = new InputControls(GameContext.Of(World).Input);
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
         menuContainer?.SetActive(false);
@@ -90,7 +91,7 @@ public sealed class PauseMenu : Component
     protected override void Start()
     {
         UpdateSoundButton();
-        var level = GameManager.instance?.currentLevel;
+        var level = GameContext.Of(World).Game?.currentLevel;
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
         levelName.text = level != null ? level.levelName + "\n" + level.levelSceneName : World.ActiveScene?.Name ?? "";
@@ -160,7 +161,7 @@ public sealed class PauseMenu : Component
 
     private void OpenSettings() => settingsPanel?.SetActive(true);
 
-    private void ToggleSound() => GameManager.instance?.ToggleSound();
+    private void ToggleSound() => GameContext.Of(World).Game?.ToggleSound();
 
     private void UpdateSoundButton()
     {

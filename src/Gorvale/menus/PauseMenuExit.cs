@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.UI;
@@ -34,8 +35,8 @@ public sealed class PauseMenuExit : ButtonHandler
         _used = true;
         _menu ??= World.FindObjectOfType<PauseMenu>(includeInactive: true);
         _menu?.ReleaseForLeaving();
-        var game = GameManager.instance;
-        var services = GameServices.For(World);
+        var game = GameContext.Of(World).Game;
+        var services = GameContext.Of(World);
         switch (destination)
         {
             case Destination.Retry:

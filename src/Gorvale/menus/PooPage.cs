@@ -1,8 +1,10 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
+using Gorvale.Kinds;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
@@ -30,7 +32,7 @@ public sealed class PooPage : Component
     {
         if (pageIn == null) BuildPageIn();
         pageIn!.Restart();
-        var audio = GameServices.For(World).Audio;
+        var audio = GameContext.Of(World).Audio;
         if (World.Settings.GetInt("SoundMuted", 0) != 0)
         {
             audio.StopPoopAnnouncements();

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Platform;
@@ -54,7 +55,9 @@ public sealed class Settings : Component
         _save = SaveSettings;
     }
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Services => GameContext.Of(World);
+
+    private GameManager? Game => GameContext.Of(World).Game;
 
     private ScreenInfo? Screen => World.GetService<ScreenInfo>();
 
@@ -114,24 +117,24 @@ public sealed class Settings : Component
     public void SetMusicVolume(float value)
     {
         Services.Audio.SetVolume(MusicVolumeKey, Lerp(-80f, 0f, value));
-        if (GameManager.instance != null) GameManager.instance.musicVolume = value;
+        if (Game is { } game) game.musicVolume = value;
     }
 
     public void SetSFXVolume(float value)
     {
         Services.Audio.SetVolume(SfxVolumeKey, Lerp(-80f, 0f, value));
         Services.Audio.SetVolume("BOPVolume", Lerp(-80f, -5f, value));
-        if (GameManager.instance != null) GameManager.instance.sfxVolume = value;
+        if (Game is { } game) game.sfxVolume = value;
     }
 
     public void SetAimingSensitivity(float value)
     {
-        if (GameManager.instance != null) GameManager.instance.aimingSensitivity = value;
+        if (Game is { } game) game.aimingSensitivity = value;
     }
 
     public void SetInvertAim(bool value)
     {
-        if (GameManager.instance != null) GameManager.instance.invertAim = value;
+        if (Game is { } game) game.invertAim = value;
     }
 
     /// <summary>Mute follows the toggle; the audio manager keeps "SoundMuted" itself.</summary>
@@ -139,7 +142,7 @@ public sealed class Settings : Component
     {
         bool now = World.Settings.GetInt(SoundMutedKey, 0) == 1;
         if (muted == now) return;
-        if (GameManager.instance != null) GameManager.instance.ToggleSound();
+        if (Game is { } game) game.ToggleSound();
         else Services.Audio.ToggleSound();
     }
 
@@ -168,7 +171,7 @@ public sealed class Settings : Component
     {
         if (!_loaded) return;
         var s = World.Settings;
-        var game = GameManager.instance;
+        var game = Game;
         if (game != null)
         {
             s.SetFloat(SfxVolumeKey, game.sfxVolume);

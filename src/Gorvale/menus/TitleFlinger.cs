@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
@@ -32,6 +33,6 @@ public sealed class TitleFlinger : Component, IUpdatable
         _wait = interval;
         state.SetAnimation(0, actAnimation, loop: false);
         state.AddAnimation(0, idleAnimation, loop: true, delay: 0f);
-        if (sound.Length > 0) Services.GameServices.For(World).Audio.PlaySFX(sound, 0.2f, 0f);
+        if (sound.Length > 0) Context.GameContext.Of(World).Audio.PlaySFX(sound, 0.2f, 0f);
     }
 }

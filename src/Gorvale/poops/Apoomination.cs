@@ -1,8 +1,8 @@
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -17,9 +17,9 @@ public class Apoomination : Poo
 
     public bool hitFragilePlank;
     public bool deactivationOccurred;
-    public GameObject? energyEffect;
+    [Setting] public GameObject? energyEffect;
     /// <summary>The second skeleton (its grown form); the closing level decides when it shows.</summary>
-    public GameObject? secondSkeleton;
+    [Setting] public GameObject? secondSkeleton;
 
     protected override void Start() => energyEffect?.SetActive(false);
 
@@ -30,7 +30,7 @@ public class Apoomination : Poo
         if (!collision.GameObject.CompareTag("Plank") || !MovingFast) return;
         edgesHit += 1;
         var r = World.Random;
-        Services.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
+        Context.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
     }
 
     public override void HandleTriggerEnter(Collider other)
@@ -38,7 +38,7 @@ public class Apoomination : Poo
         var morsel = other.GetComponentInParent<PoopCollectable>();
         if (morsel != null && !morsel.Eaten)
         {
-            Services.Audio.PlaySFX("ChewOnly", 1f, 0.4f);
+            Context.Audio.PlaySFX("ChewOnly", 1f, 0.4f);
             Transform.LocalScale += new Vector2(GrowthPerMorsel);
             morsel.ShrinkAndDisable();
         }
@@ -95,6 +95,6 @@ public class Apoomination : Poo
     public override void HandleCollision(Collision collision)
     {
         if (collision.GameObject.CompareTag("Plank") && HeavyPoop.AnyFaster(rb, 0.1f))
-            Services.CameraImpulse.Fire(GameObject, "medium");
+            Context.CameraImpulse.Fire(GameObject, "medium");
     }
 }

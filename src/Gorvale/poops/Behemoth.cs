@@ -1,5 +1,4 @@
 using Gorvale.Engine.Physics;
-using Gorvale.Services;
 
 namespace Gorvale.Poops;
 
@@ -18,6 +17,6 @@ public class Behemoth : Poo
     public override void HandleCollision(Collision collision)
     {
         if (collision.GameObject.CompareTag("Plank") && HeavyPoop.AnyFaster(rb, 0.1f))
-            Services.CameraImpulse.Fire(GameObject, "large");
+            Context.CameraImpulse.Fire(GameObject, "large");
     }
 }

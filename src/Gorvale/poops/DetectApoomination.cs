@@ -2,6 +2,7 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -9,7 +10,7 @@ namespace Gorvale.Poops;
 public class DetectApoomination : Component, ITriggerHandler
 {
     /// <summary>The closing level's manager; any component there that offers <see cref="IEndLevelManager"/>.</summary>
-    public Component? endLevelManager;
+    [Setting] public Component? endLevelManager;
 
     private IEndLevelManager? Manager
     {

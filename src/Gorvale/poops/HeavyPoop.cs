@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
 using Gorvale.LevelWorld;
@@ -44,7 +45,7 @@ internal static class HeavyPoop
     public static bool BreakThrough(Poo poo, Collider other, string impulse)
     {
         if (!other.isTrigger || !other.CompareTag("Plank")) return false;
-        var services = GameServices.For(poo.World);
+        var services = GameContext.Of(poo.World);
         if (AnyFaster(poo.rb, 0.1f)) services.CameraImpulse.Fire(poo.GameObject, impulse);
         var plank = WholeFragilePlank(other);
         if (plank == null) return false;

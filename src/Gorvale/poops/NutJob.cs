@@ -1,6 +1,9 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
+using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Poops;
 
@@ -14,10 +17,13 @@ public class NutJob : Poo
 
     public bool deactivationOccurred;
     /// <summary>Shown while the power runs.</summary>
-    public GameObject? energyEffect;
+    [Setting] public GameObject? energyEffect;
     public GameController? gameController;
 
     private Action? _onTurned;
+
+    /// <summary>Caught again in mid-air for a slow-motion second fling.</summary>
+    public override int FlingsAllowed => 2;
 
     protected override void Start()
     {
@@ -31,7 +37,7 @@ public class NutJob : Poo
         usingPower = true;
         _onTurned ??= OnTurned;
         Transform.TweenRotation(0f, 0.25f).SetEase(Ease.OutBack).OnComplete(_onTurned);
-        GameManager.instance?.SlowTime();
+        GameContext.Of(World).Game?.SlowTime();
     }
 
     private void OnTurned()
@@ -44,7 +50,7 @@ public class NutJob : Poo
     public override void DeactivatePower()
     {
         deactivationOccurred = true;
-        GameManager.instance?.SpeedUpTime();
+        GameContext.Of(World).Game?.SpeedUpTime();
         energyEffect?.SetActive(false);
         PowerKills.RatsAndBatsAround(World, Transform.Position, ReleaseKillRadius);
     }

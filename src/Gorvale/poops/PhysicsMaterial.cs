@@ -1,9 +1,11 @@
+using Gorvale.Engine.Content;
+
 namespace Gorvale.Poops;
 
 /// <summary>Surface settings applied to all colliders of a body.</summary>
 public sealed class PhysicsMaterial
 {
-    public float friction = 0.4f;
+    [Setting] public float friction = 0.4f;
     /// <summary>Restitution 0..1.</summary>
-    public float bounciness;
+    [Setting] public float bounciness;
 }

@@ -1,10 +1,13 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
@@ -20,30 +23,38 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public const string PoopLayer = "Poop";
     /// <summary>Speed component (m/s) above which a touch counts as a hit.</summary>
     public const float FastEnough = 2f;
-    /// <summary>Speed component (m/s or deg/s) above which a resting poop counts as moving again.</summary>
+    /// <summary>Speed component (m/s) above which a touch counts as moving, for kills.</summary>
     public const float WakeThreshold = 0.001f;
+    /// <summary>
+    /// Speed (m/s) and spin (deg/s) above which a resting poop counts as moving again. Well above the
+    /// solver's jitter, so a poop settled in the bucket is not woken by its neighbours' contacts.
+    /// </summary>
+    public const float WakeSpeed = 0.1f, WakeSpin = 10f;
 
     public GameObject? spatBy;
-    public PooType pooType;
+    [Setting] public PooType pooType;
     public int flingCount;
-    public string DisplayName = "";
+
+    /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
+    public virtual int FlingsAllowed => 1;
+    [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
-    public GameObject? bounceFX;
-    public string yellAnimation = "Yell", spitAnimation = "Spit";
+    [Setting] public GameObject? bounceFX;
+    [Setting] public string yellAnimation = "Yell", spitAnimation = "Spit";
     /// <summary>Played once on the yell's track when the mouth closes; the yell itself when empty.</summary>
-    public string closeMouthAnimation = "CloseMouth";
+    [Setting] public string closeMouthAnimation = "CloseMouth";
     /// <summary>The fly spawned on a resting poop; none means no flies gather.</summary>
-    public Template? flyTemplate;
+    [Setting] public Template? flyTemplate;
     /// <summary>Material taken on entering the bucket (keeps a dunked poop from bouncing out).</summary>
-    public PhysicsMaterial? inBucketMat;
-    public GameObject? splat;
+    [Setting] public PhysicsMaterial? inBucketMat;
+    [Setting] public GameObject? splat;
     /// <summary>Name of the splat particle system played on hard impacts.</summary>
-    public string ps = "splat";
+    [Setting] public string ps = "splat";
     public Vector2 powerPos;
-    public int pointsForDunk;
-    public int pointsForBounces;
-    public int pointsForGettingItIn;
+    [Setting] public int pointsForDunk;
+    [Setting] public int pointsForBounces;
+    [Setting] public int pointsForGettingItIn;
     public Rigidbody? rb;
     public PoopManager? poopManager;
     public LevelManager? levelManager;
@@ -54,16 +65,20 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public bool isStuck;
     public bool heldBySticky;
     /// <summary>The exact speed that counts as rest (0: the body has fallen asleep).</summary>
-    public float minVelocity;
+    [Setting] public float minVelocity;
     public int edgesHit;
     public int tempPoints;
     public bool usingPower = true;
     public bool isConsuming;
     public bool postmortem;
+    /// <summary>The part of <see cref="tempPoints"/> already handed in to the level.</summary>
+    public int handedInPoints;
+    /// <summary>The bonus for a flight without planks has been added to the tally.</summary>
+    public bool dunkBonusGiven;
 
     private static readonly string[] YellSounds = BuildNames("Whoo", 15);
 
-    protected GameServices Services => GameServices.For(World);
+    protected GameContext Context => GameContext.Of(World);
 
     private static string[] BuildNames(string prefix, int count)
     {
@@ -87,9 +102,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public virtual void OnInitialization() { }
 
-    /// <summary>Moving again after coming to rest: any speed past the wake threshold.</summary>
+    /// <summary>Moving again after coming to rest: a real push, not the solver settling.</summary>
     protected static bool Stirred(Vector2 v, float w) =>
-        MathF.Abs(v.X) > WakeThreshold || MathF.Abs(v.Y) > WakeThreshold || MathF.Abs(w) > WakeThreshold;
+        MathF.Abs(v.X) > WakeSpeed || MathF.Abs(v.Y) > WakeSpeed || MathF.Abs(w) > WakeSpin;
 
     /// <summary>Slow enough to count as at rest, for the kinds that settle within a limit rather than exactly.</summary>
     protected bool StillWithin(Vector2 v, float w, float limit) =>
@@ -99,8 +114,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     {
         var skeleton = Skeleton;
         // Our yell keeps the eyes wide to its last frame, so closing has an animation of its own.
-        Services.Animations.SetAnimation(skeleton, closeMouthAnimation.Length > 0 ? closeMouthAnimation : yellAnimation, false, 2, true);
-        Services.Animations.SetAttachment(skeleton, "Mouth", "Closed");
+        Context.Animations.SetAnimation(skeleton, closeMouthAnimation.Length > 0 ? closeMouthAnimation : yellAnimation, false, 2, true);
+        Context.Animations.SetAttachment(skeleton, "Mouth", "Closed");
     }
 
     /// <summary>Rest detection, each physics step.</summary>
@@ -131,24 +146,24 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         edgesHit += 1;
         levelManager?.AddPoints(pointsForBounces);
         var r = World.Random;
-        Services.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
+        Context.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
         if (levelManager != null) levelManager.planksHit += 1;
     }
 
     public virtual void HandleGenericHit(Collision collision)
     {
         if (!MovingFast || rb == null) return;
-        Services.CameraImpulse.Fire(GameObject, "light");
+        Context.CameraImpulse.Fire(GameObject, "light");
         var v = rb.Velocity;
         if ((MathF.Abs(v.X) > 3f && MathF.Abs(v.Y) > 3f) || MathF.Abs(rb.AngularVelocity) > 300f)
-            Services.Effects.PlayParticles(GameObject, ps);
+            Context.Effects.PlayParticles(GameObject, ps);
         if (collision.GameObject.CompareTag("Bucket") && !inBucket)
             collision.Collider.GetComponentInParent<Bucket>()?.Shake();
-        var audio = Services.Audio;
+        var audio = Context.Audio;
         audio.PlaySFX(World.Random.Range(0, 2) == 0 ? "Bounce1" : "Bounce2", 0.5f, 0.2f);
         audio.PlaySFX("WallBounce", 0.5f, 0.2f);
-        Services.Effects.CreatePoopBounceFX(collision.Point, SignedAngle(Transform.Up, collision.Normal) + Transform.Rotation);
-        Services.Platform.IncrementAchievement(AchievementIds.achievement_ricochet, 1);
+        Context.Effects.CreatePoopBounceFX(collision.Point, SignedAngle(Transform.Up, collision.Normal) + Transform.Rotation);
+        Context.Platform.IncrementAchievement(AchievementIds.achievement_ricochet, 1);
     }
 
     public virtual void HandleCollision(Collision collision) { }
@@ -156,7 +171,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public virtual void HandleBucketTrigger(Collider other)
     {
         if (!other.isTrigger || !other.CompareTag("Bucket") || rb == null) return;
-        Services.CameraImpulse.Fire(GameObject, "medium");
+        Context.CameraImpulse.Fire(GameObject, "medium");
         inBucket = true;
         rb.Velocity *= 0.1f;
         rb.AngularVelocity *= 0.5f;
@@ -164,16 +179,12 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         var bucket = other.GetComponentInParent<Bucket>();
         bucket?.Shake();
         bucket?.Splash();
-        Services.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
-        if (halted && !postmortem)
+        Context.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
+        if (halted && !postmortem && levelManager != null && levelManager.CountInBucket(this))
         {
             postmortem = true;
-            if (levelManager != null)
-            {
-                levelManager.AddAchievement("POSTMORTEM");
-                levelManager.poopsInBucket += 1;
-                levelManager.AddPoints(pointsForGettingItIn / 2);
-            }
+            levelManager.AddAchievement("POSTMORTEM");
+            levelManager.AddPoints(pointsForGettingItIn / 2);
         }
     }
 
@@ -181,9 +192,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     protected void KillVermin(Entity? entity, float popPitch, bool counts)
     {
         if (entity == null || entity.beenHit) return;
-        Services.CameraImpulse.Fire(GameObject, "medium");
-        Services.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
-        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        Context.CameraImpulse.Fire(GameObject, "medium");
+        Context.Audio.PlaySFX("RodentSqueeck", 0f, 0f);
+        Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
         levelManager?.AddPoints(entity.points);
@@ -194,8 +205,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     protected void KillBug(Entity? entity, float popPitch, bool counts)
     {
         if (entity == null || entity.beenHit) return;
-        Services.CameraImpulse.Fire(GameObject, "light");
-        Services.Audio.PlaySFX("Pop", popPitch, 0f);
+        Context.CameraImpulse.Fire(GameObject, "light");
+        Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
         levelManager?.AddPoints(entity.points);
@@ -296,10 +307,10 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             while (pick == poopManager.lastYellIndex) pick = World.Random.Range(1, 16);
             poopManager.lastYellIndex = pick;
         }
-        Services.Audio.PlaySFX(YellSounds[pick - 1], 0f, 0.2f);
+        Context.Audio.PlaySFX(YellSounds[pick - 1], 0f, 0.2f);
         var skeleton = Skeleton;
-        Services.Animations.SetAnimation(skeleton, yellAnimation, true, 2, false);
-        Services.Animations.SetAttachment(skeleton, "Mouth", "Yell");
+        Context.Animations.SetAnimation(skeleton, yellAnimation, true, 2, false);
+        Context.Animations.SetAttachment(skeleton, "Mouth", "Yell");
     }
 
     public void ScaleDown() => StartCoroutine(ScaleTo0());
@@ -319,7 +330,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public void ScaleUp() => Transform.LocalScale = Vector2.One;
 
-    public void HideSprite() => Services.Animations.FadeAlpha(Skeleton, 1f, 0f, 1f);
+    public void HideSprite() => Context.Animations.FadeAlpha(Skeleton, 1f, 0f, 1f);
 
     public bool GetHalted() => halted;
 
@@ -367,15 +378,21 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         SpawnFlies(0, 0);
     }
 
+    /// <summary>
+    /// Hands in what the tally gained since it last did: the no-plank bonus and the bucket count once
+    /// each, so a poop that is knocked out of rest and settles again is never paid twice.
+    /// </summary>
     protected void HandInPoints()
     {
-        if (edgesHit == 0) tempPoints += pointsForDunk;
-        if (inBucket)
+        if (edgesHit == 0 && !dunkBonusGiven)
         {
-            tempPoints += pointsForGettingItIn;
-            if (levelManager != null) levelManager.poopsInBucket += 1;
+            dunkBonusGiven = true;
+            tempPoints += pointsForDunk;
         }
-        if (tempPoints >= 1) levelManager?.AddPoints(tempPoints);
+        if (inBucket && levelManager != null && levelManager.CountInBucket(this)) tempPoints += pointsForGettingItIn;
+        int gained = tempPoints - handedInPoints;
+        handedInPoints = tempPoints;
+        if (gained >= 1) levelManager?.AddPoints(gained);
     }
 
     private IEnumerator FlyRoutine(int delay, int verticalOffset)
@@ -393,7 +410,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             Log.Error("Poo: the fly template cannot be made: " + e.Message);
             yield break;
         }
-        Services.Animations.SetAnimation(fly, "path", false, 0, true);
+        Context.Animations.SetAnimation(fly, "path", false, 0, true);
         SpawnFlies(r.Range(3, 10), 0);
     }
 

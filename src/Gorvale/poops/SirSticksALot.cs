@@ -1,4 +1,5 @@
 using System.Collections;
+using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
@@ -8,6 +9,7 @@ using Gorvale.Engine.Tweening;
 using Gorvale.LevelWorld;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Poops;
 
@@ -21,14 +23,14 @@ public class SirSticksALot : Poo
     public const float SpitKillRadius = 0.8f;
 
     /// <summary>Shown once stuck.</summary>
-    public GameObject? stickyAim;
+    [Setting] public GameObject? stickyAim;
     /// <summary>Plays "animation" when spitting.</summary>
-    public GameObject? spitEffect;
+    [Setting] public GameObject? spitEffect;
     public List<GameObject> poopsFlung = new();
     /// <summary>Impulse of a spit, newton-seconds.</summary>
-    public float spitForce = 5f;
+    [Setting] public float spitForce = 5f;
     public Vector2 stuckSurfaceNormal = Vector2.UnitY;
-    public string stick = "Stick", idle = "Idle";
+    [Setting] public string stick = "Stick", idle = "Idle";
 
     private readonly List<Collider> _hits = new();
 
@@ -62,15 +64,15 @@ public class SirSticksALot : Poo
 
     private void Stick(Vector2 point, Vector2 normal)
     {
-        PlayStickSounds(Services.Audio);
+        PlayStickSounds(Context.Audio);
         isStuck = true;
         DeactivateRb();
         stickyAim?.SetActive(true);
-        Services.Animations.SetAnimation(Skeleton, stick, false, 0, true);
-        Services.CameraImpulse.Fire(GameObject, "medium");
+        Context.Animations.SetAnimation(Skeleton, stick, false, 0, true);
+        Context.CameraImpulse.Fire(GameObject, "medium");
         Transform.TweenPosition(point, 0.01f);
         Transform.TweenRotation(SignedAngle(Transform.Up, normal) + Transform.Rotation + 90f, 0.01f);
-        Services.Platform.IncrementAchievement(AchievementIds.achievement_sticky_situation, 1);
+        Context.Platform.IncrementAchievement(AchievementIds.achievement_sticky_situation, 1);
     }
 
     private void PlayStickSounds(IAudioManager audio)
@@ -89,7 +91,7 @@ public class SirSticksALot : Poo
             if (p.isStuck || p.spatBy == GameObject || p.heldBySticky || isConsuming) return;
             Swallow(p);
         }
-        else if (p.CompareTag("SirSticks-a-lot"))
+        else if (p is SirSticksALot)
         {
             Merge(p);
         }
@@ -105,8 +107,8 @@ public class SirSticksALot : Poo
         p.Transform.TweenRotation(SignedAngle(p.Transform.Up, stuckSurfaceNormal) + p.Transform.Rotation + 90f, 0.01f);
         p.Transform.TweenPosition(Transform.Position + 0.3f * stuckSurfaceNormal, 0.1f);
         p.heldBySticky = true;
-        Services.Animations.SetAnimation(Skeleton, spitAnimation, false, 1, true);
-        Services.Audio.PlaySFX("Chew", 1f, 0.4f);
+        Context.Animations.SetAnimation(Skeleton, spitAnimation, false, 1, true);
+        Context.Audio.PlaySFX("Chew", 1f, 0.4f);
         StartCoroutine(Spit(p));
     }
 
@@ -116,12 +118,12 @@ public class SirSticksALot : Poo
         other.Transform.TweenPosition(Transform.Position, 0.1f);
         other.Transform.TweenRotation(Transform.Rotation, 0.1f);
         other.isStuck = true;
-        Services.Animations.SetAnimation(other.Transform.Find("Poop")?.GameObject ?? other.GameObject, stick, false, 0, true);
+        Context.Animations.SetAnimation(other.Transform.Find("Poop")?.GameObject ?? other.GameObject, stick, false, 0, true);
         other.HideSprite();
         var trigger = (other as SirSticksALot)?.StickyTrigger;
         if (trigger != null) trigger.Enabled = false;
-        PlayStickSounds(Services.Audio);
-        Services.CameraImpulse.Fire(GameObject, "medium");
+        PlayStickSounds(Context.Audio);
+        Context.CameraImpulse.Fire(GameObject, "medium");
     }
 
     private IEnumerator Spit(Poo p)
@@ -138,7 +140,7 @@ public class SirSticksALot : Poo
         p.rb?.WakeUp();
         p.Fling(spitForce * stuckSurfaceNormal);
         p.rb?.AddTorque(50f);
-        if (spitEffect != null) Services.Animations.SetAnimation(spitEffect, "animation", false, 1, true);
+        if (spitEffect != null) Context.Animations.SetAnimation(spitEffect, "animation", false, 1, true);
 
         _hits.Clear();
         World.Physics.OverlapCircle(Transform.Position, SpitKillRadius, _hits);
@@ -150,25 +152,25 @@ public class SirSticksALot : Poo
                 var parent = c.Transform.Parent.GameObject;
                 if (parent.GetComponent<Rat>() != null)
                 {
-                    Services.Audio.PlaySFX("Pop", 0.1f, 0f);
+                    Context.Audio.PlaySFX("Pop", 0.1f, 0f);
                     parent.GetComponent<Entity>()?.TakeDamage();
                 }
             }
             else if (c.CompareTag("Bug") && c.isTrigger && c.GetComponent<Fly>() != null)
             {
                 c.GetComponent<Entity>()?.TakeDamage();
-                Services.Audio.PlaySFX("Pop", 0.3f, 0f);
+                Context.Audio.PlaySFX("Pop", 0.3f, 0f);
             }
         }
         _hits.Clear();
 
-        if (p.CompareTag("NutJob") && p.flingCount < 2) p.EnableFling();
+        if (p.FlingsAllowed > 1 && p.flingCount < p.FlingsAllowed) p.EnableFling();
         else p.DisableFling();
         poopsFlung.Add(p.GameObject);
         p.heldBySticky = false;
         p.spatBy = null;
         isConsuming = false;
-        Services.Animations.SetAnimation(Skeleton, idle, true, 1, false);
+        Context.Animations.SetAnimation(Skeleton, idle, true, 1, false);
     }
 
     private static int SortingOrderOf(GameObject go) =>

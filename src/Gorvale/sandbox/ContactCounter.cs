@@ -2,13 +2,14 @@ using Gorvale.Engine.Physics;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;
 
 /// <summary>Counts the contacts and trigger entries of its object and shows them on a text.</summary>
 public sealed class ContactCounter : Component, ICollisionHandler, ITriggerHandler
 {
-    public TextRenderer? label { get; set; }
+    [Setting] public TextRenderer? label { get; set; }
 
     public int Contacts { get; private set; }
 

@@ -1,21 +1,22 @@
+using Gorvale.Context;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;
 
 /// <summary>Dust where the ball lands, a camera shake when it lands hard, a sound on every bounce.</summary>
 public sealed class ImpactEffects : Component, ICollisionHandler
 {
-    public ParticleSystem? dust { get; set; }
+    [Setting] public ParticleSystem? dust { get; set; }
 
-    public CameraShaker? shaker { get; set; }
+    [Setting] public CameraShaker? shaker { get; set; }
 
     /// <summary>Impact speeds (m/s) above which dust flies and the camera shakes.</summary>
-    public float dustSpeed { get; set; } = 1.5f;
-    public float lightShakeSpeed { get; set; } = 5f;
-    public float largeShakeSpeed { get; set; } = 9f;
+    [Setting] public float dustSpeed { get; set; } = 1.5f;
+    [Setting] public float lightShakeSpeed { get; set; } = 5f;
+    [Setting] public float largeShakeSpeed { get; set; } = 9f;
 
     public int Bounces { get; private set; }
 
@@ -32,7 +33,7 @@ public sealed class ImpactEffects : Component, ICollisionHandler
         if (shaker != null && speed > lightShakeSpeed)
             shaker.Shake(speed > largeShakeSpeed ? ShakeKind.Large : ShakeKind.Light);
         var wall = collision.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal);
-        GameServices.For(World).Audio.PlaySFX(wall ? "WallBounce" : speed > lightShakeSpeed ? "Bounce2" : "Bounce1", 0.15f, 0f, false);
+        GameContext.Of(World).Audio.PlaySFX(wall ? "WallBounce" : speed > lightShakeSpeed ? "Bounce2" : "Bounce1", 0.15f, 0f, false);
     }
 
     public void OnCollisionExit(Collision collision) { }

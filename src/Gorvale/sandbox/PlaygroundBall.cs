@@ -3,6 +3,7 @@ using Gorvale.Engine.Platform;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;
 
@@ -18,10 +19,10 @@ public sealed class PlaygroundBall : Component, IUpdatable
     private bool _dragging;
 
     /// <summary>Newton-seconds per metre of drag.</summary>
-    public float impulsePerMetre { get; set; } = 2.5f;
+    [Setting] public float impulsePerMetre { get; set; } = 2.5f;
 
     /// <summary>Longest drag that still adds force, in metres.</summary>
-    public float maxDrag { get; set; } = 4f;
+    [Setting] public float maxDrag { get; set; } = 4f;
 
     public int Flings { get; private set; }
 

@@ -1,11 +1,12 @@
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;
 
 /// <summary>Loads further scenes beside its own when it starts (the sandbox's interface).</summary>
 public sealed class SceneAdder : Component
 {
-    public List<string> scenes { get; set; } = new();
+    [Setting] public List<string> scenes { get; set; } = new();
 
     protected override void Start()
     {

@@ -2,16 +2,17 @@ using System.Collections;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Fx;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Sandbox;
 
 /// <summary>Keeps a base animation on one track and alternates two others on a second, to show tracks mixing.</summary>
 public sealed class TwoTrackDemo : Component
 {
-    public string baseAnimation { get; set; } = "Idle";
-    public string first { get; set; } = "Yell";
-    public string second { get; set; } = "CloseMouth";
-    public float interval { get; set; } = 1.5f;
+    [Setting] public string baseAnimation { get; set; } = "Idle";
+    [Setting] public string first { get; set; } = "Yell";
+    [Setting] public string second { get; set; } = "CloseMouth";
+    [Setting] public float interval { get; set; } = 1.5f;
 
     protected override void Start() => StartCoroutine(Run());
 

@@ -1,12 +1,13 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
 /// <summary>Shows the delete-saves confirmation from the button on this object.</summary>
 public sealed class OpenDeleteSavesPanel : ButtonHandler
 {
-    public GameObject? deleteSavesPanel { get; set; }
+    [Setting] public GameObject? deleteSavesPanel { get; set; }
 
     public override void Click() => deleteSavesPanel?.SetActive(true);
 }

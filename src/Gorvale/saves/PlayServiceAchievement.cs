@@ -1,11 +1,11 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 
 namespace Gorvale.Saves;
 
 /// <summary>Opens the achievements screen from the button on this object.</summary>
 public sealed class PlayServiceAchievement : ButtonHandler
 {
-    public override void Click() => PlatformService.instance?.OpenAchievements();
+    public override void Click() => GameContext.Of(World).Manager<PlatformService>()?.OpenAchievements();
 }

@@ -1,11 +1,11 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 
 namespace Gorvale.Saves;
 
 /// <summary>Opens the leaderboard from the button on this object.</summary>
 public sealed class PlayServiceLeaderboard : ButtonHandler
 {
-    public override void Click() => PlatformService.instance?.OpenLeaderBoard();
+    public override void Click() => GameContext.Of(World).Manager<PlatformService>()?.OpenLeaderBoard();
 }

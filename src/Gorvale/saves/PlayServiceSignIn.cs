@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 
@@ -8,6 +9,6 @@ public sealed class PlayServiceSignIn : ButtonHandler
 {
     public override void Click()
     {
-        if (ProfileManager.instance != null) ProfileManager.instance.SignIntoPlayServiceAndLoadCloudSaveData(1);
+        if (GameContext.Of(World).ProfileManager is { } profiles) profiles.SignIntoPlayServiceAndLoadCloudSaveData(1);
     }
 }

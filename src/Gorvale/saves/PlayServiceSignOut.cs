@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 
@@ -8,6 +9,6 @@ public sealed class PlayServiceSignOut : ButtonHandler
 {
     public override void Click()
     {
-        ProfileManager.instance?.SignOutOfPlayService();
+        GameContext.Of(World).ProfileManager?.SignOutOfPlayService();
     }
 }

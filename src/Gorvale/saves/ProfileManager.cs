@@ -1,9 +1,10 @@
 using System.Collections;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -13,12 +14,10 @@ namespace Gorvale.Saves;
 /// recently written slot, loads it, signs in (asking at most once) and merges the slot's cloud copy.
 /// Every step is announced through the events below, with a status and a message.
 /// </summary>
-public sealed class ProfileManager : Component, IProfileManager
+public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfileManager
 {
     public const string GlobalUIScene = "GlobalUI";
     public const string DefaultSlot = "Slot1";
-
-    public static ProfileManager? instance;
 
     public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
 
@@ -29,48 +28,39 @@ public sealed class ProfileManager : Component, IProfileManager
     public event Action? onDestroy;
 
     public Flow.UIController? UIController;
-    public string saveName = "data";
+    [Setting] public string saveName = "data";
     public string profileName = "";
     public string purpose = "Profile manager is a singleton which is used to handle everything profile and save related, whether it be local or cloud.";
 
-    private bool _isDuplicate;
     private Action<string>? _onUILoaded;
 
-    private static GameManager? Game => GameManager.instance;
+    private GameManager? Game => Context.Game;
 
     /// <summary>The active slot, "Slot1" until one is chosen.</summary>
     public string ActiveSlot => Game?.activeSave is { Length: > 0 } slot ? slot : DefaultSlot;
 
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameServices.For(World).Profiles = this;
+        Context.Profiles = this;
         _onUILoaded = BindToUI;
-        UILoadedSignal.Subscribe(_onUILoaded);
+        Context.Flow.UILoaded += _onUILoaded;
     }
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         onDestroy?.Invoke();
-        if (instance == this) instance = null;
     }
 
     /// <summary>Start-up, once "GlobalUI" is announced.</summary>
     public void BindToUI(string scene)
     {
         if (scene != GlobalUIScene) return;
-        if (_onUILoaded != null) UILoadedSignal.Unsubscribe(_onUILoaded);
+        if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
         UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        if (UIController != null) UIController.BindProfileManagerUI(this);
-        else Log.Warning("profiles: no interface controller in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
+        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        if (notices != null) notices.BindProfileManagerUI(this);
+        else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
         SignIntoPlayServiceAndLoadCloudSaveData(2);
@@ -80,7 +70,7 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         var game = Game;
         if (game == null) { Log.Warning("profiles: no game state to choose a slot for"); return; }
-        int best = SaveSlots.MostRecent(game.saves, SerializationManager.GetLastWriteTime);
+        int best = SaveSlots.MostRecent(game.saves, Context.SaveFolder.GetLastWriteTime);
         if (best < 0)
         {
             onNoSaves?.Invoke(true);
@@ -98,7 +88,7 @@ public sealed class ProfileManager : Component, IProfileManager
     public void LoadLocalSave()
     {
         var record = new SaveData();
-        if (Game != null && SerializationManager.LocalLoad(ActiveSlot, record))
+        if (Game != null && Context.SaveFolder.LocalLoad(ActiveSlot, record))
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
             Log.Info("profiles: loaded " + ActiveSlot + " from its local file");
@@ -115,13 +105,13 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         var record = new SaveData();
         Game?.PopulateSaveDataObjectWithGameManagerData(record);
-        if (Game != null && SerializationManager.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
+        if (Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
         else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
     }
 
     public void DeleteLocally()
     {
-        bool ok = SerializationManager.LocalDelete(ActiveSlot);
+        bool ok = Context.SaveFolder.LocalDelete(ActiveSlot);
         onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted local save" : "Failed to delete local save");
     }
 
@@ -139,7 +129,7 @@ public sealed class ProfileManager : Component, IProfileManager
         {
             onCloudSave?.Invoke(Status.started, "Started");
             var record = new SaveData();
-            var op = PlatformService.SaveToCloud(slot, record);
+            var op = Context.PlayServices.SaveToCloud(slot, record);
             yield return op;
             Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
             onCloudSave?.Invoke(op.status, op.message);
@@ -158,7 +148,7 @@ public sealed class ProfileManager : Component, IProfileManager
     public IEnumerator DeleteFromCloudRoutine(string slot)
     {
         onCloudDelete?.Invoke(Status.started, "Started");
-        var op = PlatformService.DeleteFromCloud(slot);
+        var op = Context.PlayServices.DeleteFromCloud(slot);
         yield return op;
         onCloudDelete?.Invoke(op.status, op.message);
     }
@@ -171,9 +161,9 @@ public sealed class ProfileManager : Component, IProfileManager
         bool ok = true;
         for (int i = 0; i < slots.Count; i++)
         {
-            SerializationManager.LocalDelete(slots[i]);
+            Context.SaveFolder.LocalDelete(slots[i]);
             // A slot that never had a file is as deleted as one whose file went.
-            if (SerializationManager.Folder.PathOf(slots[i]) is { } path && File.Exists(path)) ok = false;
+            if (Context.SaveFolder.PathOf(slots[i]) is { } path && File.Exists(path)) ok = false;
             DeleteFromCloud(slots[i]);
         }
         onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted every local save" : "Failed to delete a local save");
@@ -187,7 +177,7 @@ public sealed class ProfileManager : Component, IProfileManager
     {
         onCloudSignIn?.Invoke(Status.started, "Started");
         Log.Info("profiles: signing in (sign-in type " + signInType + ")");
-        var signIn = PlatformService.SignIn(signInType);
+        var signIn = Context.PlayServices.SignIn(signInType);
         yield return signIn;
         Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
@@ -197,7 +187,7 @@ public sealed class ProfileManager : Component, IProfileManager
             yield break;
         }
         var record = new SaveData();
-        var load = PlayService.LoadFromCloud(ActiveSlot, record);
+        var load = Context.PlayServices.LoadFromCloud(ActiveSlot, record);
         yield return load;
         Log.Info("profiles: cloud load of " + ActiveSlot + " " + load.status + ": " + load.message + "; merging " + record.levels.Count + " levels");
         Game?.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
@@ -208,9 +198,9 @@ public sealed class ProfileManager : Component, IProfileManager
     public void SignOutOfPlayService()
     {
         onCloudSignOut?.Invoke(Status.started, "Started");
-        PlayService.SignOut();
+        Context.PlayServices.SignOut();
         onCloudSignOut?.Invoke(Status.success, "Finished");
     }
 
-    public string GetProfileName() => PlayService.GetProfileName();
+    public string GetProfileName() => Context.PlayServices.GetProfileName();
 }

@@ -1,9 +1,9 @@
-using Gorvale.Core;
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -16,20 +16,20 @@ public sealed class ProfileScreen : Component
 {
     public const string GuestName = "Chosen One";
 
-    public Text? userName { get; set; }
-    public Text? userRank { get; set; }
-    public Text? completionPercentage { get; set; }
-    public Slider? gameCompletionPercentage { get; set; }
-    public GameObject? signIn { get; set; }
-    public GameObject? signOut { get; set; }
-    public GameObject? serviceButtonsPanel { get; set; }
-    public GameObject? closeButton { get; set; }
-    public GameObject? profilePanel { get; set; }
-    public GameObject? profileScroll { get; set; }
-    public Button? profileOpenButton { get; set; }
+    [Setting] public Text? userName { get; set; }
+    [Setting] public Text? userRank { get; set; }
+    [Setting] public Text? completionPercentage { get; set; }
+    [Setting] public Slider? gameCompletionPercentage { get; set; }
+    [Setting] public GameObject? signIn { get; set; }
+    [Setting] public GameObject? signOut { get; set; }
+    [Setting] public GameObject? serviceButtonsPanel { get; set; }
+    [Setting] public GameObject? closeButton { get; set; }
+    [Setting] public GameObject? profilePanel { get; set; }
+    [Setting] public GameObject? profileScroll { get; set; }
+    [Setting] public Button? profileOpenButton { get; set; }
 
     /// <summary>Kept for the layout; nothing is drawn into it.</summary>
-    public Image? profilePicture { get; set; }
+    [Setting] public Image? profilePicture { get; set; }
 
     public Sequence? _SProfilePanel;
 
@@ -43,7 +43,7 @@ public sealed class ProfileScreen : Component
         _open = Open;
         profileOpenButton?.onClick.AddListener(_open);
         Prepare();
-        _manager = ProfileManager.instance;
+        _manager = GameContext.Of(World).ProfileManager;
         if (_manager == null)
         {
             Log.Warning("ProfileScreen: no profile manager; the panel will not follow sign-in");
@@ -88,7 +88,7 @@ public sealed class ProfileScreen : Component
         Prepare();
         profilePanel?.SetActive(true);
         Refresh();
-        GameServices.For(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
+        GameContext.Of(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
         _SProfilePanel!.PlayForward();
     }
 
@@ -96,17 +96,17 @@ public sealed class ProfileScreen : Component
 
     public void Refresh()
     {
-        var game = GameManager.instance;
+        var game = GameContext.Of(World).Game;
         float completion = game != null ? ProfileCompletion.Of(game.levels) : 0f;
         SetText(completionPercentage, ProfileCompletion.Percent(completion));
         if (gameCompletionPercentage != null) gameCompletionPercentage.value = completion;
         SetText(userRank, ProfileCompletion.Rank(completion));
 
-        bool signedIn = PlayService.IsAuthenticated();
+        bool signedIn = GameContext.Of(World).PlayServices.IsAuthenticated();
         signIn?.SetActive(!signedIn);
         signOut?.SetActive(signedIn);
         serviceButtonsPanel?.SetActive(signedIn);
-        SetText(userName, signedIn ? (_manager ?? ProfileManager.instance)?.GetProfileName() ?? PlayService.GetProfileName() : GuestName);
+        SetText(userName, signedIn ? (_manager ?? GameContext.Of(World).ProfileManager)?.GetProfileName() ?? GameContext.Of(World).PlayServices.GetProfileName() : GuestName);
     }
 
     private static void SetText(Text? text, string value)

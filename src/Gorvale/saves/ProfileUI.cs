@@ -1,7 +1,8 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -11,13 +12,13 @@ namespace Gorvale.Saves;
 /// </summary>
 public sealed class ProfileUI : Component
 {
-    public Button? okayButton { get; set; }
-    public Button? closeButton { get; set; }
-    public GameObject? signInPanel { get; set; }
-    public GameObject? scrollPanel { get; set; }
-    public GameObject? savingPanel { get; set; }
-    public Text? statusText { get; set; }
-    public Text? savingText { get; set; }
+    [Setting] public Button? okayButton { get; set; }
+    [Setting] public Button? closeButton { get; set; }
+    [Setting] public GameObject? signInPanel { get; set; }
+    [Setting] public GameObject? scrollPanel { get; set; }
+    [Setting] public GameObject? savingPanel { get; set; }
+    [Setting] public Text? statusText { get; set; }
+    [Setting] public Text? savingText { get; set; }
 
     public ProfileManager? boundProfileManager;
     public Sequence? _SSignInPanel;
@@ -26,7 +27,7 @@ public sealed class ProfileUI : Component
     private Action<Status, string>? _onSignIn, _onSave, _onDelete;
     private Action? _onManagerDestroy, _close;
 
-    private GameServices Services => GameServices.For(World);
+    private GameContext Context => GameContext.Of(World);
 
     private bool _prepared;
 
@@ -85,7 +86,7 @@ public sealed class ProfileUI : Component
         switch (status)
         {
             case Status.started:
-                Services.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
+                Context.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
                 signInPanel?.SetActive(true);
                 _SSignInPanel?.PlayForward();
                 SetText(statusText, "Signing in...");

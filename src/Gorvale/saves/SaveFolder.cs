@@ -1,19 +1,35 @@
 using System.Globalization;
+using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
+using Gorvale.Services;
 
 namespace Gorvale.Saves;
 
 /// <summary>
-/// The local save files of one data folder: "&lt;slot&gt;.json" per slot, written atomically. A file that
-/// cannot be read is moved aside ("&lt;slot&gt;.json.corrupt-&lt;UTC time&gt;") before anything can overwrite it.
-/// Every operation logs and reports its failures; none throws.
+/// The local save files of one data folder: "&lt;slot&gt;.json" per slot, written atomically, with the last
+/// <see cref="KeptBackups"/> good saves beside it ("&lt;slot&gt;.json.1" newest to ".3"), rotated at each
+/// successful write. A file that is not a save is moved aside ("&lt;slot&gt;.json.corrupt-&lt;UTC time&gt;") and
+/// the newest readable backup loads in its place. A file that exists but cannot be opened (permission
+/// denied) is never overwritten: the slot refuses writes until a later load reads it. Every operation
+/// logs and reports its failures; none throws.
 /// </summary>
 public sealed class SaveFolder
 {
+    public const int KeptBackups = 3;
+
+    // Slots whose file exists but could not be read: writing would replace progress nobody has seen.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
     public SaveFolder(string folder) { Folder = Path.GetFullPath(folder); }
 
     public string Folder { get; }
+
+    /// <summary>How a save's text is read; tests stand a failing reader in for a file the player cannot open.</summary>
+    public Func<string, string> ReadText { get; init; } = RegularFile.ReadAllText;
+
+    /// <summary>Whether the slot's file exists but could not be read, so that it is not written over.</summary>
+    public bool IsUnreadable(string saveName) => _unreadable.Contains(saveName);
 
     /// <summary>The file of a slot, or null (logged) when the name is not a plain file name.</summary>
     public string? PathOf(string saveName)
@@ -32,13 +48,22 @@ public sealed class SaveFolder
         return path;
     }
 
+    public static string BackupOf(string path, int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
+
     public bool LocalSave(string saveName, SaveData saveData)
     {
         string? path = PathOf(saveName);
         if (path == null) return false;
+        if (_unreadable.Contains(saveName))
+        {
+            Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
+            return false;
+        }
         try
         {
-            AtomicFile.WriteAllText(path, SaveDataJson.Write(saveData));
+            string text = SaveDataJson.Write(saveData);
+            KeepBackup(path);
+            AtomicFile.WriteAllText(path, text);
             Log.Info("Successfully saved to local");
             return true;
         }
@@ -56,16 +81,26 @@ public sealed class SaveFolder
         if (path == null) return false;
         if (!File.Exists(path))
         {
+            _unreadable.Remove(saveName);
             Log.Info("No such file exists");
             return false;
         }
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
+        try { text = ReadText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Log.Error(e.Message);
+            _unreadable.Remove(saveName);
+            Log.Info("No such file exists");
             return false;
         }
+        catch (Exception e)
+        {
+            _unreadable.Add(saveName);
+            Log.Error(e.Message);
+            Log.Error("The save " + path + " cannot be read; it is kept as it is and not overwritten");
+            return false;
+        }
+        _unreadable.Remove(saveName);
         try
         {
             if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the save file is empty");
@@ -74,8 +109,13 @@ public sealed class SaveFolder
         catch (FormatException e)
         {
             Log.Error(e.Message);
-            MoveAside(path);
-            return false;
+            if (!MoveAside(path))
+            {
+                // Still there and still unreadable: keep it rather than write over it.
+                _unreadable.Add(saveName);
+                return false;
+            }
+            return LoadBackup(path, saveData);
         }
         Log.Info("Successfully loaded local save");
         return true;
@@ -93,6 +133,13 @@ public sealed class SaveFolder
         try
         {
             File.Delete(path);
+            // A deleted slot must not come back from its backups.
+            for (int i = 1; i <= KeptBackups; i++)
+            {
+                string backup = BackupOf(path, i);
+                if (File.Exists(backup)) File.Delete(backup);
+            }
+            _unreadable.Remove(saveName);
             Log.Info("Successfully deleted local save");
             return true;
         }
@@ -121,25 +168,76 @@ public sealed class SaveFolder
         }
     }
 
-    /// <summary>Keeps an unreadable save for inspection; copying stands in when it cannot be moved.</summary>
-    private static void MoveAside(string path)
+    /// <summary>Shifts the backups one place and copies the current save in as ".1"; the current file itself is only replaced by the atomic write.</summary>
+    private static void KeepBackup(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            for (int i = KeptBackups - 1; i >= 1; i--)
+            {
+                string from = BackupOf(path, i);
+                if (File.Exists(from)) File.Move(from, BackupOf(path, i + 1), overwrite: true);
+            }
+            AtomicFile.WriteAllBytes(BackupOf(path, 1), RegularFile.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The backup of " + path + " could not be made: " + e.Message);
+        }
+    }
+
+    /// <summary>Loads the newest backup that reads as a save, in place of an unreadable file.</summary>
+    private static bool LoadBackup(string path, SaveData saveData)
+    {
+        for (int i = 1; i <= KeptBackups; i++)
+        {
+            string backup = BackupOf(path, i);
+            try
+            {
+                if (!File.Exists(backup)) continue;
+                var candidate = new SaveData();
+                string text = RegularFile.ReadAllText(backup);
+                if (string.IsNullOrWhiteSpace(text)) continue;
+                SaveDataJson.Read(text, candidate);
+                SaveDataJson.Read(text, saveData);
+                Log.Warning("Loaded the backup " + backup + " in place of the unreadable save");
+                // Back in place at once, so the slot still counts as saved if the game stops before its next save.
+                try { AtomicFile.WriteAllText(path, text); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The backup could not be put back as " + path + ": " + e.Message); }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Warning("The backup " + backup + " cannot be read either: " + e.Message);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps an unreadable save for inspection; copying stands in when it cannot be moved. False when it is still in place.</summary>
+    private static bool MoveAside(string path)
     {
         string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside);
             Log.Error("The unreadable save " + path + " was moved to " + aside);
+            return true;
         }
         catch (Exception e)
         {
             try
             {
                 File.Copy(path, aside);
+                File.Delete(path);
                 Log.Error("The unreadable save " + path + " could not be moved (" + e.Message + "); copied to " + aside);
+                return true;
             }
             catch (Exception e2)
             {
                 Log.Error("The unreadable save " + path + " could not be kept aside: " + e2.Message);
+                return File.Exists(path) == false;
             }
         }
     }

@@ -1,7 +1,9 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
@@ -13,12 +15,12 @@ public sealed class SaveSlotManager : Component
 {
     public const string NewGameTitle = "New Game";
 
-    public string saveSlot = ProfileManager.DefaultSlot;
-    public Button? loadButton { get; set; }
-    public Button? deleteSaveButton { get; set; }
-    public Button? confirmDeleteButton { get; set; }
-    public Button? cancelDeleteButton { get; set; }
-    public Text? slotTitle { get; set; }
+    [Setting] public string saveSlot = ProfileManager.DefaultSlot;
+    [Setting] public Button? loadButton { get; set; }
+    [Setting] public Button? deleteSaveButton { get; set; }
+    [Setting] public Button? confirmDeleteButton { get; set; }
+    [Setting] public Button? cancelDeleteButton { get; set; }
+    [Setting] public Text? slotTitle { get; set; }
 
     private Action? _load, _delete, _confirm, _cancel;
 
@@ -46,7 +48,7 @@ public sealed class SaveSlotManager : Component
     /// <summary>The title shows the slot's write time, or "New Game"; the delete button only shows for a written slot.</summary>
     public void UpdateSlotTitle()
     {
-        string written = SerializationManager.GetLastWriteTime(saveSlot);
+        string written = GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot);
         if (slotTitle != null) slotTitle.text = written.Length == 0 ? NewGameTitle : written;
         Show(deleteSaveButton, written.Length != 0);
     }
@@ -57,7 +59,7 @@ public sealed class SaveSlotManager : Component
         if (!TryServices(out var profiles, out var game)) return;
         game.activeSave = saveSlot;
         ResetGame(game);
-        if (SerializationManager.GetLastWriteTime(saveSlot).Length == 0) profiles.SaveLocally();
+        if (GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot).Length == 0) profiles.SaveLocally();
         else profiles.LoadLocalSave();
         UpdateSlotTitle();
         game.GoToLevelSelection();
@@ -105,8 +107,8 @@ public sealed class SaveSlotManager : Component
 
     private bool TryServices(out ProfileManager profiles, out GameManager game)
     {
-        profiles = ProfileManager.instance!;
-        game = GameManager.instance!;
+        profiles = GameContext.Of(World).ProfileManager!;
+        game = GameContext.Of(World).Game!;
         if (profiles != null && game != null) return true;
         Log.Warning("SaveSlotManager " + saveSlot + ": no profile manager or game state");
         return false;

@@ -1,13 +1,14 @@
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Saves;
 
 /// <summary>The saves panel's back button closes the panel.</summary>
 public sealed class SavesMenu : Component
 {
-    public Button? backButton { get; set; }
-    public GameObject? settingsPanel { get; set; }
+    [Setting] public Button? backButton { get; set; }
+    [Setting] public GameObject? settingsPanel { get; set; }
 
     private Action? _close;
 

@@ -1,29 +1,72 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
 
 namespace Gorvale.Services;
 
-/// <summary>The local services' own state files: written atomically; an unreadable one is kept aside and starts afresh.</summary>
+/// <summary>
+/// The local services' own state files: read defensively (a bad entry is logged and skipped, an
+/// unreadable file is kept aside and starts afresh), written atomically, and guarded by a lock file
+/// while another process of the same cloud folder reads, merges and writes them.
+/// </summary>
 public static class CloudFile
 {
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     public static T Read<T>(string path) where T : class, new()
     {
-        if (!File.Exists(path)) return new T();
-        try { return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options) ?? new T(); }
-        catch (JsonException e)
+        var node = ReadNode(path);
+        if (node == null) return new T();
+        try { return node.Deserialize<T>(Options) ?? new T(); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
             Log.Error("game services: " + path + " is unreadable (" + e.Message + ")");
             MoveAside(path);
+            return new T();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>A JSON object of entries; each entry that is null or does not read as <typeparamref name="T"/> is logged and skipped.</summary>
+    public static Dictionary<string, T> ReadMap<T>(string path) where T : notnull
+        => ReadMap(path, node => node.Deserialize<T>(Options));
+
+    public static Dictionary<string, T> ReadMap<T>(string path, Func<JsonNode, T?> readEntry) where T : notnull
+    {
+        var node = ReadNode(path);
+        if (node == null) return new Dictionary<string, T>(StringComparer.Ordinal);
+        if (node is not JsonObject obj)
         {
-            Log.Error("game services: " + path + " cannot be read: " + e.Message);
+            Log.Error("game services: " + path + " is unreadable (not a JSON object)");
+            MoveAside(path);
+            return new Dictionary<string, T>(StringComparer.Ordinal);
         }
-        return new T();
+        return ReadEntries(obj, path, readEntry);
+    }
+
+    /// <summary>The entries of a JSON object that read as <typeparamref name="T"/>; the others are logged and skipped.</summary>
+    public static Dictionary<string, T> ReadEntries<T>(JsonNode node, string path) where T : notnull
+        => ReadEntries((JsonObject)node, path, n => n.Deserialize<T>(Options));
+
+    private static Dictionary<string, T> ReadEntries<T>(JsonObject obj, string path, Func<JsonNode, T?> readEntry) where T : notnull
+    {
+        var map = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var pair in obj)
+        {
+            T? value = default;
+            string? why = null;
+            if (pair.Value == null) why = "null";
+            else
+            {
+                try { value = readEntry(pair.Value); }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException) { why = e.Message; }
+                if (value == null && why == null) why = "null";
+            }
+            if (why != null) { Log.Warning("game services: skipped the entry \"" + pair.Key + "\" of " + path + " (" + why + ")"); continue; }
+            map[pair.Key] = value!;
+        }
+        return map;
     }
 
     public static bool Write<T>(string path, T value)
@@ -40,9 +83,34 @@ public static class CloudFile
         }
     }
 
+    /// <summary>
+    /// Holds "&lt;path&gt;.lock" exclusively, so two processes never interleave a read, merge and write of
+    /// <paramref name="path"/>. Waits at most <paramref name="timeout"/>; without the lock (a folder that
+    /// cannot hold one) the work goes on unguarded and the merge still keeps what it read.
+    /// </summary>
+    public static IDisposable Lock(string path, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
+        string lockPath = path + ".lock";
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(lockPath))!);
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(2); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("game services: no lock on " + path + " (" + e.Message + ")");
+                return new MemoryStream();
+            }
+        }
+    }
+
     public static void MoveAside(string path)
     {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string aside = AsidePath(path);
         try
         {
             File.Move(path, aside);
@@ -51,6 +119,30 @@ public static class CloudFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("game services: the unreadable " + path + " could not be kept aside: " + e.Message);
+        }
+    }
+
+    public static string AsidePath(string path) => path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+
+    /// <summary>The file's JSON, or null when it is missing, empty or unreadable (kept aside).</summary>
+    private static JsonNode? ReadNode(string path)
+    {
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: " + path + " cannot be read: " + e.Message);
+            return null;
+        }
+        if (bytes.Length == 0) return null;
+        try { return JsonNode.Parse(bytes); }
+        catch (JsonException e)
+        {
+            Log.Error("game services: " + path + " is unreadable (" + e.Message + ")");
+            MoveAside(path);
+            return null;
         }
     }
 }

@@ -32,6 +32,9 @@ public interface IGameServicesClient
 
     void ShowLeaderboard();
 
+    /// <summary>Writes what the services keep in memory, off the game thread; at a level's end and at quit.</summary>
+    void Flush() { }
+
     /// <summary>Delivers finished calls; the owner calls it once per frame.</summary>
     void Update();
 }

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
-using Gorvale.Saves;
 
 namespace Gorvale.Services;
 

@@ -1,4 +1,5 @@
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
 
 namespace Gorvale.Services;
 
@@ -6,6 +7,10 @@ namespace Gorvale.Services;
 /// Game services of the desktop game, kept in a "cloud" folder: profile.json (signed in, asked once),
 /// saves/ (saved games, see <see cref="LocalCloudSaves"/>), achievements.json and leaderboard.json. The
 /// folder may be shared by a sync tool. Completions arrive at the next <see cref="Update"/>.
+/// Achievements and scores live in memory; <see cref="Flush"/> writes them on the disk queue's worker,
+/// merged with what the folder holds by then, so reports during play never wait on the disk. Steps are
+/// counted per computer (<see cref="Device"/>), so two computers sharing the folder never lose each
+/// other's increments; a bad entry in any of the files is logged and skipped.
 /// </summary>
 public sealed class LocalGameServices : IGameServicesClient
 {
@@ -14,23 +19,41 @@ public sealed class LocalGameServices : IGameServicesClient
     private readonly Func<string?> _nameSetting;
     private readonly CompletionQueue _queue = new();
     private readonly LocalCloudSaves _saves;
+    private readonly DiskQueue _disk;
     private LocalProfileState _profile;
+    private readonly Dictionary<string, LocalAchievementState> _achievements;
+    private readonly Dictionary<string, Dictionary<string, long>> _boards;
+    private bool _achievementsChanged, _boardsChanged;
 
     /// <param name="folder">the cloud folder</param>
     /// <param name="catalogue">achievements with their step totals, and the leaderboards</param>
     /// <param name="nameSetting">the player's chosen display name; null or empty falls back to the OS user name</param>
     /// <param name="prompt">asks the player to sign in; null answers yes</param>
-    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null)
+    /// <param name="disk">where the state files are written; null makes one of its own</param>
+    /// <param name="device">names this computer in the achievement counts (one per data folder)</param>
+    public LocalGameServices(string folder, AchievementCatalogue catalogue, Func<string?>? nameSetting = null, ISignInPrompt? prompt = null, DiskQueue? disk = null, string? device = null)
     {
+        _disk = disk ?? new DiskQueue();
+        Device = string.IsNullOrWhiteSpace(device) ? "this-device" : device;
         _folder = Path.GetFullPath(folder);
         _catalogue = catalogue;
         _nameSetting = nameSetting ?? (() => null);
         Prompt = prompt;
+        foreach (var dir in new[] { _folder, Path.Combine(_folder, "saves") })
+        {
+            int leftovers = AtomicFile.CleanTemporaryFiles(dir);
+            if (leftovers > 0) Log.Info("game services: removed " + leftovers + " temporary files of interrupted writes from " + dir);
+        }
         _profile = CloudFile.Read<LocalProfileState>(ProfilePath);
+        _achievements = ReadAchievements(AchievementsPath);
+        _boards = ReadBoards(LeaderboardPath);
         _saves = new LocalCloudSaves(Path.Combine(_folder, "saves"), _queue, () => _profile.signedIn);
     }
 
     public string Folder => _folder;
+
+    /// <summary>This computer's key in the per-computer step counts.</summary>
+    public string Device { get; }
 
     public ISignInPrompt? Prompt { get; set; }
 
@@ -40,6 +63,8 @@ public sealed class LocalGameServices : IGameServicesClient
     public AchievementCatalogue Catalogue => _catalogue;
 
     public int PendingCompletions => _queue.Count;
+
+    public DiskQueue Disk => _disk;
 
     private string ProfilePath => Path.Combine(_folder, "profile.json");
     private string AchievementsPath => Path.Combine(_folder, "achievements.json");
@@ -64,13 +89,13 @@ public sealed class LocalGameServices : IGameServicesClient
         bool mayAsk = signInType == 1 || (signInType == 2 && !_profile.prompted);
         if (!mayAsk) { _queue.Post(() => completed(SignInStatus.SignInRequired)); return; }
         _profile.prompted = true;
-        CloudFile.Write(ProfilePath, _profile);
+        WriteProfile();
         void Answer(bool yes)
         {
             if (yes)
             {
                 _profile.signedIn = true;
-                CloudFile.Write(ProfilePath, _profile);
+                WriteProfile();
             }
             _queue.Post(() => completed(yes ? SignInStatus.Success : SignInStatus.Canceled));
         }
@@ -81,20 +106,70 @@ public sealed class LocalGameServices : IGameServicesClient
     public void SignOut()
     {
         _profile.signedIn = false;
-        CloudFile.Write(ProfilePath, _profile);
+        WriteProfile();
+    }
+
+    private void WriteProfile()
+    {
+        var copy = new LocalProfileState { signedIn = _profile.signedIn, prompted = _profile.prompted };
+        string path = ProfilePath;
+        _disk.Enqueue(() => CloudFile.Write(path, copy), path);
+    }
+
+    /// <summary>Queues the achievements and scores changed since the last flush for writing; returns at once.</summary>
+    public void Flush()
+    {
+        if (_achievementsChanged)
+        {
+            _achievementsChanged = false;
+            var copy = new Dictionary<string, LocalAchievementState>(_achievements.Count, StringComparer.Ordinal);
+            foreach (var pair in _achievements) copy[pair.Key] = pair.Value.Clone();
+            string path = AchievementsPath;
+            var catalogue = _catalogue;
+            _disk.Enqueue(() =>
+            {
+                // The lock keeps another process of this folder from writing between the read and the write.
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadAchievements(path);
+                    MergeAchievements(stored, copy, catalogue);
+                    CloudFile.Write(path, stored);
+                    // Steps the other computers made show here too from now on.
+                    _queue.Post(() => MergeAchievements(_achievements, stored, catalogue));
+                }
+            }, path);
+        }
+        if (_boardsChanged)
+        {
+            _boardsChanged = false;
+            var copy = CopyBoards(_boards);
+            string path = LeaderboardPath;
+            _disk.Enqueue(() =>
+            {
+                using (CloudFile.Lock(path))
+                {
+                    var stored = ReadBoards(path);
+                    MergeBoards(stored, copy);
+                    CloudFile.Write(path, stored);
+                }
+            }, path);
+        }
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> completed)
     {
         var definition = _catalogue.Find(achievementId);
         if (!_profile.signedIn || definition == null) { _queue.Post(() => completed(false)); return; }
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
-        var state = StateOf(all, achievementId);
+        var state = StateOf(_achievements, achievementId);
         state.revealed = true;
         if (percent >= 100.0) Unlock(state, definition);
-        else if (percent > 0 && definition.steps > 0) state.steps = Math.Max(state.steps, (int)Math.Floor(definition.steps * percent / 100.0));
-        bool ok = CloudFile.Write(AchievementsPath, all);
-        _queue.Post(() => completed(ok));
+        else if (percent > 0 && definition.steps > 0)
+        {
+            int needed = (int)Math.Floor(definition.steps * percent / 100.0);
+            if (needed > state.steps) state.Add(Device, needed - state.steps, definition.steps);
+        }
+        _achievementsChanged = true;
+        _queue.Post(completed, true);
     }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completed)
@@ -102,50 +177,57 @@ public sealed class LocalGameServices : IGameServicesClient
         var definition = _catalogue.Find(achievementId);
         // Standard achievements take no steps, as on the real services.
         if (!_profile.signedIn || definition == null || definition.steps <= 0 || steps <= 0) { _queue.Post(() => completed(false)); return; }
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
-        var state = StateOf(all, achievementId);
+        var state = StateOf(_achievements, achievementId);
         state.revealed = true;
-        state.steps = (int)Math.Min((long)state.steps + steps, definition.steps);
-        if (state.steps >= definition.steps) Unlock(state, definition);
-        bool ok = CloudFile.Write(AchievementsPath, all);
-        _queue.Post(() => completed(ok));
+        state.Add(Device, steps, definition.steps);
+        _achievementsChanged = true;
+        _queue.Post(completed, true);
     }
 
     /// <summary>The stored progress of every configured achievement, in configuration order.</summary>
     public List<(AchievementDefinition definition, LocalAchievementState state)> Achievements()
     {
-        var all = CloudFile.Read<Dictionary<string, LocalAchievementState>>(AchievementsPath);
         var list = new List<(AchievementDefinition, LocalAchievementState)>();
         foreach (var d in _catalogue.achievements)
-            list.Add((d, all.TryGetValue(d.id, out var s) ? s : new LocalAchievementState { revealed = !d.hidden }));
+            list.Add((d, _achievements.TryGetValue(d.id, out var s) ? s : new LocalAchievementState { revealed = !d.hidden }));
         return list;
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
         if (!_profile.signedIn || !_catalogue.leaderboards.Contains(leaderboardId)) { _queue.Post(() => completed(false)); return; }
-        var boards = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(LeaderboardPath);
-        if (!boards.TryGetValue(leaderboardId, out var board)) boards[leaderboardId] = board = new Dictionary<string, long>();
+        if (!_boards.TryGetValue(leaderboardId, out var board)) _boards[leaderboardId] = board = new Dictionary<string, long>();
         string player = DisplayName;
         // A board keeps each player's best score.
-        if (!board.TryGetValue(player, out var best) || score > best) board[player] = score;
-        bool ok = CloudFile.Write(LeaderboardPath, boards);
-        _queue.Post(() => completed(ok));
+        if (!board.TryGetValue(player, out var best) || score > best)
+        {
+            board[player] = score;
+            _boardsChanged = true;
+        }
+        _queue.Post(completed, true);
     }
 
+    /// <summary>Reads the shared folder's scores on the disk queue, folds them into the ones held here, then answers.</summary>
     public void LoadScores(string leaderboardId, Action<IReadOnlyList<LeaderboardScore>> completed)
     {
-        var scores = Scores(leaderboardId);
-        _queue.Post(() => completed(scores));
+        string path = LeaderboardPath;
+        _disk.Enqueue(() =>
+        {
+            var stored = ReadBoards(path);
+            _queue.Post(() =>
+            {
+                MergeBoards(_boards, stored);
+                completed(Scores(leaderboardId));
+            });
+        });
     }
 
-    /// <summary>Best first; equal scores share a rank.</summary>
+    /// <summary>The scores held in memory, best first; equal scores share a rank.</summary>
     public List<LeaderboardScore> Scores(string leaderboardId)
     {
         var list = new List<LeaderboardScore>();
         if (!_profile.signedIn) return list;
-        var boards = CloudFile.Read<Dictionary<string, Dictionary<string, long>>>(LeaderboardPath);
-        if (!boards.TryGetValue(leaderboardId, out var board)) return list;
+        if (!_boards.TryGetValue(leaderboardId, out var board)) return list;
         var entries = new List<KeyValuePair<string, long>>(board);
         entries.Sort((a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : string.CompareOrdinal(a.Key, b.Key));
         for (int i = 0; i < entries.Count; i++)
@@ -158,7 +240,7 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public void ShowAchievements() => Show(ServicesScreenKind.Achievements);
 
-    public void ShowLeaderboard() => Show(ServicesScreenKind.Leaderboard);
+    public void ShowLeaderboard() => LoadScores(AchievementIds.leaderboard_leaderboard, _ => Show(ServicesScreenKind.Leaderboard));
 
     public void Update() => _queue.Deliver();
 
@@ -166,6 +248,40 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (ShowScreen == null) Log.Info("game services: no screen to show the " + kind);
         else ShowScreen(kind);
+    }
+
+    private static Dictionary<string, LocalAchievementState> ReadAchievements(string path) => CloudFile.ReadMap<LocalAchievementState>(path);
+
+    private static Dictionary<string, Dictionary<string, long>> ReadBoards(string path)
+        => CloudFile.ReadMap(path, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, path) : throw new FormatException("not a JSON object"));
+
+    /// <summary>Folds <paramref name="from"/> into <paramref name="into"/>: each computer's larger count, any unlock, the earliest unlock time.</summary>
+    private static void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from, AchievementCatalogue catalogue)
+    {
+        foreach (var (id, theirs) in from)
+        {
+            int total = catalogue.Find(id)?.steps ?? 0;
+            if (into.TryGetValue(id, out var mine)) mine.MergeFrom(theirs, total);
+            else into[id] = theirs.Clone();
+        }
+    }
+
+    // Each player's best score on each board survives.
+    private static void MergeBoards(Dictionary<string, Dictionary<string, long>> into, Dictionary<string, Dictionary<string, long>> from)
+    {
+        foreach (var (id, scores) in from)
+        {
+            if (!into.TryGetValue(id, out var board)) into[id] = board = new Dictionary<string, long>();
+            foreach (var (player, score) in scores)
+                if (!board.TryGetValue(player, out var best) || score > best) board[player] = score;
+        }
+    }
+
+    private static Dictionary<string, Dictionary<string, long>> CopyBoards(Dictionary<string, Dictionary<string, long>> boards)
+    {
+        var copy = new Dictionary<string, Dictionary<string, long>>(boards.Count);
+        foreach (var (id, scores) in boards) copy[id] = new Dictionary<string, long>(scores);
+        return copy;
     }
 
     private static LocalAchievementState StateOf(Dictionary<string, LocalAchievementState> all, string id)

@@ -8,6 +8,8 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "scenes/Bad.json: A: unknown component \"Nope\"")]
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Recorder", "colour": 1 } ] } ] } ] }""", "scenes/Bad.json: A/B: Recorder: unknown field \"colour\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "label": 5 } ] } ] }""", "scenes/Bad.json: A: Recorder: label: expected text, found 5")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "Updates": 3 } ] } ] }""", "scenes/Bad.json: A: Recorder: Updates: is run-time state, not a setting")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody", "Velocity": [1, 0] } ] } ] }""", "scenes/Bad.json: A: Rigidbody: Velocity: is run-time state, not a setting")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1] } ] } ] }""", "scenes/Bad.json: A: BoxCollider: size: expected [x, y]")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": "Nowhere" } ] }""", "scenes/Bad.json: A: layer: unknown layer \"Nowhere\"")]
     [InlineData("""{ "objects": [ { "name": "A" }, ] ,,}""", "scenes/Bad.json: not valid JSON")]

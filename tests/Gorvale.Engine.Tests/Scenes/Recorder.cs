@@ -1,6 +1,7 @@
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Tests.Scenes;
 
@@ -9,7 +10,7 @@ public sealed class Recorder : Component, IUpdatable, ILateUpdatable, IFixedUpda
 {
     public static readonly List<string> Journal = new();
 
-    public string label { get; set; } = "R";
+    [Setting] public string label { get; set; } = "R";
 
     public int Updates, FixedUpdates, LateUpdates;
     public readonly List<Collision> Hits = new();

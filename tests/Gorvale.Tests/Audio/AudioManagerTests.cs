@@ -1,12 +1,11 @@
 using System.Text.Json;
 using Gorvale.Audio;
-using Gorvale.Core;
 using Gorvale.Engine.Platform;
+using Gorvale.Kinds;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Audio;
 
-[Collection(GameCollection.Name)]
 public class AudioManagerTests
 {
     [Fact]

@@ -31,7 +31,6 @@ public sealed class AudioWorld : IDisposable
     public AudioWorld(SettingsStore? settings = null, string? cacheFolder = null)
     {
         Log.ToConsole = false;
-        AudioManager.instance = null;
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, 3, settings ?? new SettingsStore());
@@ -71,6 +70,5 @@ public sealed class AudioWorld : IDisposable
         foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
         World.Frame(FrameSeconds);
         World.Frame(FrameSeconds);
-        AudioManager.instance = null;
     }
 }

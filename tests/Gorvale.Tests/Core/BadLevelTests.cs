@@ -4,7 +4,6 @@ using Gorvale.Engine.Scenes;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class BadLevelTests
 {
     [Fact]
@@ -25,7 +24,7 @@ public sealed class BadLevelTests
             h.World.CreateObject("GameController", scene).AddComponent<GameController>();
             bool? victory = null;
             lm.onLevelEnd += (_, v, _) => victory = v;
-            Gorvale.Flow.UILoader.Announce("LevelUI");
+            Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
             Assert.True(h.RunUntil(() => victory != null, 10f));
             Assert.True(victory);
             h.World.Frame(GameHarness.FrameSeconds);

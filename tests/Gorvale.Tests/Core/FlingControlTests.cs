@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class FlingControlTests : IDisposable
 {
     private static readonly Vector2 Press = new(12f, 3f);

@@ -1,17 +1,17 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
-using Gorvale.Poops;
-using Gorvale.Services;
+using Gorvale.Input;
+using Gorvale.Kinds;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
 /// <summary>
 /// A headless world over the real content folder, with recorded services, a game state holding
-/// "Level 1".."Level 3", and a pointer in world metres. Disposing unloads everything so the
-/// class-wide events are left clean for the next test.
+/// "Level 1".."Level 3", and a pointer in world metres. Disposing unloads everything.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -20,17 +20,16 @@ public sealed class GameHarness : IDisposable
     public readonly World World;
     public readonly Recorder Recorder = new();
     public readonly VirtualPointer Pointer = new();
-    public readonly GameServices Services;
+    public readonly GameContext Services;
     public readonly GameManager Game;
 
     public GameHarness(int seed = 1, Action<GameManager>? configure = null)
     {
         Log.ToConsole = false;
-        GameManager.instance = null;
         var content = new ContentLibrary(ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
-        Services = GameServices.For(World);
+        Services = GameContext.Of(World);
         Services.Platform = Recorder;
         Services.SceneLoader = Recorder;
         Services.Analytics = Recorder;
@@ -78,7 +77,7 @@ public sealed class GameHarness : IDisposable
         World.ActiveScene = scene;
         // The test announces the interface itself and brings its own when it needs one.
         World.Find("UILoader")?.SetActive(false);
-        Gorvale.Flow.UILoader.Announce("LevelUI");
+        Gorvale.Flow.UILoader.Announce(World, "LevelUI");
     }
 
     /// <summary>Loads a level and runs its start sequence until it is playable.</summary>
@@ -138,7 +137,6 @@ public sealed class GameHarness : IDisposable
         foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
         World.Frame(FrameSeconds);
         World.Frame(FrameSeconds);
-        GameManager.instance = null;
     }
 }
 

@@ -1,9 +1,8 @@
 using Gorvale.Core;
-using Gorvale.Saves;
+using Gorvale.Kinds;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly GameHarness _h = new();
@@ -131,7 +130,7 @@ public sealed class GameManagerTests : IDisposable
         var second = new GameManager();
         _h.World.CreateObject("Managers again", _h.World.GetOrCreateScene("Managers")).AddComponent(second);
         _h.World.Frame(GameHarness.FrameSeconds);
-        Assert.Same(Game, GameManager.instance);
+        Assert.Same(Game, _h.Services.Game);
         Assert.True(second.IsDestroyed);
         Assert.Equal(3, Game.levels.Count);
     }
@@ -141,7 +140,7 @@ public sealed class GameManagerTests : IDisposable
     {
         var seen = new List<float>();
         Action<float> listener = seen.Add;
-        GameManager.GameTimeScaleChanged += listener;
+        _h.Services.GameEvents.TimeScaleChanged += listener;
         try
         {
             Game.SlowTime();
@@ -157,7 +156,7 @@ public sealed class GameManagerTests : IDisposable
             Assert.Equal(1f, seen[^1]);
             Assert.True(seen.Min() >= 0.1f);
         }
-        finally { GameManager.GameTimeScaleChanged -= listener; }
+        finally { _h.Services.GameEvents.TimeScaleChanged -= listener; }
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelEndToEndTests
 {
     private static (int points, bool victory, int stars, Vector2 rest, string awards) PlayLevel1()

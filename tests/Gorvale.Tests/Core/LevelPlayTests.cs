@@ -4,7 +4,6 @@ using static Gorvale.Core.LevelManager;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelPlayTests : IDisposable
 {
     private readonly GameHarness _h = new();

@@ -2,12 +2,10 @@ using Gorvale.Core;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelUITests
 {
     /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
@@ -17,7 +15,7 @@ public sealed class LevelUITests
         var scene = h.World.LoadSceneNow("Level " + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
-        Gorvale.Flow.UILoader.Announce("LevelUI");
+        Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
         return h.World.FindObjectOfType<LevelUI>()!;
     }
 
@@ -150,6 +148,82 @@ public sealed class LevelUITests
         Assert.Equal("ui/card", cards[2].background!.ActiveSprite);
         Assert.Equal(1f, cards[2].Transform.LocalScale.X, 2);
         Assert.Equal("Mr. Brown", TextOf(h, "Canvas/PoopName"));
+    }
+
+    [Fact]
+    public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
+    {
+        using var h = new GameHarness();
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
+        Assert.Equal(3, cards.Count);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var picture = cards[i].Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!;
+            var poop = h.Queue.spawnedPoops[i].Transform.Find("Poop")!.GameObject.GetComponent<Gorvale.Engine.Animation.SkeletonAnimator>()!;
+            Assert.Equal(poop.skeleton, picture.skeleton);
+            Assert.NotNull(picture.Skeleton);
+            Assert.Equal(poop.Skeleton!.Skin?.Name, picture.Skeleton!.Skin?.Name);
+            Assert.Equal(poop.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name, picture.Skeleton.FindSlot("Cosmetic")?.Attachment?.Name);
+        }
+        Assert.Equal(new[] { "poops/mrBrown", "poops/slipper", "poops/mrBrown" },
+            cards.Select(c => c.Transform.Find("Background/Poop")!.GameObject.GetComponent<UISkeleton>()!.skeleton));
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_a_card_never_starts_an_aim()
+    {
+        using var h = new GameHarness();
+        var pointer = new Gorvale.Engine.Platform.PointerState();
+        h.World.SetService(pointer);
+        LoadWithHud(h, 3);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.Step(1f);
+        h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false); // the scene loader would have uncovered the screen
+        var card = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards[0];
+        var r = card.GetComponent<UIRect>()!.ScreenRect;
+        pointer.Feed(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), true);
+        h.Controller.OnDragStart();
+        Assert.False(h.Controller.isDragging);
+        pointer.Feed(new Vector2(5f, 300f), true);
+        h.Controller.OnDragStart();
+        Assert.True(h.Controller.isDragging);
+    }
+
+    [Fact]
+    public void The_cancel_button_shows_while_aiming_and_a_release_or_a_press_on_it_cancels_the_aim()
+    {
+        using var h = new GameHarness();
+        var pointer = new Gorvale.Engine.Platform.PointerState();
+        h.World.SetService(pointer);
+        LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false);
+        var cancel = InUI(h, "Canvas/CancelAim").GetComponent<CancelDrag>()!;
+        Assert.False(cancel.button!.ActiveSelf);
+        var r = InUI(h, "Canvas/CancelAim/Button/Icon").GetComponent<UIRect>()!.ScreenRect;
+        var onButton = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var poo = h.Controller.GetActivePoop()!;
+
+        pointer.Feed(new Vector2(600f, 500f), true);
+        h.Pointer.PointerPosition = Poops.PooBodyTests.Press;
+        h.Controller.OnDragStart();
+        Assert.True(cancel.button.ActiveSelf);
+        h.Pointer.PointerPosition = Poops.PooBodyTests.DunkRelease;
+        pointer.Feed(onButton, true);
+        h.Step(0.1f);
+        Assert.True(Shown(h, "Canvas/Vignette"));
+        h.Controller.OnDragEnd();
+        Assert.False(poo.hasBeenFlung);
+        Assert.Same(poo, h.Controller.GetActivePoop());
+        Assert.False(cancel.button.ActiveSelf);
+
+        h.Controller.OnDragStart();
+        Assert.True(h.Controller.isDragging);
+        cancel.entry!.onPointerDown.Invoke();
+        Assert.False(h.Controller.isDragging);
+        Assert.False(poo.hasBeenFlung);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class PoopQueueTests : IDisposable
 {
     private readonly GameHarness _h = new();
@@ -27,7 +26,7 @@ public sealed class PoopQueueTests : IDisposable
     {
         var changes = new List<int>();
         Action<int> listener = changes.Add;
-        PoopManager.activePoopChanged += listener;
+        _h.Services.PoopQueue.ActivePoopChanged += listener;
         try
         {
             _h.StartLevel(3);
@@ -44,7 +43,7 @@ public sealed class PoopQueueTests : IDisposable
             Assert.Equal(new[] { "mrBrown", "slipper", "mrBrown" }, Enumerable.Range(0, 3).Select(_h.Queue.GetPooTypeByIndex));
             Assert.Empty(_h.Queue.spawnedPoops);
         }
-        finally { PoopManager.activePoopChanged -= listener; }
+        finally { _h.Services.PoopQueue.ActivePoopChanged -= listener; }
     }
 
     [Theory]
@@ -55,7 +54,7 @@ public sealed class PoopQueueTests : IDisposable
     {
         int selects = 0;
         Action onSelect = () => selects++;
-        PoopManager.onPoopCardSelect += onSelect;
+        _h.Services.PoopQueue.PoopCardSelected += onSelect;
         try
         {
             _h.StartLevel(3);
@@ -65,7 +64,7 @@ public sealed class PoopQueueTests : IDisposable
             Assert.Equal(_h.Queue.spawnedPoops[active].Name, _h.Controller.GetActivePoop()!.Name);
             Assert.Equal(new[] { active }, Enumerable.Range(0, 3).Where(i => _h.Queue.spawnedPoops[i].ActiveSelf));
         }
-        finally { PoopManager.onPoopCardSelect -= onSelect; }
+        finally { _h.Services.PoopQueue.PoopCardSelected -= onSelect; }
     }
 
     [Fact]
@@ -121,13 +120,13 @@ public sealed class PoopQueueTests : IDisposable
         pm.SpawnPoops();
         int? raised = null;
         Action<int> listener = i => raised = i;
-        PoopManager.activePoopChanged += listener;
+        _h.Services.PoopQueue.ActivePoopChanged += listener;
         try
         {
             Assert.Null(pm.EnablePoop(-1, true));
             Assert.Equal(-1, raised);
             Assert.Equal("", pm.GetPooTypeByIndex(0));
         }
-        finally { PoopManager.activePoopChanged -= listener; }
+        finally { _h.Services.PoopQueue.ActivePoopChanged -= listener; }
     }
 }

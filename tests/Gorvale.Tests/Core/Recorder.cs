@@ -1,5 +1,8 @@
+using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
+using Gorvale.Flow;
+using Gorvale.Fx;
 using Gorvale.Services;
 using Microsoft.Xna.Framework;
 

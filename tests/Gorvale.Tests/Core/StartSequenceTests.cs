@@ -1,9 +1,9 @@
 using Gorvale.Core;
+using Gorvale.Kinds;
 using static Gorvale.Core.LevelManager;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class StartSequenceTests
 {
     private static float SecondsUntilStarted(GameHarness h)
@@ -55,6 +55,37 @@ public sealed class StartSequenceTests
         Assert.InRange(SecondsUntilStarted(h), 1.95f, 2.05f);
         h.Recorder.CloseBook();
         Assert.Equal(1, continued);
+    }
+
+    [Fact]
+    public void The_first_level_introduces_Mr_Brown_who_starts_locked_in_the_shipped_game_state()
+    {
+        var path = Path.Combine(GameHarness.ContentFolder, "templates", "managers", "GameState.json");
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var poops = FindArray(shipped, "poops")!;
+        var brown = poops.First(p => p!["type"]!.GetValue<string>() == "mrBrown")!;
+        Assert.False(brown["unlocked"]?.GetValue<bool>() ?? false);
+
+        using var h = new GameHarness(configure: g => g.poops[0].unlocked = false);
+        h.LoadLevel(1);
+        Assert.Equal(PooType.mrBrown, h.Level.pooToUnlock);
+        h.Step(2.1f);
+        Assert.True(h.Recorder.Has("unlock achievement_mr_brown"));
+        Assert.True(h.Game.poops[0].unlocked);
+    }
+
+    private static System.Text.Json.Nodes.JsonArray? FindArray(System.Text.Json.Nodes.JsonNode node, string key)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject o)
+            foreach (var (k, v) in o)
+            {
+                if (k == key && v is System.Text.Json.Nodes.JsonArray a) return a;
+                if (v != null && FindArray(v, key) is { } found) return found;
+            }
+        if (node is System.Text.Json.Nodes.JsonArray arr)
+            foreach (var v in arr)
+                if (v != null && FindArray(v, key) is { } found) return found;
+        return null;
     }
 
     [Theory]

@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class TrajectoryTests
 {
     [Fact]

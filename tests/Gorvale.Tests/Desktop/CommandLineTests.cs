@@ -11,6 +11,11 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--size", "1280")]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "1e400")]
+    [InlineData("--frames", "99999999999999999999")]
+    [InlineData("--seed", "4294967296")]
     [InlineData("--scene")]
     public void Bad_flags_are_refused(params string[] args)
     {

@@ -68,6 +68,8 @@ public class HeadlessRunTests
         Assert.True(root.GetProperty("victory").GetBoolean());
         Assert.Equal(3, root.GetProperty("stars").GetInt32());
         Assert.Equal(1, root.GetProperty("poopsInBucket").GetInt32());
+        // The HUD draws its three award lines from the play's list; the report still lists them all.
+        Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
         Assert.Equal(62, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
@@ -103,5 +105,38 @@ public class HeadlessRunTests
             "--headless", "--scene", "Broken", "--data-dir", Path.Combine(dir, "data"));
         Assert.Equal(1, exit);
         Assert.Contains("[error] scenes/Broken.json: Crate: BoxCollider: size: expected [x, y], found \"big\"", err);
+    }
+
+    [Theory]
+    [InlineData("points", "999")]
+    [InlineData("poopsInBucket", "3")]
+    public void A_level_that_sets_run_time_state_is_one_error_line_naming_file_object_and_field_and_exit_1(string field, string value)
+    {
+        // The real content, with one level file that also sets a field the game keeps for itself.
+        var dir = GameProcess.TempDir();
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        var shipped = Gorvale.Tests.Core.GameHarness.ContentFolder;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            if (Path.GetFileName(entry) == "scenes") continue;
+            var link = Path.Combine(content, Path.GetFileName(entry));
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        foreach (var scene in Directory.EnumerateFiles(Path.Combine(shipped, "scenes")))
+            File.Copy(scene, Path.Combine(content, "scenes", Path.GetFileName(scene)));
+        var level = Path.Combine(content, "scenes", "Level 1.json");
+        var text = File.ReadAllText(level);
+        const string manager = "\"LevelManager\": {";
+        Assert.Contains(manager, text);
+        File.WriteAllText(level, text.Replace(manager, manager + " \"" + field + "\": " + value + ","));
+
+        var (exit, _, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = content },
+            "--headless", "--scene", "Level 1", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(1, exit);
+        var errors = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("[error]")).ToList();
+        Assert.Equal("[error] scenes/Level 1.json: LevelManager: LevelManager: " + field + ": is run-time state, not a setting", Assert.Single(errors).Trim());
     }
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Audio;
 using Gorvale.Engine.Content;
@@ -22,24 +23,25 @@ public sealed class FlowWorld : IDisposable
     private readonly Action<string> _record;
     private readonly Action<LogLevel, string> _sink;
 
-    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null)
+    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null,
+        Action<GameContext>? configure = null)
     {
         Log.ToConsole = false;
-        ClearStatics();
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, 7, settings);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
         _record = Announced.Add;
-        UILoader.UILoaded += _record;
+        GameContext.Of(World).Flow.UILoaded += _record;
         _sink = (level, message) => { if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message); };
         Log.AddSink(_sink);
+        configure?.Invoke(GameContext.Of(World));
         if (loadManagers) World.LoadSceneNow("Managers");
         if (firstScene != null) World.ActiveScene = World.LoadSceneNow(firstScene);
     }
 
-    public SceneLoader Loader => SceneLoader.instance!;
+    public SceneLoader Loader => GameContext.Of(World).Loader!;
 
     public SceneLoaderUI Panel => World.FindObjectOfType<SceneLoaderUI>()!;
 
@@ -60,21 +62,12 @@ public sealed class FlowWorld : IDisposable
         }
     }
 
-    private static void ClearStatics()
-    {
-        GameManager.instance = null;
-        SceneLoader.instance = null;
-        GlobalCanvas.instance = null;
-        Gorvale.Audio.AudioManager.instance = null;
-    }
-
     public void Dispose()
     {
-        UILoader.UILoaded -= _record;
+        GameContext.Of(World).Flow.UILoaded -= _record;
         Log.RemoveSink(_sink);
         foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
         World.Frame(FrameSeconds);
         World.Frame(FrameSeconds);
-        ClearStatics();
     }
 }

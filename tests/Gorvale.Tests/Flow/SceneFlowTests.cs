@@ -1,13 +1,14 @@
 using Gorvale.Audio;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Flow;
+using Gorvale.Menus;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Flow;
 
-[Collection(GameCollection.Name)]
 public class SceneFlowTests
 {
     [Fact]
@@ -17,12 +18,12 @@ public class SceneFlowTests
         int covers = 0, reveals = 0;
         w.Loader.FadeInStart += () => covers++;
         Action revealed = () => reveals++;
-        SceneLoaderUI.FadeOutComplete += revealed;
+        GameContext.Of(w.World).Flow.FadeOutComplete += revealed;
         try
         {
             w.Step(2f);
         }
-        finally { SceneLoaderUI.FadeOutComplete -= revealed; }
+        finally { GameContext.Of(w.World).Flow.FadeOutComplete -= revealed; }
 
         Assert.Equal(1, w.CountScenes("GlobalUI"));
         Assert.Equal(1, w.Announced.Count(n => n == "GlobalUI"));
@@ -75,9 +76,10 @@ public class SceneFlowTests
         using var w = new FlowWorld();
         w.Step(1f);
         var loader = w.Loader;
-        var audio = AudioManager.instance;
-        var game = GameManager.instance;
-        var canvas = GlobalCanvas.instance;
+        var context = GameContext.Of(w.World);
+        var audio = context.Manager<AudioManager>();
+        var game = context.Game;
+        var canvas = context.Manager<GlobalCanvas>();
 
         w.World.UnloadScene("Managers");
         w.Step(0.1f);
@@ -91,10 +93,10 @@ public class SceneFlowTests
         Assert.Single(w.World.FindObjectsOfType<GameManager>());
         Assert.Single(w.World.FindObjectsOfType<Managers>());
         Assert.Single(w.World.FindObjectsOfType<GlobalCanvas>());
-        Assert.Same(loader, SceneLoader.instance);
-        Assert.Same(audio, AudioManager.instance);
-        Assert.Same(game, GameManager.instance);
-        Assert.Same(canvas, GlobalCanvas.instance);
+        Assert.Same(loader, context.Loader);
+        Assert.Same(audio, context.Manager<AudioManager>());
+        Assert.Same(game, context.Game);
+        Assert.Same(canvas, context.Manager<GlobalCanvas>());
 
         loader.LoadScene("Level 1");
         w.Step(2f);
@@ -121,7 +123,9 @@ public class SceneFlowTests
         });
 
         Assert.Equal(1, unloadsOfMenu);
-        Assert.True(framesWithout > 0);
+        // Unload and load share one frame behind the cover, so no frame is left without a gameplay scene.
+        Assert.Equal(0, framesWithout);
+        Assert.Equal(1, w.Loader.LastChangeFrames);
         Assert.Equal(0, mismatches);
         Assert.Equal("Level 1", w.World.ActiveScene?.Name);
         Assert.Equal("Level 1", w.Loader.currentScene);

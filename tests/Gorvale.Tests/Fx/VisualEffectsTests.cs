@@ -1,8 +1,9 @@
+using Gorvale.Context;
+using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Effects;
 using Gorvale.Engine.Scenes;
 using Gorvale.Fx;
-using Gorvale.Services;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Fx;
@@ -30,7 +31,7 @@ public class VisualEffectsTests
         }).ToList();
         var manager = new VFXManager { poopSplats = new List<GameObject>(pool) };
         world.CreateObject("VFXManager", scene).AddComponent(manager);
-        var effects = GameServices.For(world).Effects;
+        var effects = GameContext.Of(world).Effects;
 
         var spots = new[] { new Vector2(1, 0), new Vector2(2, 0), new Vector2(3, 0), new Vector2(4, 0) };
         foreach (var p in spots) effects.CreatePoopSplatFX(p, new Vector3(0, 0, 30));
@@ -53,7 +54,7 @@ public class VisualEffectsTests
         var manager = root.GetComponent<VFXManager>()!;
         Assert.Equal(4, manager.poopSplats.Count);
         Assert.All(manager.poopSplats, go => Assert.False(go.ActiveSelf));
-        GameServices.For(world).Effects.CreatePoopSplatFX(new Vector2(1, 2), Vector3.Zero);
+        GameContext.Of(world).Effects.CreatePoopSplatFX(new Vector2(1, 2), Vector3.Zero);
         var splat = manager.poopSplats[0];
         world.Frame(1f / 60f);
         Assert.True(splat.ActiveSelf);
@@ -91,5 +92,24 @@ public class VisualEffectsTests
         Assert.Equal(60, seen[0].Value);
         Assert.Contains(seen, s => s.Value == 30);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].Time - seen[i - 1].Time >= 1.0 - 1e-6);
+    }
+
+    [Fact]
+    public void A_ray_hidden_mid_fade_fades_back_to_its_set_opacity()
+    {
+        var world = NewWorld();
+        var go = world.CreateObject("Ray", world.GetOrCreateScene("Fx"));
+        go.SetActive(false);
+        var image = go.AddComponent<Gorvale.Engine.UI.Image>();
+        image.color = new Color(255, 240, 200, 200);
+        go.AddComponent<RayAnimation>();
+        go.SetActive(true);
+        for (int i = 0; i < 20; i++) world.Frame(1f / 60f);
+        Assert.InRange(image.color.A, 1, 199);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(0, image.color.A);
+        for (int i = 0; i < 80; i++) world.Frame(1f / 60f);
+        Assert.Equal(200, image.color.A);
     }
 }

@@ -7,7 +7,6 @@ using Gorvale.Tests.Flow;
 
 namespace Gorvale.Tests.Menus;
 
-[Collection(GameCollection.Name)]
 public class AnalyticsTests
 {
     private static string Folder() => Path.Combine(Path.GetTempPath(), "gorvale-analytics-" + Guid.NewGuid().ToString("N"));

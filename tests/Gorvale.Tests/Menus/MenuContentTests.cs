@@ -1,3 +1,4 @@
+using Gorvale.Kinds;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
@@ -8,7 +9,6 @@ using Gorvale.Tests.Core;
 namespace Gorvale.Tests.Menus;
 
 /// <summary>The shipped screens hold the menus' pieces: a level interface without its pause menu or book is a broken level.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuContentTests
 {
     private static World Load(params string[] scenes)
@@ -26,7 +26,10 @@ public sealed class MenuContentTests
         var levels = Directory.GetFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json");
         Assert.NotEmpty(levels);
         foreach (var file in levels)
-            Assert.Contains("\"LevelUI\"", File.ReadAllText(file));
+        {
+            var level = Load(Path.GetFileNameWithoutExtension(file));
+            Assert.Contains(level.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
+        }
 
         var w = Load("LevelUI");
         var pause = Assert.Single(w.FindObjectsOfType<PauseMenu>(includeInactive: true));

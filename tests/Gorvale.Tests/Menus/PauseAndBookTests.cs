@@ -1,3 +1,5 @@
+using Gorvale.Kinds;
+using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Platform;
 using Gorvale.Menus;
@@ -7,14 +9,13 @@ using Gorvale.Tests.Flow;
 namespace Gorvale.Tests.Menus;
 
 /// <summary>The pause menu and the book of kinds over a real level and its interface.</summary>
-[Collection(GameCollection.Name)]
 public class PauseAndBookTests
 {
     private static FlowWorld LevelWorld(string level, out LevelManager manager)
     {
         var w = new FlowWorld();
         w.Step(0.5f);
-        var game = GameManager.instance!;
+        var game = GameContext.Of(w.World).Game!;
         game.SelectLevelByScene(level);
         // Whatever a save on this machine holds, the slipper is new to this player.
         foreach (var poop in game.poops) poop.unlocked = poop.type == PooType.mrBrown;

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Platform;
@@ -8,7 +9,6 @@ using Gorvale.Tests.Flow;
 namespace Gorvale.Tests.Menus;
 
 /// <summary>The settings panel as the main menu shows it: applied at once, stored on Back, read back after a restart.</summary>
-[Collection(GameCollection.Name)]
 public class SettingsTests
 {
     private static (FlowWorld World, Settings Panel) Menu(SettingsStore store, ScreenInfo? screen = null)
@@ -34,7 +34,7 @@ public class SettingsTests
         panel.musicSlider.value = value;
         panel.sfxSlider!.value = 1f - value;
         panel.sfxSlider.value = value;
-        var audio = AudioManager.instance!;
+        var audio = GameContext.Of(w.World).Manager<AudioManager>()!;
         Assert.Equal(db, audio.GetVolume("MusicVolume"), 3);
         Assert.Equal(db, audio.GetVolume("SFXVolume"), 3);
         Assert.Equal(bop, audio.GetVolume("BOPVolume"), 3);
@@ -68,10 +68,10 @@ public class SettingsTests
             var (again, reopened) = Menu(new SettingsStore(file));
             using (again)
             {
-                Assert.Equal(-60f, AudioManager.instance!.GetVolume("MusicVolume"), 3);
+                Assert.Equal(-60f, GameContext.Of(again.World).Manager<AudioManager>()!.GetVolume("MusicVolume"), 3);
                 Assert.Equal(0.25f, reopened.musicSlider!.value, 3);
                 Assert.False(reopened.invertAiming!.isOn);
-                Assert.Equal(1.5f, GameManager.instance!.aimingSensitivity, 3);
+                Assert.Equal(1.5f, GameContext.Of(again.World).Game!.aimingSensitivity, 3);
             }
         }
         finally { File.Delete(file); }

@@ -1,12 +1,12 @@
 using Gorvale.Core;
 using Gorvale.Engine.Physics;
+using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Tests.Core;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Poops;
 
-[Collection(GameCollection.Name)]
 public sealed class PooBodyTests : IDisposable
 {
     /// <summary>Pulls (from the press point) that land Level 1's poop in the bucket, and beside it.</summary>
@@ -18,10 +18,11 @@ public sealed class PooBodyTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    private Poo FlingAndSettle(Vector2 release)
+    private Poo FlingAndSettle(Vector2 release, bool flies = true)
     {
         _h.StartLevel(1);
         var poo = _h.Controller.GetActivePoop()!;
+        if (!flies) poo.flyTemplate = null; // a fly swatted on the way up would add its own points
         _h.Drag(Press, release);
         Assert.True(_h.RunUntil(() => poo.halted, 20f), "the poop never came to rest");
         return poo;
@@ -38,6 +39,9 @@ public sealed class PooBodyTests : IDisposable
         Assert.Equal(1, _h.Level.poopsInBucket);
         Assert.Equal(150f, _h.Level.tempPoints + _h.Level.points);
         Assert.True(poo.flySpawned);
+        _h.Step(0.1f);
+        var vermin = _h.World.Find("Vermin")!.Transform;
+        Assert.Contains(Enumerable.Range(0, vermin.ChildCount), i => vermin.GetChild(i).GameObject.GetComponent<Gorvale.LevelWorld.Fly>() != null);
         Assert.True(_h.Recorder.Has("anim Poop Yell"));
         Assert.True(_h.Recorder.Has("anim Poop CloseMouth"));
     }
@@ -70,15 +74,58 @@ public sealed class PooBodyTests : IDisposable
     }
 
     [Fact]
-    public void A_poop_knocked_out_of_rest_leaves_the_idle_list_and_hands_in_again_when_it_settles()
+    public void A_poop_knocked_out_of_rest_leaves_the_idle_list_and_hands_in_only_new_gains_when_it_settles()
     {
-        var poo = FlingAndSettle(MissRelease);
+        var poo = FlingAndSettle(MissRelease, flies: false);
+        float handedIn = _h.Level.tempPoints + _h.Level.points;
         poo.rb!.Velocity = new Vector2(0f, 3f);
         _h.Step(0.05f);
         Assert.False(poo.halted);
         Assert.Empty(_h.Queue.idlePoops);
         Assert.True(_h.RunUntil(() => poo.halted, 10f));
-        Assert.Equal(100, poo.tempPoints);
+        Assert.Equal(50, poo.tempPoints);
+        Assert.Equal(handedIn, _h.Level.tempPoints + _h.Level.points);
+        Assert.Equal(new[] { poo.GameObject }, _h.Queue.idlePoops);
+    }
+
+    [Fact]
+    public void A_dunked_poop_that_settles_again_counts_in_the_bucket_once()
+    {
+        var poo = FlingAndSettle(DunkRelease, flies: false);
+        float handedIn = _h.Level.tempPoints + _h.Level.points;
+        for (int i = 0; i < 3; i++)
+        {
+            poo.rb!.Velocity = new Vector2(0f, 0.5f);
+            _h.Step(0.05f);
+            Assert.False(poo.halted);
+            Assert.True(_h.RunUntil(() => poo.halted, 10f));
+        }
+        var trigger = _h.World.Find("Bucket/Inside")!.GetComponent<Collider>()!;
+        poo.OnTriggerExit(trigger);
+        poo.OnTriggerEnter(trigger); // already counted: no late dunk either
+        Assert.Equal(1, _h.Level.poopsInBucket);
+        Assert.False(poo.postmortem);
+        Assert.Equal(handedIn, _h.Level.tempPoints + _h.Level.points);
+    }
+
+    [Fact]
+    public void Solver_jitter_does_not_wake_a_resting_poop()
+    {
+        var poo = FlingAndSettle(DunkRelease);
+        poo.rb!.Velocity = new Vector2(0.02f, -0.03f);
+        poo.rb.AngularVelocity = 2f;
+        poo.HandleDisableUponIdle();
+        Assert.True(poo.halted);
+        Assert.Equal(new[] { poo.GameObject }, _h.Queue.idlePoops);
+    }
+
+    [Fact]
+    public void A_poop_never_flung_is_never_counted_in_the_bucket()
+    {
+        _h.StartLevel(1);
+        var poo = _h.Controller.GetActivePoop()!;
+        Assert.False(_h.Level.CountInBucket(poo));
+        Assert.Equal(0, _h.Level.poopsInBucket);
     }
 
     [Fact]

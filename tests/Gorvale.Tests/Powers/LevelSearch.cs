@@ -7,7 +7,6 @@ namespace Gorvale.Tests.Powers;
 /// Finds a winning pull for each power level. Slow, so it runs only when GORVALE_LEVEL_SEARCH is set (to a level number for that level alone);
 /// its findings are the pulls hard-coded in <see cref="PowerLevelTests"/>.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class LevelSearch(ITestOutputHelper output)
 {
     [SearchFact]

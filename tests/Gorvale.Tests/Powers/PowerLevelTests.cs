@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Powers;
 
-[Collection(GameCollection.Name)]
 public sealed class PowerLevelTests
 {
     [Theory]

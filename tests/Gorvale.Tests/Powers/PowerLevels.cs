@@ -1,4 +1,5 @@
 using Gorvale.Core;
+using Gorvale.Kinds;
 using Gorvale.Tests.Core;
 using Microsoft.Xna.Framework;
 

@@ -8,7 +8,6 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.Powers;
 
-[Collection(GameCollection.Name)]
 public sealed class PowerTests : IDisposable
 {
     private static readonly Vector2 Press = new(12f, 3f);
@@ -44,6 +43,34 @@ public sealed class PowerTests : IDisposable
         var next = _h.Controller.GetActivePoop();
         Assert.NotNull(next);
         Assert.NotSame(nut, next);
+    }
+
+    [Fact]
+    public void Choosing_a_card_while_a_nut_job_flies_keeps_it_in_play_and_the_level_still_ends()
+    {
+        _h.StartLevel(7);
+        (int, bool)? end = null;
+        _h.Level.onLevelEnd += (p, v, _) => end = (p, v);
+        var nut = (NutJob)_h.Controller.GetActivePoop()!;
+        int nutIndex = _h.Queue.activeIndex;
+        var brown = _h.Queue.spawnedPoops[0];
+        _h.Drag(Press, Press - new Vector2(3f, 0.5f));
+        _h.Step(0.1f);
+        _h.Queue.SelectDifferentPoop(0);
+        Assert.True(nut.GameObject.ActiveSelf);
+        Assert.DoesNotContain(nut.GameObject, _h.Queue.spawnedPoops);
+        Assert.Equal(2, nut.flingCount);
+        Assert.False(nut.canFling);
+        Assert.Same(brown, _h.Controller.GetActivePoop()!.GameObject);
+        Assert.Equal(2, nutIndex);
+        Assert.True(_h.RunUntil(() => nut.halted, 30f), "the nut-job never came to rest");
+        while (end == null && _h.Controller.GetActivePoop() != null)
+        {
+            _h.Drag(Press, Press - new Vector2(3f, 0.5f));
+            _h.Step(0.5f);
+            if (_h.Controller.GetActivePoop() is NutJob { flingCount: 1 }) _h.RunUntil(() => _h.Controller.GetActivePoop() is not NutJob { flingCount: 1 }, 30f);
+        }
+        Assert.True(_h.RunUntil(() => end != null, 40f), "the level never ended");
     }
 
     [Fact]

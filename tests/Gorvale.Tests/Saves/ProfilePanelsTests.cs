@@ -1,3 +1,4 @@
+using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.UI;
@@ -7,7 +8,6 @@ using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Saves;
 
-[Collection(GameCollection.Name)]
 public sealed class ProfilePanelsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-panels-" + Guid.NewGuid().ToString("N"));
@@ -18,12 +18,10 @@ public sealed class ProfilePanelsTests : IDisposable
     public ProfilePanelsTests()
     {
         Log.ToConsole = false;
-        PlayService.Reset();
-        ProfileManager.instance = null;
-        SerializationManager.Folder = new SaveFolder(Path.Combine(_dir, "data"));
         var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
-        PlayService.platform = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
         _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; });
+        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
+        _h.Services.GameServicesClient = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
         var managers = _h.World.Find("Managers")!;
         managers.AddComponent<PlayService>();
         _profiles = managers.AddComponent<ProfileManager>();
@@ -33,8 +31,6 @@ public sealed class ProfilePanelsTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        PlayService.Reset();
-        ProfileManager.instance = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -50,7 +46,7 @@ public sealed class ProfilePanelsTests : IDisposable
     private void Save(string slot, int level1Score, DateTime written)
     {
         var record = new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = level1Score, stars = 1 } } };
-        Assert.True(SerializationManager.LocalSave(slot, record));
+        Assert.True(_h.Services.SaveFolder.LocalSave(slot, record));
         File.SetLastWriteTime(Path.Combine(_dir, "data", slot + ".json"), written);
     }
 
@@ -70,9 +66,9 @@ public sealed class ProfilePanelsTests : IDisposable
         Assert.Equal("Slot2", _h.Game.activeSave);
         Assert.Equal(-1, _h.Game.lastLevelSelectedIndex);
         var written = new SaveData();
-        Assert.True(SerializationManager.LocalLoad("Slot2", written));
+        Assert.True(_h.Services.SaveFolder.LocalLoad("Slot2", written));
         Assert.Equal(0, written.levels.Single(l => l.levelSceneName == "Level 1").highscore);
-        Assert.Equal(SerializationManager.GetLastWriteTime("Slot2"), slot.slotTitle.text);
+        Assert.Equal(_h.Services.SaveFolder.GetLastWriteTime("Slot2"), slot.slotTitle.text);
         Assert.True(Shown(slot.deleteSaveButton));
         Assert.True(_h.Recorder.Has("load LevelSelectionScene"));
     }
@@ -82,7 +78,7 @@ public sealed class ProfilePanelsTests : IDisposable
     {
         Save("Slot1", 30, new DateTime(2024, 3, 1, 12, 0, 0));
         var slot = Slot("Slot1");
-        Assert.Equal(SerializationManager.GetLastWriteTime("Slot1"), slot.slotTitle!.text);
+        Assert.Equal(_h.Services.SaveFolder.GetLastWriteTime("Slot1"), slot.slotTitle!.text);
         _h.Game.levels[2].highScore = 99;
 
         slot.loadButton!.onClick.Invoke();
@@ -137,7 +133,7 @@ public sealed class ProfilePanelsTests : IDisposable
         Assert.Equal((true, false, false), (screen.signIn!.ActiveSelf, screen.signOut!.ActiveSelf, screen.serviceButtonsPanel!.ActiveSelf));
 
         screen.signIn.GetComponent<Button>()!.onClick.Invoke();
-        for (int i = 0; i < 200 && !PlayService.IsAuthenticated(); i++) Frames(1);
+        for (int i = 0; i < 200 && !_h.Services.PlayServices.IsAuthenticated(); i++) Frames(1);
         Frames(2);
         Assert.Equal(("Tester", false, true, true), (screen.userName.text, screen.signIn.ActiveSelf, screen.signOut.ActiveSelf, screen.serviceButtonsPanel.ActiveSelf));
 
@@ -155,7 +151,7 @@ public sealed class ProfilePanelsTests : IDisposable
     {
         _h.World.LoadSceneNow("GlobalUI");
         Frames(1);
-        Gorvale.Flow.UILoader.Announce("GlobalUI");
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
         var notices = _h.World.FindObjectOfType<ProfileUI>(includeInactive: true)!;
         Assert.Same(_profiles, notices.boundProfileManager);
         Assert.True(notices.signInPanel!.ActiveSelf);

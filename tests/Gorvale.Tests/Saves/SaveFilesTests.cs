@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Kinds;
 using Gorvale.Saves;
 
 namespace Gorvale.Tests.Saves;
@@ -98,7 +99,7 @@ public sealed class SaveFilesTests : IDisposable
     [Theory]
     [InlineData("{\"levels\":[{\"stars\":")]
     [InlineData("")]
-    [InlineData("{\"tutorialWatched\":\"yes\"}")]
+    [InlineData("null")]
     [InlineData("[1,2]")]
     public void An_unreadable_file_is_kept_aside_before_anything_overwrites_it(string text)
     {

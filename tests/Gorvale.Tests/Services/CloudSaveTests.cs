@@ -6,7 +6,6 @@ using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class CloudSaveTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-cloud-" + Guid.NewGuid().ToString("N"));
@@ -18,13 +17,11 @@ public sealed class CloudSaveTests : IDisposable
     public CloudSaveTests()
     {
         Log.ToConsole = false;
-        PlayService.Reset();
-        ProfileManager.instance = null;
-        SerializationManager.Folder = new SaveFolder(Path.Combine(_dir, "data"));
         var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
         _local = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
-        PlayService.platform = _local;
         _h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.saves.Add("Slot2"); g.activeSave = "Slot1"; });
+        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
+        _h.Services.GameServicesClient = _local;
         var managers = _h.World.Find("Managers")!;
         managers.AddComponent<PlayService>();
         _profiles = managers.AddComponent<ProfileManager>();
@@ -37,8 +34,6 @@ public sealed class CloudSaveTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        PlayService.Reset();
-        ProfileManager.instance = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -48,9 +43,19 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(done());
     }
 
+    // Frames with the disk worker caught up between them, so work it hands back is delivered.
+    private void Settle(int frames = 10)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(_local.Disk.WaitForIdle(TimeSpan.FromSeconds(10)));
+            _h.World.Frame(GameHarness.FrameSeconds);
+        }
+    }
+
     private void SignIn()
     {
-        var op = PlayService.SignIn(1);
+        var op = _h.Services.PlayServices.SignIn(1);
         RunUntil(() => op.isDone);
         Assert.Equal(Status.success, op.status);
     }
@@ -84,11 +89,11 @@ public sealed class CloudSaveTests : IDisposable
         var original = new CloudSave("Slot1", "o", Bytes(cO, lO));
         var unmerged = new CloudSave("Slot1", "u", Bytes(cU, lU));
         var pick = new Pick();
-        PlayService.ConflictResolver(pick, original, original.data, unmerged, unmerged.data);
+        GameServicesSession.ConflictResolver(pick, original, original.data, unmerged, unmerged.data);
         Assert.Same(kept == "original" ? original : unmerged, pick.Chosen);
-        PlayService.ConflictResolver(pick, original, original.data, unmerged, null);
+        GameServicesSession.ConflictResolver(pick, original, original.data, unmerged, null);
         Assert.Same(original, pick.Chosen);
-        PlayService.ConflictResolver(pick, original, null, unmerged, unmerged.data);
+        GameServicesSession.ConflictResolver(pick, original, null, unmerged, unmerged.data);
         Assert.Same(unmerged, pick.Chosen);
     }
 
@@ -96,14 +101,14 @@ public sealed class CloudSaveTests : IDisposable
     public void Sign_in_type_2_when_signed_in_does_not_call_the_services_and_type_1_does()
     {
         var offline = new OfflineGameServices();
-        PlayService.platform = offline;
-        var first = PlayService.SignIn(2);
+        _h.Services.GameServicesClient = offline;
+        var first = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => first.isDone);
         Assert.Equal((Status.success, "Logged in Successfully", 1), (first.status, first.message, offline.AuthenticateCalls));
-        var again = PlayService.SignIn(2);
+        var again = _h.Services.PlayServices.SignIn(2);
         Assert.True(again.isDone);
         Assert.Equal(1, offline.AuthenticateCalls);
-        var forced = PlayService.SignIn(1);
+        var forced = _h.Services.PlayServices.SignIn(1);
         RunUntil(() => forced.isDone);
         Assert.Equal((Status.success, 2), (forced.status, offline.AuthenticateCalls));
     }
@@ -114,19 +119,20 @@ public sealed class CloudSaveTests : IDisposable
         var asked = new List<string>();
         var prompt = new AnsweringPrompt(asked, answer: false);
         _local.Prompt = prompt;
-        var never = PlayService.SignIn(0);
+        var never = _h.Services.PlayServices.SignIn(0);
         RunUntil(() => never.isDone);
         Assert.Equal((Status.failed, "Failed to authenticated, err: SignInRequired"), never.Result);
-        var once = PlayService.SignIn(2);
+        var once = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => once.isDone);
         Assert.Equal(Status.failed, once.status);
-        var onceMore = PlayService.SignIn(2);
+        var onceMore = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => onceMore.isDone);
         Assert.Equal(new[] { "Tester" }, asked);
         prompt.Answer = true;
-        var always = PlayService.SignIn(1);
+        var always = _h.Services.PlayServices.SignIn(1);
         RunUntil(() => always.isDone);
         Assert.Equal((Status.success, 2), (always.status, asked.Count));
+        Assert.True(_local.Disk.WaitForIdle(TimeSpan.FromSeconds(10)));
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
@@ -154,7 +160,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(700, _h.Game.levels[1].highScore);
         var cloud = SaveDataJson.FromCloudBytes(File.ReadAllBytes(CloudFileOf("Slot1")), "test");
         var local = new SaveData();
-        Assert.True(SerializationManager.LocalLoad("Slot1", local));
+        Assert.True(_h.Services.SaveFolder.LocalLoad("Slot1", local));
         Assert.Equal((100, 700), (cloud.levels[0].highscore, cloud.levels[1].highscore));
         Assert.Equal(SaveDataJson.Write(cloud), SaveDataJson.Write(local));
     }
@@ -162,13 +168,13 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void A_failed_cloud_save_still_writes_the_local_file()
     {
-        PlayService.platform = new OfflineGameServices();
+        _h.Services.GameServicesClient = new OfflineGameServices();
         _profiles.SaveToCloud();
         RunUntil(() => _events.Count >= 3);
         Assert.Equal(new[] { "cloud started Started", "cloud failed No saved game client ", "local success" }, _events);
         Assert.True(File.Exists(LocalFileOf("Slot1")));
-        var delete = PlayService.DeleteFromCloud("Slot1");
-        var load = PlayService.LoadFromCloud("Slot1", new SaveData());
+        var delete = _h.Services.PlayServices.DeleteFromCloud("Slot1");
+        var load = _h.Services.PlayServices.LoadFromCloud("Slot1", new SaveData());
         Assert.Equal((Status.failed, "No Saved Game Client found"), delete.Result);
         Assert.Equal(Status.failed, load.status);
     }
@@ -178,10 +184,10 @@ public sealed class CloudSaveTests : IDisposable
     {
         SignIn();
         var order = new List<string>();
-        PlayService.platform = new RecordingServices(_local, order);
-        var a = PlayService.SaveToCloud("Slot1", new SaveData());
-        var b = PlayService.SaveToCloud("Slot1", new SaveData());
-        var c = PlayService.SaveToCloud("Slot2", new SaveData());
+        _h.Services.GameServicesClient = new RecordingServices(_local, order);
+        var a = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
+        var b = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
+        var c = _h.Services.PlayServices.SaveToCloud("Slot2", new SaveData());
         RunUntil(() => a.isDone && b.isDone && c.isDone);
         Assert.All(new[] { a, b, c }, op => Assert.Equal(Status.success, op.status));
         var slot1 = order.Where(o => o.EndsWith("Slot1")).ToList();
@@ -195,14 +201,14 @@ public sealed class CloudSaveTests : IDisposable
     {
         SignIn();
         _h.Game.cosmetics.Add(new Cosmetic { name = "c0" });
-        var first = PlayService.LoadFromCloud("Slot1", new SaveData());
+        var first = _h.Services.PlayServices.LoadFromCloud("Slot1", new SaveData());
         RunUntil(() => first.isDone);
-        var save = PlayService.SaveToCloud("Slot1", new SaveData());
+        var save = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
         RunUntil(() => save.isDone);
         // Another machine rewrote the file since this process last wrote it: more outfits there, so it wins.
         File.WriteAllBytes(CloudFileOf("Slot1"), Bytes(2, 0));
         var seen = new SaveData();
-        var load = PlayService.LoadFromCloud("Slot1", seen);
+        var load = _h.Services.PlayServices.LoadFromCloud("Slot1", seen);
         RunUntil(() => load.isDone);
         Assert.Equal(2, seen.cosmetics.Count(x => x.purchased));
 
@@ -211,13 +217,13 @@ public sealed class CloudSaveTests : IDisposable
         File.WriteAllBytes(copy, Bytes(1, 3));
         File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(copy)!, "Slot10.json"), Bytes(3, 3));
         var again = new SaveData();
-        var load2 = PlayService.LoadFromCloud("Slot1", again);
+        var load2 = _h.Services.PlayServices.LoadFromCloud("Slot1", again);
         RunUntil(() => load2.isDone);
         Assert.Equal((Status.success, 2), (load2.status, again.cosmetics.Count(x => x.purchased)));
         Assert.False(File.Exists(copy));
         // The copy with more outfits wins and becomes the stored file.
         File.WriteAllBytes(copy, Bytes(3, 0));
-        var load3 = PlayService.LoadFromCloud("Slot1", new SaveData());
+        var load3 = _h.Services.PlayServices.LoadFromCloud("Slot1", new SaveData());
         RunUntil(() => load3.isDone);
         Assert.Equal(Bytes(3, 0), File.ReadAllBytes(CloudFileOf("Slot1")));
     }
@@ -229,11 +235,11 @@ public sealed class CloudSaveTests : IDisposable
         _profiles.onNoSaves += noSaves.Add;
         var older = new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = 10, stars = 1 } } };
         var newer = new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 2", highscore = 20, stars = 2 } } };
-        SerializationManager.LocalSave("Slot1", older);
-        SerializationManager.LocalSave("Slot2", newer);
+        _h.Services.SaveFolder.LocalSave("Slot1", older);
+        _h.Services.SaveFolder.LocalSave("Slot2", newer);
         File.SetLastWriteTime(LocalFileOf("Slot1"), new DateTime(2024, 1, 1));
         File.SetLastWriteTime(LocalFileOf("Slot2"), new DateTime(2024, 2, 1));
-        Gorvale.Flow.UILoader.Announce("GlobalUI");
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
         RunUntil(() => _events.Contains("load success"));
         Assert.Equal(new[] { false }, noSaves);
         Assert.Equal("Slot2", _h.Game.activeSave);
@@ -251,8 +257,8 @@ public sealed class CloudSaveTests : IDisposable
         SignIn();
         var boards = new Dictionary<string, Dictionary<string, long>> { [AchievementIds.leaderboard_leaderboard] = others.Select((v, i) => ("rival" + i, v)).ToDictionary(p => p.Item1, p => p.Item2) };
         CloudFile.Write(Path.Combine(_dir, "cloud", "leaderboard.json"), boards);
-        PlayService.PostScoreToLeaderboard(posted);
-        for (int i = 0; i < 10; i++) _h.World.Frame(GameHarness.FrameSeconds);
+        _h.Services.PlayServices.PostScoreToLeaderboard(posted);
+        Settle();
         var state = _local.Achievements().Single(a => a.definition.id == AchievementIds.achievement_king_of_kings).state;
         Assert.Equal(king, state.unlocked);
         var scores = _local.Scores(AchievementIds.leaderboard_leaderboard);
@@ -265,15 +271,41 @@ public sealed class CloudSaveTests : IDisposable
     public void Incremental_achievements_count_to_their_totals()
     {
         SignIn();
-        for (int i = 0; i < 12; i++) PlayService.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
-        PlayService.IncrementAchievement(AchievementIds.achievement_peekaboo, 10);
-        PlayService.UnlockAchievement(AchievementIds.achievement_with_haste, reveal: false);
-        PlayService.IncrementAchievement("achievement_unknown", 1);
+        for (int i = 0; i < 12; i++) _h.Services.PlayServices.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+        _h.Services.PlayServices.IncrementAchievement(AchievementIds.achievement_peekaboo, 10);
+        _h.Services.PlayServices.UnlockAchievement(AchievementIds.achievement_with_haste, reveal: false);
+        _h.Services.PlayServices.IncrementAchievement("achievement_unknown", 1);
         for (int i = 0; i < 5; i++) _h.World.Frame(GameHarness.FrameSeconds);
         var all = _local.Achievements().ToDictionary(a => a.definition.id, a => a.state);
         Assert.Equal((10, true), (all[AchievementIds.achievement_bungle_flinger].steps, all[AchievementIds.achievement_bungle_flinger].unlocked));
         Assert.Equal((10, false), (all[AchievementIds.achievement_peekaboo].steps, all[AchievementIds.achievement_peekaboo].unlocked));
         Assert.True(all[AchievementIds.achievement_with_haste].unlocked);
+    }
+
+    [Fact]
+    public void Achievements_stay_in_memory_until_a_flush_which_merges_with_the_folder()
+    {
+        SignIn();
+        string file = Path.Combine(_dir, "cloud", "achievements.json");
+        Settle();
+        for (int i = 0; i < 3; i++) _h.Services.PlayServices.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+        _h.Services.PlayServices.IncrementAchievement(AchievementIds.achievement_peekaboo, 2);
+        Settle();
+        Assert.False(File.Exists(file));
+
+        // Meanwhile another computer wrote its own peekaboo and flinger steps: they add to this one's.
+        CloudFile.Write(file, new Dictionary<string, LocalAchievementState>
+        {
+            [AchievementIds.achievement_peekaboo] = new() { steps = 5, revealed = true, devices = new() { ["other"] = 5 } },
+            [AchievementIds.achievement_bungle_flinger] = new() { steps = 1, revealed = true, devices = new() { ["other"] = 1 } },
+        });
+        long writesBefore = _local.Disk.Completed;
+        _h.Services.PlayServices.Flush();
+        _h.Services.PlayServices.Flush(); // nothing new: no second write
+        Settle();
+        var stored = CloudFile.Read<Dictionary<string, LocalAchievementState>>(file);
+        Assert.Equal((4, 7), (stored[AchievementIds.achievement_bungle_flinger].steps, stored[AchievementIds.achievement_peekaboo].steps));
+        Assert.Equal(1, _local.Disk.Completed - writesBefore);
     }
 
     private sealed class RecordingServices : IGameServicesClient, ICloudSaves

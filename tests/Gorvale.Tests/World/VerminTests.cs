@@ -1,14 +1,12 @@
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
 using Gorvale.LevelWorld;
-using Gorvale.Poops;
 using Gorvale.Tests.Core;
 using Gorvale.Tests.Powers;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Tests.LevelWorld;
 
-[Collection(GameCollection.Name)]
 public sealed class VerminTests : IDisposable
 {
     private readonly GameHarness _h = PowerLevels.Harness();
@@ -95,6 +93,30 @@ public sealed class VerminTests : IDisposable
         _h.Step(bat.hangDuration + 1f);
         Assert.Equal(Bat.State.hurt, bat.state);
         Assert.True(bat.popped);
+    }
+
+    [Theory]
+    [InlineData("Vermin/Rat2")]
+    [InlineData("Vermin/Bat1")]
+    public void A_killed_rat_or_bat_falls_fades_and_is_gone_and_its_puff_clears(string path)
+    {
+        _h.StartLevel(6);
+        var vermin = _h.World.Find(path)!;
+        var entity = vermin.GetComponent<Gorvale.LevelWorld.Entity>()!;
+        var puff = vermin.Transform.Find("Pop")!.GameObject;
+        _h.Step(0.5f);
+        var diedAt = vermin.Transform.Position;
+        entity.TakeDamage();
+        _h.Step(0.1f);
+        Assert.True(puff.ActiveSelf);
+        var colliders = new List<Collider>();
+        vermin.GetComponentsInChildren(colliders, true);
+        Assert.All(colliders, c => Assert.False(c.Enabled));
+        _h.Step(0.5f);
+        Assert.False(puff.ActiveSelf);
+        Assert.True(vermin.Transform.Position.Y < diedAt.Y - 0.5f, "the remains did not fall");
+        _h.Step(1f);
+        Assert.True(vermin.IsDestroyed);
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Gorvale.Bench;
+
+/// <summary>Simulated seconds per wall second for every level, played with every poop flung; finds the busiest level.</summary>
+internal sealed class HeadlessSpeedBench
+{
+    private const double PlaySeconds = 25;
+    private readonly IReadOnlyList<string> _levels;
+    private readonly string _data;
+    private readonly int _rounds;
+    private readonly Dictionary<string, List<double>> _speed = new();
+    private readonly Dictionary<string, List<double>> _meanFrame = new();
+
+    public HeadlessSpeedBench(IReadOnlyList<string> levels, string data, int rounds)
+    {
+        _levels = levels;
+        _data = data;
+        _rounds = rounds;
+    }
+
+    /// <summary>The level whose frames cost the most (median over rounds of the mean frame).</summary>
+    public string Busiest { get; private set; } = "Level 1";
+
+    public void Run(BenchReport report)
+    {
+        report.Section("Headless speed, every level, every poop flung, " + PlaySeconds + " s of play each");
+        // A warm-up pass, then rounds that go through the levels in a rotated order.
+        foreach (var level in _levels) Play(level, record: false);
+        for (int r = 0; r < _rounds; r++)
+            for (int i = 0; i < _levels.Count; i++)
+                Play(_levels[(i + r) % _levels.Count], record: true);
+        double worst = double.MaxValue;
+        foreach (var level in _levels)
+        {
+            var s = _speed[level];
+            worst = Math.Min(worst, s.Min());
+            report.Line($"{level}: {Figures.Range(s, "F0")}× real time, mean frame {Figures.Range(_meanFrame[level], "F3")} ms");
+        }
+        Busiest = _levels.OrderByDescending(l => new Figures(_meanFrame[l]).Median).First();
+        report.Target("slowest level's headless speed", $"{worst:F0}× real time", "≥ 500× in every level", worst >= 500);
+        report.Line("busiest level (largest mean frame): " + Busiest);
+    }
+
+    private void Play(string level, bool record)
+    {
+        using var play = LevelPlay.Start(level, Path.Combine(_data, "speed"));
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        double start = play.World.Clock.Time;
+        while (play.World.Clock.Time - start < PlaySeconds)
+        {
+            play.Frame();
+            frames++;
+        }
+        sw.Stop();
+        if (!record) return;
+        double simulated = play.World.Clock.Time - start;
+        Add(_speed, level, simulated / sw.Elapsed.TotalSeconds);
+        Add(_meanFrame, level, sw.Elapsed.TotalMilliseconds / frames);
+    }
+
+    private static void Add(Dictionary<string, List<double>> d, string key, double v)
+    {
+        if (!d.TryGetValue(key, out var list)) d[key] = list = new List<double>();
+        list.Add(v);
+    }
+}

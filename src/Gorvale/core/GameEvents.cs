@@ -1,0 +1,14 @@
+namespace Gorvale.Core;
+
+/// <summary>The game state's signals within one world; the game manager raises them.</summary>
+public sealed class GameEvents
+{
+    /// <summary>Raised with each new game-wide slow-motion factor.</summary>
+    public event Action<float>? TimeScaleChanged;
+
+    public event Action<TrailEffect>? TrailChanged;
+
+    internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
+
+    internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);
+}

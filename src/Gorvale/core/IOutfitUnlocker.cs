@@ -1,0 +1,7 @@
+namespace Gorvale.Core;
+
+/// <summary>The outfit drop at a won level's end.</summary>
+public interface IOutfitUnlocker
+{
+    void UnlockRandomCosmetic();
+}

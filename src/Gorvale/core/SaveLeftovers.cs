@@ -1,0 +1,61 @@
+using Gorvale.Engine.Diagnostics;
+
+namespace Gorvale.Core;
+
+/// <summary>
+/// The entries of loaded saves that the game state could not take in (a level or kind it does not
+/// have, a key it does not know): kept, each once, and written back with every save so that a player
+/// or a tool can still recover them.
+/// </summary>
+public sealed class SaveLeftovers
+{
+    private readonly List<SaveData.Entry> _entries = new();
+    private readonly HashSet<string> _texts = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> _members = new();
+
+    public int Count => _entries.Count + _members.Count;
+
+    public void Clear()
+    {
+        _entries.Clear();
+        _texts.Clear();
+        _members.Clear();
+    }
+
+    /// <summary>Keeps <paramref name="entry"/> unless an identical one is kept already; the first time, logs <paramref name="why"/> when given.</summary>
+    public void Keep(SaveData.Entry entry, string? why)
+    {
+        string text = SaveDataJson.EntryText(entry);
+        string key = entry.GetType().Name + ":" + text;
+        if (!_texts.Add(key)) return;
+        if (why != null) Log.Warning("save: " + why + " (" + (text.Length <= 80 ? text : text[..77] + "...") + "); kept in the file");
+        _entries.Add(entry);
+    }
+
+    public void KeepMember(string name, string json)
+    {
+        for (int i = 0; i < _members.Count; i++)
+            if (_members[i].Key == name) { _members[i] = new(name, json); return; }
+        _members.Add(new(name, json));
+    }
+
+    /// <summary>Appends what is kept to <paramref name="data"/>, after the entries the game state wrote.</summary>
+    public void AddTo(SaveData data)
+    {
+        foreach (var entry in _entries)
+        {
+            switch (entry)
+            {
+                case SaveData.Level l: data.levels.Add(l); break;
+                case SaveData.Poop p: data.poops.Add(p); break;
+                case SaveData.Cosmetic c: data.cosmetics.Add(c); break;
+            }
+        }
+        foreach (var member in _members)
+        {
+            bool present = false;
+            foreach (var m in data.otherMembers) present |= m.Key == member.Key;
+            if (!present) data.otherMembers.Add(member);
+        }
+    }
+}

@@ -1,8 +1,0 @@
-namespace Gorvale.Services;
-
-/// <summary>The book that announces a newly unlocked poop kind; raises <see cref="bookClosed"/> when the player closes it.</summary>
-public interface IBookOfPoo
-{
-    event Action? bookClosed;
-    void OpenBookOfPoo(int page);
-}

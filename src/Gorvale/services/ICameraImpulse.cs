@@ -1,9 +1,0 @@
-using Gorvale.Engine.Scenes;
-
-namespace Gorvale.Services;
-
-/// <summary>Camera shakes. <paramref name="impulse"/> names the source: "light", "medium", "large", "rumble", "pull".</summary>
-public interface ICameraImpulse
-{
-    void Fire(GameObject source, string impulse);
-}

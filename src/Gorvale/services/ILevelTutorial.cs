@@ -1,7 +1,0 @@
-namespace Gorvale.Services;
-
-/// <summary>A level's tutorial, started by the level start sequence.</summary>
-public interface ILevelTutorial
-{
-    void StartTutorial();
-}

@@ -1,7 +1,0 @@
-namespace Gorvale.Services;
-
-/// <summary>The outfit drop at a won level's end.</summary>
-public interface IOutfitUnlocker
-{
-    void UnlockRandomCosmetic();
-}

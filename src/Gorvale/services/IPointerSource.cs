@@ -1,9 +1,0 @@
-using Microsoft.Xna.Framework;
-
-namespace Gorvale.Services;
-
-/// <summary>Where the pointer is now, in screen pixels (the input action PointerPos).</summary>
-public interface IPointerSource
-{
-    Vector2 PointerPosition { get; }
-}

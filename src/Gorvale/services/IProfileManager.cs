@@ -1,7 +1,0 @@
-namespace Gorvale.Services;
-
-/// <summary>Saving the progress of the active save slot.</summary>
-public interface IProfileManager
-{
-    void SaveToCloud();
-}

@@ -1,7 +1,0 @@
-namespace Gorvale.Services;
-
-/// <summary>The one way to change screens (fade, unload the gameplay scene, load the next).</summary>
-public interface ISceneLoader
-{
-    void LoadScene(string sceneName);
-}

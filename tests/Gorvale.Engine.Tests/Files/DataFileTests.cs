@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
+
+namespace Gorvale.Engine.Tests.Files;
+
+/// <summary>The log, settings and atomic writes when the disk misbehaves.</summary>
+public sealed class DataFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-datafiles-" + Guid.NewGuid().ToString("N"));
+
+    public DataFileTests() { Directory.CreateDirectory(_dir); }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_loses_lines_but_never_throws()
+    {
+        // /dev/full answers every write with "no space left on device".
+        if (!File.Exists("/dev/full")) return;
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            Log.OpenFile("/dev/full");
+            for (int i = 0; i < 50; i++) Log.Info("line " + i);
+            Log.Error("still alive");
+        }
+        finally { Log.CloseFile(); Log.ToConsole = console; }
+    }
+
+    [Fact]
+    public void The_log_rotates_and_keeps_a_few_bounded_files()
+    {
+        var (max, kept, console) = (Log.MaxFileBytes, Log.KeptFiles, Log.ToConsole);
+        Log.MaxFileBytes = 4096;
+        Log.KeptFiles = 2;
+        Log.ToConsole = false;
+        string path = Path.Combine(_dir, "log", "gorvale.log");
+        try
+        {
+            Log.OpenFile(path);
+            for (int i = 0; i < 400; i++) Log.Info("a line that fills the log " + i);
+            Log.CloseFile();
+            var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+            Assert.Equal(new[] { "gorvale.log", "gorvale.log.1", "gorvale.log.2" }, files);
+            Assert.All(Directory.GetFiles(Path.GetDirectoryName(path)!), f => Assert.True(new FileInfo(f).Length <= 4096 + 200));
+            Assert.Contains("fills the log 399", File.ReadAllText(path));
+        }
+        finally { Log.CloseFile(); Log.MaxFileBytes = max; Log.KeptFiles = kept; Log.ToConsole = console; }
+    }
+
+    [Fact]
+    public void Start_up_removes_temporary_files_of_killed_writes_only()
+    {
+        string target = Path.Combine(_dir, "Slot1.json");
+        AtomicFile.WriteAllText(target, "{}");
+        // A dead writer's leftover, an old-style one, and one of a writer that is still running.
+        using var alive = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            File.WriteAllText(Path.Combine(_dir, ".Slot1.json.999999999.0123456789abcdef0123456789abcdef.tmp"), "{\"half");
+            File.WriteAllText(Path.Combine(_dir, ".Slot1.json.0123456789abcdef0123456789abcdef.tmp"), "{\"half");
+            string live = Path.Combine(_dir, ".Slot1.json." + alive.Id + ".0123456789abcdef0123456789abcdef.tmp");
+            File.WriteAllText(live, "{\"half");
+            Assert.Equal(2, AtomicFile.CleanTemporaryFiles(_dir));
+            Assert.Equal(new[] { live, target }.OrderBy(p => p), Directory.GetFiles(_dir).OrderBy(p => p));
+            Assert.Equal("{}", File.ReadAllText(target));
+        }
+        finally { alive.Kill(); }
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_a_data_file_is_never_opened()
+    {
+        string pipe = Path.Combine(_dir, "settings.json");
+        using (var mkfifo = Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        if (!File.Exists(pipe)) return;
+        var read = Task.Run(() => RegularFile.ReadAllBytes(pipe));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading a pipe blocked");
+        Assert.Empty(read.Result);
+        var settings = Task.Run(() => new SettingsStore(pipe));
+        Assert.True(settings.Wait(TimeSpan.FromSeconds(10)), "the settings store blocked on a pipe");
+    }
+
+    [Fact]
+    public void Settings_that_cannot_be_written_stay_in_memory()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var store = new SettingsStore("/dev/full/settings.json");
+        store.SetFloat("MusicVolume", 0.25f);
+        store.Save();
+        Assert.Equal(0.25f, store.GetFloat("MusicVolume"));
+    }
+}
