@@ -23,6 +23,7 @@ public sealed class GorvaleGame : Game
     private bool _started;
     private bool _firstFrameLogged;
     private LoadingScreen? _loading;
+    private WindowCursor? _cursor;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
 
@@ -52,15 +53,20 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
+        ShortClickLatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
+        // The sound bank is read (or made) on a worker while the art is read here.
+        _session.BeginSounds(silent: false);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var atlas = TextureAtlasBuilder.ForFolder(content.PathOf("art"), Log.Error).Build();
+        var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
+            _session.World.GetService<DiskQueue>());
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
         _context = new RenderContext(GraphicsDevice, _batch, new AtlasArt(atlas), new LibraryFonts(fonts));
         _session.World.SetService(_renderer);
+        _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
         var screen = _session.World.GetService<ScreenInfo>()!;
@@ -68,7 +74,6 @@ public sealed class GorvaleGame : Game
         screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
         screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
-        _session.BeginSounds(silent: false);
     }
 
     // The first frames show the loading bar while the sound bank is made; then the first scene starts.
@@ -112,6 +117,7 @@ public sealed class GorvaleGame : Game
         if (_session.Script == null) FeedDevices();
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _session.Frame(dt);
+        _cursor?.Apply(CursorPicture.Of(_session.World));
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }
@@ -119,7 +125,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, Mouse.GetState(Window));
+        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
@@ -209,6 +215,7 @@ public sealed class GorvaleGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_stats != null) Log.Info(_stats.Summary());
+        _cursor?.Dispose();
         if (_started && !_session.ShouldStop)
         {
             WriteScreenshot();

@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Services;
 using System.Collections;
@@ -93,6 +94,12 @@ public sealed class Analytics : Component, IAnalytics, IEnvironmentSource
     public void CheckUserConsent()
     {
         if (!isOptInConsentRequired || service!.HasConsentAnswer) return;
+        if (World.GetService<UnattendedRun>() != null)
+        {
+            // Nobody is at the screen: the question waits for a run with a player, and nothing is recorded.
+            Log.Info("analytics: the consent question waits for a player");
+            return;
+        }
         mainMenuUI ??= World.FindObjectOfType<IConsentPanel>();
         if (mainMenuUI == null)
         {

@@ -75,11 +75,6 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
         SetVolume(MusicVolumeKey, SliderToDecibels(music));
         SetVolume(SfxVolumeKey, SliderToDecibels(sfx));
         SetVolume("BOPVolume", minVolume + (-5f - minVolume) * Math.Clamp(sfx, 0f, 1f));
-        if (Context.Game is { } game)
-        {
-            game.musicVolume = music;
-            game.sfxVolume = sfx;
-        }
         if (settings.GetInt(SoundMutedKey, 0) == 1) MuteSound();
         else UnmuteSound();
     }
@@ -158,8 +153,15 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     {
         var source = Find(name)?.source;
         if (source == null) return;
-        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0f, timeToFade)
-            .OnComplete(() => StopSound(name));
+        StopFades(name);
+        Tween? fade = null;
+        fade = TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0f, timeToFade)
+            .OnComplete(() =>
+            {
+                if (_fadeOuts.TryGetValue(name, out var running) && running == fade) _fadeOuts.Remove(name);
+                StopSound(name);
+            });
+        _fadeOuts[name] = fade;
     }
 
     public void FadeInSound(string name, float timeToFade)
@@ -167,9 +169,24 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
         var s = Play(name, true);
         var source = s?.source;
         if (source == null) return;
+        StopFades(name);
         source.Volume = s!.volume;
-        TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0.5f, timeToFade);
+        _fadeIns[name] = TweenSystem.Of(World).To(() => source.Volume, v => source.Volume = v, 0.5f, timeToFade);
     }
+
+    // A sound fading out is on its way to silence: a new start must cancel the pending stop, and a fade-in
+    // still running must not pull a sound that is fading out back up.
+    private readonly Dictionary<string, Tween> _fadeOuts = new();
+    private readonly Dictionary<string, Tween> _fadeIns = new();
+
+    private void StopFades(string name)
+    {
+        if (_fadeOuts.Remove(name, out var fadeOut)) fadeOut.Kill();
+        if (_fadeIns.Remove(name, out var fadeIn)) fadeIn.Kill();
+    }
+
+    /// <summary>Whether the sound is playing and not on its way out through a fade.</summary>
+    public bool IsPlayingOn(string name) => IsPlaying(name) && !(_fadeOuts.TryGetValue(name, out var f) && f.IsActive);
 
     public void SetVolume(string name, float value)
     {
@@ -206,7 +223,8 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
 
     private void SwitchTheme(string start, string fadeOut)
     {
-        if (IsPlaying(start)) return;
+        // A theme that is fading out counts as leaving: coming back to it within the fade restarts it.
+        if (IsPlayingOn(start)) return;
         Play(start, true);
         if (IsPlaying(fadeOut)) FadeOutSound(fadeOut, 2f);
         FadeInSound(start, 2f);

@@ -80,14 +80,24 @@ public sealed class GameManager : PersistentManager<GameManager>
 
     public void PlayLevel(Level selectedLevel)
     {
+        // A level chosen afresh (from the map, or the next level) is a new attempt: only a retry keeps counting.
+        retryingLevel = false;
+        levelRetryCount = 0;
+        levelHintCount = 0;
         currentLevel = selectedLevel;
         sceneLoader = Context.SceneLoader;
+        // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.
+        if (!levels.Contains(selectedLevel))
+        {
+            OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
+            return;
+        }
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
             if (!selectedLevel.locked)
             {
-                sceneLoader.LoadScene(selectedLevel.levelSceneName);
+                OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
                 return;
             }
             Level? lastUnlocked = null;
@@ -97,13 +107,54 @@ public sealed class GameManager : PersistentManager<GameManager>
                 Log.Warning("PlayLevel: \"" + selectedLevel.levelSceneName + "\" is locked and no level is unlocked; nothing is loaded.");
                 return;
             }
-            sceneLoader.LoadScene(lastUnlocked.levelSceneName);
+            OpenLevelScene(lastUnlocked, lastUnlocked.levelSceneName);
             return;
         }
         nextLevel = selectedLevel;
         currentAct = selectedLevel.act;
         newSession = false;
-        sceneLoader.LoadScene(selectedLevel.act.ToString());
+        string intro = selectedLevel.act.ToString();
+        if (!World.Content.SceneExists(intro))
+        {
+            Log.Error("Act " + intro + " has no introduction scene \"" + intro + "\"; \"" + selectedLevel.levelName + "\" starts without it.");
+            PlayLevel(selectedLevel);
+            return;
+        }
+        sceneLoader.LoadScene(intro);
+    }
+
+    /// <summary>Raised with a message for the player when play cannot go on and lands on the map instead.</summary>
+    public event Action<string>? mapNoticePosted;
+
+    /// <summary>The message the map shows when it next opens; cleared by the map once shown.</summary>
+    public string? mapNotice;
+
+    /// <summary>Posts a message for the map and opens the map unless it is already the screen.</summary>
+    public void ShowOnMap(string notice)
+    {
+        mapNotice = notice;
+        mapNoticePosted?.Invoke(notice);
+        if (World.ActiveScene?.Name != LevelSelectionSceneName) GoToLevelSelection();
+    }
+
+    public const string LevelSelectionSceneName = "LevelSelectionScene";
+
+    // A scene that does not exist must never leave the player on a refused request: back to the map.
+    private void OpenLevelScene(Level level, string sceneName)
+    {
+        if (World.Content.SceneExists(sceneName))
+        {
+            sceneLoader!.LoadScene(sceneName);
+            return;
+        }
+        if (!levels.Contains(level) || (levels.Count > 0 && level == levels[^1]))
+        {
+            Log.Warning("PlayLevel: the scene \"" + sceneName + "\" is not in the game yet; the map opens instead.");
+            ShowOnMap("You have flung your way through every level there is. The closing level and the credits are still being written: check back soon!");
+            return;
+        }
+        Log.Error("Level \"" + level.levelName + "\" names the scene \"" + sceneName + "\", which does not exist; the map opens instead.");
+        ShowOnMap("\"" + level.levelName + "\" cannot be opened: its scene is missing.");
     }
 
     public void SetNextLevel()
@@ -186,7 +237,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void GoToLevelSelection()
     {
         sceneLoader = Context.SceneLoader;
-        sceneLoader.LoadScene("LevelSelectionScene");
+        sceneLoader.LoadScene(LevelSelectionSceneName);
     }
 
     /// <summary>Quits the application once every save in flight has written its local file.</summary>
@@ -203,7 +254,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     private IEnumerator QuitWhenSaved()
     {
         // A condition, not seconds: a paused clock must not hold the quit back.
-        yield return Wait.Until(() => Context.ProfileManager is not { SavesInFlight: > 0 });
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
         World.Settings.Save();
         Context.Quit();
     }

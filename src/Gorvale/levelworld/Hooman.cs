@@ -20,6 +20,7 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
     public bool canWalk;
 
     private AnimationState? _events;
+    private Rigidbody? _body;
     private Action<TrackEntry, AnimationEvent>? _onEvent;
 
     private GameContext Context => GameContext.Of(World);
@@ -27,6 +28,7 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
     protected override void Start()
     {
         animations ??= GetComponentInChildren<Animations>();
+        _body = GetComponent<Rigidbody>();
         animations?.SetAnimation(walk, true, 1f, 0);
         canWalk = true;
         Context.Audio.PlaySFX("Footsteps", 0f, 0f);
@@ -53,7 +55,15 @@ public class Hooman : Component, IUpdatable, ITriggerHandler
     {
         if (!canWalk || outhouseReached) return;
         var p = Transform.Position;
-        Transform.Position = new Vector2(p.X + walkSpeed * Time.DeltaTime, p.Y);
+        var next = new Vector2(p.X + walkSpeed * Time.DeltaTime, p.Y);
+        if (_body == null)
+        {
+            Transform.Position = next;
+            return;
+        }
+        // A sleeping body is moved but never touches anything: keep it awake so the outhouse's trigger sees him.
+        _body.MovePosition(next);
+        _body.WakeUp();
     }
 
     public void OnTriggerEnter(Collider other)

@@ -45,7 +45,8 @@ public class Outhouse : Component
 
     public void PlayCloseDoor()
     {
-        (actTextController as IActTitle)?.SetPositionRelativeToCamera();
+        var title = actTextController as IActTitle ?? actTextController?.GameObject.GetComponent<IActTitle>();
+        title?.SetPositionRelativeToCamera();
         animations?.SetAnimation(closeDoor, false, 1f, 0);
         GameContext.Of(World).Audio.PlaySFX("OuthouseDoorClose", 0f, 0f);
     }

@@ -44,7 +44,8 @@ public sealed class PauseMenu : Component
 
     public Sequence? _SPauseMenuIn { get; private set; }
 
-    private readonly Action _openMenu, _closeMenu, _openSettings, _toggleSound, _updateSoundButton;
+    private readonly Action _openMenu, _closeMenu, _openSettings, _toggleSound, _updateSoundButton, _leaving;
+    private Flow.SceneLoader? _loader;
     private readonly Action<InputAction.CallbackContext> _escapePressed;
 
     public PauseMenu()
@@ -55,6 +56,7 @@ public sealed class PauseMenu : Component
         _toggleSound = ToggleSound;
         _updateSoundButton = UpdateSoundButton;
         _escapePressed = EscapePressed;
+        _leaving = ReleaseForLeaving;
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -72,6 +74,9 @@ public sealed class PauseMenu : Component
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
         menuContainer?.SetActive(false);
+        // Retry, the map and the menu leave through a screen change, whose fade needs the clock running.
+        _loader = GameContext.Of(World).Loader;
+        if (_loader != null) _loader.FadeInStart += _leaving;
     }
 
     protected override void OnEnable()
@@ -104,6 +109,7 @@ public sealed class PauseMenu : Component
         pauseButton?.onClick.RemoveListener(_openMenu);
         musicButton?.onClick.RemoveListener(_toggleSound);
         GameManager.onSoundToggle -= _updateSoundButton;
+        if (_loader != null) _loader.FadeInStart -= _leaving;
         _SPauseMenuIn?.Kill();
         GamePause.Of(World).Release(this);
         inputControls?.Dispose();
@@ -132,6 +138,7 @@ public sealed class PauseMenu : Component
         levelManager?.PauseLevel();
         endLevelManager?.PauseLevel();
         GamePause.Of(World).Hold(this);
+        UpdateSoundButton();
         if (tipText != null && tips.Count > 0) tipText.text = tips[World.Random.Range(0, tips.Count)];
         menuContainer?.SetActive(true);
         open = true;
@@ -161,7 +168,11 @@ public sealed class PauseMenu : Component
 
     private void OpenSettings() => settingsPanel?.SetActive(true);
 
-    private void ToggleSound() => GameContext.Of(World).Game?.ToggleSound();
+    private void ToggleSound()
+    {
+        GameContext.Of(World).Game?.ToggleSound();
+        UpdateSoundButton();
+    }
 
     private void UpdateSoundButton()
     {

@@ -13,6 +13,8 @@ public sealed class CloudOperation : IWaitable
     public bool isDone;
     public Status status = Status.started;
     public string message = "";
+    /// <summary>For signing in: the player said no (now or before). Reported as failed, but no failure to tell them about.</summary>
+    public bool declined;
     /// <summary>For saving: the record to fill with the merged state.</summary>
     public SaveData? saveData;
 

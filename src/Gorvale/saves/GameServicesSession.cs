@@ -28,6 +28,9 @@ public sealed class GameServicesSession
 
     // ---- sign-in -------------------------------------------------------------------------
 
+    /// <summary>The message of a sign-in the player declined.</summary>
+    public const string DeclinedMessage = "Declined";
+
     public CloudOperation SignIn(int signInMethod)
     {
         var op = new CloudOperation();
@@ -49,6 +52,12 @@ public sealed class GameServicesSession
             {
                 Log.Info("Logged in successfully");
                 op.Finish(Status.success, "Logged in Successfully");
+            }
+            else if (result is SignInStatus.Canceled or SignInStatus.SignInRequired)
+            {
+                Log.Info("Not signed in: " + result);
+                op.declined = true;
+                op.Finish(Status.failed, DeclinedMessage);
             }
             else
             {
@@ -78,33 +87,68 @@ public sealed class GameServicesSession
             op.Finish(Status.failed, "No saved game client ");
             return op;
         }
-        RunForSlot(saveName, op, () => client.OpenManual(saveName, CloudReadSource.NetworkOnly, ConflictResolver, (status, save) =>
+        RunForSlot(saveName, op, () => client.OpenManual(saveName, CloudReadSource.NetworkOnly, ResolverFor(client), (status, save) =>
         {
             if (status != CloudRequestStatus.Success || save == null)
             {
                 op.Finish(Status.failed, "Failed to save to cloud, error: " + status);
                 return;
             }
-            client.ReadData(save, (_, bytes) =>
-            {
-                var game = _context.Game;
-                if (game == null)
-                {
-                    op.Finish(Status.failed, "Failed to save to cloud, error: no game state");
-                    return;
-                }
-                var cloud = SaveDataJson.FromCloudBytes(bytes, "cloud copy of " + saveName);
-                game.RehydrateGameManagerWithSaveData(cloud, loadingFromCloudBeforeSave: true);
-                game.PopulateSaveDataObjectWithGameManagerData(sd);
-                var data = SaveDataJson.ToAscii(SaveDataJson.Write(sd));
-                client.Commit(save, data, (commit, _) =>
-                {
-                    if (commit == CloudRequestStatus.Success) op.Finish(Status.success, "Successfully saved to cloud");
-                    else op.Finish(Status.failed, "Failed to save to cloud, error: " + commit);
-                });
-            });
+            client.ReadData(save, (_, bytes) => MergeAndCommit(client, saveName, save, bytes, sd, op, attempt: 1));
         }));
         return op;
+    }
+
+    /// <summary>Commits beyond this many re-merges fail: another writer that never lets go.</summary>
+    public const int MaxCommitAttempts = 8;
+
+    /// <summary>
+    /// Merges the cloud copy into the game state, fills <paramref name="sd"/> and commits it. When another
+    /// writer moved the saved game since it was read, the stored version is merged in as well and the
+    /// commit is tried again, so neither side's progress is lost.
+    /// </summary>
+    private void MergeAndCommit(ICloudSaves client, string saveName, CloudSave save, byte[] bytes, SaveData sd, CloudOperation op, int attempt)
+    {
+        // Whatever goes wrong, the save must end: its caller writes the local file only then.
+        try { TryMergeAndCommit(client, saveName, save, bytes, sd, op, attempt); }
+        catch (Exception e)
+        {
+            Log.Error("game services: the cloud save of " + saveName + " failed: " + e);
+            op.Finish(Status.failed, "Failed to save to cloud, error: " + e.GetType().Name);
+        }
+    }
+
+    private void TryMergeAndCommit(ICloudSaves client, string saveName, CloudSave save, byte[] bytes, SaveData sd, CloudOperation op, int attempt)
+    {
+        var game = _context.Game;
+        if (game == null)
+        {
+            op.Finish(Status.failed, "Failed to save to cloud, error: no game state");
+            return;
+        }
+        var cloud = SaveDataJson.FromCloudBytes(bytes, "cloud copy of " + saveName, out bool unreadable);
+        if (unreadable)
+        {
+            Log.Error("game services: the cloud copy of " + saveName + " is not a save; it is kept aside before this save replaces it");
+            client.KeepAside(save);
+        }
+        game.RehydrateGameManagerWithSaveData(cloud, loadingFromCloudBeforeSave: true);
+        sd.levels.Clear(); sd.poops.Clear(); sd.cosmetics.Clear(); sd.otherMembers.Clear();
+        game.PopulateSaveDataObjectWithGameManagerData(sd);
+        var data = SaveDataJson.ToAscii(SaveDataJson.Write(sd));
+        client.Commit(save, data, (commit, stored) =>
+        {
+            if (commit == CloudRequestStatus.Success) { op.Finish(Status.success, "Successfully saved to cloud"); return; }
+            if (commit == CloudRequestStatus.Conflict && stored != null && attempt < MaxCommitAttempts)
+            {
+                Log.Warning("game services: conflict in saved game " + saveName + ": it changed while this save was made; stored version: " +
+                            SaveDataMerge.Summary(SaveDataJson.FromCloudBytes(stored.data, "stored version of " + saveName)) +
+                            "; this version: " + SaveDataMerge.Summary(sd) + "; merging both and committing again");
+                MergeAndCommit(client, saveName, stored, stored.data, sd, op, attempt + 1);
+                return;
+            }
+            op.Finish(Status.failed, "Failed to save to cloud, error: " + commit);
+        });
     }
 
     /// <summary>Overwrites <paramref name="sd"/> from the slot's cloud copy; merging is the caller's step.</summary>
@@ -117,7 +161,7 @@ public sealed class GameServicesSession
             op.Finish(Status.failed, "Failed to retrieve save game data, error: no saved game client");
             return op;
         }
-        RunForSlot(saveName, op, () => client.OpenManual(saveName, CloudReadSource.NetworkOnly, ConflictResolver, (status, save) =>
+        RunForSlot(saveName, op, () => client.OpenManual(saveName, CloudReadSource.NetworkOnly, ResolverFor(client), (status, save) =>
         {
             if (status != CloudRequestStatus.Success || save == null)
             {
@@ -127,7 +171,17 @@ public sealed class GameServicesSession
             client.ReadData(save, (_, bytes) =>
             {
                 try { SaveDataJson.Read(SaveDataJson.FromAscii(bytes), sd); }
-                catch (FormatException e) { Log.Warning("cloud copy of " + saveName + ": " + e.Message); }
+                catch (FormatException e)
+                {
+                    Log.Error("game services: the cloud copy of " + saveName + " is not a save (" + e.Message + "); it is kept aside");
+                    client.KeepAside(save);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("game services: the cloud copy of " + saveName + " could not be read: " + e);
+                    op.Finish(Status.failed, "Failed to retrieve save game data, error: " + e.GetType().Name);
+                    return;
+                }
                 op.Finish(Status.success, "Successfully retrieved save game data");
             });
         }));
@@ -159,17 +213,46 @@ public sealed class GameServicesSession
         return op;
     }
 
-    /// <summary>Keeps the version with more purchased outfits, then more unlocked levels; a tie keeps <paramref name="unmerged"/>.</summary>
-    public static void ConflictResolver(ICloudVersionChooser resolver, CloudSave original, byte[]? originalData, CloudSave unmerged, byte[]? unmergedData)
+    private static CloudConflictCallback ResolverFor(ICloudSaves client)
+        => (resolver, original, originalData, unmerged, unmergedData) => ConflictResolver(resolver, original, originalData, unmerged, unmergedData, client);
+
+    /// <summary>
+    /// Keeps the version with more purchased outfits, then more unlocked levels (a tie keeps
+    /// <paramref name="unmerged"/>) for the fields that cannot be merged, and merges the other version's
+    /// progress into it, so neither is lost. A version that is not a save is kept aside and the other wins.
+    /// Every conflict is logged with both versions' summaries.
+    /// </summary>
+    public static void ConflictResolver(ICloudVersionChooser resolver, CloudSave original, byte[]? originalData, CloudSave unmerged, byte[]? unmergedData, ICloudSaves? client = null)
     {
-        if (unmergedData == null) { resolver.Choose(original); return; }
-        if (originalData == null) { resolver.Choose(unmerged); return; }
-        var o = SaveDataJson.FromCloudBytes(originalData, "original version of " + original.name);
-        var u = SaveDataJson.FromCloudBytes(unmergedData, "other version of " + unmerged.name);
+        if (unmergedData == null) { Log.Warning("game services: conflict in saved game " + original.name + ": the other version has no data; keeping the stored one"); resolver.Choose(original); return; }
+        if (originalData == null) { Log.Warning("game services: conflict in saved game " + original.name + ": the stored version has no data; keeping the other one"); resolver.Choose(unmerged); return; }
+        var o = SaveDataJson.FromCloudBytes(originalData, "stored version of " + original.name, out bool oBad);
+        var u = SaveDataJson.FromCloudBytes(unmergedData, "other version of " + unmerged.name, out bool uBad);
+        if (oBad != uBad)
+        {
+            var bad = oBad ? original : unmerged;
+            Log.Warning("game services: conflict in saved game " + original.name + ": the " + (oBad ? "stored" : "other") + " version is not a save and is kept aside; keeping the other");
+            client?.KeepAside(new CloudSave(bad.name, bad.version, oBad ? originalData : unmergedData));
+            resolver.Choose(oBad ? unmerged : original);
+            return;
+        }
+        if (oBad)
+        {
+            // Neither is a save: keep the other aside; the stored one is kept aside when the save reads it.
+            Log.Warning("game services: conflict in saved game " + original.name + ": neither version is a save; both are kept aside");
+            client?.KeepAside(new CloudSave(unmerged.name, unmerged.version, unmergedData));
+            resolver.Choose(original);
+            return;
+        }
         int cO = Purchased(o), cU = Purchased(u);
-        if (cO != cU) { resolver.Choose(cO > cU ? original : unmerged); return; }
         int lO = Unlocked(o), lU = Unlocked(u);
-        resolver.Choose(lO > lU ? original : unmerged);
+        bool keepOriginal = cO != cU ? cO > cU : lO > lU;
+        var chosen = keepOriginal ? original : unmerged;
+        var merged = keepOriginal ? SaveDataMerge.Merge(o, u) : SaveDataMerge.Merge(u, o);
+        Log.Warning("game services: conflict in saved game " + original.name + ": stored version: " + SaveDataMerge.Summary(o) + "; other version: " +
+                    SaveDataMerge.Summary(u) + "; the " + (keepOriginal ? "stored" : "other") + " version's outfits and tutorial are kept and both versions' progress merged: " +
+                    SaveDataMerge.Summary(merged));
+        resolver.ChooseMerged(chosen, SaveDataJson.ToAscii(SaveDataJson.Write(merged)));
     }
 
     private static int Purchased(SaveData d)

@@ -5,6 +5,7 @@ using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
+using Gorvale.Services;
 
 namespace Gorvale.Saves;
 
@@ -20,6 +21,9 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     public const string DefaultSlot = "Slot1";
 
     public event Action<Status, string>? onLocalLoad, onLocalSave, onLocalDelete, onCloudLoad, onCloudSave, onCloudDelete, onCloudSignIn, onCloudSignOut;
+
+    /// <summary>Raised with the slot's name when its save file exists but cannot be read; it is then kept and never written over.</summary>
+    public event Action<string>? onSaveUnreadable;
 
     /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
     public event Action<bool>? onNoSaves;
@@ -63,7 +67,13 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
         LoadLocalSave();
-        SignIntoPlayServiceAndLoadCloudSaveData(2);
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == ProfileSettings.Declined)
+        {
+            // The player said no before: no question and no failure notice at every start.
+            Log.Info("profiles: playing offline, as the player chose; the profile panel signs in");
+            Game?.InitialGameDataLoaded();
+        }
+        else SignIntoPlayServiceAndLoadCloudSaveData(2);
     }
 
     public void SetActiveSave()
@@ -98,6 +108,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         {
             Log.Info("profiles: no local save loaded for " + ActiveSlot);
             onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
+            if (Context.SaveFolder.IsUnreadable(ActiveSlot)) onSaveUnreadable?.Invoke(ActiveSlot);
         }
     }
 
@@ -180,6 +191,8 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         var signIn = Context.PlayServices.SignIn(signInType);
         yield return signIn;
         Log.Info("profiles: sign-in " + signIn.status + ": " + signIn.message);
+        if (signIn.status == Status.success) RememberAnswer(ProfileSettings.SignedIn);
+        else if (signIn.declined) RememberAnswer(ProfileSettings.Declined);
         onCloudSignIn?.Invoke(signIn.status, signIn.message);
         if (signIn.status != Status.success)
         {
@@ -195,9 +208,17 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         onCloudLoad?.Invoke(load.status, load.message);
     }
 
+    private void RememberAnswer(int answer)
+    {
+        if (World.Settings.GetInt(ProfileSettings.SignInAnswer) == answer) return;
+        World.Settings.SetInt(ProfileSettings.SignInAnswer, answer);
+        World.Settings.Save();
+    }
+
     public void SignOutOfPlayService()
     {
         onCloudSignOut?.Invoke(Status.started, "Started");
+        RememberAnswer(ProfileSettings.Declined);
         Context.PlayServices.SignOut();
         onCloudSignOut?.Invoke(Status.success, "Finished");
     }

@@ -1,4 +1,6 @@
+using System.Collections;
 using Gorvale.Context;
+using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -24,7 +26,17 @@ public sealed class ProfileUI : Component
     public Sequence? _SSignInPanel;
     public Sequence? _SSavingPanel;
 
-    private Action<Status, string>? _onSignIn, _onSave, _onDelete;
+    /// <summary>Shown on the scroll when the active slot's save exists but cannot be read.</summary>
+    public const string UnreadableSaveText = "Your save could not be read. It is kept as it is and will not be written over.";
+
+    /// <summary>How long a failed save stays on screen, in seconds of real time.</summary>
+    public const float FailedSaveSeconds = 3f;
+
+    private Action<Status, string>? _onSignIn, _onSave, _onDelete, _onLocalSave;
+    private Action<string>? _onUnreadable;
+    // A problem on the scroll stays until the player closes it; a sign-in's messages do not replace it.
+    private string? _problem;
+    private Gorvale.Engine.Coroutines.Coroutine? _holdFailure;
     private Action? _onManagerDestroy, _close;
 
     private GameContext Context => GameContext.Of(World);
@@ -48,7 +60,8 @@ public sealed class ProfileUI : Component
         }
         _SSavingPanel.OnRewind(() => savingPanel?.SetActive(false));
 
-        _SSignInPanel = ScrollPanelSequence.Build(World, signInPanel, scrollPanel);
+        // A notice, not a question: it does not darken the screen nor take the pointer, and it goes by itself.
+        _SSignInPanel = ScrollPanelSequence.Build(World, signInPanel, scrollPanel, backdropAlpha: 0f);
         _close = ClosePopup;
         okayButton?.onClick.AddListener(_close);
         closeButton?.onClick.AddListener(_close);
@@ -72,20 +85,54 @@ public sealed class ProfileUI : Component
         _onSave = OnSave;
         _onDelete = OnDelete;
         _onManagerDestroy = OnManagerDestroy;
+        _onLocalSave = OnLocalSave;
+        _onUnreadable = _ => ShowProblem(UnreadableSaveText);
+        manager.onLocalSave += _onLocalSave;
+        manager.onSaveUnreadable += _onUnreadable;
         manager.onCloudSignIn += _onSignIn;
         manager.onCloudSave += _onSave;
         manager.onCloudDelete += _onDelete;
         manager.onDestroy += _onManagerDestroy;
     }
 
-    public void ClosePopup() => _SSignInPanel?.PlayBackwards();
+    public void ClosePopup()
+    {
+        _problem = null;
+        _SSignInPanel?.PlayBackwards();
+    }
+
+    /// <summary>Seconds an answered sign-in scroll stays up before it closes itself.</summary>
+    public const float ResultSeconds = 2f;
+
+    private Coroutine? _closing;
+
+    // Once it only tells how the sign-in went it goes by itself.
+    private void CloseSoon()
+    {
+        if (_closing != null) StopCoroutine(_closing);
+        _closing = StartCoroutine(CloseAfterResult());
+    }
+
+    private IEnumerator CloseAfterResult()
+    {
+        yield return Wait.Seconds(ResultSeconds);
+        _closing = null;
+        if (signInPanel != null && signInPanel.ActiveSelf) ClosePopup();
+    }
 
     private void OnSignIn(Status status, string message)
     {
         Prepare();
+        if (_problem != null)
+        {
+            okayButton?.GameObject.SetActive(status != Status.started);
+            return;
+        }
         switch (status)
         {
             case Status.started:
+                StopCoroutine(_closing);
+                _closing = null;
                 Context.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
                 signInPanel?.SetActive(true);
                 _SSignInPanel?.PlayForward();
@@ -95,12 +142,52 @@ public sealed class ProfileUI : Component
             case Status.success:
                 okayButton?.GameObject.SetActive(true);
                 SetText(statusText, "Successfully signed in as " + (boundProfileManager?.GetProfileName() ?? ""));
+                CloseSoon();
                 break;
             default:
+                if (message == GameServicesSession.DeclinedMessage)
+                {
+                    // Saying no is a choice, not a failure: the notice simply goes.
+                    if (_SSignInPanel is { Elapsed: > 0f }) ClosePopup();
+                    else signInPanel?.SetActive(false);
+                    break;
+                }
                 okayButton?.GameObject.SetActive(true);
                 SetText(statusText, "Failed to sign in, entering offline mode...");
+                CloseSoon();
                 break;
         }
+    }
+
+    /// <summary>A problem the player must know of, on the scroll with its okay button, until the player closes it.</summary>
+    public void ShowProblem(string text)
+    {
+        Prepare();
+        _problem = text;
+        Context.Audio.PlaySFX("ScrollsAppear", 0f, 0f, false);
+        signInPanel?.SetActive(true);
+        _SSignInPanel?.PlayForward();
+        SetText(statusText, text);
+        okayButton?.GameObject.SetActive(true);
+    }
+
+    /// <summary>A local save that failed stays on the saving notice a few seconds: the progress is not on the disk.</summary>
+    private void OnLocalSave(Status status, string message)
+    {
+        if (status != Status.failed) return;
+        Prepare();
+        savingPanel?.SetActive(true);
+        SetText(savingText, "Failed to save...");
+        _SSavingPanel?.PlayForward();
+        StopCoroutine(_holdFailure);
+        _holdFailure = StartCoroutine(HoldThenHide());
+    }
+
+    private System.Collections.IEnumerator HoldThenHide()
+    {
+        yield return Gorvale.Engine.Coroutines.Wait.RealSeconds(FailedSaveSeconds);
+        _holdFailure = null;
+        _SSavingPanel?.PlayBackwards();
     }
 
     private void OnSave(Status status, string message)
@@ -144,6 +231,8 @@ public sealed class ProfileUI : Component
     {
         var m = boundProfileManager;
         if (m == null) return;
+        m.onLocalSave -= _onLocalSave;
+        m.onSaveUnreadable -= _onUnreadable;
         m.onCloudSignIn -= _onSignIn;
         m.onCloudSave -= _onSave;
         m.onCloudDelete -= _onDelete;

@@ -16,7 +16,8 @@ internal static class ScrollPanelSequence
     public const float HiddenY = -285f;
     public const float BackdropAlpha = 0.8f;
 
-    public static Sequence Build(World world, GameObject? backdropObject, GameObject? scrollObject)
+    /// <param name="backdropAlpha">how dark the backdrop gets: a modal panel darkens what it blocks, a notice that lets the pointer through does not</param>
+    public static Sequence Build(World world, GameObject? backdropObject, GameObject? scrollObject, float backdropAlpha = BackdropAlpha)
     {
         var tweens = TweenSystem.Of(world);
         var sequence = tweens.Sequence().SetAutoKill(false).Pause();
@@ -24,7 +25,7 @@ internal static class ScrollPanelSequence
         if (backdrop != null)
         {
             backdrop.color = WithAlpha(backdrop.color, 0f);
-            sequence.Insert(0f, tweens.To(() => backdrop.color.A / 255f, a => backdrop.color = WithAlpha(backdrop.color, a), BackdropAlpha, Seconds).SetEase(Ease.Linear));
+            sequence.Insert(0f, tweens.To(() => backdrop.color.A / 255f, a => backdrop.color = WithAlpha(backdrop.color, a), backdropAlpha, Seconds).SetEase(Ease.Linear));
         }
         var group = scrollObject?.GetComponent<CanvasGroup>();
         if (group != null)

@@ -6,4 +6,6 @@ public enum CloudRequestStatus
     AuthenticationError,
     BadInputError,
     InternalError,
+    /// <summary>A commit found the saved game changed since it was opened.</summary>
+    Conflict,
 }

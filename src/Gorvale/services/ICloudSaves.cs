@@ -11,8 +11,15 @@ public interface ICloudSaves
 
     void ReadData(CloudSave save, Action<CloudRequestStatus, byte[]> completed);
 
-    /// <summary>Replaces the content; the metadata is left as it is.</summary>
+    /// <summary>
+    /// Replaces the content; the metadata is left as it is. When the stored version is no longer the one
+    /// <paramref name="save"/> was opened at, nothing is written and the completion brings
+    /// <see cref="CloudRequestStatus.Conflict"/> with the stored version, to be merged and committed again.
+    /// </summary>
     void Commit(CloudSave save, byte[] data, Action<CloudRequestStatus, CloudSave?> completed);
+
+    /// <summary>Keeps a copy of a version that cannot be read as a save, before anything replaces it.</summary>
+    void KeepAside(CloudSave save) { }
 
     /// <summary>Deletes it; nothing reports back.</summary>
     void Delete(CloudSave save);

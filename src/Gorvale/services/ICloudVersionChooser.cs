@@ -4,4 +4,7 @@ namespace Gorvale.Services;
 public interface ICloudVersionChooser
 {
     void Choose(CloudSave version);
+
+    /// <summary>Resolves with <paramref name="version"/> whose content is replaced by <paramref name="data"/> (the two versions merged).</summary>
+    void ChooseMerged(CloudSave version, byte[] data) => Choose(version);
 }

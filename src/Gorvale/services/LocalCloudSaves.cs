@@ -9,7 +9,9 @@ namespace Gorvale.Services;
 /// saved game. The version of a saved game is a hash of its content. Opening one whose content changed
 /// since this process last read or wrote it, or that has a sync tool's copy beside it
 /// ("&lt;name&gt; (conflict…).json", "&lt;name&gt;.sync-conflict-….json"), is a conflict: the stored file is the
-/// original, the other version the unmerged one, and the chosen version becomes the stored file.
+/// original, the other version the unmerged one, and the chosen version becomes the stored file. A
+/// commit writes only while the stored file is still the version that was opened (checked under a lock
+/// file shared with other processes of the folder); otherwise it reports a conflict.
 /// </summary>
 public sealed class LocalCloudSaves : ICloudSaves
 {
@@ -47,7 +49,17 @@ public sealed class LocalCloudSaves : ICloudSaves
         if (!_signedIn()) { Finish(completed, CloudRequestStatus.AuthenticationError, null); return; }
         try
         {
-            AtomicFile.WriteAllBytes(PathOf(save.name), data);
+            string path = PathOf(save.name);
+            using (CloudFile.Lock(path))
+            {
+                var stored = ReadStored(save.name);
+                if (stored.version != save.version)
+                {
+                    Finish(completed, CloudRequestStatus.Conflict, stored);
+                    return;
+                }
+                AtomicFile.WriteAllBytes(path, data);
+            }
             var written = new CloudSave(save.name, VersionOf(data), data);
             _known[save.name] = written;
             Finish(completed, CloudRequestStatus.Success, written);
@@ -56,6 +68,22 @@ public sealed class LocalCloudSaves : ICloudSaves
         {
             Log.Error("game services: saved game " + save.name + " cannot be written: " + e.Message);
             Finish(completed, CloudRequestStatus.InternalError, null);
+        }
+    }
+
+    /// <summary>Writes the version's bytes beside the saved game as "&lt;name&gt;.json.corrupt-&lt;UTC time&gt;".</summary>
+    public void KeepAside(CloudSave save)
+    {
+        if (save.data.Length == 0) return;
+        string aside = CloudFile.AsidePath(PathOf(save.name));
+        try
+        {
+            AtomicFile.WriteAllBytes(aside, save.data);
+            Log.Error("game services: kept the unreadable version of " + save.name + " as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: the unreadable version of " + save.name + " could not be kept aside: " + e.Message);
         }
     }
 
@@ -92,7 +120,7 @@ public sealed class LocalCloudSaves : ICloudSaves
         {
             stored = ReadStored(name);
             copyPath = FirstConflictCopy(name);
-            copyBytes = copyPath == null ? null : File.ReadAllBytes(copyPath);
+            copyBytes = copyPath == null ? null : RegularFile.ReadAllBytes(copyPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -120,17 +148,24 @@ public sealed class LocalCloudSaves : ICloudSaves
         }
     }
 
-    private void Resolve(string name, CloudSave stored, CloudSave chosen, string? copyPath)
+    /// <summary>Stores the chosen version; false (nothing written) when the stored file moved since the conflict was offered.</summary>
+    private bool Resolve(string name, CloudSave stored, CloudSave chosen, string? copyPath)
     {
-        if (chosen.version != stored.version) AtomicFile.WriteAllBytes(PathOf(name), chosen.data);
+        string path = PathOf(name);
+        using (CloudFile.Lock(path))
+        {
+            if (ReadStored(name).version != stored.version) return false;
+            if (chosen.version != stored.version) AtomicFile.WriteAllBytes(path, chosen.data);
+        }
         if (copyPath != null && File.Exists(copyPath)) File.Delete(copyPath);
         _known[name] = new CloudSave(name, chosen.version, chosen.data);
+        return true;
     }
 
     private CloudSave ReadStored(string name)
     {
         string path = PathOf(name);
-        byte[] bytes = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
+        byte[] bytes = File.Exists(path) ? RegularFile.ReadAllBytes(path) : Array.Empty<byte>();
         return new CloudSave(name, VersionOf(bytes), bytes);
     }
 
@@ -179,10 +214,21 @@ public sealed class LocalCloudSaves : ICloudSaves
 
         public void Choose(CloudSave version)
         {
+            var chosen = ReferenceEquals(version, _other) || version.version == _other.version ? _other : _stored;
+            Settle(chosen);
+        }
+
+        public void ChooseMerged(CloudSave version, byte[] data) => Settle(new CloudSave(_name, VersionOf(data), data));
+
+        private void Settle(CloudSave chosen)
+        {
             if (Chosen) return;
             Chosen = true;
-            var chosen = ReferenceEquals(version, _other) || version.version == _other.version ? _other : _stored;
-            try { _owner.Resolve(_name, _stored, chosen, _copyPath); }
+            try
+            {
+                // Another process wrote in the meantime: offer the conflict again with what is stored now.
+                if (!_owner.Resolve(_name, _stored, chosen, _copyPath)) _owner._known[_name] = chosen;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("game services: the conflict of " + _name + " cannot be settled: " + e.Message);

@@ -68,6 +68,21 @@ public class AudioManagerTests
         Assert.True(w.Player("Theme").Loop);
     }
 
+    [Fact]
+    public void Returning_to_a_level_while_its_theme_still_fades_out_brings_the_level_theme_back()
+    {
+        using var w = new AudioWorld();
+        w.Audio.PlayLevelTheme();
+        w.Step(2.5f);
+        w.Audio.PlayMainTheme();   // off to the map
+        w.Step(0.8f);
+        w.Audio.PlayLevelTheme();  // and back into a level before the 2 s fade is over
+        w.Step(3f);
+        Assert.True(w.Audio.IsPlaying("LevelTheme"));
+        Assert.Equal(0.5f, w.Player("LevelTheme").Volume, 3);
+        Assert.False(w.Audio.IsPlaying("Theme"));
+    }
+
     [Theory]
     [InlineData(1f, PooType.mrBrown, -20f, "MrBrownAnnouncement")]
     [InlineData(0.1f, PooType.nutJob, -73.6f, "NutjobAnnouncement")]

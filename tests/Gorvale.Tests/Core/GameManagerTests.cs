@@ -34,6 +34,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_then_the_map_then_play_starts_a_fresh_attempt()
+    {
+        Game.newSession = false;
+        _h.LoadLevel(1);
+        _h.Step(3.5f);
+        _h.Level.RetryLevel(false);
+        Assert.True(Game.retryingLevel);
+        Assert.Equal(1, Game.levelRetryCount);
+        Game.levelHintCount = 2;
+        Game.PlayLevel(Game.levels[0]); // as the map does
+        Assert.False(Game.retryingLevel);
+        Assert.Equal(0, Game.levelRetryCount);
+        Assert.Equal(0, Game.levelHintCount);
+    }
+
+    [Fact]
     public void After_the_last_level_the_next_is_the_credits_entry()
     {
         Game.currentLevel = Game.levels[2];

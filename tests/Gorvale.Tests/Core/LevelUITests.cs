@@ -310,7 +310,7 @@ public sealed class LevelUITests
         h.Game.nextLevel = h.Game.levels[1];
         InUI(h, "Canvas/VictoryPanel/Continue")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(h.Recorder.Has("load Level 1"));
-        Assert.True(h.Recorder.Has("load MenuScene"));
+        Assert.True(h.Recorder.Has("load LevelSelectionScene"));   // the panel's "Map"
         Assert.True(h.Recorder.Has("load Level 2"));
 
         h.World.UnloadScene("Level 1");

@@ -117,7 +117,7 @@ public class SceneFlowTests
         play.onClick.Invoke();
         w.Step(3f, () =>
         {
-            bool noGameplay = !w.World.IsSceneLoaded("MenuScene") && !w.World.IsSceneLoaded("Level 1");
+            bool noGameplay = !w.World.IsSceneLoaded("MenuScene") && !w.World.IsSceneLoaded("LevelSelectionScene");
             if (noGameplay) framesWithout++;
             if (camera.ActiveSelf != noGameplay) mismatches++;
         });
@@ -127,8 +127,8 @@ public class SceneFlowTests
         Assert.Equal(0, framesWithout);
         Assert.Equal(1, w.Loader.LastChangeFrames);
         Assert.Equal(0, mismatches);
-        Assert.Equal("Level 1", w.World.ActiveScene?.Name);
-        Assert.Equal("Level 1", w.Loader.currentScene);
+        Assert.Equal("LevelSelectionScene", w.World.ActiveScene?.Name);
+        Assert.Equal("LevelSelectionScene", w.Loader.currentScene);
         Assert.False(w.World.IsSceneLoaded("MainMenuUI"));
         Assert.False(w.Panel.fadePanel!.ActiveSelf);
         Assert.Contains(w.Warnings, m => m.Contains("already being opened"));

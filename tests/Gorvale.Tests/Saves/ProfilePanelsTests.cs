@@ -158,5 +158,78 @@ public sealed class ProfilePanelsTests : IDisposable
         for (int i = 0; i < 200 && !notices.okayButton!.GameObject.ActiveSelf; i++) Frames(1);
         Assert.Equal("Successfully signed in as Tester", notices.statusText!.text);
         Assert.Equal(new[] { true }, _noSaves);
+
+        // The notices take no pointer beyond their own buttons, and the sign-in scroll goes by itself.
+        _h.World.Find("GlobalCanvas/FadePanel")?.SetActive(false); // uncovered, as after the first fade
+        var ui = CanvasRegistry.Of(_h.World);
+        var scroll = notices.scrollPanel!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Null(ui.Raycast(new Microsoft.Xna.Framework.Vector2(20, 20)));
+        Assert.Null(ui.Raycast(new Microsoft.Xna.Framework.Vector2(scroll.X + 10, scroll.Y + scroll.Height / 2)));
+        Frames((int)((ProfileUI.ResultSeconds + 1f) * 60));
+        Assert.False(notices.signInPanel.ActiveSelf);
+        notices.savingPanel!.SetActive(true);
+        var note = notices.savingPanel.GetComponent<UIRect>()!.ScreenRect;
+        var hit = ui.Raycast(new Microsoft.Xna.Framework.Vector2(note.X + note.Width / 2, note.Y + note.Height / 2));
+        Assert.True(hit == null || !hit.GameObject.Transform.Path.Contains("SavingPanel"));
+    }
+
+    private sealed class DecliningPrompt : ISignInPrompt
+    {
+        public int Asked;
+        public void Ask(string playerName, Action<bool> answer) { Asked++; answer(false); }
+    }
+
+    [Fact]
+    public void Declining_the_question_is_remembered_quietly_and_only_the_profile_panel_asks_again()
+    {
+        var prompt = new DecliningPrompt();
+        ((LocalGameServices)_h.Services.GameServicesClient!).Prompt = prompt;
+        var signIns = new List<(Status, string)>();
+        _profiles.onCloudSignIn += (st, m) => signIns.Add((st, m));
+        _h.World.LoadSceneNow("GlobalUI");
+        Frames(1);
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
+        var notices = _h.World.FindObjectOfType<ProfileUI>(includeInactive: true)!;
+        Frames(60);
+        Assert.Equal(1, prompt.Asked);
+        Assert.False(notices.signInPanel!.ActiveSelf);
+        Assert.DoesNotContain("Failed", notices.statusText!.text);
+        Assert.Equal(ProfileSettings.Declined, _h.World.Settings.GetInt(ProfileSettings.SignInAnswer));
+
+        // The next start: no question, no notice at all.
+        signIns.Clear();
+        _profiles.BindToUI("GlobalUI");
+        Frames(60);
+        Assert.Equal(1, prompt.Asked);
+        Assert.Empty(signIns);
+        Assert.False(notices.signInPanel.ActiveSelf);
+
+        // The profile panel's sign-in asks again.
+        _profiles.SignIntoPlayServiceAndLoadCloudSaveData(1);
+        Frames(10);
+        Assert.Equal(2, prompt.Asked);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_told_at_start_up_kept_and_each_failed_write_shows()
+    {
+        string file = Path.Combine(_dir, "data", "Slot1.json");
+        Save("Slot1", 700, DateTime.Now);
+        string before = File.ReadAllText(file);
+        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data")) { ReadText = p => throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.") };
+        _h.World.LoadSceneNow("GlobalUI");
+        Frames(1);
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
+        var notices = _h.World.FindObjectOfType<ProfileUI>(includeInactive: true)!;
+        for (int i = 0; i < 200 && !notices.okayButton!.GameObject.ActiveSelf; i++) Frames(1);
+        Assert.Equal(ProfileUI.UnreadableSaveText, notices.statusText!.text);
+
+        _profiles.SaveToCloud();
+        Frames(30);
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.True(notices.savingPanel!.ActiveSelf);
+        Assert.Equal("Failed to save...", notices.savingText!.text);
+        Frames((int)((ProfileUI.FailedSaveSeconds + 1f) / GameHarness.FrameSeconds));
+        Assert.False(notices.savingPanel.ActiveSelf);
     }
 }

@@ -121,7 +121,7 @@ public sealed class CloudSaveTests : IDisposable
         _local.Prompt = prompt;
         var never = _h.Services.PlayServices.SignIn(0);
         RunUntil(() => never.isDone);
-        Assert.Equal((Status.failed, "Failed to authenticated, err: SignInRequired"), never.Result);
+        Assert.Equal((Status.failed, GameServicesSession.DeclinedMessage, true), (never.status, never.message, never.declined));
         var once = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => once.isDone);
         Assert.Equal(Status.failed, once.status);
@@ -219,13 +219,15 @@ public sealed class CloudSaveTests : IDisposable
         var again = new SaveData();
         var load2 = _h.Services.PlayServices.LoadFromCloud("Slot1", again);
         RunUntil(() => load2.isDone);
-        Assert.Equal((Status.success, 2), (load2.status, again.cosmetics.Count(x => x.purchased)));
+        // Its outfits lose, but the levels it unlocked are merged in: no version's progress is dropped.
+        Assert.Equal((Status.success, 2, 3), (load2.status, again.cosmetics.Count(x => x.purchased), again.levels.Count(l => !l.locked)));
         Assert.False(File.Exists(copy));
-        // The copy with more outfits wins and becomes the stored file.
+        // The copy with more outfits wins and, merged with the stored levels, becomes the stored file.
         File.WriteAllBytes(copy, Bytes(3, 0));
         var load3 = _h.Services.PlayServices.LoadFromCloud("Slot1", new SaveData());
         RunUntil(() => load3.isDone);
-        Assert.Equal(Bytes(3, 0), File.ReadAllBytes(CloudFileOf("Slot1")));
+        var stored = SaveDataJson.FromCloudBytes(File.ReadAllBytes(CloudFileOf("Slot1")), "test");
+        Assert.Equal((3, 3), (stored.cosmetics.Count(x => x.purchased), stored.levels.Count(l => !l.locked)));
     }
 
     [Fact]

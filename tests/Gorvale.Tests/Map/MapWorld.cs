@@ -1,0 +1,81 @@
+using Gorvale.Core;
+using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Rendering;
+using Gorvale.Flow;
+using Gorvale.Input;
+using Gorvale.Map;
+using Gorvale.Tests.Core;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.Map;
+
+/// <summary>
+/// The real level map and its interface over a catalogue the test chooses, with recorded services.
+/// Taps go through the world's pointer in screen pixels, as the real pointer does.
+/// </summary>
+public sealed class MapWorld : IDisposable
+{
+    public readonly GameHarness H;
+    public readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    public MapWorld(List<Level> catalogue, int lastLevelSelectedIndex = -1, Action<GameManager>? configure = null)
+    {
+        _sink = (level, m) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(m); };
+        Log.AddSink(_sink);
+        H = new GameHarness(configure: g =>
+        {
+            g.levels = catalogue;
+            g.currentLevel = null;
+            g.lastLevelSelectedIndex = lastLevelSelectedIndex;
+            configure?.Invoke(g);
+        });
+        H.World.ActiveScene = H.World.LoadSceneNow("LevelSelectionScene");
+        H.World.Find("UILoader")?.SetActive(false);
+        H.World.LoadSceneNow("LevelSelectUI");
+        H.World.Frame(GameHarness.FrameSeconds);
+        UILoader.Announce(H.World, "LevelSelectUI");
+        H.World.Frame(GameHarness.FrameSeconds);
+    }
+
+    public LevelSelectManager Manager => H.World.FindObjectOfType<LevelSelectManager>()!;
+    public LevelSelectUI UI => H.World.FindObjectOfType<LevelSelectUI>()!;
+    public CameraMovement Dragger => H.World.FindObjectOfType<CameraMovement>()!;
+    public Camera Cam => Manager.cam!;
+    public GameManager Game => H.Game;
+
+    /// <summary>Presses and releases on a marker, as a player's tap.</summary>
+    public void Tap(int markerIndex) => TapAt(Manager.levelMarkers[markerIndex].Transform.Position);
+
+    public void TapAt(Vector2 world)
+    {
+        H.Pointer.PointerPosition = Cam.WorldToScreen(world);
+        Manager.OnDragStart();
+        H.World.Frame(GameHarness.FrameSeconds);
+        Manager.OnDragEnd();
+    }
+
+    public void Step(float seconds) => H.Step(seconds);
+
+    public static List<Level> Catalogue(int count, int unlocked, Func<int, Act>? actOf = null, Func<int, int>? starsOf = null)
+    {
+        var list = new List<Level>();
+        for (int i = 0; i < count; i++)
+        {
+            int n = i + 1;
+            list.Add(new Level
+            {
+                levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + Math.Min(n, 7),
+                act = actOf?.Invoke(i) ?? Act.Act1, locked = i >= unlocked, stars = starsOf?.Invoke(i) ?? 0,
+                highScore = (starsOf?.Invoke(i) ?? 0) * 100,
+            });
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        H.Dispose();
+        Log.RemoveSink(_sink);
+    }
+}
