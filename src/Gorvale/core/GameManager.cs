@@ -393,6 +393,7 @@ public sealed class GameManager : PersistentManager<GameManager>
                 cosmetic.purchased = saved.purchased;
             }
         tutorialWatched = data.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 
     /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
@@ -446,5 +447,6 @@ public sealed class GameManager : PersistentManager<GameManager>
         }
         foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 }

@@ -88,7 +88,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(menu.confirmDeletePanel.ActiveSelf);
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "data"), "Slot*.json"));
         Assert.Empty(Directory.GetFiles(_dir + "/cloud", "Slot*.json", SearchOption.AllDirectories));
-        Assert.Equal("New Game", Label(menu.playButton));
+        Assert.Equal("New Game", Label(menu.playButton!));
         Assert.False(GameContext.Of(w.World).Game!.poops.Single(p => p.type == PooType.slipper).unlocked);
     }
 
