@@ -30,10 +30,12 @@ public sealed class GorvaleGame : Game
     public GorvaleGame(GameSession session)
     {
         _session = session;
+        var stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = session.Options.Width,
-            PreferredBackBufferHeight = session.Options.Height,
+            PreferredBackBufferWidth = stored.Width,
+            PreferredBackBufferHeight = stored.Height,
+            IsFullScreen = stored.FullScreen,
             SynchronizeWithVerticalRetrace = session.Script == null,
         };
         Window.AllowUserResizing = true;
@@ -53,9 +55,12 @@ public sealed class GorvaleGame : Game
     {
         ShortClickLatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
+        // The sound bank is read (or made) on a worker while the art is read here.
+        _session.BeginSounds(silent: false);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var atlas = TextureAtlasBuilder.ForFolder(content.PathOf("art"), Log.Error).Build();
+        var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
+            _session.World.GetService<DiskQueue>());
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
@@ -64,8 +69,11 @@ public sealed class GorvaleGame : Game
         _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Resolutions.Clear();
+        screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
+        screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
-        _session.BeginSounds(silent: false);
     }
 
     // The first frames show the loading bar while the sound bank is made; then the first scene starts.
@@ -81,6 +89,16 @@ public sealed class GorvaleGame : Game
         }
         _started = true;
         return true;
+    }
+
+    // The settings panel's resolution and full-screen choices, applied at once.
+    private void ApplyMode(int width, int height, bool fullScreen)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
     }
 
     private void UpdateScreenSize()

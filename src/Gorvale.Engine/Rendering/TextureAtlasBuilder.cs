@@ -16,6 +16,7 @@ public sealed class TextureAtlasBuilder
     private readonly ArtConfig _config;
     private readonly Action<string>? _logError;
     private readonly List<(string Name, string Path)> _entries = [];
+    private string? _configPath;
 
     public TextureAtlasBuilder(ArtConfig config, Action<string>? logError = null)
     {
@@ -32,9 +33,30 @@ public sealed class TextureAtlasBuilder
     /// <summary>A builder over content/art: art.json from <paramref name="artRoot"/> and every SVG below it.</summary>
     public static TextureAtlasBuilder ForFolder(string artRoot, Action<string>? logError = null)
     {
-        var builder = new TextureAtlasBuilder(ArtConfig.Load(Path.Combine(artRoot, "art.json"), logError), logError);
+        var configPath = Path.Combine(artRoot, "art.json");
+        var builder = new TextureAtlasBuilder(ArtConfig.Load(configPath, logError), logError) { _configPath = configPath };
         builder.AddFolder(artRoot);
         return builder;
+    }
+
+    /// <summary>
+    /// A hash of everything the atlas is made from: art.json, every picture's name and bytes, and the
+    /// build of this library (a change to rasterising or packing makes a new atlas).
+    /// </summary>
+    public string ContentHash()
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        void Add(string text) => hash.AppendData(System.Text.Encoding.UTF8.GetBytes(text + "\0"));
+        Add("atlas/1");
+        Add(typeof(TextureAtlasBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
+        if (_configPath != null && File.Exists(_configPath)) hash.AppendData(File.ReadAllBytes(_configPath));
+        foreach (var (name, path) in _entries)
+        {
+            Add(name);
+            if (File.Exists(path)) hash.AppendData(File.ReadAllBytes(path));
+            else Add("(missing)");
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..32];
     }
 
     public void AddSvg(string name, string path) => _entries.Add((name, path));
