@@ -428,6 +428,19 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         void OnFire(InputAction.CallbackContext context);
     }
 
+    /// <summary>The names of the asset's maps, read from its text without building it.</summary>
+    public static IReadOnlyList<string> MapNames => _mapNames ??= ReadMapNames();
+
+    private static IReadOnlyList<string>? _mapNames;
+
+    private static IReadOnlyList<string> ReadMapNames()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(AssetJson);
+        var names = new List<string>();
+        foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray()) names.Add(map.GetProperty("name").GetString()!);
+        return names;
+    }
+
     private const string AssetJson = """
         {
             "name": "InputControls",
