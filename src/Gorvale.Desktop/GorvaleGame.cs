@@ -30,10 +30,12 @@ public sealed class GorvaleGame : Game
     public GorvaleGame(GameSession session)
     {
         _session = session;
+        var stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = session.Options.Width,
-            PreferredBackBufferHeight = session.Options.Height,
+            PreferredBackBufferWidth = stored.Width,
+            PreferredBackBufferHeight = stored.Height,
+            IsFullScreen = stored.FullScreen,
             SynchronizeWithVerticalRetrace = session.Script == null,
         };
         Window.AllowUserResizing = true;
@@ -67,6 +69,10 @@ public sealed class GorvaleGame : Game
         _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Resolutions.Clear();
+        screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
+        screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
     }
 
@@ -83,6 +89,16 @@ public sealed class GorvaleGame : Game
         }
         _started = true;
         return true;
+    }
+
+    // The settings panel's resolution and full-screen choices, applied at once.
+    private void ApplyMode(int width, int height, bool fullScreen)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
     }
 
     private void UpdateScreenSize()

@@ -21,11 +21,11 @@ if (args.Length > 0 && !double.TryParse(args[0], NumberStyles.Float, CultureInfo
     return 2;
 }
 
-const string Tone = """
+const string tone = """
 { "layers": [ { "wave": "triangle", "duration": 2, "freq": 440, "gain": 0.8,
                 "envelope": { "attack": 0.01, "decay": 0, "sustain": 1, "release": 0.05 } } ] }
 """;
-string recipe = args.Length > 1 ? File.ReadAllText(args[1]) : Tone;
+string recipe = args.Length > 1 ? File.ReadAllText(args[1]) : tone;
 var clip = Synthesizer.Render("Probe", recipe);
 
 using var audio = AudioSystem.CreateDefault(line => Console.Error.WriteLine(line));

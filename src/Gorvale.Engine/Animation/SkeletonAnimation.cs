@@ -3,7 +3,7 @@ namespace Gorvale.Engine.Animation;
 /// <summary>A named animation of a skeleton: keyed bone and slot timelines and events over <see cref="Duration"/> seconds.</summary>
 public sealed class SkeletonAnimation
 {
-    private static readonly AnimationEvent[] s_noEvents = Array.Empty<AnimationEvent>();
+    private static readonly AnimationEvent[] NoEvents = Array.Empty<AnimationEvent>();
 
     internal SkeletonAnimation(string name, float duration, Timeline[] timelines, EventTimeline? events)
     {
@@ -19,7 +19,7 @@ public sealed class SkeletonAnimation
     public float Duration { get; }
 
     /// <summary>Event keys in time order.</summary>
-    public IReadOnlyList<AnimationEvent> Events => EventTimeline?.Events ?? s_noEvents;
+    public IReadOnlyList<AnimationEvent> Events => EventTimeline?.Events ?? NoEvents;
 
     internal Timeline[] Timelines { get; }
     internal EventTimeline? EventTimeline { get; }

@@ -11,23 +11,23 @@ namespace Gorvale.Engine.Animation;
 /// </summary>
 public static class SkeletonJson
 {
-    private static readonly JsonDocumentOptions s_options = new()
+    private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly string[] s_rootFields = { "bones", "slots", "skins", "events", "animations" };
-    private static readonly string[] s_boneFields = { "name", "parent", "x", "y", "rotation", "scaleX", "scaleY", "length" };
-    private static readonly string[] s_slotFields = { "name", "bone", "attachment", "color" };
-    private static readonly string[] s_attachmentFields = { "region", "x", "y", "rotation", "scaleX", "scaleY", "width", "height" };
-    private static readonly string[] s_eventFields = { "name", "int", "float", "string" };
-    private static readonly string[] s_animationFields = { "duration", "bones", "slots", "events" };
-    private static readonly string[] s_boneTimelineFields = { "rotate", "translate", "scale" };
-    private static readonly string[] s_slotTimelineFields = { "attachment", "color" };
-    private static readonly string[] s_curveKeyFields = { "time", "value", "curve" };
-    private static readonly string[] s_attachmentKeyFields = { "time", "name" };
-    private static readonly string[] s_eventKeyFields = { "time", "name", "int", "float", "string" };
+    private static readonly string[] RootFields = { "bones", "slots", "skins", "events", "animations" };
+    private static readonly string[] BoneFields = { "name", "parent", "x", "y", "rotation", "scaleX", "scaleY", "length" };
+    private static readonly string[] SlotFields = { "name", "bone", "attachment", "color" };
+    private static readonly string[] AttachmentFields = { "region", "x", "y", "rotation", "scaleX", "scaleY", "width", "height" };
+    private static readonly string[] EventFields = { "name", "int", "float", "string" };
+    private static readonly string[] AnimationFields = { "duration", "bones", "slots", "events" };
+    private static readonly string[] BoneTimelineFields = { "rotate", "translate", "scale" };
+    private static readonly string[] SlotTimelineFields = { "attachment", "color" };
+    private static readonly string[] CurveKeyFields = { "time", "value", "curve" };
+    private static readonly string[] AttachmentKeyFields = { "time", "name" };
+    private static readonly string[] EventKeyFields = { "time", "name", "int", "float", "string" };
 
     /// <exception cref="SkeletonDataException">The file is missing, unreadable or invalid.</exception>
     public static SkeletonData Load(string path)
@@ -69,7 +69,7 @@ public static class SkeletonJson
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, s_options);
+            document = JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {
@@ -94,7 +94,7 @@ public static class SkeletonJson
         public SkeletonData Read(JsonElement root)
         {
             RequireObject(root, "");
-            CheckFields(root, "", s_rootFields);
+            CheckFields(root, "", RootFields);
 
             if (!root.TryGetProperty("bones", out var bones))
                 throw Error("bones", "missing; a skeleton needs at least a root bone");
@@ -140,7 +140,7 @@ public static class SkeletonJson
             {
                 string path = $"bones[{index}]";
                 RequireObject(element, path);
-                CheckFields(element, path, s_boneFields);
+                CheckFields(element, path, BoneFields);
                 string name = RequiredString(element, "name", path);
                 if (_bones.Exists(b => b.Name == name))
                     throw Error(path + ".name", $"a bone named '{name}' already exists");
@@ -176,7 +176,7 @@ public static class SkeletonJson
             {
                 string path = $"slots[{index}]";
                 RequireObject(element, path);
-                CheckFields(element, path, s_slotFields);
+                CheckFields(element, path, SlotFields);
                 string name = RequiredString(element, "name", path);
                 if (_slots.Exists(s => s.Name == name))
                     throw Error(path + ".name", $"a slot named '{name}' already exists");
@@ -209,7 +209,7 @@ public static class SkeletonJson
                         string path = slotPath + "." + attachmentProperty.Name;
                         var element = attachmentProperty.Value;
                         RequireObject(element, path);
-                        CheckFields(element, path, s_attachmentFields);
+                        CheckFields(element, path, AttachmentFields);
                         var attachment = new Attachment(attachmentProperty.Name, OptionalString(element, "region", path) ?? attachmentProperty.Name)
                         {
                             X = Number(element, "x", path, 0f),
@@ -235,7 +235,7 @@ public static class SkeletonJson
             {
                 string path = $"events[{index}]";
                 RequireObject(element, path);
-                CheckFields(element, path, s_eventFields);
+                CheckFields(element, path, EventFields);
                 string name = RequiredString(element, "name", path);
                 if (_events.Exists(e => e.Name == name))
                     throw Error(path + ".name", $"an event named '{name}' already exists");
@@ -257,7 +257,7 @@ public static class SkeletonJson
                 string path = "animations." + property.Name;
                 var element = property.Value;
                 RequireObject(element, path);
-                CheckFields(element, path, s_animationFields);
+                CheckFields(element, path, AnimationFields);
                 var timelines = new List<Timeline>();
                 float lastKey = 0f;
                 if (element.TryGetProperty("bones", out var bones))
@@ -287,7 +287,7 @@ public static class SkeletonJson
                 string bonePath = path + "." + boneProperty.Name;
                 var bone = _bones.Find(b => b.Name == boneProperty.Name) ?? throw Error(bonePath, $"unknown bone '{boneProperty.Name}'");
                 RequireObject(boneProperty.Value, bonePath);
-                CheckFields(boneProperty.Value, bonePath, s_boneTimelineFields);
+                CheckFields(boneProperty.Value, bonePath, BoneTimelineFields);
                 foreach (var timelineProperty in boneProperty.Value.EnumerateObject())
                 {
                     var property = timelineProperty.Name switch
@@ -306,7 +306,7 @@ public static class SkeletonJson
                     {
                         string keyPath = $"{keysPath}[{k}]";
                         var key = keys[k];
-                        CheckFields(key, keyPath, s_curveKeyFields);
+                        CheckFields(key, keyPath, CurveKeyFields);
                         times[k] = KeyTime(key, keyPath, times, k, ref lastKey);
                         curves[k] = Curve(key, keyPath);
                         if (!key.TryGetProperty("value", out var value))
@@ -336,7 +336,7 @@ public static class SkeletonJson
                 string slotPath = path + "." + slotProperty.Name;
                 var slot = _slots.Find(s => s.Name == slotProperty.Name) ?? throw Error(slotPath, $"unknown slot '{slotProperty.Name}'");
                 RequireObject(slotProperty.Value, slotPath);
-                CheckFields(slotProperty.Value, slotPath, s_slotTimelineFields);
+                CheckFields(slotProperty.Value, slotPath, SlotTimelineFields);
                 if (slotProperty.Value.TryGetProperty("attachment", out var attachmentKeys))
                 {
                     string keysPath = slotPath + ".attachment";
@@ -346,7 +346,7 @@ public static class SkeletonJson
                     for (int k = 0; k < keys.Count; k++)
                     {
                         string keyPath = $"{keysPath}[{k}]";
-                        CheckFields(keys[k], keyPath, s_attachmentKeyFields);
+                        CheckFields(keys[k], keyPath, AttachmentKeyFields);
                         times[k] = KeyTime(keys[k], keyPath, times, k, ref lastKey);
                         if (!keys[k].TryGetProperty("name", out _))
                             throw Error(keyPath + ".name", "missing (use null to show nothing)");
@@ -364,7 +364,7 @@ public static class SkeletonJson
                     for (int k = 0; k < keys.Count; k++)
                     {
                         string keyPath = $"{keysPath}[{k}]";
-                        CheckFields(keys[k], keyPath, s_curveKeyFields);
+                        CheckFields(keys[k], keyPath, CurveKeyFields);
                         times[k] = KeyTime(keys[k], keyPath, times, k, ref lastKey);
                         curves[k] = Curve(keys[k], keyPath);
                         if (!keys[k].TryGetProperty("value", out var value))
@@ -385,7 +385,7 @@ public static class SkeletonJson
             {
                 string keyPath = $"{path}[{k}]";
                 var key = keys[k];
-                CheckFields(key, keyPath, s_eventKeyFields);
+                CheckFields(key, keyPath, EventKeyFields);
                 times[k] = KeyTime(key, keyPath, times, k, ref lastKey);
                 string name = RequiredString(key, "name", keyPath);
                 var data = _events.Find(e => e.Name == name) ?? throw Error(keyPath + ".name", $"unknown event '{name}' (list it under \"events\")");

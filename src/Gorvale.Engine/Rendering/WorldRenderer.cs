@@ -59,13 +59,13 @@ public sealed class WorldRenderer
     public void DrawOverlays(World world, RenderContext context)
     {
         if (_overlays.Count == 0) return;
-        _overlays.Sort(_overlayOrder);
+        _overlays.Sort(OverlayOrder);
         var cameras = Cameras.Of(world).All;
         if (cameras.Count > 0) context.Camera = cameras[0];
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawScreen(context);
     }
 
-    private static readonly Comparison<IScreenRenderable> _overlayOrder = (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder);
+    private static readonly Comparison<IScreenRenderable> OverlayOrder = (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder);
 
     private void Resort(Renderables renderables)
     {

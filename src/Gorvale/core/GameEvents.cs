@@ -8,6 +8,11 @@ public sealed class GameEvents
 
     public event Action<TrailEffect>? TrailChanged;
 
+    /// <summary>Raised when the levels' progress was replaced from a save (a slot loaded, merged or reset).</summary>
+    public event Action? ProgressChanged;
+
+    internal void RaiseProgressChanged() => ProgressChanged?.Invoke();
+
     internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
 
     internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);

@@ -240,7 +240,24 @@ public sealed class GameManager : PersistentManager<GameManager>
         sceneLoader.LoadScene(LevelSelectionSceneName);
     }
 
-    public void ExitGame() => Context.Quit();
+    /// <summary>Quits the application once every save in flight has written its local file.</summary>
+    public void ExitGame()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Log.Info("Quitting once the saves in flight have finished");
+        StartCoroutine(QuitWhenSaved());
+    }
+
+    private bool _quitting;
+
+    private IEnumerator QuitWhenSaved()
+    {
+        // A condition, not seconds: a paused clock must not hold the quit back.
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
+        World.Settings.Save();
+        Context.Quit();
+    }
 
     // ---- slow motion ---------------------------------------------------------------------
 
@@ -376,6 +393,7 @@ public sealed class GameManager : PersistentManager<GameManager>
                 cosmetic.purchased = saved.purchased;
             }
         tutorialWatched = data.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 
     /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
@@ -429,5 +447,6 @@ public sealed class GameManager : PersistentManager<GameManager>
         }
         foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 }

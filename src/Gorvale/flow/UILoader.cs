@@ -12,8 +12,8 @@ public sealed class UILoader : Component
 {
     public const string GlobalUISceneName = "GlobalUI";
 
-    /// <summary>The interface scene of this gameplay scene; empty for none.</summary>
-    [Setting] public string scene = "";
+    /// <summary>The interface scene of this gameplay scene; empty for none. Every file must say which.</summary>
+    [Setting, SceneName(Required = true)] public string scene = "";
 
     /// <summary>The interface scene being loaded.</summary>
     public string uiSceneToLoad = "";

@@ -11,62 +11,62 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
 {
     public InputActionAsset asset { get; }
 
-    private readonly InputActionMap m_UI;
-    private IUIActions? m_UIActionsCallbackInterface;
-    private readonly InputAction m_UI_Navigate;
-    private readonly InputAction m_UI_Submit;
-    private readonly InputAction m_UI_Cancel;
-    private readonly InputAction m_UI_Point;
-    private readonly InputAction m_UI_Click;
-    private readonly InputAction m_UI_ScrollWheel;
-    private readonly InputAction m_UI_MiddleClick;
-    private readonly InputAction m_UI_RightClick;
-    private readonly InputAction m_UI_TrackedDevicePosition;
-    private readonly InputAction m_UI_TrackedDeviceOrientation;
-    private readonly InputActionMap m_CameraDrag;
-    private ICameraDragActions? m_CameraDragActionsCallbackInterface;
-    private readonly InputAction m_CameraDrag_PointerPos;
-    private readonly InputAction m_CameraDrag_DragStart;
-    private readonly InputAction m_CameraDrag_DragEnd;
-    private readonly InputAction m_CameraDrag_RestartPress;
-    private readonly InputAction m_CameraDrag_SelectCard1;
-    private readonly InputAction m_CameraDrag_SelectCard2;
-    private readonly InputAction m_CameraDrag_SelectCard3;
-    private readonly InputAction m_CameraDrag_Escape;
-    private readonly InputActionMap m_Player;
-    private IPlayerActions? m_PlayerActionsCallbackInterface;
-    private readonly InputAction m_Player_Move;
-    private readonly InputAction m_Player_Look;
-    private readonly InputAction m_Player_Fire;
+    private readonly InputActionMap _ui;
+    private IUIActions? _uiActionsCallbackInterface;
+    private readonly InputAction _uiNavigate;
+    private readonly InputAction _uiSubmit;
+    private readonly InputAction _uiCancel;
+    private readonly InputAction _uiPoint;
+    private readonly InputAction _uiClick;
+    private readonly InputAction _uiScrollWheel;
+    private readonly InputAction _uiMiddleClick;
+    private readonly InputAction _uiRightClick;
+    private readonly InputAction _uiTrackedDevicePosition;
+    private readonly InputAction _uiTrackedDeviceOrientation;
+    private readonly InputActionMap _cameraDrag;
+    private ICameraDragActions? _cameraDragActionsCallbackInterface;
+    private readonly InputAction _cameraDragPointerPos;
+    private readonly InputAction _cameraDragDragStart;
+    private readonly InputAction _cameraDragDragEnd;
+    private readonly InputAction _cameraDragRestartPress;
+    private readonly InputAction _cameraDragSelectCard1;
+    private readonly InputAction _cameraDragSelectCard2;
+    private readonly InputAction _cameraDragSelectCard3;
+    private readonly InputAction _cameraDragEscape;
+    private readonly InputActionMap _player;
+    private IPlayerActions? _playerActionsCallbackInterface;
+    private readonly InputAction _playerMove;
+    private readonly InputAction _playerLook;
+    private readonly InputAction _playerFire;
 
     /// <summary>Builds the asset on <paramref name="system"/>; throws when a map or action is missing from the text.</summary>
     public InputControls(InputSystem system)
     {
         asset = InputActionAsset.FromJson(AssetJson, system);
-        m_UI = asset.FindActionMap("UI", throwIfNotFound: true)!;
-        m_UI_Navigate = m_UI.FindAction("Navigate", throwIfNotFound: true)!;
-        m_UI_Submit = m_UI.FindAction("Submit", throwIfNotFound: true)!;
-        m_UI_Cancel = m_UI.FindAction("Cancel", throwIfNotFound: true)!;
-        m_UI_Point = m_UI.FindAction("Point", throwIfNotFound: true)!;
-        m_UI_Click = m_UI.FindAction("Click", throwIfNotFound: true)!;
-        m_UI_ScrollWheel = m_UI.FindAction("ScrollWheel", throwIfNotFound: true)!;
-        m_UI_MiddleClick = m_UI.FindAction("MiddleClick", throwIfNotFound: true)!;
-        m_UI_RightClick = m_UI.FindAction("RightClick", throwIfNotFound: true)!;
-        m_UI_TrackedDevicePosition = m_UI.FindAction("TrackedDevicePosition", throwIfNotFound: true)!;
-        m_UI_TrackedDeviceOrientation = m_UI.FindAction("TrackedDeviceOrientation", throwIfNotFound: true)!;
-        m_CameraDrag = asset.FindActionMap("CameraDrag", throwIfNotFound: true)!;
-        m_CameraDrag_PointerPos = m_CameraDrag.FindAction("PointerPos", throwIfNotFound: true)!;
-        m_CameraDrag_DragStart = m_CameraDrag.FindAction("DragStart", throwIfNotFound: true)!;
-        m_CameraDrag_DragEnd = m_CameraDrag.FindAction("DragEnd", throwIfNotFound: true)!;
-        m_CameraDrag_RestartPress = m_CameraDrag.FindAction("RestartPress", throwIfNotFound: true)!;
-        m_CameraDrag_SelectCard1 = m_CameraDrag.FindAction("SelectCard1", throwIfNotFound: true)!;
-        m_CameraDrag_SelectCard2 = m_CameraDrag.FindAction("SelectCard2", throwIfNotFound: true)!;
-        m_CameraDrag_SelectCard3 = m_CameraDrag.FindAction("SelectCard3", throwIfNotFound: true)!;
-        m_CameraDrag_Escape = m_CameraDrag.FindAction("Escape", throwIfNotFound: true)!;
-        m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
-        m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
-        m_Player_Look = m_Player.FindAction("Look", throwIfNotFound: true)!;
-        m_Player_Fire = m_Player.FindAction("Fire", throwIfNotFound: true)!;
+        _ui = asset.FindActionMap("UI", throwIfNotFound: true)!;
+        _uiNavigate = _ui.FindAction("Navigate", throwIfNotFound: true)!;
+        _uiSubmit = _ui.FindAction("Submit", throwIfNotFound: true)!;
+        _uiCancel = _ui.FindAction("Cancel", throwIfNotFound: true)!;
+        _uiPoint = _ui.FindAction("Point", throwIfNotFound: true)!;
+        _uiClick = _ui.FindAction("Click", throwIfNotFound: true)!;
+        _uiScrollWheel = _ui.FindAction("ScrollWheel", throwIfNotFound: true)!;
+        _uiMiddleClick = _ui.FindAction("MiddleClick", throwIfNotFound: true)!;
+        _uiRightClick = _ui.FindAction("RightClick", throwIfNotFound: true)!;
+        _uiTrackedDevicePosition = _ui.FindAction("TrackedDevicePosition", throwIfNotFound: true)!;
+        _uiTrackedDeviceOrientation = _ui.FindAction("TrackedDeviceOrientation", throwIfNotFound: true)!;
+        _cameraDrag = asset.FindActionMap("CameraDrag", throwIfNotFound: true)!;
+        _cameraDragPointerPos = _cameraDrag.FindAction("PointerPos", throwIfNotFound: true)!;
+        _cameraDragDragStart = _cameraDrag.FindAction("DragStart", throwIfNotFound: true)!;
+        _cameraDragDragEnd = _cameraDrag.FindAction("DragEnd", throwIfNotFound: true)!;
+        _cameraDragRestartPress = _cameraDrag.FindAction("RestartPress", throwIfNotFound: true)!;
+        _cameraDragSelectCard1 = _cameraDrag.FindAction("SelectCard1", throwIfNotFound: true)!;
+        _cameraDragSelectCard2 = _cameraDrag.FindAction("SelectCard2", throwIfNotFound: true)!;
+        _cameraDragSelectCard3 = _cameraDrag.FindAction("SelectCard3", throwIfNotFound: true)!;
+        _cameraDragEscape = _cameraDrag.FindAction("Escape", throwIfNotFound: true)!;
+        _player = asset.FindActionMap("Player", throwIfNotFound: true)!;
+        _playerMove = _player.FindAction("Move", throwIfNotFound: true)!;
+        _playerLook = _player.FindAction("Look", throwIfNotFound: true)!;
+        _playerFire = _player.FindAction("Fire", throwIfNotFound: true)!;
     }
 
     public InputBinding? bindingMask
@@ -112,38 +112,38 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
 
     public readonly struct UIActions
     {
-        private readonly InputControls m_Wrapper;
+        private readonly InputControls _wrapper;
 
         public UIActions(InputControls wrapper)
         {
-            m_Wrapper = wrapper;
+            _wrapper = wrapper;
         }
 
-        public InputAction Navigate => m_Wrapper.m_UI_Navigate;
+        public InputAction Navigate => _wrapper._uiNavigate;
 
-        public InputAction Submit => m_Wrapper.m_UI_Submit;
+        public InputAction Submit => _wrapper._uiSubmit;
 
-        public InputAction Cancel => m_Wrapper.m_UI_Cancel;
+        public InputAction Cancel => _wrapper._uiCancel;
 
-        public InputAction Point => m_Wrapper.m_UI_Point;
+        public InputAction Point => _wrapper._uiPoint;
 
-        public InputAction Click => m_Wrapper.m_UI_Click;
+        public InputAction Click => _wrapper._uiClick;
 
-        public InputAction ScrollWheel => m_Wrapper.m_UI_ScrollWheel;
+        public InputAction ScrollWheel => _wrapper._uiScrollWheel;
 
-        public InputAction MiddleClick => m_Wrapper.m_UI_MiddleClick;
+        public InputAction MiddleClick => _wrapper._uiMiddleClick;
 
-        public InputAction RightClick => m_Wrapper.m_UI_RightClick;
+        public InputAction RightClick => _wrapper._uiRightClick;
 
-        public InputAction TrackedDevicePosition => m_Wrapper.m_UI_TrackedDevicePosition;
+        public InputAction TrackedDevicePosition => _wrapper._uiTrackedDevicePosition;
 
-        public InputAction TrackedDeviceOrientation => m_Wrapper.m_UI_TrackedDeviceOrientation;
+        public InputAction TrackedDeviceOrientation => _wrapper._uiTrackedDeviceOrientation;
 
         public bool enabled => Get().Enabled;
 
         public static implicit operator InputActionMap(UIActions set) => set.Get();
 
-        public InputActionMap Get() => m_Wrapper.m_UI;
+        public InputActionMap Get() => _wrapper._ui;
 
         public void Enable() => Get().Enable();
 
@@ -152,7 +152,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(IUIActions? instance)
         {
-            var previous = m_Wrapper.m_UIActionsCallbackInterface;
+            var previous = _wrapper._uiActionsCallbackInterface;
             if (previous != null)
             {
                 Navigate.started -= previous.OnNavigate;
@@ -186,7 +186,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
                 TrackedDeviceOrientation.performed -= previous.OnTrackedDeviceOrientation;
                 TrackedDeviceOrientation.canceled -= previous.OnTrackedDeviceOrientation;
             }
-            m_Wrapper.m_UIActionsCallbackInterface = instance;
+            _wrapper._uiActionsCallbackInterface = instance;
             if (instance != null)
             {
                 Navigate.started += instance.OnNavigate;
@@ -225,34 +225,34 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
 
     public readonly struct CameraDragActions
     {
-        private readonly InputControls m_Wrapper;
+        private readonly InputControls _wrapper;
 
         public CameraDragActions(InputControls wrapper)
         {
-            m_Wrapper = wrapper;
+            _wrapper = wrapper;
         }
 
-        public InputAction PointerPos => m_Wrapper.m_CameraDrag_PointerPos;
+        public InputAction PointerPos => _wrapper._cameraDragPointerPos;
 
-        public InputAction DragStart => m_Wrapper.m_CameraDrag_DragStart;
+        public InputAction DragStart => _wrapper._cameraDragDragStart;
 
-        public InputAction DragEnd => m_Wrapper.m_CameraDrag_DragEnd;
+        public InputAction DragEnd => _wrapper._cameraDragDragEnd;
 
-        public InputAction RestartPress => m_Wrapper.m_CameraDrag_RestartPress;
+        public InputAction RestartPress => _wrapper._cameraDragRestartPress;
 
-        public InputAction SelectCard1 => m_Wrapper.m_CameraDrag_SelectCard1;
+        public InputAction SelectCard1 => _wrapper._cameraDragSelectCard1;
 
-        public InputAction SelectCard2 => m_Wrapper.m_CameraDrag_SelectCard2;
+        public InputAction SelectCard2 => _wrapper._cameraDragSelectCard2;
 
-        public InputAction SelectCard3 => m_Wrapper.m_CameraDrag_SelectCard3;
+        public InputAction SelectCard3 => _wrapper._cameraDragSelectCard3;
 
-        public InputAction Escape => m_Wrapper.m_CameraDrag_Escape;
+        public InputAction Escape => _wrapper._cameraDragEscape;
 
         public bool enabled => Get().Enabled;
 
         public static implicit operator InputActionMap(CameraDragActions set) => set.Get();
 
-        public InputActionMap Get() => m_Wrapper.m_CameraDrag;
+        public InputActionMap Get() => _wrapper._cameraDrag;
 
         public void Enable() => Get().Enable();
 
@@ -261,7 +261,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(ICameraDragActions? instance)
         {
-            var previous = m_Wrapper.m_CameraDragActionsCallbackInterface;
+            var previous = _wrapper._cameraDragActionsCallbackInterface;
             if (previous != null)
             {
                 PointerPos.started -= previous.OnPointerPos;
@@ -289,7 +289,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
                 Escape.performed -= previous.OnEscape;
                 Escape.canceled -= previous.OnEscape;
             }
-            m_Wrapper.m_CameraDragActionsCallbackInterface = instance;
+            _wrapper._cameraDragActionsCallbackInterface = instance;
             if (instance != null)
             {
                 PointerPos.started += instance.OnPointerPos;
@@ -322,24 +322,24 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
 
     public readonly struct PlayerActions
     {
-        private readonly InputControls m_Wrapper;
+        private readonly InputControls _wrapper;
 
         public PlayerActions(InputControls wrapper)
         {
-            m_Wrapper = wrapper;
+            _wrapper = wrapper;
         }
 
-        public InputAction Move => m_Wrapper.m_Player_Move;
+        public InputAction Move => _wrapper._playerMove;
 
-        public InputAction Look => m_Wrapper.m_Player_Look;
+        public InputAction Look => _wrapper._playerLook;
 
-        public InputAction Fire => m_Wrapper.m_Player_Fire;
+        public InputAction Fire => _wrapper._playerFire;
 
         public bool enabled => Get().Enabled;
 
         public static implicit operator InputActionMap(PlayerActions set) => set.Get();
 
-        public InputActionMap Get() => m_Wrapper.m_Player;
+        public InputActionMap Get() => _wrapper._player;
 
         public void Enable() => Get().Enable();
 
@@ -348,7 +348,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(IPlayerActions? instance)
         {
-            var previous = m_Wrapper.m_PlayerActionsCallbackInterface;
+            var previous = _wrapper._playerActionsCallbackInterface;
             if (previous != null)
             {
                 Move.started -= previous.OnMove;
@@ -361,7 +361,7 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
                 Fire.performed -= previous.OnFire;
                 Fire.canceled -= previous.OnFire;
             }
-            m_Wrapper.m_PlayerActionsCallbackInterface = instance;
+            _wrapper._playerActionsCallbackInterface = instance;
             if (instance != null)
             {
                 Move.started += instance.OnMove;
@@ -426,6 +426,19 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         void OnLook(InputAction.CallbackContext context);
 
         void OnFire(InputAction.CallbackContext context);
+    }
+
+    /// <summary>The names of the asset's maps, read from its text without building it.</summary>
+    public static IReadOnlyList<string> MapNames => _mapNames ??= ReadMapNames();
+
+    private static IReadOnlyList<string>? _mapNames;
+
+    private static IReadOnlyList<string> ReadMapNames()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(AssetJson);
+        var names = new List<string>();
+        foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray()) names.Add(map.GetProperty("name").GetString()!);
+        return names;
     }
 
     private const string AssetJson = """

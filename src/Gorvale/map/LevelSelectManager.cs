@@ -71,6 +71,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private readonly Action _playSelectedLevel;
     private readonly Action _dragStart;
     private readonly Action _dragEnd;
+    private readonly Action _progressChanged;
     private InputAction? _pointerPos;
     private FloatTween? _walk;
     private bool _inputBound;
@@ -83,6 +84,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         _playSelectedLevel = PlaySelectedLevel;
         _dragStart = OnDragStart;
         _dragEnd = OnDragEnd;
+        _progressChanged = OnProgressChanged;
         averageFps = new List<int>();
     }
 
@@ -90,7 +92,23 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
 
     private GameManager? Game => Context.Game;
 
-    protected override void Awake() => Context.Flow.UILoaded += _bindToUI;
+    protected override void Awake()
+    {
+        Context.Flow.UILoaded += _bindToUI;
+        Context.GameEvents.ProgressChanged += _progressChanged;
+    }
+
+    // A saved game read after the map was built (the map opened first thing): redraw the markers, and
+    // put the horse where the progress says unless the player has already chosen.
+    private void OnProgressChanged()
+    {
+        if (IsDestroyed) return;
+        foreach (var m in levelMarkers)
+            if (m.levelData != null) m.SetLevel(m.levelData, m.positionOnPath);
+        if (horseMoving || levelConfirmOpen || (Game?.lastLevelSelectedIndex ?? -1) >= 0 || levelMarkers.Count == 0) return;
+        SetHorsieStartPosition();
+        levelSelectUI?.Refresh(this);
+    }
 
     protected override void Start()
     {
@@ -534,6 +552,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     protected override void OnDestroy()
     {
         Context.Flow.UILoaded -= _bindToUI;
+        Context.GameEvents.ProgressChanged -= _progressChanged;
         _walk?.Kill();
         if (_inputBound && playerInput?.Input != null)
         {

@@ -52,7 +52,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void EventsCarryTheirPayloadInTimeOrderWithCompletion()
+    public void Events_carry_their_payload_in_time_order_with_completion()
     {
         AnimationEvent? fired = null;
         _state.SetAnimation(0, "wave", false).Event += (_, e) => fired = e;
@@ -64,7 +64,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void SetAnimationReplacesWhatPlaysOnTheTrack()
+    public void Set_animation_replaces_what_plays_on_the_track()
     {
         var idle = _state.SetAnimation(0, "idle", true);
         Step(0.5f, 1);
@@ -82,7 +82,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void HigherTrackOverridesOnlyWhatItKeys()
+    public void Higher_track_overrides_only_what_it_keys()
     {
         _state.SetAnimation(0, "idle", true);
         _state.SetAnimation(1, "wave", true);
@@ -98,7 +98,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void QueuedAnimationStartsWhenThePreviousPassEnds()
+    public void Queued_animation_starts_when_the_previous_pass_ends()
     {
         _state.SetAnimation(0, "wave", false);
         var idle = _state.AddAnimation(0, "idle", true, 0f);
@@ -113,7 +113,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void DelayedStartAndTimeScales()
+    public void Delayed_start_and_time_scales()
     {
         var entry = _state.AddAnimation(0, "idle", true, 0.5f);
         Step(0.25f, 1);
@@ -129,7 +129,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void CallbacksMayChangeTracks()
+    public void Callbacks_may_change_tracks()
     {
         _state.SetAnimation(0, "wave", false).Complete += _ => _state.SetAnimation(0, "idle", true);
 
@@ -142,7 +142,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void SlotTimelinesKeyAttachmentAndColour()
+    public void Slot_timelines_key_attachment_and_colour()
     {
         _state.SetAnimation(0, "wave", false);
 
@@ -155,7 +155,7 @@ public class AnimationStateTests
     }
 
     [Fact]
-    public void CrossfadeBlendsFromTheOldPose()
+    public void Crossfade_blends_from_the_old_pose()
     {
         _state.DefaultMix = 0.2f;
         _state.SetAnimation(0, "idle", false);

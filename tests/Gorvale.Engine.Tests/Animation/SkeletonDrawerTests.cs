@@ -6,10 +6,10 @@ namespace Gorvale.Engine.Tests.Animation;
 
 public class SkeletonDrawerTests
 {
-    private static readonly Vector2 s_origin = new(2f, 1f);
+    private static readonly Vector2 Origin = new(2f, 1f);
 
     // A crown picture 60×40 px at 200 px/m (0.3 × 0.2 m), pivot at its bottom-left corner.
-    private static readonly TextureRegion s_crown = new("test/crown", null, new Rectangle(5, 5, 60, 40), new Vector2(0f, 1f), 200f);
+    private static readonly TextureRegion Crown = new("test/crown", null, new Rectangle(5, 5, 60, 40), new Vector2(0f, 1f), 200f);
 
     public static TheoryData<string, float, bool, Vector2, Vector2, Vector2> Corners => new()
     {
@@ -21,7 +21,7 @@ public class SkeletonDrawerTests
 
     [Theory]
     [MemberData(nameof(Corners))]
-    public void PicturePixelsLandWhereTheAttachmentPutsThem(string attachmentName, float armRotation, bool flip,
+    public void Picture_pixels_land_where_the_attachment_puts_them(string attachmentName, float armRotation, bool flip,
         Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft)
     {
         var skeleton = new Skeleton(TestSkeleton.Data) { FlipX = flip };
@@ -30,9 +30,9 @@ public class SkeletonDrawerTests
         skeleton.SetSkin(crownOutfit);
         Assert.True(skeleton.SetAttachment("Cosmetic", attachmentName));
         skeleton.FindBone("arm")!.Rotation = armRotation;
-        skeleton.UpdateWorldTransform(s_origin);
+        skeleton.UpdateWorldTransform(Origin);
         var slot = skeleton.FindSlot("Cosmetic")!;
-        var region = attachmentName == "crown" ? s_crown : TestSkeleton.Region("test/hat")!;
+        var region = attachmentName == "crown" ? Crown : TestSkeleton.Region("test/hat")!;
 
         Assert.True(SkeletonDrawer.TryComputeSprite(skeleton, slot, slot.Attachment!, region, out var sprite));
 
@@ -44,7 +44,7 @@ public class SkeletonDrawerTests
     }
 
     [Fact]
-    public void TintIsSkeletonTimesSlotColourPremultiplied()
+    public void Tint_is_skeleton_times_slot_colour_premultiplied()
     {
         var skeleton = new Skeleton(TestSkeleton.Data) { Color = new Vector4(1f, 1f, 1f, 0.5f) };
         var body = skeleton.FindSlot("body")!;

@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Tests.Animation;
 public class SkeletonJsonTests
 {
     [Fact]
-    public void LoadsTheTestSkeleton()
+    public void Loads_the_test_skeleton()
     {
         var data = TestSkeleton.Data;
 
@@ -46,7 +46,7 @@ public class SkeletonJsonTests
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "a": { "duration": 0.5, "events": [ { "time": 1, "name": "x" } ] } } }""", "animations.a.events[0].name")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "events": [ { "name": "x" } ], "animations": { "a": { "duration": 0.5, "events": [ { "time": 1, "name": "x" } ] } } }""", "animations.a.duration")]
     [InlineData("""{ "bones": [ { "name": "root" } ], }  ]""", "line")]
-    public void BadFileNamesTheFileAndTheField(string json, string field)
+    public void Bad_file_names_the_file_and_the_field(string json, string field)
     {
         var error = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Parse(json, "bad.json"));
 
@@ -56,7 +56,7 @@ public class SkeletonJsonTests
     }
 
     [Fact]
-    public void TryLoadReportsAMissingFileWithoutThrowing()
+    public void Try_load_reports_a_missing_file_without_throwing()
     {
         string path = Path.Combine(Path.GetTempPath(), "gorvale-no-such-skeleton.json");
 
@@ -66,7 +66,7 @@ public class SkeletonJsonTests
     }
 
     [Fact]
-    public void ColoursReadInBothForms()
+    public void Colours_read_in_both_forms()
     {
         var data = SkeletonJson.Parse("""
             { "bones": [ { "name": "root" } ],

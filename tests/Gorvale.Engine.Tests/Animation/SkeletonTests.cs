@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Tests.Animation;
 public class SkeletonTests
 {
     private const float Tolerance = 1e-4f;
-    private static readonly Vector2 s_origin = new(2f, 1f);
+    private static readonly Vector2 Origin = new(2f, 1f);
 
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
@@ -22,7 +22,7 @@ public class SkeletonTests
     [InlineData(0.8125f, 30f - 30f * 0.15625f)] // smooth: p = 0.25 eases to 0.15625
     [InlineData(0.875f, 15f)]    // smooth is symmetric about the middle
     [InlineData(1.25f, 45f)]     // looped back into the first segment
-    public void KeyedRotationMovesTheArmInWorld(float time, float expectedDegrees)
+    public void Keyed_rotation_moves_the_arm_in_world(float time, float expectedDegrees)
     {
         var skeleton = new Skeleton(TestSkeleton.Data);
         var state = new AnimationState(TestSkeleton.Data);
@@ -30,26 +30,26 @@ public class SkeletonTests
 
         state.Update(time);
         state.Apply(skeleton);
-        skeleton.UpdateWorldTransform(s_origin);
+        skeleton.UpdateWorldTransform(Origin);
 
         var arm = skeleton.FindBone("arm")!;
         Assert.Equal(expectedDegrees, arm.WorldRotation, 3);
         float rootY = 0.1f * (time % 1f); // idle also slides the root up 0.1 m per pass
         float radians = MathHelper.ToRadians(expectedDegrees);
-        AssertNear(s_origin + new Vector2(0.3f, 0.5f + rootY), arm.WorldPosition);
-        AssertNear(s_origin + new Vector2(0.3f + 0.4f * MathF.Cos(radians), 0.5f + rootY + 0.4f * MathF.Sin(radians)),
+        AssertNear(Origin + new Vector2(0.3f, 0.5f + rootY), arm.WorldPosition);
+        AssertNear(Origin + new Vector2(0.3f + 0.4f * MathF.Cos(radians), 0.5f + rootY + 0.4f * MathF.Sin(radians)),
             arm.LocalToWorld(new Vector2(0.4f, 0f)));
     }
 
     [Fact]
-    public void RootTransformRotatesAndScalesTheWholeSkeleton()
+    public void Root_transform_rotates_and_scales_the_whole_skeleton()
     {
         var skeleton = new Skeleton(TestSkeleton.Data);
 
-        skeleton.UpdateWorldTransform(s_origin, 90f, new Vector2(2f, 2f));
+        skeleton.UpdateWorldTransform(Origin, 90f, new Vector2(2f, 2f));
 
         var arm = skeleton.FindBone("arm")!;
-        AssertNear(s_origin + new Vector2(-1.0f, 0.6f), arm.WorldPosition);
+        AssertNear(Origin + new Vector2(-1.0f, 0.6f), arm.WorldPosition);
         Assert.Equal(90f, arm.WorldRotation, 3);
         Assert.Equal(2f, arm.WorldScaleX, 4);
 
@@ -59,7 +59,7 @@ public class SkeletonTests
     }
 
     [Fact]
-    public void FlipMirrorsWorldXAboutTheSkeletonOrigin()
+    public void Flip_mirrors_world_x_about_the_skeleton_origin()
     {
         var plain = new Skeleton(TestSkeleton.Data);
         var flipped = new Skeleton(TestSkeleton.Data) { FlipX = true };
@@ -67,20 +67,20 @@ public class SkeletonTests
         foreach (var skeleton in new[] { plain, flipped, negativeScale })
         {
             skeleton.FindBone("arm")!.Rotation = 30f;
-            skeleton.UpdateWorldTransform(s_origin);
+            skeleton.UpdateWorldTransform(Origin);
         }
 
         var tip = new Vector2(0.4f, 0f);
         var plainTip = plain.FindBone("arm")!.LocalToWorld(tip);
         var flippedTip = flipped.FindBone("arm")!.LocalToWorld(tip);
-        AssertNear(new Vector2(2f * s_origin.X - plainTip.X, plainTip.Y), flippedTip);
+        AssertNear(new Vector2(2f * Origin.X - plainTip.X, plainTip.Y), flippedTip);
         Assert.Equal(180f - 30f, flipped.FindBone("arm")!.WorldRotation, 3);
         Assert.True(flipped.FindBone("arm")!.WorldScaleY < 0f, "a mirrored bone reports a negative y scale");
         AssertNear(flippedTip, negativeScale.FindBone("arm")!.LocalToWorld(tip));
     }
 
     [Fact]
-    public void OutfitSkinMixesOntoBaseSkin()
+    public void Outfit_skin_mixes_onto_base_skin()
     {
         var data = TestSkeleton.Data;
         var skeleton = new Skeleton(data);
@@ -101,7 +101,7 @@ public class SkeletonTests
     }
 
     [Fact]
-    public void SetAttachmentRefusesUnknownNamesAndClearsWithNull()
+    public void Set_attachment_refuses_unknown_names_and_clears_with_null()
     {
         var skeleton = new Skeleton(TestSkeleton.Data);
         var cosmetic = skeleton.FindSlot("Cosmetic")!;
@@ -118,7 +118,7 @@ public class SkeletonTests
     }
 
     [Fact]
-    public void SetupPoseRestoresBonesAndSlotsSeparately()
+    public void Setup_pose_restores_bones_and_slots_separately()
     {
         var skeleton = new Skeleton(TestSkeleton.Data);
         var arm = skeleton.FindBone("arm")!;
@@ -149,20 +149,20 @@ public class SkeletonTests
     }
 
     [Fact]
-    public void BoundsCoverVisibleAttachmentsAndFollowTheFlip()
+    public void Bounds_cover_visible_attachments_and_follow_the_flip()
     {
         var skeleton = new Skeleton(TestSkeleton.Data);
-        skeleton.UpdateWorldTransform(s_origin);
+        skeleton.UpdateWorldTransform(Origin);
         Assert.True(skeleton.TryGetBounds(TestSkeleton.Region, out var min, out var max));
-        AssertNear(s_origin + new Vector2(-0.3f, 0f), min);
-        AssertNear(s_origin + new Vector2(0.3f, 1f), max);
+        AssertNear(Origin + new Vector2(-0.3f, 0f), min);
+        AssertNear(Origin + new Vector2(0.3f, 1f), max);
 
         skeleton.SetAttachment("Cosmetic", "hat"); // 0.2 m square centred 0.4 m along the arm
         skeleton.FlipX = true;
-        skeleton.UpdateWorldTransform(s_origin);
+        skeleton.UpdateWorldTransform(Origin);
         Assert.True(skeleton.TryGetBounds(TestSkeleton.Region, out min, out max));
-        AssertNear(s_origin + new Vector2(-0.8f, 0f), min);
-        AssertNear(s_origin + new Vector2(0.3f, 1f), max);
+        AssertNear(Origin + new Vector2(-0.8f, 0f), min);
+        AssertNear(Origin + new Vector2(0.3f, 1f), max);
 
         skeleton.SetAttachment("body", null);
         skeleton.SetAttachment("Cosmetic", null);

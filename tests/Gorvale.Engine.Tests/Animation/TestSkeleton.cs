@@ -10,9 +10,9 @@ internal static class TestSkeleton
     public static string Path { get; } = FindPath();
 
     // After the path: static initialisers run in the order they are written.
-    private static readonly Lazy<SkeletonData> s_data = new(() => SkeletonJson.Load(Path));
+    private static readonly Lazy<SkeletonData> LazyData = new(() => SkeletonJson.Load(Path));
 
-    public static SkeletonData Data => s_data.Value;
+    public static SkeletonData Data => LazyData.Value;
 
     /// <summary>Headless atlas regions at 100 px per metre; sizes match the attachments' own.</summary>
     public static TextureRegion? Region(string name) => name switch

@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Tests.Input;
 public class InputActionAssetTests
 {
     [Fact]
-    public void ActionsAreFoundByBareNameMapPathOrIdAndMissingOnesSayWhich()
+    public void Actions_are_found_by_bare_name_map_path_or_id_and_missing_ones_say_which()
     {
         var asset = new InputRig().Load(TestAssets.Drag);
 
@@ -26,7 +26,7 @@ public class InputActionAssetTests
     }
 
     [Fact]
-    public void AnUnknownPathIsWarnedOnceAndTheOtherBindingsStillWork()
+    public void An_unknown_path_is_warned_once_and_the_other_bindings_still_work()
     {
         var rig = new InputRig();
         var first = rig.Load(TestAssets.Drag);
@@ -42,7 +42,7 @@ public class InputActionAssetTests
     }
 
     [Fact]
-    public void EachAssetIsItsOwnCopy()
+    public void Each_asset_is_its_own_copy()
     {
         var rig = new InputRig();
         var first = rig.Load(TestAssets.Drag);
@@ -70,7 +70,7 @@ public class InputActionAssetTests
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [], \"bindings\": [ { \"path\": \"<Mouse>/position\", \"action\": \"Y\" } ] } ] }", "binding 0: no action 'Y'")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"X\" } ], \"bindings\": [ { \"name\": \"up\", \"path\": \"<Keyboard>/w\", \"action\": \"X\", \"isPartOfComposite\": true } ] } ] }", "must follow its composite")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"X\", \"initialStateCheck\": \"yes\" } ] } ] }", "\"initialStateCheck\" must be true or false")]
-    public void AMalformedAssetGivesAClearError(string json, string expected)
+    public void A_malformed_asset_gives_a_clear_error(string json, string expected)
     {
         var error = Assert.Throws<FormatException>(() => new InputRig().Load(json));
         Assert.Contains(expected, error.Message);

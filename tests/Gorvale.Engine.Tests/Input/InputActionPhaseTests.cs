@@ -9,7 +9,7 @@ public class InputActionPhaseTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PressAndReleaseOfOneControlPerformStartAndEndOnOppositeEdges(bool touch)
+    public void Press_and_release_of_one_control_perform_start_and_end_on_opposite_edges(bool touch)
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);
@@ -63,7 +63,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void OnlyTheFirstFingerDrivesTouchZero()
+    public void Only_the_first_finger_drives_touch_zero()
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);
@@ -101,7 +101,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void PassThroughPerformsEachChangeOfEachBindingInBindingOrder()
+    public void Pass_through_performs_each_change_of_each_binding_in_binding_order()
     {
         var rig = new InputRig();
         var pos = rig.Load(TestAssets.Drag)["Pos"];
@@ -129,7 +129,7 @@ public class InputActionPhaseTests
     [InlineData(new[] { Keys.W, Keys.Up }, 0f, 1f)]
     [InlineData(new[] { Keys.S, Keys.A }, -0.70710677f, -0.70710677f)]
     [InlineData(new[] { Keys.W, Keys.S, Keys.D }, 1f, 0f)]
-    public void CompositeCombinesDirectionsAndSharedPartsDriveTheSameWay(Keys[] keys, float x, float y)
+    public void Composite_combines_directions_and_shared_parts_drive_the_same_way(Keys[] keys, float x, float y)
     {
         var rig = new InputRig();
         var move = rig.Load(TestAssets.Drag)["Move"];
@@ -165,7 +165,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void DisablingCancelsWhatIsInProgressAndStopsFurtherPhases()
+    public void Disabling_cancels_what_is_in_progress_and_stops_further_phases()
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);
@@ -191,7 +191,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void ValuesReadAsTheirKindAndRefuseAnother()
+    public void Values_read_as_their_kind_and_refuse_another()
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);
@@ -207,7 +207,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void PositionReadsRightBeforeItFirstMoves()
+    public void Position_reads_right_before_it_first_moves()
     {
         var rig = new InputRig();
         rig.Mouse(120, 80).Step();
@@ -219,7 +219,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void BindingsOfDifferentGroupsAreAllLiveUntilAMaskSelects()
+    public void Bindings_of_different_groups_are_all_live_until_a_mask_selects()
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);
@@ -240,7 +240,7 @@ public class InputActionPhaseTests
     }
 
     [Fact]
-    public void AFailingCallbackIsReportedAndTheFrameGoesOn()
+    public void A_failing_callback_is_reported_and_the_frame_goes_on()
     {
         var rig = new InputRig();
         var asset = rig.Load(TestAssets.Drag);

@@ -7,7 +7,7 @@ namespace Gorvale.Engine.Tests.Input;
 public class InputDeviceTests
 {
     [Fact]
-    public void AStateFedOnceHoldsAndIsNewForOneFrameOnly()
+    public void A_state_fed_once_holds_and_is_new_for_one_frame_only()
     {
         var rig = new InputRig();
         rig.Keys(Keys.R).Mouse(0, 0, left: true).Step();
@@ -26,7 +26,7 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void MouseDeltaAndScrollAreChangesSinceTheLastFrame()
+    public void Mouse_delta_and_scroll_are_changes_since_the_last_frame()
     {
         var rig = new InputRig();
         var mouse = rig.Devices.Mouse;
@@ -46,7 +46,7 @@ public class InputDeviceTests
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]
-    public void MouseDrivesTouchZeroOnlyWhenAskedAndNoFingerIsDown(bool mouseDrivesTouch, bool realFinger, bool expectMouse)
+    public void Mouse_drives_touch_zero_only_when_asked_and_no_finger_is_down(bool mouseDrivesTouch, bool realFinger, bool expectMouse)
     {
         var rig = new InputRig();
         rig.Devices.MouseDrivesTouch = mouseDrivesTouch;
@@ -66,7 +66,7 @@ public class InputDeviceTests
     }
 
     [Fact]
-    public void KeyControlsAnswerToTheirPathNames()
+    public void Key_controls_answer_to_their_path_names()
     {
         var keyboard = new InputRig().Devices.Keyboard;
         Assert.Same(keyboard.Control(Keys.D1), keyboard.FindControl("1"));

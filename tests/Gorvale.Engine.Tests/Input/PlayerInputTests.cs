@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Tests.Input;
 public class PlayerInputTests
 {
     [Fact]
-    public void ActivatingEnablesTheDefaultMapOnlyAndDeactivatingDisablesIt()
+    public void Activating_enables_the_default_map_only_and_deactivating_disables_it()
     {
         var rig = new InputRig();
         var player = new PlayerInput(rig.Load(TestAssets.Drag), "Drag");
@@ -27,7 +27,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void PerformedPhasesAreDeliveredByActionNameUntilRemoved()
+    public void Performed_phases_are_delivered_by_action_name_until_removed()
     {
         var rig = new InputRig();
         var player = new PlayerInput(rig.Load(TestAssets.Drag), "Drag");
@@ -54,7 +54,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void KeysReachThePlayerInputToo()
+    public void Keys_reach_the_player_input_too()
     {
         var rig = new InputRig();
         var player = new PlayerInput(rig.Load(TestAssets.Drag), "Drag");

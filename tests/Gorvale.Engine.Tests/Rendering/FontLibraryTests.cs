@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Tests.Rendering;
 public class FontLibraryTests
 {
     [Fact]
-    public void ShippedFacesLoadAndMeasureWithoutAGraphicsDevice()
+    public void Shipped_faces_load_and_measure_without_a_graphics_device()
     {
         var log = new List<string>();
         using var fonts = FontLibrary.Load(ContentFolder.Fonts, log.Add);
@@ -32,14 +32,14 @@ public class FontLibraryTests
     [InlineData(20f, 24)] // tie goes up
     [InlineData(30f, 32)]
     [InlineData(500f, 96)]
-    public void SizesSnapToTheNearestFixedSize(float asked, int expected)
+    public void Sizes_snap_to_the_nearest_fixed_size(float asked, int expected)
     {
         using var fonts = new FontLibrary([16, 24, 32, 48, 64, 96]);
         Assert.Equal(expected, fonts.SnapSize(asked));
     }
 
     [Fact]
-    public void MissingFontFileIsNamedAndMeasuringFallsBackDeterministically()
+    public void Missing_font_file_is_named_and_measuring_falls_back_deterministically()
     {
         var log = new List<string>();
         using var fonts = new FontLibrary([32], log.Add);
@@ -57,7 +57,7 @@ public class FontLibraryTests
     }
 
     [Fact]
-    public void UnknownFaceFallsBackToALoadedFace()
+    public void Unknown_face_falls_back_to_a_loaded_face()
     {
         var log = new List<string>();
         using var fonts = new FontLibrary([32], log.Add);

@@ -16,7 +16,7 @@ public class ShelfPackerTests
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void EveryCellLandsInsideItsPageWithoutOverlap(int seed, int count, int largest, int pageSize)
+    public void Every_cell_lands_inside_its_page_without_overlap(int seed, int count, int largest, int pageSize)
     {
         var random = new Random(seed);
         var cells = new List<Point>();

@@ -29,7 +29,7 @@ public class SvgRasterizerTests
     [InlineData(null)]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"></svg>")]
-    public void MissingOrBrokenFilesNameTheFile(string? text)
+    public void Missing_or_broken_files_name_the_file(string? text)
     {
         using var art = new TempArt();
         var path = text is null ? Path.Combine(art.Folder, "nowhere.svg") : art.Write("broken.svg", text);

@@ -7,7 +7,7 @@ namespace Gorvale.Engine.Tests.Rendering;
 public class TextureAtlasTests
 {
     // Names the game's code and skeletons draw; each must exist as real art.
-    private static readonly string[] s_requiredArt =
+    private static readonly string[] RequiredArt =
     [
         "world/backdrop", "world/plank", "world/plank_short", "world/plank_fragile", "world/wall_stone", "world/ground",
         "world/bucket_back", "world/bucket_front", "world/ball", "world/trajectory_dot", "world/splash_drop", "world/dust_puff", "world/star_spark",
@@ -23,7 +23,7 @@ public class TextureAtlasTests
     ];
 
     [Fact]
-    public void ShippedArtBuildsCleanlyAndHeadlessSizesMatchRasterisedSizes()
+    public void Shipped_art_builds_cleanly_and_headless_sizes_match_rasterised_sizes()
     {
         var errors = new List<string>();
         var full = TextureAtlasBuilder.ForFolder(ContentFolder.Art, errors.Add).Build();
@@ -32,7 +32,7 @@ public class TextureAtlasTests
         var headless = headlessBuilder.Build();
 
         Assert.Empty(errors);
-        Assert.All(s_requiredArt, name => Assert.True(full.Contains(name), $"missing art {name}"));
+        Assert.All(RequiredArt, name => Assert.True(full.Contains(name), $"missing art {name}"));
         Assert.Equal(full.Names.OrderBy(n => n), headless.Names.OrderBy(n => n));
         foreach (var name in full.Names)
         {
@@ -47,7 +47,7 @@ public class TextureAtlasTests
     }
 
     [Fact]
-    public void ShippedSettingsGiveWorldAndInterfaceScales()
+    public void Shipped_settings_give_world_and_interface_scales()
     {
         var atlas = Headless(TextureAtlasBuilder.ForFolder(ContentFolder.Art));
 
@@ -62,7 +62,7 @@ public class TextureAtlasTests
     }
 
     [Fact]
-    public void MissingArtNameLogsOnceAndGivesThePlaceholder()
+    public void Missing_art_name_logs_once_and_gives_the_placeholder()
     {
         using var art = new TempArt();
         art.Write("a.svg", TempArt.Rect(10, 10, "#00ff00"));
@@ -85,7 +85,7 @@ public class TextureAtlasTests
     }
 
     [Fact]
-    public void MissingOrBrokenFileLogsItsPathAndDrawsThePlaceholderUnderItsName()
+    public void Missing_or_broken_file_logs_its_path_and_draws_the_placeholder_under_its_name()
     {
         using var art = new TempArt();
         var broken = art.Write("broken.svg", "<svg><path d=");
@@ -105,7 +105,7 @@ public class TextureAtlasTests
     }
 
     [Fact]
-    public void EdgesAreExtrudedIntoThePaddingSoNeighboursNeverBleed()
+    public void Edges_are_extruded_into_the_padding_so_neighbours_never_bleed()
     {
         using var art = new TempArt();
         art.Write("red.svg", TempArt.Rect(6, 6, "#ff0000"));
@@ -128,7 +128,7 @@ public class TextureAtlasTests
     }
 
     [Fact]
-    public void RulesApplyFromOuterFolderToFileAndRejectUnknownFields()
+    public void Rules_apply_from_outer_folder_to_file_and_reject_unknown_fields()
     {
         var config = ArtConfig.FromJson("""
             {

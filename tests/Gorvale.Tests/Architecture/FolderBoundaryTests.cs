@@ -15,20 +15,22 @@ public sealed class FolderBoundaryTests
         ["kinds"] = [],
         ["services"] = [],
         ["audio"] = ["kinds"],
-        ["fx"] = [],
-        ["input"] = [],
+        ["fx"] = ["kinds"],
+        ["input"] = ["kinds"],
         ["flow"] = [.. Base],
         ["core"] = [.. Base, "flow", "poops"],
         ["poops"] = [.. Base, "flow", "core", "levelworld"],
         ["levelworld"] = [.. Base, "flow", "core"],
         // Screens sit on the level and on each other; the cycle test keeps two screens from using each other.
         ["saves"] = [.. Base, "flow", .. Level, .. Screens],
-        ["menus"] = [.. Base, "flow", .. Level, .. Screens],
+        ["menus"] = [.. Base, "flow", .. Level, .. Screens, "analytics"],
         ["map"] = [.. Base, "flow", .. Level, .. Screens],
         ["cosmetics"] = [.. Base, "flow", .. Level, .. Screens],
         ["hints"] = [.. Base, "flow", .. Level, .. Screens],
         ["endgame"] = [.. Base, "flow", .. Level, .. Screens],
         ["sandbox"] = [.. Base, "flow"],
+        // The analytics manager reads the build's environment; the menu's consent question answers it.
+        ["analytics"] = [.. Base, "core"],
         ["context"] = [],
     };
 

@@ -11,7 +11,7 @@ public class InputControlsTests
     private readonly InputSystem _system = new() { Warning = _ => { } };
 
     [Fact]
-    public void TheEmbeddedAssetHoldsEveryMapActionAndBindingOfTheGame()
+    public void The_embedded_asset_holds_every_map_action_and_binding_of_the_game()
     {
         using var controls = new InputControls(_system);
         var asset = controls.asset;
@@ -53,7 +53,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void EveryAccessorReachesItsNamedAction()
+    public void Every_accessor_reaches_its_named_action()
     {
         using var controls = new InputControls(_system);
         var accessors = new (InputAction Action, string Path)[]
@@ -80,7 +80,7 @@ public class InputControlsTests
     [InlineData(Keys.D2, "SelectCard2")]
     [InlineData(Keys.D3, "SelectCard3")]
     [InlineData(Keys.Escape, "Escape")]
-    public void ShortcutKeysPerformTheirActionOnceOnThePress(Keys key, string actionName)
+    public void Shortcut_keys_perform_their_action_once_on_the_press(Keys key, string actionName)
     {
         using var controls = new InputControls(_system);
         var performed = new List<string>();
@@ -99,7 +99,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void ADragFollowsTheFirstFingerOnlyAndStartsAndEndsOnOppositeEdges()
+    public void A_drag_follows_the_first_finger_only_and_starts_and_ends_on_opposite_edges()
     {
         using var controls = new InputControls(_system);
         var drag = controls.CameraDrag;
@@ -134,7 +134,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void BindingsOfEveryGroupAreLiveTogether()
+    public void Bindings_of_every_group_are_live_together()
     {
         using var controls = new InputControls(_system);
         var click = controls.UI.Click;
@@ -151,7 +151,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void EachWrapperHasItsOwnCopyAndDisposeEndsIt()
+    public void Each_wrapper_has_its_own_copy_and_dispose_ends_it()
     {
         using var first = new InputControls(_system);
         var second = new InputControls(_system);
@@ -170,7 +170,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void SetCallbacksMovesEveryPhaseToTheNewInterface()
+    public void Set_callbacks_moves_every_phase_to_the_new_interface()
     {
         using var controls = new InputControls(_system);
         controls.CameraDrag.DragStart.Enable();
@@ -193,7 +193,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void APlayerInputOnTheAssetFindsTheDragActionsByBareName()
+    public void A_player_input_on_the_asset_finds_the_drag_actions_by_bare_name()
     {
         using var controls = new InputControls(_system);
         var player = new PlayerInput(controls.asset, "CameraDrag");
@@ -210,7 +210,7 @@ public class InputControlsTests
     }
 
     [Fact]
-    public void ActionNamesAreUniqueAcrossMapsAndCompositesAreKept()
+    public void Action_names_are_unique_across_maps_and_composites_are_kept()
     {
         using var controls = new InputControls(_system);
         var names = controls.Select(a => a.Name).ToList();

@@ -56,6 +56,28 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void A_saved_game_read_after_the_map_opened_redraws_the_markers_and_moves_the_horse()
+    {
+        using var w = new MapWorld(MapWorld.Catalogue(5, 1));
+        Assert.Equal(0, w.Manager.currentLevelIndex);
+        var save = new Gorvale.Core.SaveData
+        {
+            levels =
+            {
+                new Gorvale.Core.SaveData.Level { levelSceneName = "Level 1", stars = 3, highscore = 150, locked = false },
+                new Gorvale.Core.SaveData.Level { levelSceneName = "Level 2", stars = 0, highscore = 0, locked = false },
+            },
+        };
+        w.Game.RehydrateGameManagerWithSaveData(save, loadingFromCloudBeforeSave: false);
+        var markers = w.Manager.levelMarkers;
+        Assert.True(markers[0].goldenTps.All(g => g.ActiveSelf));
+        Assert.False(markers[0].godRays!.ActiveSelf);
+        Assert.False(markers[1].lockIcon!.ActiveSelf);
+        Assert.Equal(1, w.Manager.currentLevelIndex);
+        Assert.Equal(markers[1].Transform.Position, w.Manager.horsie!.Transform.Position);
+    }
+
+    [Fact]
     public void Markers_show_lock_stars_highlight_and_the_closing_badge()
     {
         using var w = new MapWorld(MapWorld.Catalogue(5, 4, starsOf: i => i == 1 ? 2 : i == 4 ? 3 : 0));
