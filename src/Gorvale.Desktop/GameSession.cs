@@ -206,6 +206,16 @@ public sealed class GameSession : IDisposable
         if (_preload.Count > 0) return;
         _preload = null;
         (audio.Backend as MonoGameAudioBackend)?.ReleaseScratch();
+        CompactAfterStartUp();
+    }
+
+    // Start-up leaves large dead buffers behind (the atlas pixels once uploaded, sound conversion
+    // buffers, parsed content) that steady play never allocates enough to collect: one compacting
+    // collection hands that memory back. It runs once, a few frames after the first scene is shown.
+    public static void CompactAfterStartUp()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Feeds scripted input, then runs one frame.</summary>

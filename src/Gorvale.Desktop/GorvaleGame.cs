@@ -112,7 +112,7 @@ public sealed class GorvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
-        _stats?.BeginFrame();
+        _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
         if (probe != null) _session.World.AllocationProbe = probe;
         long mark = probe?.Start() ?? 0;

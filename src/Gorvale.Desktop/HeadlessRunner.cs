@@ -14,6 +14,7 @@ public static class HeadlessRunner
     {
         session.BeginSounds(silent: true);
         if (!session.Start()) { session.WriteReport(); return 1; }
+        GameSession.CompactAfterStartUp();
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");

@@ -260,8 +260,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ITriggerHandler h || (enter && !c.IsActiveAndEnabled) || c.IsDestroyed) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { if (enter) h.OnTriggerEnter(other); else h.OnTriggerExit(other); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
@@ -282,8 +284,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ICollisionHandler h || (enter && !c.IsActiveAndEnabled) || c.IsDestroyed) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { if (enter) h.OnCollisionEnter(collision); else h.OnCollisionExit(collision); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, enter ? "OnCollisionEnter" : "OnCollisionExit", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
@@ -319,8 +323,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ICollisionStayHandler h || !c.IsActiveAndEnabled) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { h.OnCollisionStay(collision); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, "OnCollisionStay", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
