@@ -305,6 +305,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void ToggleSound()
     {
         Context.Audio.ToggleSound();
+        Context.GameEvents.RaiseSoundToggled();
         if (Context.IsHostWorld) onSoundToggle?.Invoke();
     }
 
