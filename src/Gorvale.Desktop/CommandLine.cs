@@ -15,6 +15,8 @@ public sealed class CommandLine
     public bool UntilLevelEnd { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>True when --size was given; it then wins over the stored screen settings.</summary>
+    public bool SizeGiven { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
@@ -28,7 +30,7 @@ public sealed class CommandLine
           --scene NAME           start in this scene instead of the main menu (e.g. "Level 1")
           --script FILE          feed timed input from a JSON list of events
           --frames N             stop after N frames
-          --seconds S            stop after S seconds of game time
+          --seconds S            stop after S seconds of running time (pauses included)
           --until-level-end      stop when the level ends (or at the --seconds bound)
           --size WxH             window size, and the virtual screen of a headless run (default 1280x720)
           --seed N               seed every random draw
@@ -74,7 +76,7 @@ public sealed class CommandLine
                     var parts = size?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 160 || h < 120 || w > 16384 || h > 16384)
                         return Fail(a, "needs WIDTHxHEIGHT, e.g. 1280x720", out error);
-                    cl.Width = w; cl.Height = h; break;
+                    cl.Width = w; cl.Height = h; cl.SizeGiven = true; break;
                 default:
                     error = "Unknown option '" + a + "'.";
                     return null;

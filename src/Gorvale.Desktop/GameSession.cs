@@ -108,7 +108,9 @@ public sealed class GameSession : IDisposable
 
         var settings = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         var world = new World(content, options.Seed, settings);
-        world.SetService(new ScreenInfo(options.Width, options.Height));
+        var screenInfo = new ScreenInfo(options.Width, options.Height);
+        screenInfo.Resolutions.Add(new ScreenResolution(options.Width, options.Height, 0));
+        world.SetService(screenInfo);
         world.SetService(new PointerState());
         world.SetService(new KeysState());
         world.SetService(new RunReport());
@@ -118,7 +120,12 @@ public sealed class GameSession : IDisposable
         var input = new InputSystem { Warning = Log.Warning, Error = Log.Error };
         world.SetService(input);
         world.AddSystem(new InputSystemRunner(input));
+        // Analytics stay in the data folder, and only after the player has said yes.
+        world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
         var session = new GameSession(options, world, dataDir);
+        bool unattended = options.Headless || options.Script != null;
+        world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        if (unattended) world.SetService(new UnattendedRun());
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
@@ -132,6 +139,7 @@ public sealed class GameSession : IDisposable
             return null;
         }
         context.CloudDirectory = options.CloudDir;
+        context.Quit = () => session.QuitRequested = true;
         // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
         // same in the window as headless.
         context.PromptAutoAnswer = options.Headless || options.Script != null ? true : null;
@@ -167,6 +175,7 @@ public sealed class GameSession : IDisposable
         {
             Sounds.Task.Wait();
             World.SetService(Sounds.Bank);
+            _preload = new Queue<string>(Sounds.Bank.Names);
             Report.Set("sounds", Sounds.Bank.Names.OrderBy(n => n, StringComparer.Ordinal).ToList());
             Report.Set("missingSounds", Sounds.Bank.MissingNames.ToList());
         }
@@ -179,13 +188,37 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
+    private Queue<string>? _preload;
+
+    /// <summary>
+    /// Hands clips to the sound device a few at a time, within <paramref name="budgetMs"/> per call, so
+    /// that no first play in a level copies a clip or waits for the device. The window calls it each frame
+    /// after the first scene is shown; a clip played before its turn is simply made then.
+    /// </summary>
+    public void PreloadSounds(double budgetMs)
+    {
+        if (_preload == null || Sounds == null) return;
+        var audio = World.GetService<AudioSystem>();
+        if (audio == null || audio.IsSilent) { _preload = null; return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_preload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+            if (Sounds.Bank.TryGetClip(_preload.Dequeue(), out var clip)) audio.Preload(clip);
+        if (_preload.Count > 0) return;
+        _preload = null;
+        (audio.Backend as MonoGameAudioBackend)?.ReleaseScratch();
+    }
+
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
         World.GetService<KeysState>()!.BeginFrame();
-        Script?.Feed(World, World.Clock.Time + MathF.Min(seconds, World.Clock.MaximumDeltaTime) * World.Clock.TimeScale);
+        // Script times and --seconds count running time, so a paused game (its clock stopped) still reads them.
+        Script?.Feed(World, World.Clock.UnscaledTime + MathF.Min(seconds, World.Clock.MaximumDeltaTime));
         World.Frame(seconds);
     }
+
+    /// <summary>The game asked to quit (its saves in flight have finished).</summary>
+    public bool QuitRequested { get; set; }
 
     public bool ShouldStop
     {
@@ -193,7 +226,8 @@ public sealed class GameSession : IDisposable
         {
             var o = Options;
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
-            if (o.Seconds is { } s && World.Clock.Time >= s - 1e-9) return true;
+            if (QuitRequested) return true;
+            if (o.Seconds is { } s && World.Clock.UnscaledTime >= s - 1e-9) return true;
             if (o.UntilLevelEnd && Report.LevelEnded && !Report.HasPendingWork) return true;
             return false;
         }
@@ -221,6 +255,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        (World.GetService<Gorvale.Analytics.IAnalyticsService>() as IDisposable)?.Dispose();
         // What the game kept in memory is written before the process ends.
         World.Close();
         World.Settings.Save();

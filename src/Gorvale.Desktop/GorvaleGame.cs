@@ -30,10 +30,12 @@ public sealed class GorvaleGame : Game
     public GorvaleGame(GameSession session)
     {
         _session = session;
+        var stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = session.Options.Width,
-            PreferredBackBufferHeight = session.Options.Height,
+            PreferredBackBufferWidth = stored.Width,
+            PreferredBackBufferHeight = stored.Height,
+            IsFullScreen = stored.FullScreen,
             SynchronizeWithVerticalRetrace = session.Script == null,
         };
         Window.AllowUserResizing = true;
@@ -67,6 +69,10 @@ public sealed class GorvaleGame : Game
         _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Resolutions.Clear();
+        screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
+        screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
     }
 
@@ -85,6 +91,16 @@ public sealed class GorvaleGame : Game
         return true;
     }
 
+    // The settings panel's resolution and full-screen choices, applied at once.
+    private void ApplyMode(int width, int height, bool fullScreen)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
     private void UpdateScreenSize()
     {
         var screen = _session.World.GetService<ScreenInfo>()!;
@@ -97,11 +113,18 @@ public sealed class GorvaleGame : Game
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame();
+        var probe = _stats?.Probe;
+        if (probe != null) _session.World.AllocationProbe = probe;
+        long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
+        probe?.Add(typeof(GorvaleGame), "devices", mark);
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _session.Frame(dt);
+        mark = probe?.Start() ?? 0;
         _cursor?.Apply(CursorPicture.Of(_session.World));
+        probe?.Add(typeof(GorvaleGame), "cursor", mark);
+        if (_firstFrameLogged) _session.PreloadSounds(budgetMs: 2.0);
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }

@@ -17,7 +17,7 @@ public static class HeadlessRunner
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
-        while (!session.ShouldStop && session.World.Clock.Time < bound - 1e-9)
+        while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
             session.Frame(FrameSeconds);
         if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();

@@ -69,12 +69,12 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     protected override void Start()
     {
         if (IsDuplicate) return;
-        // The sliders start at full on every launch; only the mute switch is kept.
+        // The player's volumes are kept across launches, like the mute switch.
         var settings = World.Settings;
-        settings.DeleteKey(MusicVolumeKey);
-        settings.DeleteKey(SfxVolumeKey);
-        SetVolume(MusicVolumeKey, SliderToDecibels(settings.GetFloat(MusicVolumeKey, 1f)));
-        SetVolume(SfxVolumeKey, SliderToDecibels(settings.GetFloat(SfxVolumeKey, 1f)));
+        float music = settings.GetFloat(MusicVolumeKey, 1f), sfx = settings.GetFloat(SfxVolumeKey, 1f);
+        SetVolume(MusicVolumeKey, SliderToDecibels(music));
+        SetVolume(SfxVolumeKey, SliderToDecibels(sfx));
+        SetVolume("BOPVolume", minVolume + (-5f - minVolume) * Math.Clamp(sfx, 0f, 1f));
         if (settings.GetInt(SoundMutedKey, 0) == 1) MuteSound();
         else UnmuteSound();
     }

@@ -104,9 +104,10 @@ public sealed class GameContext
     public IPlatformService Platform { get; set; } = new LoggingPlatformService();
     public IProfileManager Profiles { get; set; } = new LoggingProfileManager();
     public ISceneLoader SceneLoader { get; set; } = new LoggingSceneLoader();
-    public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
+    public IAnalytics Analytics { get; set; } = new global::Gorvale.Analytics.SilentAnalytics();
     public IOutfitUnlocker OutfitUnlocker { get; set; } = new LoggingOutfitUnlocker();
-    public IBookOfPoo BookOfPoo { get; set; } = new InstantBookOfPoo();
+    /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>
+    public IBookOfPoo? BookOfPoo { get; set; }
     public IAnimations Animations { get; set; } = new SkeletonAnimations();
     public ICameraImpulse CameraImpulse { get; set; } = new ShakeImpulse();
     public IVisualEffects Effects { get; set; } = new ParticleEffects();

@@ -243,7 +243,24 @@ public sealed class GameManager : PersistentManager<GameManager>
         sceneLoader.LoadScene(LevelSelectionSceneName);
     }
 
-    public void ExitGame() => Context.Quit();
+    /// <summary>Quits the application once every save in flight has written its local file.</summary>
+    public void ExitGame()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Log.Info("Quitting once the saves in flight have finished");
+        StartCoroutine(QuitWhenSaved());
+    }
+
+    private bool _quitting;
+
+    private IEnumerator QuitWhenSaved()
+    {
+        // A condition, not seconds: a paused clock must not hold the quit back.
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
+        World.Settings.Save();
+        Context.Quit();
+    }
 
     // ---- slow motion ---------------------------------------------------------------------
 
@@ -291,6 +308,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void ToggleSound()
     {
         Context.Audio.ToggleSound();
+        Context.GameEvents.RaiseSoundToggled();
         if (Context.IsHostWorld) onSoundToggle?.Invoke();
     }
 

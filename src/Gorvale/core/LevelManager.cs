@@ -142,7 +142,7 @@ public sealed class LevelManager : Component, IUpdatable
             StartCoroutine(StartRoutine(1));
         else
         {
-            bookOfPoo.bookClosed += _onBookClosed;
+            if (bookOfPoo != null) bookOfPoo.bookClosed += _onBookClosed;
             StartCoroutine(UnlockAndAnnounce());
         }
         Context.Audio.Play("LevelAmbience", true);
@@ -155,7 +155,9 @@ public sealed class LevelManager : Component, IUpdatable
         if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
-        bookOfPoo?.OpenBookOfPoo(index);
+        // Without a book, or without a page for the kind, the level goes on as if the book had closed.
+        if (bookOfPoo == null || index < 0) OnBookClosed();
+        else bookOfPoo.OpenBookOfPoo(index);
     }
 
     private void OnBookClosed()

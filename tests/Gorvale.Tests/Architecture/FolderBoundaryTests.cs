@@ -23,12 +23,14 @@ public sealed class FolderBoundaryTests
         ["levelworld"] = [.. Base, "flow", "core"],
         // Screens sit on the level and on each other; the cycle test keeps two screens from using each other.
         ["saves"] = [.. Base, "flow", .. Level, .. Screens],
-        ["menus"] = [.. Base, "flow", .. Level, .. Screens],
+        ["menus"] = [.. Base, "flow", .. Level, .. Screens, "analytics"],
         ["map"] = [.. Base, "flow", .. Level, .. Screens],
         ["cosmetics"] = [.. Base, "flow", .. Level, .. Screens],
         ["hints"] = [.. Base, "flow", .. Level, .. Screens],
         ["endgame"] = [.. Base, "flow", .. Level, .. Screens],
         ["sandbox"] = [.. Base, "flow"],
+        // The analytics manager reads the build's environment; the menu's consent question answers it.
+        ["analytics"] = [.. Base, "core"],
         ["context"] = [],
     };
 
@@ -62,6 +64,13 @@ public sealed class FolderBoundaryTests
             .ToList();
         Assert.True(cycles.Count == 0, "Folders that use each other, directly or round a loop: " + string.Join("; ", cycles)
             + "\nExamples:\n" + string.Join("\n", Graph.Edges.Where(e => cycles.Any(c => c.Split(' ').Contains(e.Key.from) && c.Split(' ').Contains(e.Key.to))).Select(e => e.Key.from + " -> " + e.Key.to + " (" + e.Value + ")")));
+    }
+
+    [Fact]
+    public void Game_code_reads_no_static_instance_and_listens_to_no_static_event()
+    {
+        var reads = FolderGraph.StaticReads(typeof(GameManager).Assembly);
+        Assert.True(reads.Count == 0, "Ask the world's GameContext (or a reference declared in the scene) instead:\n" + string.Join("\n", reads));
     }
 
     [Fact]

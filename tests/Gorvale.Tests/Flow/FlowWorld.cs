@@ -23,18 +23,20 @@ public sealed class FlowWorld : IDisposable
     private readonly Action<string> _record;
     private readonly Action<LogLevel, string> _sink;
 
-    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true)
+    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null,
+        Action<GameContext>? configure = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
-        World = new World(content, 7);
+        World = new World(content, 7, settings);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
         _record = Announced.Add;
         GameContext.Of(World).Flow.UILoaded += _record;
         _sink = (level, message) => { if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message); };
         Log.AddSink(_sink);
+        configure?.Invoke(GameContext.Of(World));
         if (loadManagers) World.LoadSceneNow("Managers");
         if (firstScene != null) World.ActiveScene = World.LoadSceneNow(firstScene);
     }
