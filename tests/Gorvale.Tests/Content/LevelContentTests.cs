@@ -126,4 +126,41 @@ public sealed class LevelContentTests
         h.Step(1.2f);
         Assert.InRange(h.Game.fps, 50, 70);
     }
+
+    public static IEnumerable<object[]> LevelsAndShapes() =>
+        from level in Enumerable.Range(1, 7)
+        from shape in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) }
+        select new object[] { level, shape.Item1, shape.Item2 };
+
+    [Theory]
+    [MemberData(nameof(LevelsAndShapes))]
+    public void Every_level_frames_its_whole_play_area_with_backdrop_all_round(int level, int width, int height)
+    {
+        using var h = PowerLevels.Harness();
+        h.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(width, height));
+        h.StartLevel(level);
+        var camera = Cameras.Of(h.World).Main!;
+        camera.Transform.LocalPosition = Microsoft.Xna.Framework.Vector2.Zero; // where the intro pan ends (the harness records it)
+        h.Step(0.1f);
+        var (min, size) = camera.ViewRect;
+        var max = min + size;
+        void InView(GameObject go, float margin)
+        {
+            var p = go.Transform.Position;
+            Assert.True(p.X - margin >= min.X && p.X + margin <= max.X && p.Y - margin >= min.Y && p.Y + margin <= max.Y,
+                $"{go.Transform.Path} at {p} is outside the view {min}..{max} at {width}x{height}");
+        }
+        InView(h.World.Find("Bum")!, 0.6f);
+        InView(h.World.FindObjectOfType<Bucket>()!.GameObject, 0.6f);
+        var vermin = h.World.Find("Vermin")!.Transform;
+        for (int i = 0; i < vermin.ChildCount; i++) InView(vermin.GetChild(i).GameObject, 0.3f);
+
+        // The backdrop (drawn up from its bottom centre) covers the view's sides and top; below it lies earth.
+        var backdrop = h.World.Find("Art Backdrop")!;
+        var art = backdrop.GetComponent<SpriteRenderer>()!;
+        var at = backdrop.Transform.Position;
+        Assert.True(at.X - art.size.X / 2 <= min.X && at.X + art.size.X / 2 >= max.X && at.Y + art.size.Y >= max.Y,
+            $"the backdrop {at} {art.size} does not cover the view {min}..{max} at {width}x{height}");
+        Assert.Equal(new Microsoft.Xna.Framework.Color(0x6f, 0x45, 0x26), camera.backgroundColor);
+    }
 }
