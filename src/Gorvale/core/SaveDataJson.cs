@@ -125,6 +125,60 @@ public static class SaveDataJson
         }
     }
 
+    /// <summary>
+    /// The entries still whole in a save that no longer reads as JSON (a torn or damaged file): every
+    /// object that starts as one of the format's entries and parses on its own, with its name readable.
+    /// What the damage hit is left out; the rest of the player's progress survives.
+    /// </summary>
+    public static SaveData Salvage(string text)
+    {
+        var data = new SaveData();
+        for (int start = text.IndexOf('{'); start >= 0; start = text.IndexOf('{', start + 1))
+        {
+            int end = ObjectEnd(text, start);
+            if (end < 0) continue;
+            string candidate = text.Substring(start, end - start + 1);
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(candidate, ReaderOptions); }
+            catch (JsonException) { continue; }
+            using (doc)
+            {
+                var e = doc.RootElement;
+                if (e.ValueKind != JsonValueKind.Object) continue;
+                if (e.TryGetProperty("levelSceneName", out _)) Take(data.levels, ReadLevel(e));
+                else if (e.TryGetProperty("pooType", out _)) Take(data.poops, ReadPoop(e));
+                else if (e.TryGetProperty("purchased", out _) && e.TryGetProperty("name", out _)) Take(data.cosmetics, ReadCosmetic(e));
+            }
+        }
+        return data;
+
+        static void Take<T>(List<T> list, T entry) where T : SaveData.Entry
+        {
+            if (!entry.damaged && entry.raw == null) list.Add(entry);
+        }
+    }
+
+    /// <summary>The index of the brace that closes the object opened at <paramref name="start"/>, or -1.</summary>
+    private static int ObjectEnd(string text, int start)
+    {
+        int depth = 0;
+        bool inString = false;
+        for (int i = start; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c == '"') inString = true;
+            else if (c == '{') depth++;
+            else if (c == '}' && --depth == 0) return i;
+        }
+        return -1;
+    }
+
     /// <summary>The text as the cloud stores it: 7-bit ASCII, anything outside it becomes "?".</summary>
     public static byte[] ToAscii(string text) => Encoding.ASCII.GetBytes(text);
 

@@ -69,7 +69,7 @@ public sealed class PauseMenu : Component
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
-        GameManager.onSoundToggle += _updateSoundButton;
+        GameContext.Of(World).GameEvents.SoundToggled += _updateSoundButton;
         inputControls = new InputControls(GameContext.Of(World).Input);
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
@@ -108,7 +108,7 @@ public sealed class PauseMenu : Component
         settingsButton?.onClick.RemoveListener(_openSettings);
         pauseButton?.onClick.RemoveListener(_openMenu);
         musicButton?.onClick.RemoveListener(_toggleSound);
-        GameManager.onSoundToggle -= _updateSoundButton;
+        GameContext.Of(World).GameEvents.SoundToggled -= _updateSoundButton;
         if (_loader != null) _loader.FadeInStart -= _leaving;
         _SPauseMenuIn?.Kill();
         GamePause.Of(World).Release(this);

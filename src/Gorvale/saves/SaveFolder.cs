@@ -115,7 +115,18 @@ public sealed class SaveFolder
                 _unreadable.Add(saveName);
                 return false;
             }
-            return LoadBackup(path, saveData);
+            // The newest readable backup, with every entry still whole in the damaged file on top.
+            var salvaged = SaveDataJson.Salvage(text);
+            var restored = new SaveData();
+            bool fromBackup = LoadBackup(path, restored);
+            int found = salvaged.levels.Count + salvaged.poops.Count + salvaged.cosmetics.Count;
+            if (!fromBackup && found == 0) return false;
+            if (found > 0) Log.Warning("Recovered " + found + " whole entries from the unreadable save " + path);
+            var merged = fromBackup ? SaveDataMerge.Merge(restored, salvaged) : salvaged;
+            if (!fromBackup) merged.tutorialWatched = text.Contains("\"tutorialWatched\":true", StringComparison.Ordinal);
+            Overwrite(saveData, merged);
+            PutBack(path, merged);
+            return true;
         }
         Log.Info("Successfully loaded local save");
         return true;
@@ -202,9 +213,6 @@ public sealed class SaveFolder
                 SaveDataJson.Read(text, candidate);
                 SaveDataJson.Read(text, saveData);
                 Log.Warning("Loaded the backup " + backup + " in place of the unreadable save");
-                // Back in place at once, so the slot still counts as saved if the game stops before its next save.
-                try { AtomicFile.WriteAllText(path, text); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The backup could not be put back as " + path + ": " + e.Message); }
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -213,6 +221,22 @@ public sealed class SaveFolder
             }
         }
         return false;
+    }
+
+    /// <summary>Back in place at once, so the slot still counts as saved if the game stops before its next save.</summary>
+    private static void PutBack(string path, SaveData data)
+    {
+        try { AtomicFile.WriteAllText(path, SaveDataJson.Write(data)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The recovered save could not be put back as " + path + ": " + e.Message); }
+    }
+
+    private static void Overwrite(SaveData into, SaveData from)
+    {
+        into.tutorialWatched = from.tutorialWatched;
+        into.levels = from.levels;
+        into.poops = from.poops;
+        into.cosmetics = from.cosmetics;
+        into.otherMembers = from.otherMembers;
     }
 
     /// <summary>Keeps an unreadable save for inspection; copying stands in when it cannot be moved. False when it is still in place.</summary>

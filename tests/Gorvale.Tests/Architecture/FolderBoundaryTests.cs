@@ -67,6 +67,13 @@ public sealed class FolderBoundaryTests
     }
 
     [Fact]
+    public void Game_code_reads_no_static_instance_and_listens_to_no_static_event()
+    {
+        var reads = FolderGraph.StaticReads(typeof(GameManager).Assembly);
+        Assert.True(reads.Count == 0, "Ask the world's GameContext (or a reference declared in the scene) instead:\n" + string.Join("\n", reads));
+    }
+
+    [Fact]
     public void Every_source_file_declares_the_namespace_of_its_folder()
     {
         var root = Path.Combine(Path.GetDirectoryName(Gorvale.Tests.Core.GameHarness.ContentFolder)!, "src", "Gorvale");

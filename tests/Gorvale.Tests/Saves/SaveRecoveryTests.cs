@@ -109,4 +109,19 @@ public sealed class SaveRecoveryTests : IDisposable
         string after = LoadWinAndSave(files);
         Assert.Contains("\"highscore\":700", after);
     }
+
+    [Fact]
+    public void A_torn_file_gives_back_every_entry_still_whole_on_top_of_the_newest_backup()
+    {
+        var files = new SaveFolder(_dir);
+        File.WriteAllText(SlotFile + ".1", Won.Replace("\"highscore\":700", "\"highscore\":0"));
+        // Cut in the middle of Level 3's entry, and a stray byte in the poops: Levels 1 and 2 are still whole.
+        string torn = Won[..(Won.IndexOf("Level 3", StringComparison.Ordinal) + 4)].Replace("\"poops\":[", "\"poops\":[?");
+        File.WriteAllText(SlotFile, torn);
+        var loaded = new SaveData();
+        Assert.True(files.LocalLoad("Slot1", loaded));
+        Assert.Equal(new[] { 900, 700, 0 }, loaded.levels.Select(l => l.highscore));
+        Assert.Contains(_warnings, w => w.Contains("Recovered"));
+        Assert.Equal(torn, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"))));
+    }
 }
