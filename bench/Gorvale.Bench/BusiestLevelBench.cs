@@ -36,7 +36,7 @@ internal sealed class BusiestLevelBench
         int allocatingFrames = 0, maxContacts = 0;
         var sizes = new Dictionary<long, int>();
         var slow = new List<(double ms, double t, int gcs)>();
-        var probe = new Gorvale.Engine.Diagnostics.AllocationProbe();
+        var probe = new Gorvale.Engine.Diagnostics.AllocationProbe { TimeCalls = true };
         // Round -1 warms up; the extra last round carries the allocation probe; neither is counted.
         for (int round = -1; round <= _rounds; round++)
         {
@@ -99,5 +99,7 @@ internal sealed class BusiestLevelBench
         foreach (var (ms, t, gcs) in slow.OrderByDescending(x => x.ms).Take(5)) report.Line($"  slow frame: {ms:F2} ms at {t:F2} s of play, garbage collections during it: {gcs}");
         report.Line("where the bytes of one more round went (the physics step includes the engine's own):");
         foreach (var (who, bytes, calls) in probe.Top(12)) report.Line($"  {who}: {bytes / (double)Frames:F1} B per frame, in {calls} calls");
+        report.Line("the slowest single calls of that round:");
+        foreach (var (who, ms) in probe.Slowest(6)) report.Line($"  {who}: {ms:F2} ms");
     }
 }

@@ -105,7 +105,7 @@ internal sealed partial class WindowBench
     [GeneratedRegex(@"First frame of the first scene drawn ([0-9.]+) s after start")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"frame stats: \d+ frames after warm-up, ([0-9.]+) bytes allocated per frame \(update and draw\), drawing median ([0-9.]+) ms, p99 ([0-9.]+) ms")]
+    [GeneratedRegex(@"frame stats: \d+ frames after warm-up, ([0-9.]+) bytes allocated per frame \(update and draw; [0-9.]+ of them drawing\), drawing median ([0-9.]+) ms, p99 ([0-9.]+) ms")]
     private static partial Regex DrawStats();
 
     [GeneratedRegex(@"Scene change to '[^']*': ([0-9.]+) ms beyond the fades, (\d+) frame")]

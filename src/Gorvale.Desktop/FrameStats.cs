@@ -12,6 +12,11 @@ internal sealed class FrameStats
     private long _drawStart;
     private readonly List<double> _drawMs = new(4096);
 
+    /// <summary>Who allocates, once the warm-up is over.</summary>
+    public Gorvale.Engine.Diagnostics.AllocationProbe? Probe => _frames > WarmUpFrames ? _probe : null;
+
+    private readonly Gorvale.Engine.Diagnostics.AllocationProbe _probe = new();
+
     public void BeginFrame()
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
@@ -20,10 +25,17 @@ internal sealed class FrameStats
         _frames++;
     }
 
-    public void BeginDraw() => _drawStart = Stopwatch.GetTimestamp();
+    private long _drawBytesStart, _drawBytes;
+
+    public void BeginDraw()
+    {
+        _drawStart = Stopwatch.GetTimestamp();
+        _drawBytesStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void EndDraw()
     {
+        if (_frames > WarmUpFrames) _drawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawBytesStart;
         if (_frames > WarmUpFrames && _drawMs.Count < _drawMs.Capacity) _drawMs.Add(Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds);
     }
 
@@ -32,6 +44,7 @@ internal sealed class FrameStats
         long counted = Math.Max(1, _frames - WarmUpFrames - 1);
         var sorted = _drawMs.OrderBy(x => x).ToList();
         double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0, p99 = sorted.Count > 0 ? sorted[(int)(sorted.Count * 0.99)] : 0;
-        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw), drawing median {median:F2} ms, p99 {p99:F2} ms; {ResidentMemory.Describe()}";
+        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw; {_drawBytes / (double)counted:F1} of them drawing), drawing median {median:F2} ms, p99 {p99:F2} ms; {ResidentMemory.Describe()}"
+            + "; allocating: " + string.Join(", ", _probe.Top(6).Select(t => $"{t.who} {t.bytes / (double)counted:F1} B/frame in {t.calls} calls"));
     }
 }

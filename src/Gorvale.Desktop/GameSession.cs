@@ -175,6 +175,7 @@ public sealed class GameSession : IDisposable
         {
             Sounds.Task.Wait();
             World.SetService(Sounds.Bank);
+            _preload = new Queue<string>(Sounds.Bank.Names);
             Report.Set("sounds", Sounds.Bank.Names.OrderBy(n => n, StringComparer.Ordinal).ToList());
             Report.Set("missingSounds", Sounds.Bank.MissingNames.ToList());
         }
@@ -185,6 +186,26 @@ public sealed class GameSession : IDisposable
         if (scene == null) return false;
         World.ActiveScene = scene;
         return true;
+    }
+
+    private Queue<string>? _preload;
+
+    /// <summary>
+    /// Hands clips to the sound device a few at a time, within <paramref name="budgetMs"/> per call, so
+    /// that no first play in a level copies a clip or waits for the device. The window calls it each frame
+    /// after the first scene is shown; a clip played before its turn is simply made then.
+    /// </summary>
+    public void PreloadSounds(double budgetMs)
+    {
+        if (_preload == null || Sounds == null) return;
+        var audio = World.GetService<AudioSystem>();
+        if (audio == null || audio.IsSilent) { _preload = null; return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_preload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+            if (Sounds.Bank.TryGetClip(_preload.Dequeue(), out var clip)) audio.Preload(clip);
+        if (_preload.Count > 0) return;
+        _preload = null;
+        (audio.Backend as MonoGameAudioBackend)?.ReleaseScratch();
     }
 
     /// <summary>Feeds scripted input, then runs one frame.</summary>

@@ -113,11 +113,18 @@ public sealed class GorvaleGame : Game
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame();
+        var probe = _stats?.Probe;
+        if (probe != null) _session.World.AllocationProbe = probe;
+        long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
+        probe?.Add(typeof(GorvaleGame), "devices", mark);
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         _session.Frame(dt);
+        mark = probe?.Start() ?? 0;
         _cursor?.Apply(CursorPicture.Of(_session.World));
+        probe?.Add(typeof(GorvaleGame), "cursor", mark);
+        if (_firstFrameLogged) _session.PreloadSounds(budgetMs: 2.0);
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }

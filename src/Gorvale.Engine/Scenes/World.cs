@@ -97,7 +97,7 @@ public sealed class World
     public void Frame(float frameSeconds)
     {
         var probe = AllocationProbe;
-        long mark = probe != null ? AllocationProbe.Mark() : 0;
+        long mark = probe != null ? probe.Start() : 0;
         float unscaled = MathF.Min(MathF.Max(frameSeconds, 0f), Clock.MaximumDeltaTime);
         float dt = unscaled * Clock.TimeScale;
         Clock.UnscaledDeltaTime = unscaled;
@@ -109,7 +109,7 @@ public sealed class World
         ProcessSceneOperations();
         probe?.Add(typeof(World), "scene operations", mark);
         RunSystems(SystemPhase.EarlyUpdate);
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         RunPendingStarts();
         probe?.Add(typeof(World), "starts", mark);
 
@@ -127,12 +127,12 @@ public sealed class World
         {
             var c = updatables.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            if (probe != null) mark = AllocationProbe.Mark();
+            if (probe != null) mark = probe.Start();
             try { updatables[i]!.Update(); }
             catch (Exception e) { ReportHookFailure(c, "Update", e); }
             probe?.Add(c, "Update", mark);
         }
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         Coroutines.Tick(CoroutinePhase.Frame);
         probe?.Add(typeof(CoroutineRunner), "frame", mark);
         RunSystems(SystemPhase.Update);
@@ -143,13 +143,13 @@ public sealed class World
         {
             var c = lates.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            if (probe != null) mark = AllocationProbe.Mark();
+            if (probe != null) mark = probe.Start();
             try { lates[i]!.LateUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "LateUpdate", e); }
             probe?.Add(c, "LateUpdate", mark);
         }
         RunSystems(SystemPhase.LateUpdate);
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         Coroutines.Tick(CoroutinePhase.EndOfFrame);
         CommitDestruction();
         probe?.Add(typeof(World), "end of frame", mark);
@@ -166,12 +166,12 @@ public sealed class World
         {
             var c = fixeds.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            long mark = probe != null ? AllocationProbe.Mark() : 0;
+            long mark = probe != null ? probe.Start() : 0;
             try { fixeds[i]!.FixedUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "FixedUpdate", e); }
             probe?.Add(c, "FixedUpdate", mark);
         }
-        long stepMark = probe != null ? AllocationProbe.Mark() : 0;
+        long stepMark = probe != null ? probe.Start() : 0;
         Physics.Step(step);
         probe?.Add(typeof(PhysicsWorld), "step", stepMark);
         Clock.FixedTime += step;
@@ -183,7 +183,7 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++)
         {
             if (_systems[i].Phase != phase) continue;
-            long mark = AllocationProbe != null ? AllocationProbe.Mark() : 0;
+            long mark = AllocationProbe != null ? AllocationProbe.Start() : 0;
             try { _systems[i].Run(this); }
             catch (Exception e) { Log.Error("System " + _systems[i].GetType().Name + " failed: " + e); }
             AllocationProbe?.Add(_systems[i], "Run", mark);

@@ -40,6 +40,8 @@ public class PauseAndBookTests
         Assert.Equal(LevelManager.LevelState.paused, level.levelState);
         Assert.Equal(frozenAt, w.World.Clock.Time);
         Assert.True(menu.menuContainer!.ActiveSelf);
+        // The entrance plays on the interface's own time while the game's clock stands still.
+        Assert.Equal(1f, menu.menuContainer.GetComponent<Gorvale.Engine.UI.CanvasGroup>()!.alpha, 3);
         Assert.Contains(menu.tipText!.text, menu.tips);
         Assert.Contains("Level 1", menu.levelName!.text);
 
