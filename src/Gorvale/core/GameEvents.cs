@@ -8,6 +8,9 @@ public sealed class GameEvents
 
     public event Action<TrailEffect>? TrailChanged;
 
+    /// <summary>Raised after the sound has been switched on or off.</summary>
+    public event Action? SoundToggled;
+
     /// <summary>Raised when the levels' progress was replaced from a save (a slot loaded, merged or reset).</summary>
     public event Action? ProgressChanged;
 
@@ -16,4 +19,6 @@ public sealed class GameEvents
     internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
 
     internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);
+
+    internal void RaiseSoundToggled() => SoundToggled?.Invoke();
 }

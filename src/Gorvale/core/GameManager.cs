@@ -86,8 +86,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         levelHintCount = 0;
         currentLevel = selectedLevel;
         sceneLoader = Context.SceneLoader;
+        // The map reopens on the level last started, also one reached through "continue".
+        int started = levels.IndexOf(selectedLevel);
+        if (started >= 0) lastLevelSelectedIndex = started;
         // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.
-        if (!levels.Contains(selectedLevel))
+        if (started < 0)
         {
             OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
             return;
@@ -305,6 +308,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void ToggleSound()
     {
         Context.Audio.ToggleSound();
+        Context.GameEvents.RaiseSoundToggled();
         if (Context.IsHostWorld) onSoundToggle?.Invoke();
     }
 

@@ -68,5 +68,7 @@ public class Outhouse : Component
         if (LevelLoading) yield break;
         var game = GameContext.Of(World).Game;
         if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
+        // With nothing to play (an act the catalogue has no level of) the introduction must not be a dead end.
+        else game?.GoToLevelSelection();
     }
 }
