@@ -54,9 +54,10 @@ internal sealed class BusiestLevelBench
                 long stepsBefore = physics.Stats.Steps, ticksBefore = physics.Stats.StepTicks - physics.Stats.HandlerTicks, aetherBefore = physics.Stats.AetherBytes;
                 long handlersBefore = physics.Stats.HandlerTicks;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                play.Session.SettleDisk();
                 int gcBefore = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
-                play.Frame();
+                play.Session.Frame(LevelPlay.FrameSeconds);
                 long elapsed = Stopwatch.GetTimestamp() - t0;
                 double frameMs = elapsed * 1000.0 / Stopwatch.Frequency;
                 if (frameMs > 2 && round >= 0 && round < _rounds) slow.Add((frameMs, play.World.Clock.Time, GC.CollectionCount(0) - gcBefore));

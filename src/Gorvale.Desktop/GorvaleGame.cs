@@ -120,6 +120,7 @@ public sealed class GorvaleGame : Game
         if (_session.Script == null) FeedDevices();
         probe?.Add(typeof(GorvaleGame), "devices", mark);
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _session.SettleDisk();
         _session.Frame(dt);
         mark = probe?.Start() ?? 0;
         _cursor?.Apply(CursorPicture.Of(_session.World));

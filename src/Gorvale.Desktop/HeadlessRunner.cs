@@ -19,7 +19,10 @@ public static class HeadlessRunner
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
         while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
+        {
+            session.SettleDisk();
             session.Frame(FrameSeconds);
+        }
         if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
         return 0;
