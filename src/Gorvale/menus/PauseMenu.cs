@@ -99,7 +99,9 @@ public sealed class PauseMenu : Component
         var level = GameContext.Of(World).Game?.currentLevel;
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
-        levelName.text = level != null ? level.levelName + "\n" + level.levelSceneName : World.ActiveScene?.Name ?? "";
+        if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
+        // The scene's name under the level's own, unless they are the same words.
+        else levelName.text = level.levelName == level.levelSceneName ? level.levelName : level.levelName + "\n" + level.levelSceneName;
     }
 
     protected override void OnDestroy()

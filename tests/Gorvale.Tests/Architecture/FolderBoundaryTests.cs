@@ -74,6 +74,16 @@ public sealed class FolderBoundaryTests
     }
 
     [Fact]
+    public void Only_the_persistent_manager_base_keeps_a_static_instance()
+    {
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var guards = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => t.GetField("instance", statics) != null || (t.GetProperty("instance", statics) != null && !t.IsGenericTypeDefinition))
+            .Select(t => t.FullName).ToList();
+        Assert.True(guards.Count == 0, "Derive from PersistentManager<T> instead of keeping a static instance: " + string.Join(", ", guards));
+    }
+
+    [Fact]
     public void Every_source_file_declares_the_namespace_of_its_folder()
     {
         var root = Path.Combine(Path.GetDirectoryName(Gorvale.Tests.Core.GameHarness.ContentFolder)!, "src", "Gorvale");
