@@ -125,7 +125,7 @@ public sealed class LevelManager : Component, IUpdatable
         var cardsObject = World.Find("PoopManagerUI");
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
-        tutorialUI = World.FindObjectOfType<ILevelTutorial>();
+        tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 
