@@ -28,6 +28,9 @@ public sealed class SaveFolder
     /// <summary>How a save's text is read; tests stand a failing reader in for a file the player cannot open.</summary>
     public Func<string, string> ReadText { get; init; } = RegularFile.ReadAllText;
 
+    /// <summary>How a save's text is written (atomically); tests stand a failing writer in for a full disk.</summary>
+    public Action<string, string> WriteText { get; init; } = AtomicFile.WriteAllText;
+
     /// <summary>Whether the slot's file exists but could not be read, so that it is not written over.</summary>
     public bool IsUnreadable(string saveName) => _unreadable.Contains(saveName);
 
@@ -63,7 +66,7 @@ public sealed class SaveFolder
         {
             string text = SaveDataJson.Write(saveData);
             KeepBackup(path);
-            AtomicFile.WriteAllText(path, text);
+            WriteText(path, text);
             Log.Info("Successfully saved to local");
             return true;
         }
@@ -180,7 +183,7 @@ public sealed class SaveFolder
     }
 
     /// <summary>Shifts the backups one place and copies the current save in as ".1"; the current file itself is only replaced by the atomic write.</summary>
-    private static void KeepBackup(string path)
+    private void KeepBackup(string path)
     {
         if (!File.Exists(path)) return;
         try
@@ -190,7 +193,7 @@ public sealed class SaveFolder
                 string from = BackupOf(path, i);
                 if (File.Exists(from)) File.Move(from, BackupOf(path, i + 1), overwrite: true);
             }
-            AtomicFile.WriteAllBytes(BackupOf(path, 1), RegularFile.ReadAllBytes(path));
+            WriteText(BackupOf(path, 1), RegularFile.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

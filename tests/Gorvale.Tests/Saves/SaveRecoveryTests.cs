@@ -79,7 +79,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(new[] { 5, 4, 3, 2 }, new[] { SlotFile, SlotFile + ".1", SlotFile + ".2", SlotFile + ".3" }.Select(Score));
         Assert.False(File.Exists(SlotFile + ".4"));
 
-        File.WriteAllText(SlotFile, "{\"levels\":[{\"levelSceneName\":\"Level 1\",\"highscore\":5");
+        File.WriteAllText(SlotFile, "{\"levels\":[{\"levelSceneName\":\"Lev");
         File.WriteAllText(SlotFile + ".1", "garbage");
         var loaded = new SaveData();
         Assert.True(new SaveFolder(_dir).LocalLoad("Slot1", loaded));
