@@ -95,7 +95,7 @@ public sealed class LevelUI : Component, ILevelUI
         levelManager.onLevelEnd += _onLevelEnd;
         levelManager.onPointsAdd += _onPointsAdd;
         levelManager.onDestroy += _onManagerDestroy;
-        gameController = World.Find("GameController")?.GetComponent<GameController>() ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController != null)
         {
             gameController.dragCancelEnter += _onCancelEnter;
