@@ -411,7 +411,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             Log.Error("Poo: the fly template cannot be made: " + e.Message);
             yield break;
         }
-        Context.Animations.SetAnimation(fly, "path", false, 0, true);
+        fly.GetComponent<Fly>()?.RestartPath();
         SpawnFlies(r.Range(3, 10), 0);
     }
 
