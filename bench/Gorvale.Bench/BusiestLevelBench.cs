@@ -10,7 +10,7 @@ namespace Gorvale.Bench;
 internal sealed class BusiestLevelBench
 {
     private const int Frames = 1000;
-    private const int MirrorRebuildFrames = 100;
+    private const int MirrorRebuildFrames = 30;
     private readonly string _level;
     private readonly string _data;
     private readonly int _rounds;
@@ -31,6 +31,7 @@ internal sealed class BusiestLevelBench
         var medians = new List<double>();
         var ratios = new List<double>();
         var handlerShare = new List<double>();
+        var engineShare = new List<double>();
         var ourBytesPerFrame = new List<double>();
         var aetherBytesPerStep = new List<double>();
         var aloneBytesPerStep = new List<double>();
@@ -47,12 +48,17 @@ internal sealed class BusiestLevelBench
             if (round == _rounds) play.World.AllocationProbe = probe;
             var roundTimes = new List<double>(Frames);
             AetherMirror? mirror = null;
-            long ourTicks = 0, handlerTicks = 0, mirrorTicks = 0, ourBytes = 0, aetherBytes = 0, steps = 0, mirrorBytes = 0, mirrorSteps = 0;
+            long ourTicks = 0, handlerTicks = 0, engineTicks = 0, mirrorTicks = 0, ourBytes = 0, aetherBytes = 0, steps = 0, mirrorBytes = 0, mirrorSteps = 0;
             for (int i = 0; i < Frames; i++)
             {
-                if (i % MirrorRebuildFrames == 0) mirror = new AetherMirror(physics, play.World.Content.Layers);
+                if (i % MirrorRebuildFrames == 0)
+                {
+                    // A fresh copy first finds all its contacts: two untimed steps, then it is as warm as ours.
+                    mirror = new AetherMirror(physics, play.World.Content.Layers);
+                    mirror.Warm(play.World.Clock.FixedDeltaTime, 2);
+                }
                 long stepsBefore = physics.Stats.Steps, ticksBefore = physics.Stats.StepTicks - physics.Stats.HandlerTicks, aetherBefore = physics.Stats.AetherBytes;
-                long handlersBefore = physics.Stats.HandlerTicks;
+                long handlersBefore = physics.Stats.HandlerTicks, engineBefore = physics.Stats.AetherTicks;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 play.Session.SettleDisk();
                 int gcBefore = GC.CollectionCount(0);
@@ -67,6 +73,7 @@ internal sealed class BusiestLevelBench
                 roundTimes.Add(elapsed * 1000.0 / Stopwatch.Frequency);
                 ourTicks += physics.Stats.StepTicks - physics.Stats.HandlerTicks - ticksBefore;
                 handlerTicks += physics.Stats.HandlerTicks - handlersBefore;
+                engineTicks += physics.Stats.AetherTicks - engineBefore;
                 ourBytes += frameBytes - frameAether;
                 if (frameBytes - frameAether > 0 && round == _rounds) { allocatingFrames++; sizes[frameBytes - frameAether] = sizes.GetValueOrDefault(frameBytes - frameAether) + 1; }
                 aetherBytes += frameAether;
@@ -86,6 +93,7 @@ internal sealed class BusiestLevelBench
             medians.Add(f.Median);
             ratios.Add(ourTicks / (double)Math.Max(1, mirrorTicks));
             handlerShare.Add(handlerTicks / (double)Math.Max(1, mirrorTicks));
+            engineShare.Add(engineTicks / (double)Math.Max(1, ourTicks));
             ourBytesPerFrame.Add(ourBytes / (double)Frames);
             aetherBytesPerStep.Add(aetherBytes / (double)Math.Max(1, steps));
             aloneBytesPerStep.Add(mirrorBytes / (double)Math.Max(1, mirrorSteps));
@@ -100,6 +108,7 @@ internal sealed class BusiestLevelBench
         report.Line($"bytes per step inside the physics engine's own step: {Figures.Range(aetherBytesPerStep, "F0")} B (the same bodies alone: {Figures.Range(aloneBytesPerStep, "F0")} B)");
         double medianRatio = new Figures(ratios).Median;
         report.Target("our physics step / the engine alone (median over rounds)", $"{medianRatio:F2}× (rounds {Figures.Range(ratios, "F2")}×)", "≤ 1.3×", medianRatio <= 1.3);
+        report.Line($"  inside our step, the engine's own step (with our callbacks) takes {Figures.Range(engineShare.Select(x => x * 100), "F0")}% of the time");
         report.Line($"  our step is syncing bodies, the engine's step with our callbacks, deferred changes and contact delivery; the game's own contact handlers come on top, {Figures.Range(handlerShare, "F2")}× the engine's step");
         report.Line($"most contacts at once: {maxContacts}");
         report.Line($"frames of that round allocating from our code: {allocatingFrames} of {Frames}; most common sizes " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(6).Select(p => p.Key + " B ×" + p.Value)));
@@ -108,5 +117,7 @@ internal sealed class BusiestLevelBench
         foreach (var (who, bytes, calls) in probe.Top(12)) report.Line($"  {who}: {bytes / (double)Frames:F1} B per frame, in {calls} calls");
         report.Line("the slowest single calls of that round:");
         foreach (var (who, ms) in probe.Slowest(6)) report.Line($"  {who}: {ms:F2} ms");
+        report.Line("where the time of that round went (per frame):");
+        foreach (var (who, ms) in probe.Busiest(10)) report.Line($"  {who}: {ms * 1000 / Frames:F1} µs");
     }
 }
