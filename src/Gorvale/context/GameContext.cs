@@ -50,6 +50,17 @@ public sealed class GameContext
 
     public PlayService? PlayService => Manager<PlayService>();
 
+    // ---- the level being played: its components register, the interface scenes read ----
+
+    /// <summary>The level being played, from its manager's waking to its destruction; null between levels.</summary>
+    public LevelManager? Level { get; set; }
+
+    /// <summary>The level's flinger controller, while the level lives.</summary>
+    public GameController? Controller { get; set; }
+
+    /// <summary>The level's poops, while the level lives.</summary>
+    public PoopManager? PoopManager { get; set; }
+
     /// <summary>The registered manager of type <typeparamref name="T"/>, or null before it has woken or after it is gone.</summary>
     public T? Manager<T>() where T : Component =>
         _managers.TryGetValue(typeof(T), out var m) && !m.IsDestroyed ? (T)m : null;

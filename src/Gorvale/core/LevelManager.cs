@@ -87,6 +87,7 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void Awake()
     {
+        Context.Level = this;
         Context.Flow.UILoaded += _onUILoaded;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
@@ -125,7 +126,7 @@ public sealed class LevelManager : Component, IUpdatable
         var cardsObject = World.Find("PoopManagerUI");
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
-        tutorialUI = World.FindObjectOfType<ILevelTutorial>();
+        tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 
@@ -459,6 +460,7 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        if (Context.Level == this) Context.Level = null;
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
         Context.GameEvents.TimeScaleChanged -= _onTimeScale;

@@ -63,7 +63,7 @@ public sealed class PauseMenu : Component
 
     protected override void Awake()
     {
-        levelManager = World.Find("LevelManager")?.GetComponent<LevelManager>() ?? World.FindObjectOfType<LevelManager>();
+        levelManager = GameContext.Of(World).Level;
         endLevelManager = World.Find("EndLevelManager")?.GetComponent<IPausableLevel>();
         closeButton?.onClick.AddListener(_closeMenu);
         settingsButton?.onClick.AddListener(_openSettings);
