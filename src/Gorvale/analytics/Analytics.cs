@@ -31,6 +31,8 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
     protected override void OnRegistered()
     {
         service ??= World.GetService<IAnalyticsService>() ?? new LocalAnalyticsService(null, World.Settings);
+        // Events of a run that never shows the menu (a level opened directly) still name their build.
+        service.Initialize(environment.ToString());
         Context.Analytics = this;
     }
 
