@@ -411,9 +411,17 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
+        var repeatedLevels = SaveLeftovers.Repeats(saveData.levels, l => l.levelSceneName, n => levels.FindIndex(l => l.levelSceneName == n));
+        var repeatedPoops = SaveLeftovers.Repeats(saveData.poops, p => ((int)p.pooType).ToString(System.Globalization.CultureInfo.InvariantCulture), n => poops.FindIndex(p => ((int)p.type).ToString(System.Globalization.CultureInfo.InvariantCulture) == n));
+        var repeatedOutfits = SaveLeftovers.Repeats(saveData.cosmetics, c => c.name, n => cosmetics.FindIndex(c => c.name == n));
         foreach (var saved in saveData.levels)
         {
             bool matched = false;
+            if (repeatedLevels.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for level \"" + saved.levelSceneName + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var level in levels)
                 {
@@ -432,6 +440,11 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
         foreach (var saved in saveData.poops)
         {
             bool matched = false;
+            if (repeatedPoops.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for poop kind " + (int)saved.pooType + ", likely damaged, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var poop in poops)
                 {
@@ -446,6 +459,11 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
         foreach (var saved in saveData.cosmetics)
         {
             bool matched = false;
+            if (repeatedOutfits.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for outfit \"" + saved.name + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var cosmetic in cosmetics)
                 {

@@ -55,6 +55,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [InlineData("\"highscore\":700", "\"highscore\":\"700\"", "\"highscore\":\"700\"")]
     [InlineData("{\"levelSceneName\":\"Level 2\",\"highscore\":700,\"stars\":2,\"locked\":false,\"achievements\":[]}", "null", ",null]")]
     [InlineData("\"pooType\":0", "\"pooType\":9", "\"pooType\":9")]
+    [InlineData("\"levelSceneName\":\"Level 2\"", "\"levelSceneName\":\"Level 3\"", "\"levelSceneName\":\"Level 3\",\"highscore\":700")]
     [InlineData("\"levels\":", "\"levelt\":", "\"levelt\":[")]
     public void A_damaged_entry_is_logged_and_written_back_untouched(string good, string bad, string kept)
     {
