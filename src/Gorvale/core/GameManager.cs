@@ -6,6 +6,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Kinds;
 using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Core;
 
@@ -14,7 +15,7 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : PersistentManager<GameManager>
+public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
 {
     public const float HintIntervalSeconds = 600f;
 
@@ -77,6 +78,13 @@ public sealed class GameManager : PersistentManager<GameManager>
     }
 
     // ---- navigation ----------------------------------------------------------------------
+
+    public bool PlayNextLevel()
+    {
+        if (nextLevel == null) return false;
+        PlayLevel(nextLevel);
+        return true;
+    }
 
     public void PlayLevel(Level selectedLevel)
     {
@@ -299,7 +307,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        Context.GameEvents.RaiseTimeScaleChanged(value);
+        Context.SlowMotion.Set(value);
         if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
