@@ -21,6 +21,8 @@ public sealed class CosmeticUI : Component
     [Setting] public Text? poopName;
     [Setting] public Text? cosmeticName;
     [Setting] public Text? notificationText;
+    /// <summary>A ribbon behind the notification line that fades with it, so the light text reads on any backdrop.</summary>
+    [Setting] public Image? notificationBacking;
     [Setting] public Button? buttonPrevious, buttonNext, buttonEquip;
     [Setting] public Button? buttonMrBrown, buttonSlipper, buttonSirSticksAlot, buttonBehemoth, buttonNutjob;
     [Setting] public Button? buttonBack;
@@ -39,6 +41,7 @@ public sealed class CosmeticUI : Component
     private readonly Action<string, PooType> _onSpineGraphic;
     private readonly Action<bool> _onButton, _onConnectivity, _onNextPrevious;
     private Vector2 _notificationRest;
+    private float _previewPixelsPerUnit;
     private readonly List<Tween> _selectorTweens = new();
 
     public CosmeticUI()
@@ -68,16 +71,18 @@ public sealed class CosmeticUI : Component
     {
         if (notificationText?.Rect is { } rect) _notificationRest = rect.anchoredPosition;
         if (notificationText != null) notificationText.color = WithAlpha(notificationText.color, 0f);
+        if (notificationBacking != null) notificationBacking.color = WithAlpha(notificationBacking.color, 0f);
+        _previewPixelsPerUnit = selectedPoopSkeletonGraphic?.pixelsPerUnit ?? 100f;
     }
 
-    /// <summary>The kind's display name, the skin of its picture and its own skeleton.</summary>
-    public static (string name, string skin, string skeleton)? KindLook(PooType type) => type switch
+    /// <summary>The kind's display name, the skin of its picture, its own skeleton and how large it is drawn beside Mr Brown.</summary>
+    public static (string name, string skin, string skeleton, float scale)? KindLook(PooType type) => type switch
     {
-        PooType.mrBrown => ("MR BROWN", "MrBrown", "poops/mrBrown"),
-        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper"),
-        PooType.sirsticksalot => ("SIR STICKS-A-LOT", "Sticky", "poops/sirsticksalot"),
-        PooType.behemoth => ("BEHEMOTH", "Monster", "poops/behemoth"),
-        PooType.nutJob => ("NUTJOB", "NutJob", "poops/nutJob"),
+        PooType.mrBrown => ("MR BROWN", "MrBrown", "poops/mrBrown", 1f),
+        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper", 1f),
+        PooType.sirsticksalot => ("SIR STICKS-A-LOT", "Sticky", "poops/sirsticksalot", 0.9f),
+        PooType.behemoth => ("BEHEMOTH", "Monster", "poops/behemoth", 0.62f),
+        PooType.nutJob => ("NUTJOB", "NutJob", "poops/nutJob", 0.95f),
         _ => null,
     };
 
@@ -191,6 +196,7 @@ public sealed class CosmeticUI : Component
             // Each kind's outfits are drawn for its own skeleton.
             selectedPoopSkeletonGraphic.SetSkeleton(look.skeleton);
             selectedPoopSkeletonGraphic.SetSkin(look.skin);
+            selectedPoopSkeletonGraphic.pixelsPerUnit = _previewPixelsPerUnit * look.scale;
         }
         UpdateSelector(SelectorOf(type));
         if (poopName != null) poopName.text = look.name;
@@ -257,6 +263,8 @@ public sealed class CosmeticUI : Component
             .Insert(0f, runner.ToAlpha(() => label.color, c => label.color = c, 1f, 0.25f))
             .Insert(0f, runner.Shake(() => rect.anchoredPosition, p => rect.anchoredPosition = p, aDuration, new Vector2(aStrength), aVibrato, aRandomness, fadeOut: false).SetSnapping())
             .Insert(3f, runner.ToAlpha(() => label.color, c => label.color = c, 0f, 0.25f));
+        if (notificationBacking is { } backing)
+            notificationTextTween.OnUpdate(() => backing.color = WithAlpha(backing.color, label.color.A / 255f));
     }
 
     private void OnInternetConnectivityChange(bool connected)
