@@ -88,7 +88,10 @@ public sealed class TrailPinyata : Component, ITriggerHandler
         Context.Audio.PlaySFX("Pop", -0.3f, 0f);
         Context.Audio.PlaySFX("Pop", -0.2f, 0f);
         levelManager?.AddPoints(pointsForHitting);
-        if (powers.Count > 0) Context.Game?.SetPoopTrailFX(powers[Draws.Range(0, powers.Count)]);
+        if (powers.Count == 0) return;
+        var trail = powers[Draws.Range(0, powers.Count)];
+        Engine.Diagnostics.Log.Info(this + ": broken; the trail is now " + trail);
+        Context.Game?.SetPoopTrailFX(trail);
     }
 
     private void SetColliders(bool on)
