@@ -33,6 +33,7 @@ try
     new BusiestLevelBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
     new ScalingBench(busiest, data, frames: quick ? 120 : 300).Run(report);
     new SceneChangeBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
+    new MapBench(data, rounds: quick ? 2 : 5).Run(report);
     if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
     else report.Note("window figures skipped (--no-window)");
 }

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Flow;
 
 namespace Gorvale.Bench;
@@ -28,7 +29,7 @@ internal sealed class SceneChangeBench
             script = script.TrimEnd(']') + ",{\"t\":6,\"type\":\"key\",\"key\":\"R\"}]";
             using var play = LevelPlay.Start(_level, Path.Combine(_data, "change"), scriptOverride: script);
             play.RunUntil(6.2);
-            var loader = SceneLoader.instance;
+            var loader = GameContext.Of(play.World).Loader;
             if (loader == null) { report.Note("no scene loader in this session"); return; }
             for (int i = 0; i < 600 && loader.Phase != SceneChangePhase.Idle; i++) play.Frame();
             if (round < 0) continue;

@@ -15,11 +15,9 @@ namespace Gorvale.Analytics;
 /// initialises the service, asks which consents it needs and, for the opt-in one, has the menu ask the
 /// player (only while the player has not answered yet). Each event is logged; a failed send is only logged.
 /// </summary>
-public sealed class Analytics : Component, IAnalytics, IEnvironmentSource
+public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvironmentSource
 {
     public const string OptInConsentIdentifier = "pipl";
-
-    public static Analytics? instance;
 
     [Setting] public Core.Environment environment { get; set; } = Core.Environment.production;
 
@@ -30,33 +28,23 @@ public sealed class Analytics : Component, IAnalytics, IEnvironmentSource
     /// <summary>The outside service; the world's, or one that records nothing when the host gave none.</summary>
     public IAnalyticsService? service;
 
-    private bool _isDuplicate;
-
-    protected override void Awake()
+    protected override void OnRegistered()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.World == World)
-        {
-            _isDuplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
         service ??= World.GetService<IAnalyticsService>() ?? new LocalAnalyticsService(null, World.Settings);
-        GameContext.Of(World).Analytics = this;
+        // Events of a run that never shows the menu (a level opened directly) still name their build.
+        service.Initialize(environment.ToString());
+        Context.Analytics = this;
     }
 
     protected override void Start()
     {
-        if (_isDuplicate) return;
+        if (IsDuplicate) return;
         StartCoroutine(InitializeWhenMenuExists());
     }
 
-    protected override void OnDestroy()
+    protected override void OnUnregistered()
     {
-        if (_isDuplicate) return;
-        if (instance == this) instance = null;
-        var services = GameContext.Of(World);
-        if (services.Analytics == this) services.Analytics = new SilentAnalytics();
+        if (Context.Analytics == this) Context.Analytics = new SilentAnalytics();
     }
 
     private IEnumerator InitializeWhenMenuExists()

@@ -8,6 +8,7 @@ using Gorvale.Flow;
 using Gorvale.Fx;
 using Gorvale.Input;
 using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
@@ -47,11 +48,25 @@ public sealed class GameContext
     /// <summary>The game state: levels, progress, outfits, settings, slow motion.</summary>
     public GameManager? Game => Manager<GameManager>();
 
+    /// <summary>The game state as the props of an act's opening see it.</summary>
+    public ILevelSequence? Levels => Game;
+
     public ProfileManager? ProfileManager => Manager<ProfileManager>();
 
     public SceneLoader? Loader => Manager<SceneLoader>();
 
     public PlayService? PlayService => Manager<PlayService>();
+
+    // ---- the level being played: its components register, the interface scenes read ----
+
+    /// <summary>The level being played, from its manager's waking to its destruction; null between levels.</summary>
+    public LevelManager? Level { get; set; }
+
+    /// <summary>The level's flinger controller, while the level lives.</summary>
+    public GameController? Controller { get; set; }
+
+    /// <summary>The level's poops, while the level lives.</summary>
+    public PoopManager? PoopManager { get; set; }
 
     /// <summary>The registered manager of type <typeparamref name="T"/>, or null before it has woken or after it is gone.</summary>
     public T? Manager<T>() where T : Component =>
@@ -96,6 +111,8 @@ public sealed class GameContext
     // ---- signals of the world ------------------------------------------------------------
 
     public GameEvents GameEvents { get; } = new();
+
+    public SlowMotion SlowMotion { get; } = new();
 
     public PoopQueueEvents PoopQueue { get; } = new();
 

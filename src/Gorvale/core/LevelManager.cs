@@ -87,12 +87,13 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void Awake()
     {
+        Context.Level = this;
         Context.Flow.UILoaded += _onUILoaded;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
-        Context.GameEvents.TimeScaleChanged += _onTimeScale;
+        Context.SlowMotion.Changed += _onTimeScale;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -124,7 +125,7 @@ public sealed class LevelManager : Component, IUpdatable
         var cardsObject = World.Find("PoopManagerUI");
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
-        tutorialUI = World.FindObjectOfType<ILevelTutorial>();
+        tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
         outfitUnlocker ??= World.FindObjectOfType<IOutfitUnlocker>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
@@ -459,9 +460,10 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        if (Context.Level == this) Context.Level = null;
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
-        Context.GameEvents.TimeScaleChanged -= _onTimeScale;
+        Context.SlowMotion.Changed -= _onTimeScale;
         Context.Flow.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }

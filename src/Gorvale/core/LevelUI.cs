@@ -62,7 +62,8 @@ public sealed class LevelUI : Component, ILevelUI
         _onTask = OnStartSequenceTask;
         _onHint = () => hintReminder?.SetActive(true);
         _onPoints = p => SetNumber(textPoints, "", p);
-        _onTempPoints = p => SetNumber(textPointsTemp, "x", p);
+        // Nothing left to count in: the label empties rather than showing "x0".
+        _onTempPoints = p => { if (p == 0) textPointsTemp?.Content.Clear(); else SetNumber(textPointsTemp, "x", p); };
         _onPointsAdd = OnPointsAdd;
         _onTempAllocated = () => { };
         _onLevelEnd = OnLevelEnd;
@@ -94,7 +95,7 @@ public sealed class LevelUI : Component, ILevelUI
         levelManager.onLevelEnd += _onLevelEnd;
         levelManager.onPointsAdd += _onPointsAdd;
         levelManager.onDestroy += _onManagerDestroy;
-        gameController = World.Find("GameController")?.GetComponent<GameController>() ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController != null)
         {
             gameController.dragCancelEnter += _onCancelEnter;

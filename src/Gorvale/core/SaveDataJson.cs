@@ -136,11 +136,21 @@ public static class SaveDataJson
         for (int start = text.IndexOf('{'); start >= 0; start = text.IndexOf('{', start + 1))
         {
             int end = ObjectEnd(text, start);
-            if (end < 0) continue;
-            string candidate = text.Substring(start, end - start + 1);
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(candidate, ReaderOptions); }
-            catch (JsonException) { continue; }
+            JsonDocument? doc = null;
+            if (end >= 0)
+            {
+                try { doc = JsonDocument.Parse(text.Substring(start, end - start + 1), ReaderOptions); }
+                catch (JsonException) { }
+            }
+            if (doc == null)
+            {
+                // Entries hold no braces of their own: up to the next one is the entry, damage and all.
+                int close = text.IndexOf('}', start + 1);
+                int next = text.IndexOf('{', start + 1);
+                if (close < 0) close = text.Length - 1; // cut short inside its last entry
+                if (next < 0 || next > close) SalvageDamaged(text.Substring(start, close - start + 1), data);
+                continue;
+            }
             using (doc)
             {
                 var e = doc.RootElement;
@@ -156,6 +166,43 @@ public static class SaveDataJson
         {
             if (!entry.damaged && entry.raw == null) list.Add(entry);
         }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LevelName = new("\"levelSceneName\"\\s*:\\s*\"([^\"]*)\"");
+    private static readonly System.Text.RegularExpressions.Regex OutfitName = new("\"name\"\\s*:\\s*\"([^\"]*)\"");
+
+    /// <summary>What can still be told of one entry that no longer parses: its name and whichever fields are still legible.</summary>
+    private static void SalvageDamaged(string entry, SaveData data)
+    {
+        var level = LevelName.Match(entry);
+        if (level.Success)
+        {
+            int? score = Number(entry, "highscore");
+            if (score == null) return;
+            data.levels.Add(new SaveData.Level
+            {
+                levelSceneName = level.Groups[1].Value,
+                highscore = score.Value,
+                stars = Number(entry, "stars") ?? 0,
+                locked = !entry.Contains("\"locked\":false", StringComparison.Ordinal),
+            });
+            return;
+        }
+        var outfit = OutfitName.Match(entry);
+        if (outfit.Success && (entry.Contains("purchased", StringComparison.Ordinal) || entry.Contains("unlocked", StringComparison.Ordinal)))
+            data.cosmetics.Add(new SaveData.Cosmetic
+            {
+                name = outfit.Groups[1].Value,
+                purchased = entry.Contains("\"purchased\":true", StringComparison.Ordinal),
+                unlocked = entry.Contains("\"unlocked\":true", StringComparison.Ordinal),
+            });
+    }
+
+    private static int? Number(string entry, string key)
+    {
+        // The colon or quote beside the number may be what the damage hit.
+        var m = System.Text.RegularExpressions.Regex.Match(entry, key + "[^\\d,{}]{0,4}(\\d{1,9})\\b");
+        return m.Success && int.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
     /// <summary>The index of the brace that closes the object opened at <paramref name="start"/>, or -1.</summary>

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
@@ -30,7 +31,7 @@ public sealed class Trajectory : Component
 
     protected override void Start()
     {
-        gameController ??= World.FindObjectOfType<GameController>();
+        gameController ??= GameContext.Of(World).Controller;
         Hide();
         dotList = new Vector2[Math.Max(0, numberOfDots)];
         if (dot == null || dotsParent == null) return;

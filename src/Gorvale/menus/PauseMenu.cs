@@ -63,13 +63,13 @@ public sealed class PauseMenu : Component
 
     protected override void Awake()
     {
-        levelManager = World.Find("LevelManager")?.GetComponent<LevelManager>() ?? World.FindObjectOfType<LevelManager>();
+        levelManager = GameContext.Of(World).Level;
         endLevelManager = World.Find("EndLevelManager")?.GetComponent<IPausableLevel>();
         closeButton?.onClick.AddListener(_closeMenu);
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
-        GameManager.onSoundToggle += _updateSoundButton;
+        GameContext.Of(World).GameEvents.SoundToggled += _updateSoundButton;
         inputControls = new InputControls(GameContext.Of(World).Input);
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
@@ -99,7 +99,9 @@ public sealed class PauseMenu : Component
         var level = GameContext.Of(World).Game?.currentLevel;
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
-        levelName.text = level != null ? level.levelName + "\n" + level.levelSceneName : World.ActiveScene?.Name ?? "";
+        if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
+        // The scene's name under the level's own, unless they are the same words.
+        else levelName.text = level.levelName == level.levelSceneName ? level.levelName : level.levelName + "\n" + level.levelSceneName;
     }
 
     protected override void OnDestroy()
@@ -108,7 +110,7 @@ public sealed class PauseMenu : Component
         settingsButton?.onClick.RemoveListener(_openSettings);
         pauseButton?.onClick.RemoveListener(_openMenu);
         musicButton?.onClick.RemoveListener(_toggleSound);
-        GameManager.onSoundToggle -= _updateSoundButton;
+        GameContext.Of(World).GameEvents.SoundToggled -= _updateSoundButton;
         if (_loader != null) _loader.FadeInStart -= _leaving;
         _SPauseMenuIn?.Kill();
         GamePause.Of(World).Release(this);

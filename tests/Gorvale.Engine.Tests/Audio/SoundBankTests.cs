@@ -14,7 +14,7 @@ public class SoundBankTests
         "PoopCardsReveal", "PoopDie", "PoopDie2", "Pop", "RodentSqueeck", "ScrollThroughOutfits", "ScrollsAppear",
         "SirSticksALotAnnouncement", "SlipperAnnouncement", "TPReveal", "Theme", "WallBounce", "Whoo1", "Whoo2",
         "Whoo3", "Whoo4", "Whoo5", "Whoo6", "Whoo7", "Whoo8", "Whoo9", "Whoo10", "Whoo11", "Whoo12", "Whoo13",
-        "Whoo14", "Whoo15",
+        "Whoo14", "Whoo15", "FlyBuzz",
     };
 
     private static readonly string[] Themes = { "Theme", "LevelTheme", "EndLevelTheme" };

@@ -71,7 +71,8 @@ public class HeadlessRunTests
         // The HUD draws its three award lines from the play's list; the report still lists them all.
         Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
-        Assert.Equal(62, root.GetProperty("sounds").GetArrayLength());
+        // The game's 62 named sounds and the fly's own buzz.
+        Assert.Equal(63, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
     }
 

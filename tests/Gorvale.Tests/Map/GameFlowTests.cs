@@ -58,6 +58,10 @@ public sealed class GameFlowTests : IDisposable
         Assert.Same(game.levels[0], game.nextLevel);
         game.PlayLevel(game.nextLevel!);
         Assert.Equal("load Level 1", h.Recorder.Calls.Last());
+        // Started through "continue", the next level is where the map reopens.
+        game.levels[1].locked = false;
+        game.PlayLevel(game.levels[1]);
+        Assert.Equal(1, game.lastLevelSelectedIndex);
     }
 
     [Fact]

@@ -69,4 +69,16 @@ public sealed class MenuContentTests
         var roll = Assert.Single(w.FindObjectsOfType<CreditsUI>());
         Assert.NotNull(roll.skipButton);
     }
+
+    [Fact]
+    public void The_rating_panels_send_button_closes_the_panel_whatever_the_build()
+    {
+        var w = Load("LevelUI");
+        var hud = w.FindObjectOfType<LevelUI>()!;
+        hud.betaFeedbackPanel!.SetActive(true);
+        w.Frame(1f / 60f);
+        var send = w.FindObjectOfType<BetaLevelFeedbackButton>()!;
+        send.GetComponent<Gorvale.Engine.UI.Button>()!.onClick.Invoke();
+        Assert.False(hud.betaFeedbackPanel.ActiveSelf);
+    }
 }

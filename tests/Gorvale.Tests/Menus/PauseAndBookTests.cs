@@ -11,7 +11,7 @@ namespace Gorvale.Tests.Menus;
 /// <summary>The pause menu and the book of kinds over a real level and its interface.</summary>
 public class PauseAndBookTests
 {
-    private static FlowWorld LevelWorld(string level, out LevelManager manager)
+    private static FlowWorld LevelWorld(string level, out LevelManager manager, Action<GameManager>? configure = null)
     {
         var w = new FlowWorld();
         w.Step(0.5f);
@@ -19,6 +19,7 @@ public class PauseAndBookTests
         game.SelectLevelByScene(level);
         // Whatever a save on this machine holds, the slipper is new to this player.
         foreach (var poop in game.poops) poop.unlocked = poop.type == PooType.mrBrown;
+        configure?.Invoke(game);
         w.Loader.LoadScene(level);
         w.Step(3f);
         manager = w.World.FindObjectOfType<LevelManager>()!;
@@ -40,6 +41,8 @@ public class PauseAndBookTests
         Assert.Equal(LevelManager.LevelState.paused, level.levelState);
         Assert.Equal(frozenAt, w.World.Clock.Time);
         Assert.True(menu.menuContainer!.ActiveSelf);
+        // The entrance plays on the interface's own time while the game's clock stands still.
+        Assert.Equal(1f, menu.menuContainer.GetComponent<Gorvale.Engine.UI.CanvasGroup>()!.alpha, 3);
         Assert.Contains(menu.tipText!.text, menu.tips);
         Assert.Contains("Level 1", menu.levelName!.text);
 
@@ -132,5 +135,15 @@ public class PauseAndBookTests
         book.CloseBookOfPoo();
         Assert.Equal(LevelManager.LevelState.started, level.levelState);
         Assert.Equal(1f, w.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_level_introducing_a_kind_the_game_has_no_record_of_starts_without_the_book()
+    {
+        using var w = LevelWorld("Level 2", out var level, g => g.poops.RemoveAll(p => p.type == PooType.slipper));
+        var book = w.World.FindObjectOfType<BookOfPoo>(includeInactive: true)!;
+        w.Step(4f);
+        Assert.False(book.IsOpen);
+        Assert.Equal(LevelManager.LevelState.started, level.levelState);
     }
 }
