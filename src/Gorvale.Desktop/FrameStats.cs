@@ -17,11 +17,19 @@ internal sealed class FrameStats
 
     private readonly Gorvale.Engine.Diagnostics.AllocationProbe _probe = new();
 
-    public void BeginFrame()
+    private long _lastEngineBytes, _engineBytes;
+
+    /// <param name="engineBytes">the physics engine's own running total, told apart from ours</param>
+    public void BeginFrame(long engineBytes)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
-        if (_frames > WarmUpFrames) _bytes += now - _lastBytes;
+        if (_frames > WarmUpFrames)
+        {
+            _bytes += now - _lastBytes;
+            _engineBytes += engineBytes - _lastEngineBytes;
+        }
         _lastBytes = now;
+        _lastEngineBytes = engineBytes;
         _frames++;
     }
 
@@ -44,7 +52,7 @@ internal sealed class FrameStats
         long counted = Math.Max(1, _frames - WarmUpFrames - 1);
         var sorted = _drawMs.OrderBy(x => x).ToList();
         double median = sorted.Count > 0 ? sorted[sorted.Count / 2] : 0, p99 = sorted.Count > 0 ? sorted[(int)(sorted.Count * 0.99)] : 0;
-        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw; {_drawBytes / (double)counted:F1} of them drawing), drawing median {median:F2} ms, p99 {p99:F2} ms; {ResidentMemory.Describe()}"
+        return $"frame stats: {counted} frames after warm-up, {_bytes / (double)counted:F1} bytes allocated per frame (update and draw; {_drawBytes / (double)counted:F1} of them drawing, {_engineBytes / (double)counted:F1} inside the physics engine), drawing median {median:F2} ms, p99 {p99:F2} ms; {ResidentMemory.Describe()}"
             + "; allocating: " + string.Join(", ", _probe.Top(6).Select(t => $"{t.who} {t.bytes / (double)counted:F1} B/frame in {t.calls} calls"));
     }
 }

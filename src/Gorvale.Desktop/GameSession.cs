@@ -130,7 +130,7 @@ public sealed class GameSession : IDisposable
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
         GameContext context;
-        try { context = GameContext.Build(world, new SaveFolder(dataDir), isHostWorld: true); }
+        try { context = GameContext.Build(world, new SaveFolder(dataDir) { Writer = disk }, isHostWorld: true); }
         catch (FormatException e)
         {
             Log.Error(e.Message);
@@ -206,6 +206,25 @@ public sealed class GameSession : IDisposable
         if (_preload.Count > 0) return;
         _preload = null;
         (audio.Backend as MonoGameAudioBackend)?.ReleaseScratch();
+        CompactAfterStartUp();
+    }
+
+    // Start-up leaves large dead buffers behind (the atlas pixels once uploaded, sound conversion
+    // buffers, parsed content) that steady play never allocates enough to collect: one compacting
+    // collection hands that memory back. It runs once, a few frames after the first scene is shown.
+    public static void CompactAfterStartUp()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// Waits until the disk queue is empty. Headless and scripted runs call it between frames, so that
+    /// a write finishes at the same frame on every run and reports stay the same; the window never does.
+    /// </summary>
+    public void SettleDisk()
+    {
+        if (Options.Headless || Options.Script != null) World.GetService<DiskQueue>()?.WaitForIdle(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Feeds scripted input, then runs one frame.</summary>

@@ -112,7 +112,7 @@ public sealed class GorvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
-        _stats?.BeginFrame();
+        _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
         if (probe != null) _session.World.AllocationProbe = probe;
         long mark = probe?.Start() ?? 0;
@@ -120,6 +120,7 @@ public sealed class GorvaleGame : Game
         if (_session.Script == null) FeedDevices();
         probe?.Add(typeof(GorvaleGame), "devices", mark);
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _session.SettleDisk();
         _session.Frame(dt);
         mark = probe?.Start() ?? 0;
         _cursor?.Apply(CursorPicture.Of(_session.World));

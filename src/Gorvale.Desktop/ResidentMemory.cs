@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gorvale.Desktop;
 
 /// <summary>The process's resident memory, and how much of it is the graphics driver's libraries (Linux; zeros elsewhere).</summary>
-internal static class ResidentMemory
+public static class ResidentMemory
 {
     // Libraries of the OpenGL stack: Mesa's drivers, LLVM (its software renderer's compiler), GL and GLX.
     private static readonly string[] DriverMarks = { "dri", "gallium", "libLLVM", "libGL", "libGLX", "libEGL", "mesa", "swrast" };

@@ -7,6 +7,7 @@ using Gorvale.Flow;
 using Gorvale.Fx;
 using Gorvale.Input;
 using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
@@ -43,6 +44,9 @@ public sealed class GameContext
 
     /// <summary>The game state: levels, progress, outfits, settings, slow motion.</summary>
     public GameManager? Game => Manager<GameManager>();
+
+    /// <summary>The game state as the props of an act's opening see it.</summary>
+    public ILevelSequence? Levels => Game;
 
     public ProfileManager? ProfileManager => Manager<ProfileManager>();
 
@@ -104,6 +108,8 @@ public sealed class GameContext
     // ---- signals of the world ------------------------------------------------------------
 
     public GameEvents GameEvents { get; } = new();
+
+    public SlowMotion SlowMotion { get; } = new();
 
     public PoopQueueEvents PoopQueue { get; } = new();
 

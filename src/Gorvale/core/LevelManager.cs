@@ -93,7 +93,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
-        Context.GameEvents.TimeScaleChanged += _onTimeScale;
+        Context.SlowMotion.Changed += _onTimeScale;
         outfitUnlocker ??= Context.OutfitUnlocker;
         if (poopManager == null)
         {
@@ -463,7 +463,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (Context.Level == this) Context.Level = null;
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
-        Context.GameEvents.TimeScaleChanged -= _onTimeScale;
+        Context.SlowMotion.Changed -= _onTimeScale;
         Context.Flow.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }

@@ -116,7 +116,12 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     {
         var record = new SaveData();
         Game?.PopulateSaveDataObjectWithGameManagerData(record);
-        if (Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
+        ReportLocalSave(Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record));
+    }
+
+    private void ReportLocalSave(bool ok)
+    {
+        if (ok) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
         else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
     }
 
@@ -144,7 +149,12 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
             yield return op;
             Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
             onCloudSave?.Invoke(op.status, op.message);
-            SaveLocally();
+            // The file is written off the game thread; the save counts as in flight until it is.
+            var snapshot = new SaveData();
+            Game?.PopulateSaveDataObjectWithGameManagerData(snapshot);
+            var write = Game != null ? Context.SaveFolder.LocalSaveLater(ActiveSlot, snapshot) : null;
+            while (write != null && !write.IsDone) yield return null;
+            ReportLocalSave(write != null && write.Succeeded);
         }
         finally { SavesInFlight--; }
     }

@@ -62,9 +62,55 @@ public sealed class SaveFolder
             Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
             return false;
         }
+        string text;
+        try { text = SaveDataJson.Write(saveData); }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            Log.Error("error occurred writing to " + path);
+            return false;
+        }
+        return WriteSave(path, text);
+    }
+
+    /// <summary>When set, <see cref="LocalSaveLater"/> writes the file on this queue's worker instead of the caller's thread.</summary>
+    public DiskQueue? Writer { get; set; }
+
+    /// <summary>
+    /// The same save as <see cref="LocalSave"/>, with the file work (backups, the atomic write) done on
+    /// <see cref="Writer"/>: the state is taken now, the outcome is read from the returned write once it
+    /// is done. Reads of the folder wait for writes still queued.
+    /// </summary>
+    public LocalSaveWrite LocalSaveLater(string saveName, SaveData saveData)
+    {
+        var write = new LocalSaveWrite();
+        var writer = Writer;
+        if (writer == null) { write.Finish(LocalSave(saveName, saveData)); return write; }
+        string? path = PathOf(saveName);
+        if (path == null) { write.Finish(false); return write; }
+        if (_unreadable.Contains(saveName))
+        {
+            Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
+            write.Finish(false);
+            return write;
+        }
+        string text;
+        try { text = SaveDataJson.Write(saveData); }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            Log.Error("error occurred writing to " + path);
+            write.Finish(false);
+            return write;
+        }
+        writer.Enqueue(() => write.Finish(WriteSave(path, text)));
+        return write;
+    }
+
+    private bool WriteSave(string path, string text)
+    {
         try
         {
-            string text = SaveDataJson.Write(saveData);
             KeepBackup(path);
             WriteText(path, text);
             Log.Info("Successfully saved to local");
@@ -80,6 +126,8 @@ public sealed class SaveFolder
 
     public bool LocalLoad(string saveName, SaveData saveData)
     {
+        // A save still on its way to the disk is part of what the file holds.
+        Writer?.WaitForIdle(TimeSpan.FromSeconds(10));
         string? path = PathOf(saveName);
         if (path == null) return false;
         if (!File.Exists(path))
