@@ -3,9 +3,6 @@ namespace Gorvale.Core;
 /// <summary>The game state's signals within one world; the game manager raises them.</summary>
 public sealed class GameEvents
 {
-    /// <summary>Raised with each new game-wide slow-motion factor.</summary>
-    public event Action<float>? TimeScaleChanged;
-
     public event Action<TrailEffect>? TrailChanged;
 
     /// <summary>Raised after the sound has been switched on or off.</summary>
@@ -15,8 +12,6 @@ public sealed class GameEvents
     public event Action? ProgressChanged;
 
     internal void RaiseProgressChanged() => ProgressChanged?.Invoke();
-
-    internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
 
     internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);
 

@@ -6,6 +6,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Kinds;
 using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Core;
 
@@ -14,7 +15,7 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : PersistentManager<GameManager>
+public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
 {
     public const float HintIntervalSeconds = 600f;
 
@@ -77,6 +78,13 @@ public sealed class GameManager : PersistentManager<GameManager>
     }
 
     // ---- navigation ----------------------------------------------------------------------
+
+    public bool PlayNextLevel()
+    {
+        if (nextLevel == null) return false;
+        PlayLevel(nextLevel);
+        return true;
+    }
 
     public void PlayLevel(Level selectedLevel)
     {
@@ -299,7 +307,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        Context.GameEvents.RaiseTimeScaleChanged(value);
+        Context.SlowMotion.Set(value);
         if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
@@ -403,9 +411,17 @@ public sealed class GameManager : PersistentManager<GameManager>
     /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
+        var repeatedLevels = SaveLeftovers.Repeats(saveData.levels, l => l.levelSceneName, n => levels.FindIndex(l => l.levelSceneName == n));
+        var repeatedPoops = SaveLeftovers.Repeats(saveData.poops, p => ((int)p.pooType).ToString(System.Globalization.CultureInfo.InvariantCulture), n => poops.FindIndex(p => ((int)p.type).ToString(System.Globalization.CultureInfo.InvariantCulture) == n));
+        var repeatedOutfits = SaveLeftovers.Repeats(saveData.cosmetics, c => c.name, n => cosmetics.FindIndex(c => c.name == n));
         foreach (var saved in saveData.levels)
         {
             bool matched = false;
+            if (repeatedLevels.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for level \"" + saved.levelSceneName + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var level in levels)
                 {
@@ -424,6 +440,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         foreach (var saved in saveData.poops)
         {
             bool matched = false;
+            if (repeatedPoops.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for poop kind " + (int)saved.pooType + ", likely damaged, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var poop in poops)
                 {
@@ -438,6 +459,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         foreach (var saved in saveData.cosmetics)
         {
             bool matched = false;
+            if (repeatedOutfits.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for outfit \"" + saved.name + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var cosmetic in cosmetics)
                 {

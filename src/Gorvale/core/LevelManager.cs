@@ -21,7 +21,7 @@ public sealed class LevelManager : Component, IUpdatable
     public const string LevelUISceneName = "LevelUI";
 
     // ---- per-level settings ----
-    /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
+    /// <summary>The outfit drop run at victory: this, else the one in the level's scene, else the world's.</summary>
     [Setting] public IOutfitUnlocker? outfitUnlocker;
     [Setting] public PoopManager? poopManager;
     [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
@@ -93,8 +93,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
-        Context.GameEvents.TimeScaleChanged += _onTimeScale;
-        outfitUnlocker ??= Context.OutfitUnlocker;
+        Context.SlowMotion.Changed += _onTimeScale;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -127,6 +126,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
         tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
+        outfitUnlocker ??= World.FindObjectOfType<IOutfitUnlocker>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 
@@ -463,7 +463,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (Context.Level == this) Context.Level = null;
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
-        Context.GameEvents.TimeScaleChanged -= _onTimeScale;
+        Context.SlowMotion.Changed -= _onTimeScale;
         Context.Flow.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }

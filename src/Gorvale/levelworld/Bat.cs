@@ -1,6 +1,5 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
@@ -78,11 +77,11 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     protected override void OnEnable()
     {
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
+        GameContext.Of(World).SlowMotion.Changed += _onTimeScale;
+        OnTimeScale(GameContext.Of(World).SlowMotion.Factor);
     }
 
-    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
+    protected override void OnDisable() => GameContext.Of(World).SlowMotion.Changed -= _onTimeScale;
 
     protected override void OnDestroy()
     {
@@ -92,7 +91,7 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
 
     private void OnTimeScale(float value)
     {
-        float scale = GameContext.Of(World).Game?.timeScale ?? value;
+        float scale = GameContext.Of(World).SlowMotion.Factor;
         flightSpeed = tempSpeed * scale;
         var skeleton = animations?.skeletonAnimation;
         if (skeleton != null) skeleton.timeScale = scale;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Physics;
@@ -56,13 +55,13 @@ public class Fly : Component, IUpdatable
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
         audioSource ??= GetComponent<Engine.Audio.AudioSource>();
         _startDelay = Random.Range(0f, 2f);
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
+        GameContext.Of(World).SlowMotion.Changed += _onTimeScale;
         _subscribed = true;
     }
 
     protected override void Start()
     {
-        if (skeleton != null) skeleton.timeScale = animationSpeed * (Context.Game?.timeScale ?? 1f);
+        if (skeleton != null) skeleton.timeScale = animationSpeed * Context.SlowMotion.Factor;
         if (entity != null) entity.OnTakeDamage += _onHurt;
         FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
@@ -121,7 +120,7 @@ public class Fly : Component, IUpdatable
     {
         audioSource?.Stop();
         if (entity != null) entity.OnTakeDamage -= _onHurt;
-        if (_subscribed) GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
+        if (_subscribed) GameContext.Of(World).SlowMotion.Changed -= _onTimeScale;
         _subscribed = false;
         _path?.Kill();
         _path = null;

@@ -1,5 +1,4 @@
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
@@ -67,11 +66,11 @@ public class Rat : Component, IFixedUpdatable
 
     protected override void OnEnable()
     {
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
+        GameContext.Of(World).SlowMotion.Changed += _onTimeScale;
+        OnTimeScale(GameContext.Of(World).SlowMotion.Factor);
     }
 
-    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
+    protected override void OnDisable() => GameContext.Of(World).SlowMotion.Changed -= _onTimeScale;
 
     protected override void OnDestroy()
     {
@@ -80,7 +79,7 @@ public class Rat : Component, IFixedUpdatable
 
     private void OnTimeScale(float value)
     {
-        float scale = GameContext.Of(World).Game?.timeScale ?? value;
+        float scale = GameContext.Of(World).SlowMotion.Factor;
         speed = tempSpeed * scale;
         var skeleton = animations?.skeletonAnimation;
         if (skeleton != null) skeleton.timeScale = scale;

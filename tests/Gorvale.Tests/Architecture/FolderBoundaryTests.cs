@@ -18,9 +18,9 @@ public sealed class FolderBoundaryTests
         ["fx"] = ["kinds"],
         ["input"] = ["kinds"],
         ["flow"] = [.. Base],
-        ["core"] = [.. Base, "flow", "poops"],
-        ["poops"] = [.. Base, "flow", "core", "levelworld"],
-        ["levelworld"] = [.. Base, "flow", "core"],
+        ["levelworld"] = [.. Base, "flow"],
+        ["core"] = [.. Base, "flow", "levelworld", "poops"],
+        ["poops"] = [.. Base, "flow", "levelworld", "core"],
         // Screens sit on the level and on each other; the cycle test keeps two screens from using each other.
         ["saves"] = [.. Base, "flow", .. Level, .. Screens],
         ["menus"] = [.. Base, "flow", .. Level, .. Screens, "analytics"],
@@ -34,9 +34,8 @@ public sealed class FolderBoundaryTests
         ["context"] = [],
     };
 
-    // The level is one knot: its rules hold their poops, a poop calls the level it is in and acts on
-    // the creatures and props, and those follow the game's slow motion and start the next level.
-    private static readonly string[][] KnownCycles = { new[] { "core", "poops", "levelworld" } };
+    // The level's rules hold their poops and a poop calls the level it is in: one subsystem over two folders.
+    private static readonly string[][] KnownCycles = { new[] { "core", "poops" } };
 
     private static readonly FolderGraph Graph = FolderGraph.Of(typeof(GameManager).Assembly);
 

@@ -82,4 +82,51 @@ public class MenusRunTests
         Assert.Equal(7, kept.RootElement.GetProperty("Kept").GetInt32());
         Assert.True(kept.RootElement.GetProperty("AnalyticsConsent").GetBoolean());
     }
+
+    private static (float X, float Y) Centre(Gorvale.Engine.UI.UIRect r, float along = 0.5f)
+    {
+        var s = r.ScreenRect;
+        return (s.X + s.Width * along, s.Y + s.Height / 2f);
+    }
+
+    private static string Click(float t, (float X, float Y) p) =>
+        FormattableString.Invariant($$"""{ "t": {{t}}, "type": "press", "screen": [{{p.X}}, {{p.Y}}] }, { "t": {{t + 0.1f}}, "type": "release", "screen": [{{p.X}}, {{p.Y}}] }""");
+
+    [Fact]
+    public void A_volume_set_on_the_menus_settings_panel_is_stored_and_survives_the_next_start()
+    {
+        // Where the settings button, the music slider and Back are on a 1280x720 screen, from the interface itself.
+        (float, float) settings, music, back;
+        using (var w = new Gorvale.Tests.Flow.FlowWorld(null, loadManagers: false))
+        {
+            w.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(1280, 720));
+            w.World.LoadSceneNow("MainMenuUI");
+            w.Step(0.1f);
+            var menu = w.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!;
+            settings = Centre(menu.settingsButton!.GetComponent<Gorvale.Engine.UI.UIRect>()!);
+            menu.OpenSettings();
+            w.Step(0.1f);
+            var panel = w.World.FindObjectOfType<Gorvale.Menus.Settings>()!;
+            music = Centre(panel.musicSlider!.GetComponent<Gorvale.Engine.UI.UIRect>()!, 0.3f);
+            back = Centre(panel.backButton!.GetComponent<Gorvale.Engine.UI.UIRect>()!);
+        }
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "script.json");
+        File.WriteAllText(script, "[" + Click(2f, settings) + "," + Click(3f, music) + "," + Click(4f, back) + "]");
+        var (exit, _, err) = GameProcess.Run(null, "--headless", "--script", script, "--seconds", "5", "--data-dir", data);
+        Assert.True(exit == 0, err);
+        float Stored()
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+            return doc.RootElement.GetProperty("MusicVolume").GetSingle();
+        }
+        float set = Stored();
+        Assert.InRange(set, 0.1f, 0.5f);
+
+        // The next start reads it back and leaves it as it was.
+        (exit, _, err) = GameProcess.Run(null, "--headless", "--seconds", "2", "--data-dir", data);
+        Assert.True(exit == 0, err);
+        Assert.Equal(set, Stored());
+    }
 }

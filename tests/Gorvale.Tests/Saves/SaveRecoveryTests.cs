@@ -55,6 +55,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [InlineData("\"highscore\":700", "\"highscore\":\"700\"", "\"highscore\":\"700\"")]
     [InlineData("{\"levelSceneName\":\"Level 2\",\"highscore\":700,\"stars\":2,\"locked\":false,\"achievements\":[]}", "null", ",null]")]
     [InlineData("\"pooType\":0", "\"pooType\":9", "\"pooType\":9")]
+    [InlineData("\"levelSceneName\":\"Level 2\"", "\"levelSceneName\":\"Level 3\"", "\"levelSceneName\":\"Level 3\",\"highscore\":700")]
     [InlineData("\"levels\":", "\"levelt\":", "\"levelt\":[")]
     public void A_damaged_entry_is_logged_and_written_back_untouched(string good, string bad, string kept)
     {
@@ -123,5 +124,16 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(new[] { 900, 700, 0 }, loaded.levels.Select(l => l.highscore));
         Assert.Contains(_warnings, w => w.Contains("Recovered"));
         Assert.Equal(torn, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_a_save_is_set_aside_without_being_opened()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SlotFile)) mkfifo.WaitForExit();
+        if (!File.Exists(SlotFile)) return;
+        var load = Task.Run(() => new SaveFolder(_dir).LocalLoad("Slot1", new SaveData()));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "loading blocked on a pipe");
+        Assert.False(load.Result);
+        Assert.True(new SaveFolder(_dir).LocalSave("Slot1", new SaveData()));
     }
 }
