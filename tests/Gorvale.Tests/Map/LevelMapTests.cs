@@ -222,6 +222,8 @@ public sealed class LevelMapTests
         Assert.True(w.Manager.averageFps.Count > 0);
         Assert.Equal(fps, LevelSelectManager.AverageFps(w.Manager.averageFps));
         Assert.Equal(gradingKept, ColorGrading.Of(w.H.World).Enabled);
+        // The map's warm grade goes with it.
+        Assert.Equal(gradingKept, !ColorGrading.Of(w.H.World).Grade.IsNeutral);
     }
 
     [Fact]

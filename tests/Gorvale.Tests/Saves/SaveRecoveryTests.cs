@@ -125,4 +125,15 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("Recovered"));
         Assert.Equal(torn, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"))));
     }
+
+    [Fact]
+    public void A_pipe_in_place_of_a_save_is_set_aside_without_being_opened()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SlotFile)) mkfifo.WaitForExit();
+        if (!File.Exists(SlotFile)) return;
+        var load = Task.Run(() => new SaveFolder(_dir).LocalLoad("Slot1", new SaveData()));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "loading blocked on a pipe");
+        Assert.False(load.Result);
+        Assert.True(new SaveFolder(_dir).LocalSave("Slot1", new SaveData()));
+    }
 }
