@@ -127,6 +127,12 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(options, world, dataDir);
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
+        {
+            "offline" => new FixedReachability(InternetReachability.NotReachable),
+            "online" => new FixedReachability(InternetReachability.ReachableViaLocalAreaNetwork),
+            _ => new SystemNetworkReachability(),
+        });
         if (unattended) world.SetService(new UnattendedRun());
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
@@ -285,6 +291,7 @@ public sealed class GameSession : IDisposable
         World.Close();
         World.Settings.Save();
         World.GetService<DiskQueue>()?.Dispose();
+        (World.GetService<INetworkReachability>() as IDisposable)?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
     }
