@@ -37,6 +37,8 @@ public sealed class GameSession : IDisposable
             else if (level == LogLevel.Error) _errors.Add(message);
         };
         Log.AddSink(_sink);
+        // A scene loaded later (a screen's interface) that is broken leaves a screen that can never work.
+        world.SceneBroken += (_, _) => ContentBroken = true;
     }
 
     public CommandLine Options { get; }
@@ -125,6 +127,12 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(options, world, dataDir);
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
+        {
+            "offline" => new FixedReachability(InternetReachability.NotReachable),
+            "online" => new FixedReachability(InternetReachability.ReachableViaLocalAreaNetwork),
+            _ => new SystemNetworkReachability(),
+        });
         if (unattended) world.SetService(new UnattendedRun());
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
@@ -239,10 +247,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The game asked to quit (its saves in flight have finished).</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>A scene file failed to build after start-up; the run stops with exit status 1.</summary>
+    public bool ContentBroken { get; private set; }
+
     public bool ShouldStop
     {
         get
         {
+            if (ContentBroken) return true;
             var o = Options;
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
             if (QuitRequested) return true;
@@ -279,6 +291,7 @@ public sealed class GameSession : IDisposable
         World.Close();
         World.Settings.Save();
         World.GetService<DiskQueue>()?.Dispose();
+        (World.GetService<INetworkReachability>() as IDisposable)?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
     }

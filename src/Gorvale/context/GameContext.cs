@@ -2,6 +2,7 @@ using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Fx;
@@ -33,6 +34,8 @@ public sealed class GameContext
         Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
+        Network = world.GetService<INetworkReachability>() ?? new FixedReachability();
+        OutfitUnlocker = new OutfitDrop(this);
     }
 
     public World World { get; }
@@ -122,7 +125,8 @@ public sealed class GameContext
     public IProfileManager Profiles { get; set; } = new LoggingProfileManager();
     public ISceneLoader SceneLoader { get; set; } = new LoggingSceneLoader();
     public IAnalytics Analytics { get; set; } = new global::Gorvale.Analytics.SilentAnalytics();
-    public IOutfitUnlocker OutfitUnlocker { get; set; } = new LoggingOutfitUnlocker();
+    /// <summary>The drop of a level whose scene holds no unlocker of its own: no card, the outfit is found and saved all the same.</summary>
+    public IOutfitUnlocker OutfitUnlocker { get; set; }
     /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>
     public IBookOfPoo? BookOfPoo { get; set; }
     public IAnimations Animations { get; set; } = new SkeletonAnimations();
@@ -130,6 +134,8 @@ public sealed class GameContext
     public IVisualEffects Effects { get; set; } = new ParticleEffects();
     public IScreenToWorld Camera { get; set; }
     public IPointerSource Pointer { get; set; } = new VirtualPointer();
+    /// <summary>The device's internet reachability: the host's system service, else always reachable.</summary>
+    public INetworkReachability Network { get; set; }
 
     /// <summary>The level's tutorial, when the level has one and its screen has registered.</summary>
     public ILevelTutorial? Tutorial { get; set; }

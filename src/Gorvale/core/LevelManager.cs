@@ -21,7 +21,7 @@ public sealed class LevelManager : Component, IUpdatable
     public const string LevelUISceneName = "LevelUI";
 
     // ---- per-level settings ----
-    /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
+    /// <summary>The outfit drop run at victory: this, else the one in the level's scene, else the world's.</summary>
     [Setting] public IOutfitUnlocker? outfitUnlocker;
     [Setting] public PoopManager? poopManager;
     [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
@@ -94,7 +94,6 @@ public sealed class LevelManager : Component, IUpdatable
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
         Context.SlowMotion.Changed += _onTimeScale;
-        outfitUnlocker ??= Context.OutfitUnlocker;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -127,6 +126,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
         tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
+        outfitUnlocker ??= World.FindObjectOfType<IOutfitUnlocker>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 

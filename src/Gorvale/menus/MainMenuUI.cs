@@ -58,6 +58,8 @@ public sealed class MainMenuUI : Component, IConsentPanel
     private readonly Action<bool> _onNoSaves;
     private readonly Action _play, _cosmetics, _exit, _showDelete, _confirmDelete, _cancelDelete, _settings, _saves, _credits, _optIn, _optOut, _managerDestroyed;
     private ProfileManager? _profiles;
+    private Input.InputControls? _controls;
+    private readonly Action<Engine.Input.InputAction.CallbackContext> _escape;
 
     public MainMenuUI()
     {
@@ -79,6 +81,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
         _optIn = OptInButton;
         _optOut = OptOutButton;
         _managerDestroyed = OnMainMenuManagerDestroy;
+        _escape = _ => EscapePressed();
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -114,6 +117,22 @@ public sealed class MainMenuUI : Component, IConsentPanel
         settingsPanel?.SetActive(false);
         savesPanel?.SetActive(false);
         if (creditsButton != null && !World.Content.SceneExists(creditsScene)) creditsButton.GameObject.SetActive(false);
+        _controls = new Input.InputControls(GameContext.Of(World).Input);
+        _controls.CameraDrag.Escape.performed += _escape;
+        _controls.CameraDrag.Escape.Enable();
+    }
+
+    /// <summary>Escape backs out of whatever the menu has open: settings, the save slots, the delete question.</summary>
+    private void EscapePressed()
+    {
+        // Escape on the settings is their Back: what was changed is kept.
+        if (settingsPanel is { ActiveSelf: true })
+        {
+            if (settingsPanel.GetComponent<Settings>()?.backButton is { } back) back.onClick.Invoke();
+            else HideSettings();
+        }
+        else if (savesPanel is { ActiveSelf: true }) HideSaves();
+        else if (confirmDeletePanel is { ActiveSelf: true }) CancelDeleteSaves();
     }
 
     protected override void Start()
@@ -148,6 +167,12 @@ public sealed class MainMenuUI : Component, IConsentPanel
         optOutButton?.onClick.RemoveListener(_optOut);
         _SConfirmDeletePanel?.Kill();
         _SPiplOptInPanel?.Kill();
+        if (_controls != null)
+        {
+            _controls.CameraDrag.Escape.performed -= _escape;
+            _controls.CameraDrag.Escape.Disable();
+            _controls.Dispose();
+        }
         if (boundMainMenuManager != null) boundMainMenuManager.onDestroy -= _managerDestroyed;
     }
 

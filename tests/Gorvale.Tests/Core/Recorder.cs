@@ -31,6 +31,8 @@ public sealed class Recorder : IPlatformService, ISceneLoader, IAnalytics, IProf
     public void _AELevelFailed(string levelSceneName) => Calls.Add("failed " + levelSceneName);
     public void _AEReplayLevel(string levelSceneName, bool levelCompleted) => Calls.Add("replay " + levelSceneName + " " + levelCompleted);
     public void SaveToCloud() => Calls.Add("save");
+    public void _AEViewCosmetics(bool viaVictory) => Calls.Add("view cosmetics " + viaVictory);
+    public void _AECosmeticEquip(string cosmetic, bool viaVictory) => Calls.Add("equip " + cosmetic + " " + viaVictory);
     public void UnlockRandomCosmetic() => Calls.Add("outfit drop");
     public void Play(string name, bool loop) => Calls.Add("play " + name);
     public void PlaySFX(string name, float pitchVariation, float volumeVariation, bool loop = false) => Calls.Add("sfx " + name);
