@@ -15,6 +15,7 @@ int levelArg = Array.IndexOf(args, "--level");
 string? chosen = levelArg >= 0 && levelArg + 1 < args.Length ? args[levelArg + 1] : null;
 string data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
 var report = new BenchReport();
+Console.Error.WriteLine("bench: " + BenchReport.Load() + " at the start");
 try
 {
     var contentRoot = Gorvale.Engine.Content.ContentLibrary.Locate();

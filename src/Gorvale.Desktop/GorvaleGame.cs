@@ -215,6 +215,7 @@ public sealed class GorvaleGame : Game
 
     private void Finish()
     {
+        if (_session.ContentBroken) ExitCode = 1;
         WriteScreenshot();
         _session.WriteReport();
         Exit();

@@ -8,6 +8,7 @@ public sealed class AllocationProbe
 {
     private readonly Dictionary<(Type type, string hook), (long bytes, int calls)> _bytes = new();
     private readonly Dictionary<(Type type, string hook), long> _slowest = new();
+    private readonly Dictionary<(Type type, string hook), long> _total = new();
 
     public static long Mark() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -24,6 +25,7 @@ public sealed class AllocationProbe
             long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - _started;
             var k = (who as Type ?? who.GetType(), hook);
             if (!_slowest.TryGetValue(k, out long worst) || ticks > worst) _slowest[k] = ticks;
+            _total[k] = _total.GetValueOrDefault(k) + ticks;
         }
         if (delta <= 0) return;
         var key = (who as Type ?? who.GetType(), hook);
@@ -37,6 +39,10 @@ public sealed class AllocationProbe
         if (TimeCalls) _started = System.Diagnostics.Stopwatch.GetTimestamp();
         return Mark();
     }
+
+    /// <summary>Where the time went: milliseconds in all calls of each hook.</summary>
+    public IEnumerable<(string who, double ms)> Busiest(int count) =>
+        _total.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key.type.Name + "." + p.Key.hook, p.Value * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
 
     /// <summary>The slowest calls, in milliseconds.</summary>
     public IEnumerable<(string who, double ms)> Slowest(int count) =>
