@@ -37,6 +37,8 @@ public sealed class GameSession : IDisposable
             else if (level == LogLevel.Error) _errors.Add(message);
         };
         Log.AddSink(_sink);
+        // A scene loaded later (a screen's interface) that is broken leaves a screen that can never work.
+        world.SceneBroken += (_, _) => ContentBroken = true;
     }
 
     public CommandLine Options { get; }
@@ -245,10 +247,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The game asked to quit (its saves in flight have finished).</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>A scene file failed to build after start-up; the run stops with exit status 1.</summary>
+    public bool ContentBroken { get; private set; }
+
     public bool ShouldStop
     {
         get
         {
+            if (ContentBroken) return true;
             var o = Options;
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
             if (QuitRequested) return true;

@@ -25,6 +25,6 @@ public static class HeadlessRunner
         }
         if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
-        return 0;
+        return session.ContentBroken ? 1 : 0;
     }
 }

@@ -62,6 +62,9 @@ public sealed class World
     /// <summary>Raised after a scene's objects are awake, before its completion callbacks.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene whose file exists failed to build (the error is logged): broken content, not a missing screen.</summary>
+    public event Action<string, string>? SceneBroken;
+
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Raised once when the host ends the run, before it waits for pending writes and exits.</summary>
@@ -609,6 +612,7 @@ public sealed class World
                 error = e.Message;
                 Log.Error(e.Message);
                 if (scene != null) { DiscardScene(scene); scene = null; }
+                if (Content.SceneExists(op.SceneName)) SceneBroken?.Invoke(op.SceneName, e.Message);
             }
             if (scene != null)
             {

@@ -12,6 +12,9 @@ public sealed class ContentNamesTests
     [InlineData("templates/rigs/level.json", "\"defaultActionMap\": \"CameraDrag\"", "\"defaultActionMap\": \"CameraDraq\"", "templates/rigs/level.json: GameController: PlayerInputComponent: defaultActionMap: no action map \"CameraDraq\"")]
     [InlineData("templates/rigs/level.json", "{\"type\": \"UILoader\", \"scene\": \"LevelUI\"}", "{\"type\": \"UILoader\"}", "templates/rigs/level.json: UILoader: UILoader: scene: missing")]
     [InlineData("templates/rigs/level.json", "\"scene\": \"LevelUI\"", "\"scene\": \"LevelUJ\"", "templates/rigs/level.json: UILoader: UILoader: scene: no scene \"LevelUJ\"")]
+    [InlineData("templates/rigs/level.json", "\"skeleton\": \"bum/bum\"", "\"skeleton\": \"bum/bun\"", "templates/rigs/level.json: Bum: SkeletonAnimator: skeleton: no skeleton \"bum/bun\"")]
+    // The interface scene loads a frame later; a broken one still ends the run.
+    [InlineData("scenes/LevelUI.json", "\"textPoints\": \"Canvas/PointsBoard/Points\"", "\"textPoints\": \"Canvas/PointsBoard/Pints\"", "scenes/LevelUI.json: LevelUI: LevelUI: textPoints: no object \"Canvas/PointsBoard/Pints\"")]
     public void A_broken_name_or_number_fails_the_load_with_one_line_and_exit_1(string file, string good, string bad, string expected)
     {
         var dir = GameProcess.TempDir();
