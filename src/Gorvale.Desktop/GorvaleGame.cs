@@ -53,7 +53,7 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
-        ShortClickLatch.Install();
+        PointerEventWatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
         // The sound bank is read (or made) on a worker while the art is read here.
         _session.BeginSounds(silent: false);
@@ -133,7 +133,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
+        DeviceFeed.Mouse(world, PointerEventWatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
