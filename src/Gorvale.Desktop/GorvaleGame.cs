@@ -223,6 +223,14 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
+            && context.Profiles.SavesInFlight > 0)
+        {
+            args.Cancel = true;
+            game.ExitGame();
+            return;
+        }
         if (_stats != null) Log.Info(_stats.Summary());
         _cursor?.Dispose();
         if (_started && !_session.ShouldStop)
