@@ -53,7 +53,7 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
-        ShortClickLatch.Install();
+        PointerEventWatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
         // The sound bank is read (or made) on a worker while the art is read here.
         _session.BeginSounds(silent: false);
@@ -114,7 +114,7 @@ public sealed class GorvaleGame : Game
         if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
-        if (probe != null) _session.World.AllocationProbe = probe;
+        if (probe != null) _session.World.AllocationProbe = _renderer.Probe = probe;
         long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
@@ -133,7 +133,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
+        DeviceFeed.Mouse(world, PointerEventWatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
@@ -223,6 +223,14 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
+            && context.Profiles.SavesInFlight > 0)
+        {
+            args.Cancel = true;
+            game.ExitGame();
+            return;
+        }
         if (_stats != null) Log.Info(_stats.Summary());
         _cursor?.Dispose();
         if (_started && !_session.ShouldStop)

@@ -74,6 +74,12 @@ public class HeadlessRunTests
         // The game's 62 named sounds and the fly's own buzz.
         Assert.Equal(63, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+
+        // Achievements live in memory during play and are on disk once the run has ended: the first win
+        // and the fling's steps, written by the level's end or the quit.
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "a.json-data", "cloud", "achievements.json")));
+        Assert.True(stored.RootElement.GetProperty("achievement_master_poop_flinger").GetProperty("steps").GetInt32() >= 1);
+        Assert.True(stored.RootElement.GetProperty("achievement_artisan_flinger").GetProperty("steps").GetInt32() >= 1);
     }
 
     [Fact]
