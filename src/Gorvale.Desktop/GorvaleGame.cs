@@ -114,7 +114,7 @@ public sealed class GorvaleGame : Game
         if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
-        if (probe != null) _session.World.AllocationProbe = probe;
+        if (probe != null) _session.World.AllocationProbe = _renderer.Probe = probe;
         long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
