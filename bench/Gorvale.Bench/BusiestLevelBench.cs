@@ -16,6 +16,7 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
     {
         report.Section($"{level}: every poop flung, {Frames} warmed frames from the first fling, {rounds} rounds");
         var times = new List<double>();
+        var cpuTimes = new List<double>();
         var ours = new List<double>();
         var p99s = new List<double>();
         var medians = new List<double>();
@@ -53,10 +54,13 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 play.Session.SettleDisk();
                 int gcBefore = GC.CollectionCount(0);
+                long cpu0 = ThreadClock.Nanoseconds();
                 long t0 = Stopwatch.GetTimestamp();
                 play.Session.Frame(LevelPlay.FrameSeconds);
                 long elapsed = Stopwatch.GetTimestamp() - t0;
                 double frameMs = elapsed * 1000.0 / Stopwatch.Frequency;
+                double frameCpuMs = (ThreadClock.Nanoseconds() - cpu0) / 1e6;
+                if (round >= 0 && round < rounds) cpuTimes.Add(ThreadClock.IsAvailable ? frameCpuMs : frameMs);
                 if (frameMs > 2 && round >= 0 && round < rounds) slow.Add((frameMs, play.World.Clock.Time, GC.CollectionCount(0) - gcBefore));
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 long frameAether = physics.Stats.AetherBytes - aetherBefore;
@@ -91,10 +95,12 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
             aloneBytesPerStep.Add(mirrorBytes / (double)Math.Max(1, mirrorSteps));
         }
         var all = new Figures(times);
-        report.Line($"frame CPU: median {all.Median:F3} ms (rounds {Figures.Range(medians, "F3")}), p99 {all.P99:F3} ms (rounds {Figures.Range(p99s, "F3")}), worst {all.Max:F2} ms; {all.Count} frames");
-        report.Target("p99 frame CPU", $"{all.P99:F3} ms", "≤ 1 ms", all.P99 <= 1.0);
-        report.Target("frames over 8 ms", $"{all.CountOver(8)} of {all.Count}", "none", all.CountOver(8) == 0);
-        report.Line($"budget: the p99 frame is {all.P99 / 16.7 * 100:F1}% of 16.7 ms");
+        var cpuAll = new Figures(cpuTimes);
+        report.Line($"frame CPU (the game thread's CPU time): median {cpuAll.Median:F3} ms, p99 {cpuAll.P99:F3} ms, worst {cpuAll.Max:F2} ms; {cpuAll.Count} frames");
+        report.Line($"frame wall time: median {all.Median:F3} ms (rounds {Figures.Range(medians, "F3")}), p99 {all.P99:F3} ms (rounds {Figures.Range(p99s, "F3")}), worst {all.Max:F2} ms");
+        report.Target("p99 frame CPU", $"{cpuAll.P99:F3} ms (wall {all.P99:F3} ms)", "≤ 1 ms", cpuAll.P99 <= 1.0);
+        report.Target("frames over 8 ms", $"{cpuAll.CountOver(8)} of {cpuAll.Count} in CPU time, {all.CountOver(8)} in wall time", "none", cpuAll.CountOver(8) == 0);
+        report.Line($"budget: the p99 frame is {cpuAll.P99 / 16.7 * 100:F1}% of 16.7 ms");
         var ourFrames = new Figures(ourFrameBytes);
         report.Target("bytes per frame from our code in steady play (median frame)", $"{ourFrames.Median:F0} B; 90th percentile {ourFrames.At(0.9):F0} B", "0 B", ourFrames.Median < 1);
         report.Line($"  mean over the rounds, with the flings, the level's end and its save: {Figures.Range(ourBytesPerFrame, "F1")} B per frame");

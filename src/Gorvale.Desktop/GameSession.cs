@@ -37,8 +37,9 @@ public sealed class GameSession : IDisposable
             else if (level == LogLevel.Error) _errors.Add(message);
         };
         Log.AddSink(_sink);
-        // A scene loaded later (a screen's interface) that is broken leaves a screen that can never work.
-        world.SceneBroken += (_, _) => ContentBroken = true;
+        // A scene loaded later (a screen's interface) or a template made in play that is broken leaves a
+        // screen that can never work.
+        world.ContentBroken += (_, _) => ContentBroken = true;
     }
 
     public CommandLine Options { get; }
@@ -247,7 +248,7 @@ public sealed class GameSession : IDisposable
     /// <summary>The game asked to quit (its saves in flight have finished).</summary>
     public bool QuitRequested { get; set; }
 
-    /// <summary>A scene file failed to build after start-up; the run stops with exit status 1.</summary>
+    /// <summary>A scene or template file failed to build after start-up; the run stops with exit status 1.</summary>
     public bool ContentBroken { get; private set; }
 
     public bool ShouldStop

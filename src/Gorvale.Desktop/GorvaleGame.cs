@@ -114,7 +114,7 @@ public sealed class GorvaleGame : Game
         if (!StartWhenReady()) { base.Update(gameTime); return; }
         _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
-        if (probe != null) _session.World.AllocationProbe = probe;
+        if (probe != null) _session.World.AllocationProbe = _renderer.Probe = probe;
         long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
@@ -223,6 +223,14 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
+            && context.Profiles.SavesInFlight > 0)
+        {
+            args.Cancel = true;
+            game.ExitGame();
+            return;
+        }
         if (_stats != null) Log.Info(_stats.Summary());
         _cursor?.Dispose();
         if (_started && !_session.ShouldStop)

@@ -84,12 +84,13 @@ public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable, ICont
         if (Skeleton == null || State == null) return;
         State.Apply(Skeleton);
         Skeleton.Color = color.ToVector4();
-        Skeleton.UpdateWorldTransform(Transform.WorldMatrix);
     }
 
     public void Draw(RenderContext context)
     {
         if (Skeleton == null) return;
+        // Bones are placed in the world only for drawing: only the drawer reads them, and a headless run draws nothing.
+        Skeleton.UpdateWorldTransform(Transform.WorldMatrix);
         _drawer ??= new SkeletonDrawer(context.Art.GetRegion);
         context.Batch.End();
         SkeletonDrawer.Begin(context.Batch, context.WorldToPixels);

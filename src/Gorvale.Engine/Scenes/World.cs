@@ -62,8 +62,11 @@ public sealed class World
     /// <summary>Raised after a scene's objects are awake, before its completion callbacks.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>A scene whose file exists failed to build (the error is logged): broken content, not a missing screen.</summary>
-    public event Action<string, string>? SceneBroken;
+    /// <summary>
+    /// A scene or template whose file exists failed to build (the error is logged): broken content, not a
+    /// missing screen. The name and the error are passed.
+    /// </summary>
+    public event Action<string, string>? ContentBroken;
 
     public event Action<Scene>? SceneUnloaded;
 
@@ -261,7 +264,7 @@ public sealed class World
     public GameObject Instantiate(Template template, Microsoft.Xna.Framework.Vector2 position, float rotation = 0f, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? ActiveScene ?? GetOrCreateScene("Untitled");
-        var go = SceneBuilder.BuildTemplate(this, template, scene, parent);
+        var go = BuildTemplate(template, scene, parent);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
         FinishConstruction(go);
@@ -271,9 +274,20 @@ public sealed class World
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? ActiveScene ?? GetOrCreateScene("Untitled");
-        var go = SceneBuilder.BuildTemplate(this, template, scene, parent);
+        var go = BuildTemplate(template, scene, parent);
         FinishConstruction(go);
         return go;
+    }
+
+    /// <summary>Templates are built at run time, long after a scene's load: a broken one is still reported as broken content.</summary>
+    private GameObject BuildTemplate(Template template, Scene scene, Transform? parent)
+    {
+        try { return SceneBuilder.BuildTemplate(this, template, scene, parent); }
+        catch (ContentException e)
+        {
+            if (Content.TemplateExists(template.Name)) ContentBroken?.Invoke(template.Name, e.Message);
+            throw;
+        }
     }
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
@@ -612,7 +626,7 @@ public sealed class World
                 error = e.Message;
                 Log.Error(e.Message);
                 if (scene != null) { DiscardScene(scene); scene = null; }
-                if (Content.SceneExists(op.SceneName)) SceneBroken?.Invoke(op.SceneName, e.Message);
+                if (Content.SceneExists(op.SceneName)) ContentBroken?.Invoke(op.SceneName, e.Message);
             }
             if (scene != null)
             {

@@ -15,7 +15,7 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable, IContentCheck
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
@@ -266,4 +266,8 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
             }
         }
     }
+
+    /// <summary>Without its sound list the whole game would be silent.</summary>
+    public string? CheckSettings(ContentLibrary content)
+        => File.Exists(content.PathOf(soundList)) ? null : nameof(soundList) + ": no file content/" + soundList;
 }

@@ -124,7 +124,7 @@ public sealed class GameContext
     public IPlatformService Platform { get; set; } = new LoggingPlatformService();
     public IProfileManager Profiles { get; set; } = new LoggingProfileManager();
     public ISceneLoader SceneLoader { get; set; } = new LoggingSceneLoader();
-    public IAnalytics Analytics { get; set; } = new global::Gorvale.Analytics.SilentAnalytics();
+    public IAnalytics Analytics { get; set; } = new SilentAnalytics();
     /// <summary>The drop of a level whose scene holds no unlocker of its own: no card, the outfit is found and saved all the same.</summary>
     public IOutfitUnlocker OutfitUnlocker { get; set; }
     /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>

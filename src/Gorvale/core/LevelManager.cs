@@ -325,7 +325,7 @@ public sealed class LevelManager : Component, IUpdatable
         Context.Profiles.SaveToCloud();
         string levelName = level?.levelName ?? "";
         onLevelEnd?.Invoke(Round(points), true, levelName);
-        if (World.FindObjectOfType<GameController>() != null)
+        if (Context.Controller != null)
         {
             var pm = poopManager;
             Context.Analytics._AELevelComplete(secondsPassedSinceLevelStarted, (game?.levelRetryCount ?? 0) + 1, game?.levelHintCount ?? 0,

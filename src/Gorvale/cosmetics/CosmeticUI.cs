@@ -79,7 +79,7 @@ public sealed class CosmeticUI : Component
     public static (string name, string skin, string skeleton, float scale)? KindLook(PooType type) => type switch
     {
         PooType.mrBrown => ("MR BROWN", "MrBrown", "poops/mrBrown", 1f),
-        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper", 1f),
+        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper", 1.2f),
         PooType.sirsticksalot => ("SIR STICKS-A-LOT", "Sticky", "poops/sirsticksalot", 0.9f),
         PooType.behemoth => ("BEHEMOTH", "Monster", "poops/behemoth", 0.62f),
         PooType.nutJob => ("NUTJOB", "NutJob", "poops/nutJob", 0.95f),

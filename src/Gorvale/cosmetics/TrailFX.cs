@@ -21,6 +21,7 @@ public sealed class TrailFX : Component, IUpdatable
     private readonly Action<TrailEffect> _onChange;
     private Rigidbody? _body;
     private GameObject? _shown;
+    private ParticleSystem? _particles;
 
     public TrailFX() { _onChange = OnTrailFXChange; }
 
@@ -47,12 +48,12 @@ public sealed class TrailFX : Component, IUpdatable
             _ => original,
         };
         _shown?.SetActive(true);
+        _particles = _shown?.GetComponent<ParticleSystem>();
     }
 
     public void Update()
     {
-        if (_shown == null) return;
-        var particles = _shown.GetComponent<ParticleSystem>();
+        var particles = _particles;
         if (particles == null) return;
         bool flying = _body != null && _body.Velocity.LengthSquared() > minSpeed * minSpeed;
         if (flying && !particles.IsPlaying) particles.Play();

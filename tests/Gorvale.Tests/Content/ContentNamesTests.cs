@@ -15,6 +15,9 @@ public sealed class ContentNamesTests
     [InlineData("templates/rigs/level.json", "\"skeleton\": \"bum/bum\"", "\"skeleton\": \"bum/bun\"", "templates/rigs/level.json: Bum: SkeletonAnimator: skeleton: no skeleton \"bum/bun\"")]
     // The interface scene loads a frame later; a broken one still ends the run.
     [InlineData("scenes/LevelUI.json", "\"textPoints\": \"Canvas/PointsBoard/Points\"", "\"textPoints\": \"Canvas/PointsBoard/Pints\"", "scenes/LevelUI.json: LevelUI: LevelUI: textPoints: no object \"Canvas/PointsBoard/Pints\"")]
+    // A template made in play (the level's poop) that is broken ends the run too.
+    [InlineData("templates/poops/mrBrown.json", "\"flyTemplate\": \"vermin/fly\"", "\"flyTemplate\": \"vermin/flu\"", "PoopManager: poop template 0 (poops/mrBrown) cannot be made: templates/poops/mrBrown.json: mrBrown: Poo: flyTemplate: no template \"vermin/flu\"")]
+    [InlineData("scenes/Managers.json", "\"soundList\": \"audio/sounds.json\"", "\"soundList\": \"audio/sound.json\"", "scenes/Managers.json: Managers/AudioManager: AudioManager: soundList: no file content/audio/sound.json")]
     public void A_broken_name_or_number_fails_the_load_with_one_line_and_exit_1(string file, string good, string bad, string expected)
     {
         var dir = GameProcess.TempDir();

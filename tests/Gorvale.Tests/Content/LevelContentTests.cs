@@ -15,13 +15,7 @@ namespace Gorvale.Tests.Content;
 public sealed class LevelContentTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(Levels))]
     public void Every_level_loads_cleanly_and_is_dressed(int level)
     {
         var errors = new List<string>();
@@ -86,13 +80,7 @@ public sealed class LevelContentTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(Levels))]
     public void Every_level_shows_its_effects_and_counts_its_frames(int level)
     {
         using var h = PowerLevels.Harness();
@@ -126,6 +114,8 @@ public sealed class LevelContentTests
         h.Step(1.2f);
         Assert.InRange(h.Game.fps, 50, 70);
     }
+
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 7).Select(n => new object[] { n });
 
     public static IEnumerable<object[]> LevelsAndShapes() =>
         from level in Enumerable.Range(1, 7)

@@ -21,7 +21,9 @@ public sealed class TextFitTests(ITestOutputHelper output)
         var folder = Path.Combine(GameHarness.ContentFolder, "scenes");
         var names = Directory.GetFiles(folder, "*.json")
             .Where(f => Path.GetFileNameWithoutExtension(f).EndsWith("UI", StringComparison.Ordinal) || File.ReadAllText(f).Contains("\"Canvas\"", StringComparison.Ordinal))
-            .Select(Path.GetFileNameWithoutExtension).Append(Gorvale.Services.SignInPrompt.SceneName).OrderBy(n => n, StringComparer.Ordinal);
+            .Select(Path.GetFileNameWithoutExtension)
+            .Append(Gorvale.Services.SignInPrompt.SceneName).Append(Gorvale.Services.ServicesScreen.SceneName + " achievements").Append(Gorvale.Services.ServicesScreen.SceneName + " leaderboard")
+            .OrderBy(n => n, StringComparer.Ordinal);
         foreach (var name in names)
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
                 yield return new object[] { name!, w, h };
@@ -43,6 +45,15 @@ public sealed class TextFitTests(ITestOutputHelper output)
         h.World.SetService(new ScreenInfo(width, height));
         if (sceneName == Gorvale.Services.SignInPrompt.SceneName)
             new Gorvale.Services.SignInPrompt(h.World).Ask("Chosen One of the Realm", _ => { });
+        else if (sceneName.StartsWith(Gorvale.Services.ServicesScreen.SceneName, StringComparison.Ordinal))
+        {
+            // The services' own screens, filled from the shipped catalogue.
+            var catalogue = Gorvale.Services.AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, Gorvale.Services.AchievementCatalogue.ContentPath));
+            var services = new Gorvale.Services.LocalGameServices(Path.Combine(Path.GetTempPath(), "gorvale-fit-" + Guid.NewGuid().ToString("N")), catalogue, () => "Chosen One");
+            var kind = sceneName.EndsWith("achievements", StringComparison.Ordinal) ? Gorvale.Services.ServicesScreenKind.Achievements : Gorvale.Services.ServicesScreenKind.Leaderboard;
+            Gorvale.Services.ServicesScreen.Open(h.World, kind, services);
+            sceneName = Gorvale.Services.ServicesScreen.SceneName;
+        }
         else
         {
             bool quiet = Log.ToConsole;

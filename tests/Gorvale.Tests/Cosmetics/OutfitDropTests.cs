@@ -52,6 +52,18 @@ public sealed class OutfitDropTests : IDisposable
     }
 
     [Fact]
+    public void The_victory_panel_shows_the_level_s_poop_in_the_outfit_its_kind_wears()
+    {
+        _h.Game.poops.Find(p => p.type == PooType.mrBrown)!.cosmetic = Crown;
+        LevelWithCard();
+        var panel = _h.World.FindObjectOfType<LevelUI>()!.victoryPanel!;
+        panel.SetActive(true);
+        var picture = panel.Transform.Find("Dunker")!.GameObject.GetComponent<UISkeleton>()!;
+        Assert.Equal("poops/mrBrown", picture.skeleton);
+        Assert.Equal(Crown, picture.Skeleton!.FindSlot("Cosmetic")!.Attachment?.Name);
+    }
+
+    [Fact]
     public void Only_unfound_unlockable_outfits_of_owned_kinds_drop_and_with_none_left_nothing_happens()
     {
         var drops = new List<string>();

@@ -1,6 +1,4 @@
-using Gorvale.Services;
-
-namespace Gorvale.Analytics;
+namespace Gorvale.Services;
 
 /// <summary>The events of a world without the analytics manager (tests, tools): nothing leaves the rules.</summary>
 public sealed class SilentAnalytics : IAnalytics
