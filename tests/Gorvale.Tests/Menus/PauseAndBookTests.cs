@@ -146,4 +146,17 @@ public class PauseAndBookTests
         Assert.False(book.IsOpen);
         Assert.Equal(LevelManager.LevelState.started, level.levelState);
     }
+
+    [Fact]
+    public void The_sound_button_shows_the_stored_mute_from_the_start_and_follows_a_toggle()
+    {
+        using var w = LevelWorld("Level 1", out _, g => g.World.Settings.SetInt("SoundMuted", 1));
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        var image = menu.musicButton!.GetComponent<Gorvale.Engine.UI.Image>()!;
+        Assert.Equal(menu.musicButtonImageOff, image.sprite);
+        menu.pauseButton!.onClick.Invoke();
+        menu.musicButton.onClick.Invoke();
+        Assert.Equal(0, w.World.Settings.GetInt("SoundMuted", -1));
+        Assert.Equal(menu.musicButtonImageOn, image.sprite);
+    }
 }
