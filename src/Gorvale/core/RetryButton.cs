@@ -27,7 +27,7 @@ public sealed class RetryButton : Component
         levelManager ??= GameContext.Of(World).Level;
         endLevelManager ??= World.FindObjectOfType<IEndLevelRetry>();
         levelManager?.RetryLevel(false);
-        endLevelManager?.RetryLevel();
+        endLevelManager?.RetryLevel(false);
     }
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(_press);

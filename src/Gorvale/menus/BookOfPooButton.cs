@@ -17,6 +17,12 @@ public sealed class BookOfPooButton : ButtonHandler
         pauseMenu = World.FindObjectOfType<PauseMenu>(includeInactive: true);
     }
 
+    // An interface without the book (the closing level's) shows no button for it.
+    protected override void Start()
+    {
+        if (bookOfPoo == null) GameObject.SetActive(false);
+    }
+
     public override void Click() => OpenBookOfPoo();
 
     public void OpenBookOfPoo()
