@@ -44,6 +44,41 @@ internal sealed class HeadlessSpeedBench
         report.Target("slowest level's headless speed per CPU second (what an unloaded core gives)", $"{worstCpu:F0}× real time", "≥ 500× in every level", worstCpu >= 500);
         report.Line($"  per wall second on this machine now: slowest {worst:F0}× (the load average says how many threads share its cores)");
         report.Line("busiest level (largest mean frame): " + Busiest);
+        ShippedProcess(report, Busiest);
+    }
+
+    // The executable as shipped (tiered compilation on): a fresh process per run, as tests and the solver
+    // use it. Frames alone are told from start-up by two lengths of play.
+    private void ShippedProcess(BenchReport report, string level)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
+        if (!File.Exists(exe)) return;
+        string dir = Path.Combine(_data, "shipped");
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(dir, "play.json");
+        File.WriteAllText(script, LevelPlay.Script(LevelPlay.PullOf(level), 6));
+        double Run(int seconds)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { exe, "--headless", "--scene", level, "--script", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", "1" })
+                psi.ArgumentList.Add(a);
+            var sw = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.StandardOutput.ReadToEndAsync();
+            p.StandardError.ReadToEndAsync();
+            p.WaitForExit(120_000);
+            return sw.Elapsed.TotalSeconds;
+        }
+        Run(5); // fills the caches
+        var shortRuns = new List<double>();
+        var longRuns = new List<double>();
+        for (int i = 0; i < _rounds; i++)
+        {
+            shortRuns.Add(Run(5));
+            longRuns.Add(Run(30));
+        }
+        double frames = 25 / Math.Max(1e-6, new Figures(longRuns).Median - new Figures(shortRuns).Median);
+        report.Line($"{level} in a fresh headless process as shipped: 5 s of play take {Figures.Range(shortRuns, "F2")} s, 30 s take {Figures.Range(longRuns, "F2")} s (wall, start-up included); the 25 s between run at ~{frames:F0}× real time");
     }
 
     private void Play(string level, bool record)

@@ -159,4 +159,22 @@ public class PauseAndBookTests
         Assert.Equal(0, w.World.Settings.GetInt("SoundMuted", -1));
         Assert.Equal(menu.musicButtonImageOn, image.sprite);
     }
+
+    [Fact]
+    public void The_closing_level_pauses_through_its_own_manager_and_has_no_book_button()
+    {
+        using var w = new FlowWorld();
+        w.Step(0.5f);
+        w.Loader.LoadScene("End");
+        w.Step(2f);
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        Assert.NotNull(menu.endLevelManager);
+        Assert.NotEqual(LevelManager.LevelState.ended, menu.endLevelManager!.levelState);
+        menu.pauseButton!.onClick.Invoke();
+        w.Step(0.1f);
+        Assert.Equal(LevelManager.LevelState.paused, menu.endLevelManager.levelState);
+        Assert.False(menu.bookOfPooButton!.GameObject.ActiveSelf);
+        menu.CloseMenu();
+        Assert.NotEqual(LevelManager.LevelState.paused, menu.endLevelManager.levelState);
+    }
 }
