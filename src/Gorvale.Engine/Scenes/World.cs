@@ -589,6 +589,14 @@ public sealed class World
 
     public bool HasPendingSceneOperations => _sceneOps.Count > 0;
 
+    /// <summary>Whether the last operation asked for on this scene, not yet run, is an unload.</summary>
+    public bool IsSceneUnloadPending(string name)
+    {
+        for (int i = _sceneOps.Count - 1; i >= 0; i--)
+            if (_sceneOps[i].SceneName == name) return _sceneOps[i].Kind == SceneOperationKind.Unload;
+        return false;
+    }
+
     private void ProcessSceneOperations()
     {
         if (_sceneOps.Count == 0) return;

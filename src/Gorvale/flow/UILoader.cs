@@ -46,7 +46,9 @@ public sealed class UILoader : Component
         if (string.IsNullOrEmpty(scene)) return;
         uiSceneToLoad = scene;
         string name = uiSceneToLoad;
-        if (World.IsSceneLoaded(name))
+        // Going from a level to a level (retry, next), the old manager's interface is still loaded
+        // but already on its way out: load a fresh one behind that unload instead of binding to it.
+        if (World.IsSceneLoaded(name) && !World.IsSceneUnloadPending(name))
         {
             Announce(World, name);
             return;
