@@ -136,6 +136,25 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
+    [Fact]
+    public void A_player_who_declined_signing_in_wins_levels_without_a_warning_per_score()
+    {
+        _local.Prompt = new AnsweringPrompt(new List<string>(), answer: false);
+        var declined = _h.Services.PlayServices.SignIn(1);
+        RunUntil(() => declined.isDone);
+        var warnings = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (l >= LogLevel.Warning) lock (warnings) warnings.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            _h.Services.PlayServices.PostScoreToLeaderboard(150);
+            Settle();
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(warnings);
+        Assert.Empty(_local.Scores(AchievementIds.leaderboard_leaderboard));
+    }
+
     private sealed class AnsweringPrompt : ISignInPrompt
     {
         private readonly List<string> _asked;
