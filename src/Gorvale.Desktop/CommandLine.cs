@@ -21,6 +21,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A level name, or "all": record that level's hint paths from its stored winning play.</summary>
+    public string? RecordHints { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -36,6 +38,9 @@ public sealed class CommandLine
           --seed N               seed every random draw
           --screenshot FILE      write the last drawn frame as PNG
           --report FILE          write a JSON report at exit
+          --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
+                                 flights into the level file as its hint; "all" does every level; --script
+                                 gives another play for one level
           --help                 show this text
         """;
 
@@ -61,6 +66,7 @@ public sealed class CommandLine
                 case "--scene": cl.Scene = Next(); if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(a, "needs a scene name", out error); break;
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
+                case "--record-hints": cl.RecordHints = Next(); if (string.IsNullOrWhiteSpace(cl.RecordHints)) return Fail(a, "needs a level name or \"all\"", out error); break;
                 case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long f) || f <= 0) return Fail(a, "needs a positive whole number", out error);

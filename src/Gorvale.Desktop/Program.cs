@@ -13,6 +13,8 @@ if (options.Help)
     return 0;
 }
 
+if (options.RecordHints != null) return HintRecorderCommand.Run(options);
+
 using var session = GameSession.Create(options, out int exitCode);
 if (session == null) return exitCode;
 if (options.Headless) return HeadlessRunner.Run(session);

@@ -29,6 +29,7 @@ public sealed class Recorder : IPlatformService, ISceneLoader, IAnalytics, IProf
         string secondPoop, string thirdPoop, int poopsIn, string levelSceneName) =>
         Calls.Add("complete " + levelSceneName + " " + attempts + " " + firstPoop + "," + secondPoop + "," + thirdPoop + " " + poopsIn);
     public void _AELevelFailed(string levelSceneName) => Calls.Add("failed " + levelSceneName);
+    public void _AEHintWatched(string levelSceneName, bool rewarded) => Calls.Add("hint " + levelSceneName + " " + rewarded);
     public void _AEReplayLevel(string levelSceneName, bool levelCompleted) => Calls.Add("replay " + levelSceneName + " " + levelCompleted);
     public void SaveToCloud() => Calls.Add("save");
     public void _AEViewCosmetics(bool viaVictory) => Calls.Add("view cosmetics " + viaVictory);
