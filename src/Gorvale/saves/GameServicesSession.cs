@@ -206,7 +206,9 @@ public sealed class GameServicesSession
             }
             else
             {
-                Log.Warning("Could not delete cloud save...");
+                // Deleting a slot while not signed in is ordinary: there is no cloud copy to reach.
+                if (_context.GameServicesClient?.IsAuthenticated == true) Log.Warning("Could not delete cloud save...");
+                else Log.Info("Could not delete cloud save...");
                 op.Finish(Status.failed, "Could not delete cloud save...");
             }
         }));

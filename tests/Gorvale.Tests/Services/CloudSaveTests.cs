@@ -136,8 +136,10 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
-    [Fact]
-    public void A_player_who_declined_signing_in_wins_levels_without_a_warning_per_score()
+    [Theory]
+    [InlineData("post a score")]
+    [InlineData("delete a slot")]
+    public void A_player_who_declined_signing_in_plays_on_without_warnings(string action)
     {
         _local.Prompt = new AnsweringPrompt(new List<string>(), answer: false);
         var declined = _h.Services.PlayServices.SignIn(1);
@@ -147,7 +149,13 @@ public sealed class CloudSaveTests : IDisposable
         Log.AddSink(sink);
         try
         {
-            _h.Services.PlayServices.PostScoreToLeaderboard(150);
+            if (action == "post a score") _h.Services.PlayServices.PostScoreToLeaderboard(150);
+            else
+            {
+                var delete = _h.Services.PlayServices.DeleteFromCloud("Slot1");
+                RunUntil(() => delete.isDone);
+                Assert.Equal(Status.failed, delete.status);
+            }
             Settle();
         }
         finally { Log.RemoveSink(sink); }
