@@ -47,9 +47,30 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
         if (Context.Analytics == this) Context.Analytics = new SilentAnalytics();
     }
 
+    // Looking is a search of every object: done when a scene has come in, and twice a second besides,
+    // not every frame of a run that never shows the menu.
     private IEnumerator InitializeWhenMenuExists()
     {
-        while ((mainMenuUI = World.FindObjectOfType<IConsentPanel>()) == null) yield return null;
+        int scenes = -1;
+        Action<Engine.Scenes.Scene> onLoaded = _ => scenes++;
+        World.SceneLoaded += onLoaded;
+        try
+        {
+            int seen = -2;
+            long lastLook = long.MinValue;
+            while (true)
+            {
+                long frame = World.Clock.FrameCount;
+                if (scenes != seen || frame - lastLook >= 30)
+                {
+                    seen = scenes;
+                    lastLook = frame;
+                    if ((mainMenuUI = World.FindObjectOfType<IConsentPanel>()) != null) break;
+                }
+                yield return null;
+            }
+        }
+        finally { World.SceneLoaded -= onLoaded; }
         Initialize();
     }
 

@@ -18,41 +18,35 @@ public sealed class LevelContentTests
     [MemberData(nameof(Levels))]
     public void Every_level_loads_cleanly_and_is_dressed(int level)
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> sink = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddSink(sink);
-        try
+        using var log = new LogCapture(LogLevel.Error);
+        using var h = PowerLevels.Harness();
+        h.StartLevel(level);
+        h.Step(1f);
+        Assert.Empty(log.Messages);
+
+        Assert.NotEmpty(h.World.FindObjectsOfType<Camera>());
+        // The harness switches the loader off and announces the interface itself.
+        Assert.Contains(h.World.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
+        Assert.NotNull(h.World.Find("GameController")?.GetComponent<PlayerInputComponent>());
+
+        var bum = h.World.FindObjectOfType<Bum>()!;
+        Assert.NotNull(bum.skeletonAnimation?.Skeleton);
+        Assert.Equal(new[] { "default", "Tan", "Brown", "Dark" }, bum.bumEthnicities);
+        Assert.Equal(3, bum.bumCosmetics.Count);
+
+        // The bucket's shake moves its art only: nothing under the animator may collide.
+        var bucket = h.World.FindObjectOfType<Bucket>()!.GameObject;
+        var shaker = bucket.GetComponent<TriggerAnimator>() ?? bucket.GetComponentInChildren<TriggerAnimator>();
+        Assert.NotNull(shaker);
+        Assert.Null(shaker!.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
+        Assert.Contains(shaker.clips, c => c.trigger == "Shake");
+
+        foreach (var collider in h.World.FindObjectsOfType<Collider>())
         {
-            using var h = PowerLevels.Harness();
-            h.StartLevel(level);
-            h.Step(1f);
-            Assert.Empty(errors);
-
-            Assert.NotEmpty(h.World.FindObjectsOfType<Camera>());
-            // The harness switches the loader off and announces the interface itself.
-            Assert.Contains(h.World.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
-            Assert.NotNull(h.World.Find("GameController")?.GetComponent<PlayerInputComponent>());
-
-            var bum = h.World.FindObjectOfType<Bum>()!;
-            Assert.NotNull(bum.skeletonAnimation?.Skeleton);
-            Assert.Equal(new[] { "default", "Tan", "Brown", "Dark" }, bum.bumEthnicities);
-            Assert.Equal(3, bum.bumCosmetics.Count);
-
-            // The bucket's shake moves its art only: nothing under the animator may collide.
-            var bucket = h.World.FindObjectOfType<Bucket>()!.GameObject;
-            var shaker = bucket.GetComponent<TriggerAnimator>() ?? bucket.GetComponentInChildren<TriggerAnimator>();
-            Assert.NotNull(shaker);
-            Assert.Null(shaker!.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
-            Assert.Contains(shaker.clips, c => c.trigger == "Shake");
-
-            foreach (var collider in h.World.FindObjectsOfType<Collider>())
-            {
-                var go = collider.GameObject;
-                if (!go.CompareTag("Plank") || collider.isTrigger) continue;
-                Assert.True(go.GetComponentInChildren<SpriteRenderer>() != null, go.Transform.Path + " has no art");
-            }
+            var go = collider.GameObject;
+            if (!go.CompareTag("Plank") || collider.isTrigger) continue;
+            Assert.True(go.GetComponentInChildren<SpriteRenderer>() != null, go.Transform.Path + " has no art");
         }
-        finally { Log.RemoveSink(sink); }
     }
 
     [Theory]

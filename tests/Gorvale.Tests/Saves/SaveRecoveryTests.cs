@@ -10,19 +10,18 @@ public sealed class SaveRecoveryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-recovery-" + Guid.NewGuid().ToString("N"));
     private readonly GameHarness _h = new();
-    private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
+    private List<string> Warnings => _log.Messages;
 
     public SaveRecoveryTests()
     {
         Directory.CreateDirectory(_dir);
-        _sink = (level, m) => { if (level != LogLevel.Information) lock (_warnings) _warnings.Add(m); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Warning, LogLevel.Error);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         _h.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -62,7 +61,7 @@ public sealed class SaveRecoveryTests : IDisposable
         File.WriteAllText(SlotFile, Won.Replace(good, bad));
         string after = LoadWinAndSave(new SaveFolder(_dir));
         Assert.Contains(kept, after);
-        Assert.NotEmpty(_warnings);
+        Assert.NotEmpty(Warnings);
         // The levels this build could read keep their progress, and the new win is in.
         if (!bad.StartsWith("\"levelt")) Assert.Equal((900, 500), (_h.Game.levels[0].highScore, _h.Game.levels[2].highScore));
         // Saving again neither drops the kept entry nor doubles it.
@@ -103,7 +102,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.True(files.IsUnreadable("Slot1"));
         Assert.False(files.LocalSave("Slot1", new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = 1 } } }));
         Assert.Equal(Won, File.ReadAllText(SlotFile));
-        Assert.Contains(_warnings, w => w.Contains("not overwritten"));
+        Assert.Contains(Warnings, w => w.Contains("not overwritten"));
 
         // Once it reads again, it loads and the slot saves as usual.
         denied = false;
@@ -122,7 +121,7 @@ public sealed class SaveRecoveryTests : IDisposable
         var loaded = new SaveData();
         Assert.True(files.LocalLoad("Slot1", loaded));
         Assert.Equal(new[] { 900, 700, 0 }, loaded.levels.Select(l => l.highscore));
-        Assert.Contains(_warnings, w => w.Contains("Recovered"));
+        Assert.Contains(Warnings, w => w.Contains("Recovered"));
         Assert.Equal(torn, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"))));
     }
 
