@@ -6,10 +6,12 @@ using Gorvale.Engine.Scenes;
 namespace Gorvale.Hints;
 
 /// <summary>
-/// The level's tutorial, which the level's start sequence starts. It carries the remembering: a tutorial
-/// the player has already been through (the save says so) stays hidden and lets play alone.
+/// The level's tutorial: it starts its lesson once, the moment the level's start sequence makes the level
+/// playable, and carries the remembering: a lesson the player has already been through (the save says so)
+/// stays hidden and lets play alone. It waits for the level rather than standing in the level's tutorial
+/// seam, whose extra second at the start would move every scripted and stored play of a tutorial level.
 /// </summary>
-public sealed class Tutorial : Component, ILevelTutorial
+public sealed class Tutorial : Component, IUpdatable
 {
     /// <summary>The object that carries the level's <see cref="ITutorial"/>.</summary>
     [Setting] public GameObject? tutorialObject;
@@ -28,12 +30,6 @@ public sealed class Tutorial : Component, ILevelTutorial
     private Action<int, bool, string>? _onLevelEnd;
     private LevelManager? _level;
 
-    protected override void Awake()
-    {
-        var context = GameContext.Of(World);
-        context.Tutorial = this;
-    }
-
     protected override void Start()
     {
         _level = GameContext.Of(World).Level ?? World.FindObjectOfType<LevelManager>();
@@ -44,9 +40,13 @@ public sealed class Tutorial : Component, ILevelTutorial
 
     protected override void OnDestroy()
     {
-        var context = GameContext.Of(World);
-        if (ReferenceEquals(context.Tutorial, this)) context.Tutorial = null;
         if (_level != null && _onLevelEnd != null) _level.onLevelEnd -= _onLevelEnd;
+    }
+
+    public void Update()
+    {
+        if (Started) { Enabled = false; return; }
+        if (_level is { levelState: LevelManager.LevelState.started }) StartTutorial();
     }
 
     public ITutorial? Logic => tutorialObject?.GetComponent<ITutorial>();
@@ -64,7 +64,7 @@ public sealed class Tutorial : Component, ILevelTutorial
         }
     }
 
-    /// <summary>Called by the level's start sequence; the level may call it again on its own, so it acts once.</summary>
+    /// <summary>Starts the lesson; a second call (a level that also starts it) does nothing.</summary>
     public void StartTutorial()
     {
         if (Started) return;

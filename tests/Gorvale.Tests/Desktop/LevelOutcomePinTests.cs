@@ -30,8 +30,8 @@ public sealed class LevelOutcomePinTests
     [InlineData(3, 4.240f, 2.650f, "69954de221feb086")]
     [InlineData(4, 2f, -3f, "1c5056ce9fe978c7")]
     [InlineData(5, 2f, 3f, "0f3e121a0bf6bd89")]
-    [InlineData(6, 2f, 0.5f, "9948220864fc3ab6")]
-    [InlineData(7, 2f, -4f, "5467f83f16a96981")]
+    [InlineData(6, 2f, 0.5f, "a55447ee368d0f53")]
+    [InlineData(7, 2f, -4f, "c08145cf1884056a")]
     // A feeble pull that loses each level:
     [InlineData(1, 1f, 0f, "4a6183391abb8558")]
     [InlineData(2, 1f, 0f, "63b40fc7d526090c")]

@@ -15,6 +15,7 @@ public sealed class TutorialTests
     {
         using var h = new GameHarness();
         h.StartLevel(1);
+        h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
         Assert.True(aiming.s_StartDrag!.ActiveInHierarchy);
         Assert.True(aiming.dragFrame!.ActiveInHierarchy);
@@ -48,6 +49,7 @@ public sealed class TutorialTests
     {
         using var h = new GameHarness(configure: g => g.tutorialWatched = true);
         h.StartLevel(1);
+        h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
         Assert.False(aiming.s_StartDrag!.ActiveInHierarchy);
         h.Drag(OutOfArea, OutOfArea - new Vector2(3f, 0f));
@@ -60,6 +62,7 @@ public sealed class TutorialTests
     {
         using var h = new GameHarness();
         h.StartLevel(1);
+        h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
         h.Drag(InArea, InArea - new Vector2(0.1f, 0f));
         aiming.step = 3;
@@ -76,6 +79,7 @@ public sealed class TutorialTests
             for (int n = 4; n <= 7; n++) g.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1 });
         });
         h7.StartLevel(7);
+        h7.Step(0.05f);
         var lesson = h7.World.FindObjectOfType<TutorialNutjob>()!;
         Assert.True(lesson.s_First!.ActiveInHierarchy);
         lesson.OnFling();
@@ -97,6 +101,7 @@ public sealed class TutorialTests
             for (int n = 4; n <= 7; n++) g.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1 });
         });
         h.StartLevel(5);
+        h.Step(0.05f);
         var lesson = h.World.FindObjectOfType<TutorialSticky>()!;
         lesson.OnFling();
         Assert.True(lesson.s_Second!.ActiveInHierarchy);
