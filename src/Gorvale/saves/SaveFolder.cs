@@ -53,24 +53,26 @@ public sealed class SaveFolder
 
     public static string BackupOf(string path, int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
 
-    public bool LocalSave(string saveName, SaveData saveData)
+    public bool LocalSave(string saveName, SaveData saveData) =>
+        SaveText(saveName, saveData, out var path) is { } text && WriteSave(path, text);
+
+    // Null (and logged) when the slot has no file, the file there could not be read, or the state will not write.
+    private string? SaveText(string saveName, SaveData saveData, out string path)
     {
-        string? path = PathOf(saveName);
-        if (path == null) return false;
+        path = PathOf(saveName) ?? "";
+        if (path.Length == 0) return null;
         if (_unreadable.Contains(saveName))
         {
             Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
-            return false;
+            return null;
         }
-        string text;
-        try { text = SaveDataJson.Write(saveData); }
+        try { return SaveDataJson.Write(saveData); }
         catch (Exception e)
         {
             Log.Error(e.Message);
             Log.Error("error occurred writing to " + path);
-            return false;
+            return null;
         }
-        return WriteSave(path, text);
     }
 
     /// <summary>When set, <see cref="LocalSaveLater"/> writes the file on this queue's worker instead of the caller's thread.</summary>
@@ -86,23 +88,7 @@ public sealed class SaveFolder
         var write = new LocalSaveWrite();
         var writer = Writer;
         if (writer == null) { write.Finish(LocalSave(saveName, saveData)); return write; }
-        string? path = PathOf(saveName);
-        if (path == null) { write.Finish(false); return write; }
-        if (_unreadable.Contains(saveName))
-        {
-            Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
-            write.Finish(false);
-            return write;
-        }
-        string text;
-        try { text = SaveDataJson.Write(saveData); }
-        catch (Exception e)
-        {
-            Log.Error(e.Message);
-            Log.Error("error occurred writing to " + path);
-            write.Finish(false);
-            return write;
-        }
+        if (SaveText(saveName, saveData, out var path) is not { } text) { write.Finish(false); return write; }
         writer.Enqueue(() => write.Finish(WriteSave(path, text)));
         return write;
     }

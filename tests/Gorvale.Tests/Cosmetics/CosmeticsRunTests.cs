@@ -11,14 +11,7 @@ public sealed class CosmeticsRunTests
     {
         var dir = GameProcess.TempDir();
         var script = Path.Combine(dir, "win.json");
-        File.WriteAllText(script, """
-            [
-              { "t": 5.0, "type": "press", "world": [12, 3] },
-              { "t": 5.1, "type": "move", "world": [9, 2] },
-              { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
-              { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
-            ]
-            """);
+        File.WriteAllText(script, GameProcess.Level1WinScript);
         var data = Path.Combine(dir, "data");
         var report = Path.Combine(dir, "report.json");
         var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Level 1", "--script", script, "--until-level-end",

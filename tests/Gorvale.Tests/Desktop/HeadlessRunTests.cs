@@ -43,14 +43,7 @@ public class HeadlessRunTests
     {
         var dir = GameProcess.TempDir();
         var script = Path.Combine(dir, "win.json");
-        File.WriteAllText(script, """
-            [
-              { "t": 5.0, "type": "press", "world": [12, 3] },
-              { "t": 5.1, "type": "move", "world": [9, 2] },
-              { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
-              { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
-            ]
-            """);
+        File.WriteAllText(script, GameProcess.Level1WinScript);
         string Run(string name)
         {
             var report = Path.Combine(dir, name);
