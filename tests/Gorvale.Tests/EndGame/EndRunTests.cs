@@ -34,10 +34,10 @@ public sealed class EndRunTests
         }
         Assert.Equal((499999, 3), ((int)r["points"]!, (int)r["stars"]!));
         Assert.Contains("Credits", scenes);
-        // The win is in the save, on the closing level's own entry.
-        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Slot1.json")))!;
-        var text = save.ToJsonString();
-        Assert.Contains("499999", text);
-        Assert.Contains("End", text);
+        // The win is in the save, on the closing level's own entry and no other.
+        var levels = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Slot1.json")))!["levels"]!.AsArray();
+        var end = levels.Single(l => (string?)l!["levelSceneName"] == "End")!;
+        Assert.Equal((499999, 3), ((int)end["highscore"]!, (int)end["stars"]!));
+        Assert.All(levels.Where(l => l != end), l => Assert.Equal(0, (int)l!["highscore"]!));
     }
 }

@@ -136,6 +136,33 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
+    [Theory]
+    [InlineData("post a score")]
+    [InlineData("delete a slot")]
+    public void A_player_who_declined_signing_in_plays_on_without_warnings(string action)
+    {
+        _local.Prompt = new AnsweringPrompt(new List<string>(), answer: false);
+        var declined = _h.Services.PlayServices.SignIn(1);
+        RunUntil(() => declined.isDone);
+        var warnings = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (l >= LogLevel.Warning) lock (warnings) warnings.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            if (action == "post a score") _h.Services.PlayServices.PostScoreToLeaderboard(150);
+            else
+            {
+                var delete = _h.Services.PlayServices.DeleteFromCloud("Slot1");
+                RunUntil(() => delete.isDone);
+                Assert.Equal(Status.failed, delete.status);
+            }
+            Settle();
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(warnings);
+        Assert.Empty(_local.Scores(AchievementIds.leaderboard_leaderboard));
+    }
+
     private sealed class AnsweringPrompt : ISignInPrompt
     {
         private readonly List<string> _asked;
