@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -132,7 +133,7 @@ public sealed class LevelUI : Component, ILevelUI
         if (textLevelStart != null)
         {
             var banner = textLevelStart;
-            banner.color = WithAlpha(banner.color, 1f);
+            banner.color = banner.color.WithAlpha(1f);
             SLevelStart = runner.Sequence()
                 .Insert(0f, runner.ToAlpha(() => banner.color, c => banner.color = c, 0f, 0.5f).From().SetEase(Ease.InSine))
                 .Insert(2f, runner.ToAlpha(() => banner.color, c => banner.color = c, 0f, 1f).SetEase(Ease.InSine))
@@ -143,7 +144,7 @@ public sealed class LevelUI : Component, ILevelUI
         var rect = label?.Rect;
         if (label == null || rect == null) return;
         var rest = rect.anchoredPosition;
-        label.color = WithAlpha(label.color, 1f);
+        label.color = label.color.WithAlpha(1f);
         STempPointsOut = runner.Sequence()
             .Insert(2f, runner.To(() => rect.anchoredPosition.X, x => rect.anchoredPosition = new Vector2(x, rect.anchoredPosition.Y), 50f, 0.25f).SetEase(Ease.InBack))
             .Insert(2f, runner.ToAlpha(() => label.color, c => label.color = c, 0f, 0.25f))
@@ -156,7 +157,7 @@ public sealed class LevelUI : Component, ILevelUI
             .SetAutoKill(false)
             .Pause();
         // Held at the start, the label stays out of sight until the first gain.
-        label.color = WithAlpha(label.color, 0f);
+        label.color = label.color.WithAlpha(0f);
         rect.anchoredPosition = rest;
         var t = label.Transform;
         STempPointsStretch = t.TweenScale(1.1f, 0.25f).From().SetEase(Ease.OutBounce).SetAutoKill(false).Pause();
@@ -287,5 +288,4 @@ public sealed class LevelUI : Component, ILevelUI
         sb.Append(prefix).Append(value);
     }
 
-    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
 }
