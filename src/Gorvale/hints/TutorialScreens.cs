@@ -1,3 +1,4 @@
+using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 
 namespace Gorvale.Hints;
@@ -5,6 +6,9 @@ namespace Gorvale.Hints;
 /// <summary>What every tutorial does with its screens: show one, hide the others.</summary>
 public abstract class TutorialScreens : Component, ITutorial
 {
+    /// <summary>World art that belongs to the lesson (the outline of its area): shown while any screen is.</summary>
+    [Setting] public GameObject? marker;
+
     protected abstract IEnumerable<GameObject?> Screens { get; }
 
     /// <summary>The level's tutorial holder, which remembers the lesson once done.</summary>
@@ -16,6 +20,7 @@ public abstract class TutorialScreens : Component, ITutorial
     {
         foreach (var s in Screens) if (s != null && s != screen) s.SetActive(false);
         screen?.SetActive(true);
+        marker?.SetActive(screen != null);
         OnShown(screen);
     }
 
