@@ -50,6 +50,12 @@ internal sealed class AetherMirror
     public long Steps { get; private set; }
     public int ContactCount => _world.ContactCount;
 
+    /// <summary>Steps without counting them.</summary>
+    public void Warm(float dt, int steps)
+    {
+        for (int i = 0; i < steps; i++) _world.Step(dt);
+    }
+
     public void Step(float dt)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();

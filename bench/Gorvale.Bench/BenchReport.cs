@@ -20,8 +20,16 @@ internal sealed class BenchReport
 
     public void Note(string text) => _lines.Add((_section, "  note: " + text));
 
+    /// <summary>The machine's load: on a shared machine every time figure is only as good as this.</summary>
+    public static string Load()
+    {
+        string avg = File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
+        return $"{Environment.ProcessorCount} cores, load average {avg}";
+    }
+
     public void Print()
     {
+        Console.WriteLine("# Gorvale benchmark (" + Load() + " at the end)");
         string? current = null;
         foreach (var (section, line) in _lines)
         {

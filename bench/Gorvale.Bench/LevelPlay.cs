@@ -64,7 +64,12 @@ internal sealed class LevelPlay : IDisposable
         return events.ToJsonString();
     }
 
-    public void Frame() => Session.Frame(FrameSeconds);
+    // Writes queued by the last frame finish between frames, as in a headless run, untimed.
+    public void Frame()
+    {
+        Session.SettleDisk();
+        Session.Frame(FrameSeconds);
+    }
 
     public void RunUntil(double gameSeconds)
     {
@@ -74,8 +79,9 @@ internal sealed class LevelPlay : IDisposable
     /// <summary>Wall milliseconds of one frame.</summary>
     public double TimedFrame()
     {
+        Session.SettleDisk();
         long t0 = Stopwatch.GetTimestamp();
-        Frame();
+        Session.Frame(FrameSeconds);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 

@@ -15,6 +15,7 @@ int levelArg = Array.IndexOf(args, "--level");
 string? chosen = levelArg >= 0 && levelArg + 1 < args.Length ? args[levelArg + 1] : null;
 string data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
 var report = new BenchReport();
+Console.Error.WriteLine("bench: " + BenchReport.Load() + " at the start");
 try
 {
     var contentRoot = Gorvale.Engine.Content.ContentLibrary.Locate();
@@ -33,6 +34,7 @@ try
     new BusiestLevelBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
     new ScalingBench(busiest, data, frames: quick ? 120 : 300).Run(report);
     new SceneChangeBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
+    new MapBench(data, rounds: quick ? 2 : 5).Run(report);
     if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
     else report.Note("window figures skipped (--no-window)");
 }

@@ -5,22 +5,11 @@ using Microsoft.Xna.Framework;
 namespace Gorvale.Bench;
 
 /// <summary>How frame cost grows: more poops in flight, more vermin, in the busiest level.</summary>
-internal sealed class ScalingBench
+internal sealed class ScalingBench(string level, string data, int frames)
 {
-    private readonly string _level;
-    private readonly string _data;
-    private readonly int _frames;
-
-    public ScalingBench(string level, string data, int frames)
-    {
-        _level = level;
-        _data = data;
-        _frames = frames;
-    }
-
     public void Run(BenchReport report)
     {
-        report.Section($"Scaling in {_level} ({_frames} frames each, after 30 warm frames)");
+        report.Section($"Scaling in {level} ({frames} frames each, after 30 warm frames)");
         Measure(8, 0); // warm-up
         foreach (int n in new[] { 8, 32, 128 })
         {
@@ -37,16 +26,16 @@ internal sealed class ScalingBench
     private (Figures frames, int contacts, int bodies) Measure(int poops, int vermin)
     {
         // No flings from the script: the poops here are made and flung by hand.
-        using var play = LevelPlay.Start(_level, Path.Combine(_data, "scaling"), scriptOverride: "[]");
+        using var play = LevelPlay.Start(level, Path.Combine(data, "scaling"), scriptOverride: "[]");
         var world = play.World;
         play.RunUntil(1.0);
         var random = new Random(7);
         if (vermin > 0) FillVermin(world, vermin, random);
         if (poops > 0) FlingPoops(world, poops, random);
         for (int i = 0; i < 30; i++) play.Frame();
-        var times = new List<double>(_frames);
+        var times = new List<double>(frames);
         int contacts = 0;
-        for (int i = 0; i < _frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             times.Add(play.TimedFrame());
             contacts = Math.Max(contacts, world.Physics.ContactCount);

@@ -15,6 +15,8 @@ public sealed class CommandLine
     public bool UntilLevelEnd { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>True when --size was given; it then wins over the stored screen settings.</summary>
+    public bool SizeGiven { get; private set; }
     public int Seed { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
@@ -25,6 +27,8 @@ public sealed class CommandLine
     public string? Solutions { get; private set; }
     public bool FiguresOnly { get; private set; }
     public bool Quick { get; private set; }
+    /// <summary>A level name, or "all": record that level's hint paths from its stored winning play.</summary>
+    public string? RecordHints { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -34,7 +38,7 @@ public sealed class CommandLine
           --scene NAME           start in this scene instead of the main menu (e.g. "Level 1")
           --script FILE          feed timed input from a JSON list of events
           --frames N             stop after N frames
-          --seconds S            stop after S seconds of game time
+          --seconds S            stop after S seconds of running time (pauses included)
           --until-level-end      stop when the level ends (or at the --seconds bound)
           --size WxH             window size, and the virtual screen of a headless run (default 1280x720)
           --seed N               seed every random draw
@@ -48,6 +52,9 @@ public sealed class CommandLine
           --quick                with --solve: search the best play among single pulls and near them only
           --solve-run FILE       (used by --solve) play the plan in FILE headless; write the played
                                  script to the plan's script path and the outcome to --report
+          --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
+                                 flights into the level file as its hint; "all" does every level; --script
+                                 gives another play for one level
           --help                 show this text
         """;
 
@@ -75,6 +82,7 @@ public sealed class CommandLine
                 case "--scene": cl.Scene = Next(); if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(a, "needs a scene name", out error); break;
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
+                case "--record-hints": cl.RecordHints = Next(); if (string.IsNullOrWhiteSpace(cl.RecordHints)) return Fail(a, "needs a level name or \"all\"", out error); break;
                 case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
                 case "--solve": cl.Solve = Next(); if (string.IsNullOrWhiteSpace(cl.Solve)) return Fail(a, "needs a level's scene name", out error); break;
                 case "--solve-run": cl.SolveRun = Next(); if (cl.SolveRun == null) return Fail(a, "needs a file", out error); break;
@@ -96,7 +104,7 @@ public sealed class CommandLine
                     var parts = size?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 160 || h < 120 || w > 16384 || h > 16384)
                         return Fail(a, "needs WIDTHxHEIGHT, e.g. 1280x720", out error);
-                    cl.Width = w; cl.Height = h; break;
+                    cl.Width = w; cl.Height = h; cl.SizeGiven = true; break;
                 default:
                     error = "Unknown option '" + a + "'.";
                     return null;

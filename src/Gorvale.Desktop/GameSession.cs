@@ -37,6 +37,9 @@ public sealed class GameSession : IDisposable
             else if (level == LogLevel.Error) _errors.Add(message);
         };
         Log.AddSink(_sink);
+        // A scene loaded later (a screen's interface) or a template made in play that is broken leaves a
+        // screen that can never work.
+        world.ContentBroken += (_, _) => ContentBroken = true;
     }
 
     public CommandLine Options { get; }
@@ -113,7 +116,9 @@ public sealed class GameSession : IDisposable
 
         var settings = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         var world = new World(content, options.Seed, settings);
-        world.SetService(new ScreenInfo(options.Width, options.Height));
+        var screenInfo = new ScreenInfo(options.Width, options.Height);
+        screenInfo.Resolutions.Add(new ScreenResolution(options.Width, options.Height, 0));
+        world.SetService(screenInfo);
         world.SetService(new PointerState());
         world.SetService(new KeysState());
         world.SetService(new RunReport());
@@ -123,12 +128,23 @@ public sealed class GameSession : IDisposable
         var input = new InputSystem { Warning = Log.Warning, Error = Log.Error };
         world.SetService(input);
         world.AddSystem(new InputSystemRunner(input));
+        // Analytics stay in the data folder, and only after the player has said yes.
+        world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
         var session = new GameSession(options, world, dataDir);
+        bool unattended = options.Headless || options.Script != null;
+        world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
+        {
+            "offline" => new FixedReachability(InternetReachability.NotReachable),
+            "online" => new FixedReachability(InternetReachability.ReachableViaLocalAreaNetwork),
+            _ => new SystemNetworkReachability(),
+        });
+        if (unattended) world.SetService(new UnattendedRun());
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
         GameContext context;
-        try { context = GameContext.Build(world, new SaveFolder(dataDir), isHostWorld: true); }
+        try { context = GameContext.Build(world, new SaveFolder(dataDir) { Writer = disk }, isHostWorld: true); }
         catch (FormatException e)
         {
             Log.Error(e.Message);
@@ -137,6 +153,7 @@ public sealed class GameSession : IDisposable
             return null;
         }
         context.CloudDirectory = options.CloudDir;
+        context.Quit = () => session.QuitRequested = true;
         // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
         // same in the window as headless.
         context.PromptAutoAnswer = options.Headless || options.Script != null ? true : null;
@@ -190,6 +207,7 @@ public sealed class GameSession : IDisposable
         {
             Sounds.Task.Wait();
             World.SetService(Sounds.Bank);
+            _preload = new Queue<string>(Sounds.Bank.Names);
             Report.Set("sounds", Sounds.Bank.Names.OrderBy(n => n, StringComparer.Ordinal).ToList());
             Report.Set("missingSounds", Sounds.Bank.MissingNames.ToList());
         }
@@ -202,23 +220,71 @@ public sealed class GameSession : IDisposable
         return true;
     }
 
+    private Queue<string>? _preload;
+
+    /// <summary>
+    /// Hands clips to the sound device a few at a time, within <paramref name="budgetMs"/> per call, so
+    /// that no first play in a level copies a clip or waits for the device. The window calls it each frame
+    /// after the first scene is shown; a clip played before its turn is simply made then.
+    /// </summary>
+    public void PreloadSounds(double budgetMs)
+    {
+        if (_preload == null || Sounds == null) return;
+        var audio = World.GetService<AudioSystem>();
+        if (audio == null || audio.IsSilent) { _preload = null; return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_preload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+            if (Sounds.Bank.TryGetClip(_preload.Dequeue(), out var clip)) audio.Preload(clip);
+        if (_preload.Count > 0) return;
+        _preload = null;
+        (audio.Backend as MonoGameAudioBackend)?.ReleaseScratch();
+        CompactAfterStartUp();
+    }
+
+    // Start-up leaves large dead buffers behind (the atlas pixels once uploaded, sound conversion
+    // buffers, parsed content) that steady play never allocates enough to collect: one compacting
+    // collection hands that memory back. It runs once, a few frames after the first scene is shown.
+    public static void CompactAfterStartUp()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// Waits until the disk queue is empty. Headless and scripted runs call it between frames, so that
+    /// a write finishes at the same frame on every run and reports stay the same; the window never does.
+    /// </summary>
+    public void SettleDisk()
+    {
+        if (Options.Headless || Options.Script != null) World.GetService<DiskQueue>()?.WaitForIdle(TimeSpan.FromSeconds(30));
+    }
+
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
         World.GetService<KeysState>()!.BeginFrame();
-        double upcoming = World.Clock.Time + MathF.Min(seconds, World.Clock.MaximumDeltaTime) * World.Clock.TimeScale;
+        // Script times and --seconds count running time, so a paused game (its clock stopped) still reads them.
+        double upcoming = World.Clock.UnscaledTime + MathF.Min(seconds, World.Clock.MaximumDeltaTime);
         Driver?.Update(World, upcoming);
         Script?.Feed(World, upcoming);
         World.Frame(seconds);
     }
 
+    /// <summary>The game asked to quit (its saves in flight have finished).</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>A scene or template file failed to build after start-up; the run stops with exit status 1.</summary>
+    public bool ContentBroken { get; private set; }
+
     public bool ShouldStop
     {
         get
         {
+            if (ContentBroken) return true;
             var o = Options;
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
-            if (o.Seconds is { } s && World.Clock.Time >= s - 1e-9) return true;
+            if (QuitRequested) return true;
+            if (o.Seconds is { } s && World.Clock.UnscaledTime >= s - 1e-9) return true;
             if (o.UntilLevelEnd && Report.LevelEnded && !Report.HasPendingWork) return true;
             return false;
         }
@@ -260,10 +326,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        (World.GetService<Gorvale.Analytics.IAnalyticsService>() as IDisposable)?.Dispose();
         // What the game kept in memory is written before the process ends.
         World.Close();
         World.Settings.Save();
         World.GetService<DiskQueue>()?.Dispose();
+        (World.GetService<INetworkReachability>() as IDisposable)?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
     }

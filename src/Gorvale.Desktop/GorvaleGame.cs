@@ -30,10 +30,12 @@ public sealed class GorvaleGame : Game
     public GorvaleGame(GameSession session)
     {
         _session = session;
+        var stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = session.Options.Width,
-            PreferredBackBufferHeight = session.Options.Height,
+            PreferredBackBufferWidth = stored.Width,
+            PreferredBackBufferHeight = stored.Height,
+            IsFullScreen = stored.FullScreen,
             SynchronizeWithVerticalRetrace = session.Script == null,
         };
         Window.AllowUserResizing = true;
@@ -51,7 +53,7 @@ public sealed class GorvaleGame : Game
 
     protected override void LoadContent()
     {
-        ShortClickLatch.Install();
+        PointerEventWatch.Install();
         _batch = new SpriteBatch(GraphicsDevice);
         // The sound bank is read (or made) on a worker while the art is read here.
         _session.BeginSounds(silent: false);
@@ -67,6 +69,10 @@ public sealed class GorvaleGame : Game
         _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
         UpdateScreenSize();
+        var screen = _session.World.GetService<ScreenInfo>()!;
+        screen.Resolutions.Clear();
+        screen.Resolutions.AddRange(DisplayModes.List(GraphicsAdapter.DefaultAdapter));
+        screen.ApplyMode = ApplyMode;
         _loading = new LoadingScreen(_context);
     }
 
@@ -85,6 +91,16 @@ public sealed class GorvaleGame : Game
         return true;
     }
 
+    // The settings panel's resolution and full-screen choices, applied at once.
+    private void ApplyMode(int width, int height, bool fullScreen)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.IsFullScreen = fullScreen;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
     private void UpdateScreenSize()
     {
         var screen = _session.World.GetService<ScreenInfo>()!;
@@ -96,12 +112,20 @@ public sealed class GorvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
-        _stats?.BeginFrame();
+        _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
+        var probe = _stats?.Probe;
+        if (probe != null) _session.World.AllocationProbe = _renderer.Probe = probe;
+        long mark = probe?.Start() ?? 0;
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
+        probe?.Add(typeof(GorvaleGame), "devices", mark);
         float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _session.SettleDisk();
         _session.Frame(dt);
+        mark = probe?.Start() ?? 0;
         _cursor?.Apply(CursorPicture.Of(_session.World));
+        probe?.Add(typeof(GorvaleGame), "cursor", mark);
+        if (_firstFrameLogged) _session.PreloadSounds(budgetMs: 2.0);
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }
@@ -109,7 +133,7 @@ public sealed class GorvaleGame : Game
     private void FeedDevices()
     {
         var world = _session.World;
-        DeviceFeed.Mouse(world, ShortClickLatch.Apply(Mouse.GetState(Window)));
+        DeviceFeed.Mouse(world, PointerEventWatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
         int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
@@ -191,6 +215,7 @@ public sealed class GorvaleGame : Game
 
     private void Finish()
     {
+        if (_session.ContentBroken) ExitCode = 1;
         WriteScreenshot();
         _session.WriteReport();
         Exit();
@@ -198,6 +223,14 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
+            && context.Profiles.SavesInFlight > 0)
+        {
+            args.Cancel = true;
+            game.ExitGame();
+            return;
+        }
         if (_stats != null) Log.Info(_stats.Summary());
         _cursor?.Dispose();
         if (_started && !_session.ShouldStop)

@@ -14,13 +14,17 @@ public static class HeadlessRunner
     {
         session.BeginSounds(silent: true);
         if (!session.Start()) { session.WriteReport(); return 1; }
+        GameSession.CompactAfterStartUp();
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
-        while (!session.ShouldStop && session.World.Clock.Time < bound - 1e-9)
+        while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
+        {
+            session.SettleDisk();
             session.Frame(FrameSeconds);
+        }
         if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
-        return 0;
+        return session.ContentBroken ? 1 : 0;
     }
 }

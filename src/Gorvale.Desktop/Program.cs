@@ -14,6 +14,7 @@ if (options.Help)
 }
 
 if (options.Solve != null) return Solver.Run(options);
+if (options.RecordHints != null) return HintRecorderCommand.Run(options);
 
 using var session = GameSession.Create(options, out int exitCode);
 if (session == null) return exitCode;

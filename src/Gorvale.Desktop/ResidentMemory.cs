@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gorvale.Desktop;
 
 /// <summary>The process's resident memory, and how much of it is the graphics driver's libraries (Linux; zeros elsewhere).</summary>
-internal static class ResidentMemory
+public static class ResidentMemory
 {
     // Libraries of the OpenGL stack: Mesa's drivers, LLVM (its software renderer's compiler), GL and GLX.
     private static readonly string[] DriverMarks = { "dri", "gallium", "libLLVM", "libGL", "libGLX", "libEGL", "mesa", "swrast" };
@@ -13,8 +13,9 @@ internal static class ResidentMemory
         var p = System.Diagnostics.Process.GetCurrentProcess();
         p.Refresh();
         double mib = 1024.0 * 1024.0;
-        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0} MiB), graphics driver libraries {2:F0} MiB",
-            p.WorkingSet64 / mib, p.PeakWorkingSet64 / mib, DriverKilobytes() / 1024.0);
+        var gc = GC.GetGCMemoryInfo();
+        return string.Format(CultureInfo.InvariantCulture, "resident {0:F0} MiB (peak {1:F0} MiB), graphics driver libraries {2:F0} MiB, managed heap {3:F0} MiB ({4:F0} MiB committed)",
+            p.WorkingSet64 / mib, p.PeakWorkingSet64 / mib, DriverKilobytes() / 1024.0, GC.GetTotalMemory(false) / mib, gc.TotalCommittedBytes / mib);
     }
 
     private static long DriverKilobytes()

@@ -10,7 +10,7 @@ namespace Gorvale.Engine.Animation;
 /// A skeleton standing in the world at its object: animated on game time each frame, drawn in its
 /// sorting layer. The skeleton's root follows the object's position, rotation and scale.
 /// </summary>
-public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable
+public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable, IContentCheck
 {
     private SkeletonDrawer? _drawer;
     private string _sortingLayer = "Default";
@@ -84,12 +84,13 @@ public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable
         if (Skeleton == null || State == null) return;
         State.Apply(Skeleton);
         Skeleton.Color = color.ToVector4();
-        Skeleton.UpdateWorldTransform(Transform.WorldMatrix);
     }
 
     public void Draw(RenderContext context)
     {
         if (Skeleton == null) return;
+        // Bones are placed in the world only for drawing: only the drawer reads them, and a headless run draws nothing.
+        Skeleton.UpdateWorldTransform(Transform.WorldMatrix);
         _drawer ??= new SkeletonDrawer(context.Art.GetRegion);
         context.Batch.End();
         SkeletonDrawer.Begin(context.Batch, context.WorldToPixels);
@@ -97,4 +98,8 @@ public sealed class SkeletonAnimator : Component, IUpdatable, IRenderable
         context.Batch.End();
         context.BeginScreenBatch();
     }
+
+    /// <summary>A skeleton name with no file would leave the character invisible for the whole scene.</summary>
+    public string? CheckSettings(ContentLibrary content)
+        => string.IsNullOrEmpty(skeleton) || content.SkeletonExists(skeleton) ? null : nameof(skeleton) + ": no skeleton \"" + skeleton + "\"";
 }

@@ -9,6 +9,13 @@ namespace Gorvale.Engine.Audio;
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    private byte[]? _scratch;
+
+    /// <summary>Drops the conversion buffer once every clip has been handed over.</summary>
+    public void ReleaseScratch()
+    {
+        lock (_lock) _scratch = null;
+    }
     private readonly object _lock = new();
 
     private MonoGameAudioBackend()
@@ -61,7 +68,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 if (!_effects.TryGetValue(clip, out effect))
                 {
                     var channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
-                    effect = new SoundEffect(clip.ToPcmBytes(), AudioClip.SampleRate, channels);
+                    // The device copies the PCM into its own buffer: one scratch array serves every clip.
+                    var pcm = System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan());
+                    if (_scratch == null || _scratch.Length < pcm.Length) _scratch = new byte[pcm.Length];
+                    if (BitConverter.IsLittleEndian) pcm.CopyTo(_scratch);
+                    else clip.ToPcmBytes().CopyTo(_scratch, 0);
+                    effect = new SoundEffect(_scratch, 0, pcm.Length, AudioClip.SampleRate, channels, 0, 0);
                     _effects.Add(clip, effect);
                 }
             }

@@ -203,7 +203,8 @@ public sealed class SoundBank
                 }
             }
 
-            string temp = cachePath + ".tmp";
+            // Worlds and processes that share a cache may make the same clip at once: each writes its own file.
+            string temp = cachePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
             clip.SaveWav(temp);
             File.Move(temp, cachePath, true);
         }

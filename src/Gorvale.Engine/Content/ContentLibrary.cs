@@ -45,6 +45,10 @@ public sealed class ContentLibrary
 
     public bool SceneExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("scenes", name + ".json")));
 
+    public bool SkeletonExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("skeletons", name + ".json")));
+
+    public bool TemplateExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("templates", name + ".json")));
+
     public IEnumerable<string> SceneNames() =>
         Directory.Exists(PathOf("scenes"))
             ? Directory.EnumerateFiles(PathOf("scenes"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).OrderBy(n => n, StringComparer.Ordinal)

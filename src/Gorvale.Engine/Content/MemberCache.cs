@@ -14,6 +14,8 @@ internal static class MemberCache
         public required Type Type;
         public required Action<object, object?> Set;
         public required bool IsSetting;
+        /// <summary>Set when the member names a scene (see <see cref="SceneNameAttribute"/>).</summary>
+        public SceneNameAttribute? SceneName;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
@@ -32,7 +34,7 @@ internal static class MemberCache
                 if (!setting && !f.IsPublic) continue;
                 if (setting && f.IsInitOnly) throw new InvalidOperationException(t.Name + "." + f.Name + " is read-only and cannot be a setting");
                 var field = f;
-                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting };
+                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>() };
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -47,6 +49,7 @@ internal static class MemberCache
                     Type = p.PropertyType,
                     Set = (o, v) => prop.SetValue(o, v),
                     IsSetting = setting,
+                    SceneName = p.GetCustomAttribute<SceneNameAttribute>(),
                 };
             }
         }

@@ -135,7 +135,7 @@ internal static class SceneBuilder
         if (spec.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (float)Convert(ctx, rot, typeof(float), where, "rotation", go)!;
         if (spec.TryGetProperty("scale", out var scale))
             go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector2(scale.GetSingle())
+                ? new Vector2(Finite(scale, where, "scale"))
                 : (Vector2)Convert(ctx, scale, typeof(Vector2), where, "scale", go)!;
         if (spec.TryGetProperty("active", out var active))
         {
@@ -198,6 +198,11 @@ internal static class SceneBuilder
             throw new ContentException(where + ": " + typeName + ": could not be created: " + e.InnerException?.Message, e);
         }
         ApplyFields(ctx, component, cspec, where + ": " + typeName, go, allowType: true);
+        foreach (var (name, member) in MemberCache.For(type))
+            if (member.SceneName is { Required: true } && !cspec.TryGetProperty(name, out _))
+                throw new ContentException(where + ": " + typeName + ": " + name + ": missing; it names the scene this one needs (\"\" for none)");
+        if (component is IContentCheck check && check.CheckSettings(ctx.World.Content) is { } problem)
+            throw new ContentException(where + ": " + typeName + ": " + problem);
         go.AddComponent(component);
     }
 
@@ -220,12 +225,32 @@ internal static class SceneBuilder
                 continue;
             }
             var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
+            if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + prop.Name);
             try { member.Set(target, converted); }
             catch (TargetInvocationException e)
             {
                 throw new ContentException(fieldWhere + ": " + prop.Name + ": " + (e.InnerException?.Message ?? e.Message), e);
             }
         }
+    }
+
+    private static void CheckSceneNames(BuildContext ctx, object? value, string where)
+    {
+        if (value is string name)
+        {
+            if (name.Length > 0 && !ctx.World.Content.SceneExists(name)) throw new ContentException(where + ": no scene \"" + name + "\"");
+            return;
+        }
+        if (value is IEnumerable<string> names)
+            foreach (var n in names) CheckSceneNames(ctx, n, where);
+    }
+
+    /// <summary>A number that fits the type: a float's range is far smaller than JSON's, and infinity or NaN breaks every tween and body it reaches.</summary>
+    private static float Finite(JsonElement v, string where, string field)
+    {
+        float f = v.GetSingle();
+        if (!float.IsFinite(f)) throw new ContentException(where + ": " + field + ": " + v.GetRawText() + " is too big for a number here");
+        return f;
     }
 
     private static bool IsReference(Type t)
@@ -311,8 +336,13 @@ internal static class SceneBuilder
         }
         try
         {
-            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ContentException(Bad("a number"));
-            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new ContentException(Bad("a number"));
+            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? Finite(v, where, field) : throw new ContentException(Bad("a number"));
+            if (type == typeof(double))
+            {
+                if (v.ValueKind != JsonValueKind.Number) throw new ContentException(Bad("a number"));
+                double d = v.GetDouble();
+                return double.IsFinite(d) ? d : throw new ContentException(where + ": " + field + ": " + v.GetRawText() + " is too big for a number here");
+            }
             if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw new ContentException(Bad("a whole number"));
             if (type == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw new ContentException(Bad("a whole number"));
             if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ContentException(Bad("true or false"));
@@ -323,9 +353,22 @@ internal static class SceneBuilder
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ei)) return Enum.ToObject(type, ei);
                 throw new ContentException(Bad("one of " + string.Join(", ", Enum.GetNames(type))));
             }
-            if (type == typeof(Vector2)) return ReadVector2(v) ?? throw new ContentException(Bad("[x, y]"));
+            if (type == typeof(Vector2))
+            {
+                var vector = ReadVector2(v) ?? throw new ContentException(Bad("[x, y]"));
+                if (!float.IsFinite(vector.X) || !float.IsFinite(vector.Y)) throw new ContentException(where + ": " + field + ": " + v.GetRawText() + " is too big for a number here");
+                return vector;
+            }
             if (type == typeof(Color)) return ReadColor(v) ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]"));
-            if (type == typeof(Template)) return v.ValueKind == JsonValueKind.String ? new Template(v.GetString()!) : v.ValueKind == JsonValueKind.Null ? null : throw new ContentException(Bad("a template name"));
+            if (type == typeof(Template))
+            {
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.String) throw new ContentException(Bad("a template name"));
+                string template = v.GetString()!;
+                // A template is made at run time, long after the load: a wrong name must fail now.
+                if (!ctx.World.Content.TemplateExists(template)) throw new ContentException(where + ": " + field + ": no template \"" + template + "\"");
+                return new Template(template);
+            }
             if (type == typeof(LayerMask))
             {
                 if (v.ValueKind == JsonValueKind.Number) return new LayerMask(v.GetInt32());

@@ -40,9 +40,17 @@ public sealed class CoroutineRunner
             if (_running[i].Owner == owner) _running[i].Stop();
     }
 
+    // Whether any routine waits for a frame's end: most frames none does, and that pass is skipped.
+    private bool _endOfFrameWaiting;
+
     internal void Tick(CoroutinePhase phase)
     {
         if (_running.Count == 0) return;
+        if (phase == CoroutinePhase.EndOfFrame)
+        {
+            if (!_endOfFrameWaiting) return;
+            _endOfFrameWaiting = false;
+        }
         _batch.Clear();
         _batch.AddRange(_running);
         for (int i = 0; i < _batch.Count; i++)
@@ -122,6 +130,7 @@ public sealed class CoroutineRunner
                 if (ReferenceEquals(yielded, Wait.EndOfFrame))
                 {
                     co.Phase = CoroutinePhase.EndOfFrame;
+                    _endOfFrameWaiting = true;
                     co.ResumeFrame = clock.FrameCount; // this frame's end
                     co.Waiting = null;
                 }

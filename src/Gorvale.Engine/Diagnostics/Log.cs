@@ -10,14 +10,15 @@ public enum LogLevel { Information, Warning, Error }
 /// Logging never throws: a full disk or a closed console only loses lines. The file is rotated when it
 /// passes <see cref="MaxFileBytes"/>, keeping <see cref="KeptFiles"/> older files beside it. A sink
 /// hears the lines written on the flow of execution that added it (and on the tasks that flow starts
-/// afterwards), so worlds run side by side in one process each hear only their own.
+/// afterwards), so worlds run side by side in one process each hear only their own. Lines reach the file
+/// through a writer thread; an error line, closing the file and the process's exit wait for it.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly AsyncLocal<Action<LogLevel, string>[]?> Sinks = new();
     private static StreamWriter? _file;
-    private static string? _path;
+    private static volatile string? _path;
     private static long _fileBytes;
     // After a failed write the file is closed; it is tried again once this much real time has passed.
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
@@ -59,9 +60,65 @@ public static class Log
                 }
                 catch (IOException) { }
             }
-            WriteToFile(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
+            Enqueue(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
             var sinks = Sinks.Value;
             if (sinks != null) for (int i = 0; i < sinks.Length; i++) sinks[i](level, message);
+        }
+        // An error is on disk before the caller goes on, in case the process is about to end.
+        if (level == LogLevel.Error) Drain();
+    }
+
+    // Lines for the file wait here; one writer thread puts them in the file, so a caller (the game
+    // thread) never waits on the file. FileGate guards the file itself.
+    private static readonly object FileGate = new();
+    private static readonly Queue<string> Pending = new();
+    private static Thread? _writer;
+    private static bool _writing;
+
+    private static void Enqueue(string line)
+    {
+        if (_path == null) return;
+        Pending.Enqueue(line);
+        if (_writer == null)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Gorvale log" };
+            _writer.Start();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain();
+        }
+        else Monitor.PulseAll(Gate);
+    }
+
+    private static void WriteLoop()
+    {
+        var batch = new List<string>();
+        while (true)
+        {
+            lock (Gate)
+            {
+                while (Pending.Count == 0) Monitor.Wait(Gate);
+                while (Pending.Count > 0) batch.Add(Pending.Dequeue());
+                _writing = true;
+            }
+            lock (FileGate)
+            {
+                for (int i = 0; i < batch.Count; i++) WriteToFile(batch[i]);
+            }
+            batch.Clear();
+            lock (Gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(Gate);
+            }
+        }
+    }
+
+    /// <summary>Waits until every line written so far is in the file (or given up on).</summary>
+    public static void Drain()
+    {
+        lock (Gate)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while ((Pending.Count > 0 || _writing) && _writer != null && DateTime.UtcNow < until) Monitor.Wait(Gate, 50);
         }
     }
 
@@ -78,7 +135,8 @@ public static class Log
     /// <summary>Appends to <paramref name="path"/> (rotating it first when it is already too big); failures are reported once and logging goes on without a file.</summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
+        Drain();
+        lock (FileGate)
         {
             CloseWriter();
             _path = path;
@@ -96,7 +154,8 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { CloseWriter(); _path = null; }
+        Drain();
+        lock (FileGate) { CloseWriter(); _path = null; }
     }
 
     private static void WriteToFile(string line)

@@ -8,6 +8,9 @@ public sealed class PhysicsStepStats
     /// <summary>The whole of our step: syncing bodies, the engine's step, deferred changes and contact delivery.</summary>
     public long StepTicks { get; internal set; }
 
+    /// <summary>Inside the game's contact and trigger handlers, which <see cref="StepTicks"/> includes.</summary>
+    public long HandlerTicks { get; internal set; }
+
     /// <summary>Inside the engine's own step only.</summary>
     public long AetherTicks { get; internal set; }
 

@@ -42,7 +42,7 @@ public sealed class PhysicsWorld
         _aether.ContactManager.BeginContact = OnBeginContact;
         _aether.ContactManager.EndContact = OnEndContact;
         _aether.ContactManager.ContactFilter = ShouldCollide;
-        _aether.ContactManager.PreSolve = OnPreSolve;
+        _preSolve = OnPreSolve;
         _collectFixture = f => { _queryBuffer.Add(f); return true; };
     }
 
@@ -110,6 +110,7 @@ public sealed class PhysicsWorld
         var key = new PairKey(a, b);
         if (ignore) _ignored.Add(key);
         else _ignored.Remove(key);
+        UpdatePreSolve();
         a.Body?.SetAwakeIfPossible();
         b.Body?.SetAwakeIfPossible();
     }
@@ -123,6 +124,11 @@ public sealed class PhysicsWorld
         if (!_world.Content.Layers.Collide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
         return true;
     }
+
+    private readonly PreSolveDelegate _preSolve;
+
+    // The engine calls the pre-solve hook for every touching contact every step: hooked only while a pair is ignored.
+    private void UpdatePreSolve() => _aether.ContactManager.PreSolve = _ignored.Count > 0 ? _preSolve : null;
 
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
@@ -254,8 +260,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ITriggerHandler h || (enter && !c.IsActiveAndEnabled) || c.IsDestroyed) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { if (enter) h.OnTriggerEnter(other); else h.OnTriggerExit(other); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
@@ -276,8 +284,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ICollisionHandler h || (enter && !c.IsActiveAndEnabled) || c.IsDestroyed) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { if (enter) h.OnCollisionEnter(collision); else h.OnCollisionExit(collision); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, enter ? "OnCollisionEnter" : "OnCollisionExit", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
@@ -313,8 +323,10 @@ public sealed class PhysicsWorld
         {
             var c = _handlerBuffer[i];
             if (c is not ICollisionStayHandler h || !c.IsActiveAndEnabled) continue;
+            long handlerStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             try { h.OnCollisionStay(collision); }
             catch (Exception ex) { Scenes.World.ReportHookFailure(c, "OnCollisionStay", ex); }
+            Stats.HandlerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - handlerStarted;
         }
         _handlerBuffer.Clear();
     }
@@ -337,7 +349,7 @@ public sealed class PhysicsWorld
     /// <summary>Drops the ignore entries of a destroyed collider.</summary>
     internal void Forget(Collider c)
     {
-        if (_ignored.Count > 0) _ignored.RemoveWhere(k => k.A == c || k.B == c);
+        if (_ignored.Count > 0 && _ignored.RemoveWhere(k => k.A == c || k.B == c) > 0) UpdatePreSolve();
     }
 
     // ---- queries ------------------------------------------------------------------------

@@ -57,7 +57,8 @@ public static class AtomicFile
         {
             try
             {
-                bool stale = DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > age || !WriterIsAlive(Path.GetFileName(file));
+                var written = File.GetLastWriteTimeUtc(file);
+                bool stale = DateTime.UtcNow - written > age || !WriterIsAlive(Path.GetFileName(file), written);
                 if (!stale) continue;
                 File.Delete(file);
                 removed++;
@@ -68,7 +69,7 @@ public static class AtomicFile
     }
 
     /// <summary>Whether the process named in a temporary file's name still runs; names without one are old leftovers.</summary>
-    private static bool WriterIsAlive(string fileName)
+    private static bool WriterIsAlive(string fileName, DateTime writtenUtc)
     {
         // ".<name>.<pid>.<32 hex>.tmp"
         string stem = fileName[..^TempSuffix.Length];
@@ -80,8 +81,9 @@ public static class AtomicFile
         try
         {
             using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
+            // A process that started after the file was written only reuses the dead writer's id.
+            return !process.HasExited && process.StartTime.ToUniversalTime() <= writtenUtc.AddSeconds(1);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return false; }
     }
 }

@@ -11,6 +11,23 @@ public sealed class ScreenInfo
 
     public bool IsFullScreen { get; set; }
 
-    /// <summary>Resolutions the display offers, largest first; a headless run lists only its own.</summary>
-    public List<(int Width, int Height)> Resolutions { get; } = new();
+    /// <summary>Resolutions the display offers, in the display's own order; a headless run lists only its own.</summary>
+    public List<ScreenResolution> Resolutions { get; } = new();
+
+    /// <summary>Set by the window host: changes the window to this size and full-screen state.</summary>
+    public Action<int, int, bool>? ApplyMode { get; set; }
+
+    /// <summary>Asks for a new window size and full-screen state; without a window only the numbers change.</summary>
+    public void RequestMode(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (ApplyMode != null)
+        {
+            ApplyMode(width, height, fullScreen);
+            return;
+        }
+        Width = width;
+        Height = height;
+        IsFullScreen = fullScreen;
+    }
 }

@@ -50,6 +50,16 @@ public sealed class SettingsStore
         return v.TryGetValue(out string? s) ? s : fallback;
     }
 
+    /// <summary>A JSON true or false; 1 and 0 are read as the same.</summary>
+    public bool GetBool(string key, bool fallback = false)
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (v.TryGetValue(out bool b)) return b;
+        if (v.TryGetValue(out int i)) return i != 0;
+        return fallback;
+    }
+
+    public void SetBool(string key, bool value) { _values[key] = JsonValue.Create(value); _dirty = true; }
     public void SetInt(string key, int value) { _values[key] = JsonValue.Create(value); _dirty = true; }
     public void SetFloat(string key, float value) { _values[key] = JsonValue.Create((double)value); _dirty = true; }
     public void SetString(string key, string value) { _values[key] = JsonValue.Create(value); _dirty = true; }

@@ -22,6 +22,9 @@ public sealed class WorldRenderer
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Counts bytes per renderable type while set (measuring only).</summary>
+    public Diagnostics.AllocationProbe? Probe { get; set; }
+
     /// <summary>The world, then the overlays.</summary>
     public void Draw(World world, RenderContext context)
     {
@@ -48,8 +51,10 @@ public sealed class WorldRenderer
             {
                 var r = _sorted[i];
                 if (!r.IsVisible) continue;
+                long mark = Probe?.Start() ?? 0;
                 try { r.Draw(context); }
                 catch (Exception e) { Diagnostics.Log.Error("Drawing " + r + " failed: " + e.Message); }
+                Probe?.Add(r, "Draw", mark);
             }
             context.Batch.End();
         }
@@ -59,10 +64,17 @@ public sealed class WorldRenderer
     public void DrawOverlays(World world, RenderContext context)
     {
         if (_overlays.Count == 0) return;
+        long sortMark = Probe?.Start() ?? 0;
         _overlays.Sort(OverlayOrder);
+        Probe?.Add(typeof(WorldRenderer), "sort", sortMark);
         var cameras = Cameras.Of(world).All;
         if (cameras.Count > 0) context.Camera = cameras[0];
-        for (int i = 0; i < _overlays.Count; i++) _overlays[i].DrawScreen(context);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            long mark = Probe?.Start() ?? 0;
+            _overlays[i].DrawScreen(context);
+            Probe?.Add(_overlays[i], "DrawScreen", mark);
+        }
     }
 
     private static readonly Comparison<IScreenRenderable> OverlayOrder = (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder);

@@ -62,6 +62,12 @@ public sealed class World
     /// <summary>Raised after a scene's objects are awake, before its completion callbacks.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// A scene or template whose file exists failed to build (the error is logged): broken content, not a
+    /// missing screen. The name and the error are passed.
+    /// </summary>
+    public event Action<string, string>? ContentBroken;
+
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Raised once when the host ends the run, before it waits for pending writes and exits.</summary>
@@ -97,7 +103,7 @@ public sealed class World
     public void Frame(float frameSeconds)
     {
         var probe = AllocationProbe;
-        long mark = probe != null ? AllocationProbe.Mark() : 0;
+        long mark = probe != null ? probe.Start() : 0;
         float unscaled = MathF.Min(MathF.Max(frameSeconds, 0f), Clock.MaximumDeltaTime);
         float dt = unscaled * Clock.TimeScale;
         Clock.UnscaledDeltaTime = unscaled;
@@ -109,7 +115,7 @@ public sealed class World
         ProcessSceneOperations();
         probe?.Add(typeof(World), "scene operations", mark);
         RunSystems(SystemPhase.EarlyUpdate);
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         RunPendingStarts();
         probe?.Add(typeof(World), "starts", mark);
 
@@ -127,12 +133,12 @@ public sealed class World
         {
             var c = updatables.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            if (probe != null) mark = AllocationProbe.Mark();
+            if (probe != null) mark = probe.Start();
             try { updatables[i]!.Update(); }
             catch (Exception e) { ReportHookFailure(c, "Update", e); }
             probe?.Add(c, "Update", mark);
         }
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         Coroutines.Tick(CoroutinePhase.Frame);
         probe?.Add(typeof(CoroutineRunner), "frame", mark);
         RunSystems(SystemPhase.Update);
@@ -143,13 +149,13 @@ public sealed class World
         {
             var c = lates.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            if (probe != null) mark = AllocationProbe.Mark();
+            if (probe != null) mark = probe.Start();
             try { lates[i]!.LateUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "LateUpdate", e); }
             probe?.Add(c, "LateUpdate", mark);
         }
         RunSystems(SystemPhase.LateUpdate);
-        if (probe != null) mark = AllocationProbe.Mark();
+        if (probe != null) mark = probe.Start();
         Coroutines.Tick(CoroutinePhase.EndOfFrame);
         CommitDestruction();
         probe?.Add(typeof(World), "end of frame", mark);
@@ -166,12 +172,12 @@ public sealed class World
         {
             var c = fixeds.Owner(i);
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            long mark = probe != null ? AllocationProbe.Mark() : 0;
+            long mark = probe != null ? probe.Start() : 0;
             try { fixeds[i]!.FixedUpdate(); }
             catch (Exception e) { ReportHookFailure(c, "FixedUpdate", e); }
             probe?.Add(c, "FixedUpdate", mark);
         }
-        long stepMark = probe != null ? AllocationProbe.Mark() : 0;
+        long stepMark = probe != null ? probe.Start() : 0;
         Physics.Step(step);
         probe?.Add(typeof(PhysicsWorld), "step", stepMark);
         Clock.FixedTime += step;
@@ -183,7 +189,7 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++)
         {
             if (_systems[i].Phase != phase) continue;
-            long mark = AllocationProbe != null ? AllocationProbe.Mark() : 0;
+            long mark = AllocationProbe != null ? AllocationProbe.Start() : 0;
             try { _systems[i].Run(this); }
             catch (Exception e) { Log.Error("System " + _systems[i].GetType().Name + " failed: " + e); }
             AllocationProbe?.Add(_systems[i], "Run", mark);
@@ -258,7 +264,7 @@ public sealed class World
     public GameObject Instantiate(Template template, Microsoft.Xna.Framework.Vector2 position, float rotation = 0f, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? ActiveScene ?? GetOrCreateScene("Untitled");
-        var go = SceneBuilder.BuildTemplate(this, template, scene, parent);
+        var go = BuildTemplate(template, scene, parent);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
         FinishConstruction(go);
@@ -268,9 +274,20 @@ public sealed class World
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? ActiveScene ?? GetOrCreateScene("Untitled");
-        var go = SceneBuilder.BuildTemplate(this, template, scene, parent);
+        var go = BuildTemplate(template, scene, parent);
         FinishConstruction(go);
         return go;
+    }
+
+    /// <summary>Templates are built at run time, long after a scene's load: a broken one is still reported as broken content.</summary>
+    private GameObject BuildTemplate(Template template, Scene scene, Transform? parent)
+    {
+        try { return SceneBuilder.BuildTemplate(this, template, scene, parent); }
+        catch (ContentException e)
+        {
+            if (Content.TemplateExists(template.Name)) ContentBroken?.Invoke(template.Name, e.Message);
+            throw;
+        }
     }
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
@@ -572,6 +589,14 @@ public sealed class World
 
     public bool HasPendingSceneOperations => _sceneOps.Count > 0;
 
+    /// <summary>Whether the last operation asked for on this scene, not yet run, is an unload.</summary>
+    public bool IsSceneUnloadPending(string name)
+    {
+        for (int i = _sceneOps.Count - 1; i >= 0; i--)
+            if (_sceneOps[i].SceneName == name) return _sceneOps[i].Kind == SceneOperationKind.Unload;
+        return false;
+    }
+
     private void ProcessSceneOperations()
     {
         if (_sceneOps.Count == 0) return;
@@ -609,6 +634,7 @@ public sealed class World
                 error = e.Message;
                 Log.Error(e.Message);
                 if (scene != null) { DiscardScene(scene); scene = null; }
+                if (Content.SceneExists(op.SceneName)) ContentBroken?.Invoke(op.SceneName, e.Message);
             }
             if (scene != null)
             {

@@ -41,6 +41,12 @@ public sealed class Text : Graphic
 
     [Setting] public TextAlignment alignment { get; set; } = TextAlignment.MiddleCenter;
 
+    /// <summary>Colour of a rim drawn round each letter, so text reads on a busy picture; none when <see cref="outlineWidth"/> is 0.</summary>
+    [Setting] public Color outlineColor { get; set; } = Color.Black;
+
+    /// <summary>Width of the rim in reference pixels.</summary>
+    [Setting] public float outlineWidth { get; set; }
+
     /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
     [Setting] public bool wordWrap { get; set; } = true;
 
@@ -52,12 +58,9 @@ public sealed class Text : Graphic
         if (context.Fonts == null) return;
         var c = DrawColor(alpha);
         if (c.A == 0) return;
-        int px = Math.Clamp((int)MathF.Round(fontSize * canvasScale), 4, 512);
-        // A few fixed atlas sizes; the rest is scale, so animated sizes do not fill the atlas.
-        int bucket = px <= 24 ? 24 : px <= 48 ? 48 : px <= 96 ? 96 : 192;
-        var face = context.Fonts.GetFont(font, bucket);
-        float scale = px / (float)bucket;
-        Layout(face, rect.Width / scale, px);
+        var (face, scale) = LayOut(context.Fonts, rect.Width, canvasScale);
+        float rim = outlineWidth * canvasScale;
+        var rimColor = Premultiplied(outlineColor, c.A / 255f);
 
         float lineHeight = face.LineHeight * scale;
         float total = lineHeight * Math.Max(1, _lineCount);
@@ -69,6 +72,9 @@ public sealed class Text : Graphic
         {
             float w = _widths[i] * scale;
             float x = h == 0 ? rect.X : h == 1 ? rect.X + (rect.Width - w) * 0.5f : rect.Right - w;
+            if (rim > 0f)
+                for (int k = 0; k < RimDirections.Length; k++)
+                    context.Batch.DrawString(face, _lines[i], new Vector2(x, y) + RimDirections[k] * rim, rimColor, 0f, Vector2.Zero, scaleVec);
             context.Batch.DrawString(face, _lines[i], new Vector2(x, y), c, 0f, Vector2.Zero, scaleVec);
             caretX = x + w;
             if (i < _lineCount - 1) y += lineHeight;
@@ -78,6 +84,41 @@ public sealed class Text : Graphic
             if (_lineCount == 0) caretX = h == 0 ? rect.X : h == 1 ? rect.X + rect.Width * 0.5f : rect.Right;
             context.Batch.Draw(context.Pixel, new Vector2(caretX + 1, y), null, c, 0f, Vector2.Zero, new Vector2(Math.Max(1f, 2f * canvasScale), lineHeight), Microsoft.Xna.Framework.Graphics.SpriteEffects.None, 0f);
         }
+    }
+
+    private static readonly Vector2[] RimDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private static Color Premultiplied(Color c, float alpha)
+    {
+        float a = c.A / 255f * alpha;
+        return new Color(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
+    }
+
+    /// <summary>
+    /// Lays the text out as it is drawn in a rect <paramref name="rectWidth"/> screen pixels wide, and
+    /// returns the widest line and the height of all lines, in screen pixels: what a fit check compares
+    /// with the rect.
+    /// </summary>
+    public Vector2 MeasureDrawn(IFontProvider fonts, float rectWidth, float canvasScale)
+    {
+        var (face, scale) = LayOut(fonts, rectWidth, canvasScale);
+        float widest = 0f;
+        for (int i = 0; i < _widths.Count; i++) widest = MathF.Max(widest, _widths[i]);
+        return new Vector2(widest * scale, face.LineHeight * scale * Math.Max(1, _lineCount));
+    }
+
+    private (SpriteFontBase Face, float Scale) LayOut(IFontProvider fonts, float rectWidth, float canvasScale)
+    {
+        int px = Math.Clamp((int)MathF.Round(fontSize * canvasScale), 4, 512);
+        // A few fixed atlas sizes; the rest is scale, so animated sizes do not fill the atlas.
+        int bucket = px <= 24 ? 24 : px <= 48 ? 48 : px <= 96 ? 96 : 192;
+        var face = fonts.GetFont(font, bucket);
+        float scale = px / (float)bucket;
+        Layout(face, rectWidth / scale, px);
+        return (face, scale);
     }
 
     private void Layout(SpriteFontBase face, float width, int px)

@@ -15,7 +15,7 @@ namespace Gorvale.Audio;
 /// it runs silent. An effect is started once per <see cref="PlaySFX"/>; the base volumes of the list
 /// are set for a single start.
 /// </summary>
-public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable
+public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManager, IUpdatable, IContentCheck
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string SfxVolumeKey = "SFXVolume";
@@ -69,12 +69,12 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     protected override void Start()
     {
         if (IsDuplicate) return;
-        // The sliders start at full on every launch; only the mute switch is kept.
+        // The player's volumes are kept across launches, like the mute switch.
         var settings = World.Settings;
-        settings.DeleteKey(MusicVolumeKey);
-        settings.DeleteKey(SfxVolumeKey);
-        SetVolume(MusicVolumeKey, SliderToDecibels(settings.GetFloat(MusicVolumeKey, 1f)));
-        SetVolume(SfxVolumeKey, SliderToDecibels(settings.GetFloat(SfxVolumeKey, 1f)));
+        float music = settings.GetFloat(MusicVolumeKey, 1f), sfx = settings.GetFloat(SfxVolumeKey, 1f);
+        SetVolume(MusicVolumeKey, SliderToDecibels(music));
+        SetVolume(SfxVolumeKey, SliderToDecibels(sfx));
+        SetVolume("BOPVolume", minVolume + (-5f - minVolume) * Math.Clamp(sfx, 0f, 1f));
         if (settings.GetInt(SoundMutedKey, 0) == 1) MuteSound();
         else UnmuteSound();
     }
@@ -284,4 +284,8 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
             }
         }
     }
+
+    /// <summary>Without its sound list the whole game would be silent.</summary>
+    public string? CheckSettings(ContentLibrary content)
+        => File.Exists(content.PathOf(soundList)) ? null : nameof(soundList) + ": no file content/" + soundList;
 }

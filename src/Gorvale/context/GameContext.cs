@@ -2,11 +2,13 @@ using Gorvale.Audio;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Fx;
 using Gorvale.Input;
 using Gorvale.Kinds;
+using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
@@ -32,6 +34,8 @@ public sealed class GameContext
         Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
+        Network = world.GetService<INetworkReachability>() ?? new FixedReachability();
+        OutfitUnlocker = new OutfitDrop(this);
     }
 
     public World World { get; }
@@ -44,11 +48,25 @@ public sealed class GameContext
     /// <summary>The game state: levels, progress, outfits, settings, slow motion.</summary>
     public GameManager? Game => Manager<GameManager>();
 
+    /// <summary>The game state as the props of an act's opening see it.</summary>
+    public ILevelSequence? Levels => Game;
+
     public ProfileManager? ProfileManager => Manager<ProfileManager>();
 
     public SceneLoader? Loader => Manager<SceneLoader>();
 
     public PlayService? PlayService => Manager<PlayService>();
+
+    // ---- the level being played: its components register, the interface scenes read ----
+
+    /// <summary>The level being played, from its manager's waking to its destruction; null between levels.</summary>
+    public LevelManager? Level { get; set; }
+
+    /// <summary>The level's flinger controller, while the level lives.</summary>
+    public GameController? Controller { get; set; }
+
+    /// <summary>The level's poops, while the level lives.</summary>
+    public PoopManager? PoopManager { get; set; }
 
     /// <summary>The registered manager of type <typeparamref name="T"/>, or null before it has woken or after it is gone.</summary>
     public T? Manager<T>() where T : Component =>
@@ -94,6 +112,8 @@ public sealed class GameContext
 
     public GameEvents GameEvents { get; } = new();
 
+    public SlowMotion SlowMotion { get; } = new();
+
     public PoopQueueEvents PoopQueue { get; } = new();
 
     public FlowEvents Flow { get; } = new();
@@ -104,14 +124,18 @@ public sealed class GameContext
     public IPlatformService Platform { get; set; } = new LoggingPlatformService();
     public IProfileManager Profiles { get; set; } = new LoggingProfileManager();
     public ISceneLoader SceneLoader { get; set; } = new LoggingSceneLoader();
-    public IAnalytics Analytics { get; set; } = new LoggingAnalytics();
-    public IOutfitUnlocker OutfitUnlocker { get; set; } = new LoggingOutfitUnlocker();
-    public IBookOfPoo BookOfPoo { get; set; } = new InstantBookOfPoo();
+    public IAnalytics Analytics { get; set; } = new SilentAnalytics();
+    /// <summary>The drop of a level whose scene holds no unlocker of its own: no card, the outfit is found and saved all the same.</summary>
+    public IOutfitUnlocker OutfitUnlocker { get; set; }
+    /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>
+    public IBookOfPoo? BookOfPoo { get; set; }
     public IAnimations Animations { get; set; } = new SkeletonAnimations();
     public ICameraImpulse CameraImpulse { get; set; } = new ShakeImpulse();
     public IVisualEffects Effects { get; set; } = new ParticleEffects();
     public IScreenToWorld Camera { get; set; }
     public IPointerSource Pointer { get; set; } = new VirtualPointer();
+    /// <summary>The device's internet reachability: the host's system service, else always reachable.</summary>
+    public INetworkReachability Network { get; set; }
 
     /// <summary>The level's tutorial, when the level has one and its screen has registered.</summary>
     public ILevelTutorial? Tutorial { get; set; }

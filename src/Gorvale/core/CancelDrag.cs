@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
@@ -26,7 +27,7 @@ public sealed class CancelDrag : Component
 
     protected override void Awake()
     {
-        gameController = World.Find("GameController")?.GetComponent<GameController>();
+        gameController = GameContext.Of(World).Controller;
         entry = GetComponent<PointerDownEntry>() ?? GameObject.AddComponent<PointerDownEntry>();
         entry.onPointerDown.AddListener(_press);
         button?.SetActive(false);

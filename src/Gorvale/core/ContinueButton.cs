@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 
@@ -21,7 +22,7 @@ public sealed class ContinueButton : Component
 
     public void Press()
     {
-        levelManager ??= World.FindObjectOfType<LevelManager>();
+        levelManager ??= GameContext.Of(World).Level;
         levelManager?.GoToNextLevel();
     }
 

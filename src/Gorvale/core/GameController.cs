@@ -73,6 +73,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void Awake()
     {
+        Context.Controller = this;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("GameController: the scene has no object \"Bum\" with a Bum.");
         levelManager ??= World.FindObjectOfType<LevelManager>();
@@ -142,6 +143,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        if (Context.Controller == this) Context.Controller = null;
         Context.PoopQueue.ActivePoopChanged -= _setActivePoop;
         if (_playerInput?.Input != null)
         {

@@ -3,12 +3,17 @@ namespace Gorvale.Core;
 /// <summary>The game state's signals within one world; the game manager raises them.</summary>
 public sealed class GameEvents
 {
-    /// <summary>Raised with each new game-wide slow-motion factor.</summary>
-    public event Action<float>? TimeScaleChanged;
-
     public event Action<TrailEffect>? TrailChanged;
 
-    internal void RaiseTimeScaleChanged(float value) => TimeScaleChanged?.Invoke(value);
+    /// <summary>Raised after the sound has been switched on or off.</summary>
+    public event Action? SoundToggled;
+
+    /// <summary>Raised when the levels' progress was replaced from a save (a slot loaded, merged or reset).</summary>
+    public event Action? ProgressChanged;
+
+    internal void RaiseProgressChanged() => ProgressChanged?.Invoke();
 
     internal void RaiseTrailChanged(TrailEffect effect) => TrailChanged?.Invoke(effect);
+
+    internal void RaiseSoundToggled() => SoundToggled?.Invoke();
 }

@@ -6,6 +6,7 @@ using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
 using Gorvale.Kinds;
 using Gorvale.Engine.Content;
+using Gorvale.LevelWorld;
 
 namespace Gorvale.Core;
 
@@ -14,7 +15,7 @@ namespace Gorvale.Core;
 /// the current and next level, per-level retry and hint counters, control settings and the game-wide
 /// slow-motion factor. One instance lives for the run; a later copy removes itself when created.
 /// </summary>
-public sealed class GameManager : PersistentManager<GameManager>
+public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
 {
     public const float HintIntervalSeconds = 600f;
 
@@ -78,6 +79,13 @@ public sealed class GameManager : PersistentManager<GameManager>
 
     // ---- navigation ----------------------------------------------------------------------
 
+    public bool PlayNextLevel()
+    {
+        if (nextLevel == null) return false;
+        PlayLevel(nextLevel);
+        return true;
+    }
+
     public void PlayLevel(Level selectedLevel)
     {
         // A level chosen afresh (from the map, or the next level) is a new attempt: only a retry keeps counting.
@@ -86,8 +94,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         levelHintCount = 0;
         currentLevel = selectedLevel;
         sceneLoader = Context.SceneLoader;
+        // The map reopens on the level last started, also one reached through "continue".
+        int started = levels.IndexOf(selectedLevel);
+        if (started >= 0) lastLevelSelectedIndex = started;
         // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.
-        if (!levels.Contains(selectedLevel))
+        if (started < 0)
         {
             OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
             return;
@@ -240,7 +251,24 @@ public sealed class GameManager : PersistentManager<GameManager>
         sceneLoader.LoadScene(LevelSelectionSceneName);
     }
 
-    public void ExitGame() => Context.Quit();
+    /// <summary>Quits the application once every save in flight has written its local file.</summary>
+    public void ExitGame()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Log.Info("Quitting once the saves in flight have finished");
+        StartCoroutine(QuitWhenSaved());
+    }
+
+    private bool _quitting;
+
+    private IEnumerator QuitWhenSaved()
+    {
+        // A condition, not seconds: a paused clock must not hold the quit back.
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
+        World.Settings.Save();
+        Context.Quit();
+    }
 
     // ---- slow motion ---------------------------------------------------------------------
 
@@ -279,7 +307,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     private void SetTimeScale(float value)
     {
         timeScale = value;
-        Context.GameEvents.RaiseTimeScaleChanged(value);
+        Context.SlowMotion.Set(value);
         if (Context.IsHostWorld) GameTimeScaleChanged?.Invoke(value);
     }
 
@@ -288,6 +316,7 @@ public sealed class GameManager : PersistentManager<GameManager>
     public void ToggleSound()
     {
         Context.Audio.ToggleSound();
+        Context.GameEvents.RaiseSoundToggled();
         if (Context.IsHostWorld) onSoundToggle?.Invoke();
     }
 
@@ -376,14 +405,23 @@ public sealed class GameManager : PersistentManager<GameManager>
                 cosmetic.purchased = saved.purchased;
             }
         tutorialWatched = data.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 
     /// <summary>Merges a loaded snapshot so that no progress is lost (see the merge rule of each field).</summary>
     public void RehydrateGameManagerWithSaveData(SaveData saveData, bool loadingFromCloudBeforeSave)
     {
+        var repeatedLevels = SaveLeftovers.Repeats(saveData.levels, l => l.levelSceneName, n => levels.FindIndex(l => l.levelSceneName == n));
+        var repeatedPoops = SaveLeftovers.Repeats(saveData.poops, p => ((int)p.pooType).ToString(System.Globalization.CultureInfo.InvariantCulture), n => poops.FindIndex(p => ((int)p.type).ToString(System.Globalization.CultureInfo.InvariantCulture) == n));
+        var repeatedOutfits = SaveLeftovers.Repeats(saveData.cosmetics, c => c.name, n => cosmetics.FindIndex(c => c.name == n));
         foreach (var saved in saveData.levels)
         {
             bool matched = false;
+            if (repeatedLevels.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for level \"" + saved.levelSceneName + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var level in levels)
                 {
@@ -402,6 +440,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         foreach (var saved in saveData.poops)
         {
             bool matched = false;
+            if (repeatedPoops.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for poop kind " + (int)saved.pooType + ", likely damaged, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var poop in poops)
                 {
@@ -416,6 +459,11 @@ public sealed class GameManager : PersistentManager<GameManager>
         foreach (var saved in saveData.cosmetics)
         {
             bool matched = false;
+            if (repeatedOutfits.Contains(saved))
+            {
+                saveLeftovers.Keep(saved, "a second entry for outfit \"" + saved.name + "\", likely a damaged name, is not used");
+                continue;
+            }
             if (!saved.damaged)
                 foreach (var cosmetic in cosmetics)
                 {
@@ -429,5 +477,6 @@ public sealed class GameManager : PersistentManager<GameManager>
         }
         foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
         if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
+        Context.GameEvents.RaiseProgressChanged();
     }
 }

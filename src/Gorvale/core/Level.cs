@@ -7,7 +7,7 @@ public sealed class Level
 {
     [Setting] public string levelName = "";
     [Setting] public int levelNumber;
-    [Setting] public string levelSceneName = "";
+    [Setting, SceneName] public string levelSceneName = "";
     [Setting] public Act act;
     /// <summary>Best points of a won play, rounded.</summary>
     public int highScore;

@@ -21,7 +21,7 @@ public sealed class LevelManager : Component, IUpdatable
     public const string LevelUISceneName = "LevelUI";
 
     // ---- per-level settings ----
-    /// <summary>The outfit drop run at victory; the world's service when not set.</summary>
+    /// <summary>The outfit drop run at victory: this, else the one in the level's scene, else the world's.</summary>
     [Setting] public IOutfitUnlocker? outfitUnlocker;
     [Setting] public PoopManager? poopManager;
     [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
@@ -87,13 +87,13 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void Awake()
     {
+        Context.Level = this;
         Context.Flow.UILoaded += _onUILoaded;
         bum = World.Find("Bum")?.GetComponent<Bum>();
         if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
         _cameraController = World.Find("CameraController");
         if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
-        Context.GameEvents.TimeScaleChanged += _onTimeScale;
-        outfitUnlocker ??= Context.OutfitUnlocker;
+        Context.SlowMotion.Changed += _onTimeScale;
         if (poopManager == null)
         {
             poopManager = World.FindObjectOfType<PoopManager>();
@@ -125,7 +125,8 @@ public sealed class LevelManager : Component, IUpdatable
         var cardsObject = World.Find("PoopManagerUI");
         if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
         poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
-        tutorialUI = World.FindObjectOfType<ILevelTutorial>();
+        tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
+        outfitUnlocker ??= World.FindObjectOfType<IOutfitUnlocker>();
         bookOfPoo = Context.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 
@@ -142,7 +143,7 @@ public sealed class LevelManager : Component, IUpdatable
             StartCoroutine(StartRoutine(1));
         else
         {
-            bookOfPoo.bookClosed += _onBookClosed;
+            if (bookOfPoo != null) bookOfPoo.bookClosed += _onBookClosed;
             StartCoroutine(UnlockAndAnnounce());
         }
         Context.Audio.Play("LevelAmbience", true);
@@ -155,7 +156,9 @@ public sealed class LevelManager : Component, IUpdatable
         if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
-        bookOfPoo?.OpenBookOfPoo(index);
+        // Without a book, or without a page for the kind, the level goes on as if the book had closed.
+        if (bookOfPoo == null || index < 0) OnBookClosed();
+        else bookOfPoo.OpenBookOfPoo(index);
     }
 
     private void OnBookClosed()
@@ -322,7 +325,7 @@ public sealed class LevelManager : Component, IUpdatable
         Context.Profiles.SaveToCloud();
         string levelName = level?.levelName ?? "";
         onLevelEnd?.Invoke(Round(points), true, levelName);
-        if (World.FindObjectOfType<GameController>() != null)
+        if (Context.Controller != null)
         {
             var pm = poopManager;
             Context.Analytics._AELevelComplete(secondsPassedSinceLevelStarted, (game?.levelRetryCount ?? 0) + 1, game?.levelHintCount ?? 0,
@@ -457,9 +460,10 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        if (Context.Level == this) Context.Level = null;
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
-        Context.GameEvents.TimeScaleChanged -= _onTimeScale;
+        Context.SlowMotion.Changed -= _onTimeScale;
         Context.Flow.UILoaded -= _onUILoaded;
         if (bookOfPoo != null) bookOfPoo.bookClosed -= _onBookClosed;
     }

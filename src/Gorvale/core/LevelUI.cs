@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
+using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -62,7 +63,8 @@ public sealed class LevelUI : Component, ILevelUI
         _onTask = OnStartSequenceTask;
         _onHint = () => hintReminder?.SetActive(true);
         _onPoints = p => SetNumber(textPoints, "", p);
-        _onTempPoints = p => SetNumber(textPointsTemp, "x", p);
+        // Nothing left to count in: the label empties rather than showing "x0".
+        _onTempPoints = p => { if (p == 0) textPointsTemp?.Content.Clear(); else SetNumber(textPointsTemp, "x", p); };
         _onPointsAdd = OnPointsAdd;
         _onTempAllocated = () => { };
         _onLevelEnd = OnLevelEnd;
@@ -94,7 +96,7 @@ public sealed class LevelUI : Component, ILevelUI
         levelManager.onLevelEnd += _onLevelEnd;
         levelManager.onPointsAdd += _onPointsAdd;
         levelManager.onDestroy += _onManagerDestroy;
-        gameController = World.Find("GameController")?.GetComponent<GameController>() ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController != null)
         {
             gameController.dragCancelEnter += _onCancelEnter;
@@ -131,7 +133,7 @@ public sealed class LevelUI : Component, ILevelUI
         if (textLevelStart != null)
         {
             var banner = textLevelStart;
-            banner.color = WithAlpha(banner.color, 1f);
+            banner.color = banner.color.WithAlpha(1f);
             SLevelStart = runner.Sequence()
                 .Insert(0f, runner.ToAlpha(() => banner.color, c => banner.color = c, 0f, 0.5f).From().SetEase(Ease.InSine))
                 .Insert(2f, runner.ToAlpha(() => banner.color, c => banner.color = c, 0f, 1f).SetEase(Ease.InSine))
@@ -142,7 +144,7 @@ public sealed class LevelUI : Component, ILevelUI
         var rect = label?.Rect;
         if (label == null || rect == null) return;
         var rest = rect.anchoredPosition;
-        label.color = WithAlpha(label.color, 1f);
+        label.color = label.color.WithAlpha(1f);
         STempPointsOut = runner.Sequence()
             .Insert(2f, runner.To(() => rect.anchoredPosition.X, x => rect.anchoredPosition = new Vector2(x, rect.anchoredPosition.Y), 50f, 0.25f).SetEase(Ease.InBack))
             .Insert(2f, runner.ToAlpha(() => label.color, c => label.color = c, 0f, 0.25f))
@@ -155,7 +157,7 @@ public sealed class LevelUI : Component, ILevelUI
             .SetAutoKill(false)
             .Pause();
         // Held at the start, the label stays out of sight until the first gain.
-        label.color = WithAlpha(label.color, 0f);
+        label.color = label.color.WithAlpha(0f);
         rect.anchoredPosition = rest;
         var t = label.Transform;
         STempPointsStretch = t.TweenScale(1.1f, 0.25f).From().SetEase(Ease.OutBounce).SetAutoKill(false).Pause();
@@ -286,5 +288,4 @@ public sealed class LevelUI : Component, ILevelUI
         sb.Append(prefix).Append(value);
     }
 
-    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
 }

@@ -22,7 +22,7 @@ public sealed class MenuButton : Component
 
     public void Press()
     {
-        levelManager ??= World.FindObjectOfType<LevelManager>();
+        levelManager ??= GameContext.Of(World).Level;
         if (levelManager != null) levelManager.GoToMenu();
         else if (GameContext.Of(World).Game is { } game) game.GoToMainMenu();
         else GameContext.Of(World).SceneLoader.LoadScene("MenuScene");

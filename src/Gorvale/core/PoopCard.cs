@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 using Gorvale.Engine.Content;
@@ -41,17 +42,17 @@ public sealed class PoopCard : Component
 
     protected override void Start()
     {
-        poopManager ??= World.FindObjectOfType<PoopManager>();
+        poopManager ??= GameContext.Of(World).PoopManager;
         poopManagerUI ??= World.FindObjectOfType<PoopManagerUI>();
-        levelManager ??= World.Find("LevelManager")?.GetComponent<LevelManager>();
-        gameController ??= World.Find("GameController")?.GetComponent<GameController>();
+        levelManager ??= GameContext.Of(World).Level;
+        gameController ??= GameContext.Of(World).Controller;
     }
 
     /// <summary>The card's press action.</summary>
     public void ChangeActivePoop()
     {
         poopManagerUI ??= World.FindObjectOfType<PoopManagerUI>();
-        poopManager ??= World.FindObjectOfType<PoopManager>();
+        poopManager ??= GameContext.Of(World).PoopManager;
         if (poopManagerUI == null || poopManager == null) return;
         int index = poopManagerUI.poopCards.IndexOf(GameObject);
         if (index >= 0) poopManager.SelectDifferentPoop(index);

@@ -46,6 +46,7 @@ public sealed class PoopManager : Component
 
     protected override void Awake()
     {
+        Context.PoopManager = this;
         poops = World.Find("Poops");
         if (poops == null)
         {
@@ -57,7 +58,11 @@ public sealed class PoopManager : Component
         Context.Flow.UILoaded += _onUILoaded;
     }
 
-    protected override void OnDestroy() => Context.Flow.UILoaded -= _onUILoaded;
+    protected override void OnDestroy()
+    {
+        if (Context.PoopManager == this) Context.PoopManager = null;
+        Context.Flow.UILoaded -= _onUILoaded;
+    }
 
     private void OnUILoaded(string uiSceneName)
     {

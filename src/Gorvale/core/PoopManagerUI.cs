@@ -42,7 +42,7 @@ public sealed class PoopManagerUI : Component
 
     protected override void Awake()
     {
-        poopManager = World.FindObjectOfType<PoopManager>();
+        poopManager = Context.PoopManager;
         for (int i = 0; i < poopCards.Count; i++) poopCards[i]?.SetActive(false);
         sAnimateIn = Transform.TweenScale(0f, 0.75f).From().SetEase(Ease.OutBack).SetAutoKill(false).Pause();
         Context.PoopQueue.PoopsInitialized += _onInitialized;

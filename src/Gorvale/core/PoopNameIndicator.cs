@@ -28,7 +28,7 @@ public sealed class PoopNameIndicator : Component
     protected override void Start()
     {
         poopNameText ??= GetComponent<Text>();
-        poopManager ??= World.FindObjectOfType<PoopManager>();
+        poopManager ??= GameContext.Of(World).PoopManager;
         GameContext.Of(World).PoopQueue.ActivePoopChanged += _onActiveChanged;
         var text = poopNameText;
         if (text == null) return;
@@ -43,7 +43,7 @@ public sealed class PoopNameIndicator : Component
 
     private void OnActivePoopChanged(int index)
     {
-        poopManager ??= World.FindObjectOfType<PoopManager>();
+        poopManager ??= GameContext.Of(World).PoopManager;
         var spawned = poopManager?.GetSpawnedPoops();
         if (spawned == null || index < 0 || index >= spawned.Count || poopNameText == null) return;
         var poo = spawned[index]?.GetComponent<Poo>();

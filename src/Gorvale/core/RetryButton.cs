@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
 
@@ -23,10 +24,10 @@ public sealed class RetryButton : Component
 
     public void Press()
     {
-        levelManager ??= World.FindObjectOfType<LevelManager>();
+        levelManager ??= GameContext.Of(World).Level;
         endLevelManager ??= World.FindObjectOfType<IEndLevelRetry>();
         levelManager?.RetryLevel(false);
-        endLevelManager?.RetryLevel();
+        endLevelManager?.RetryLevel(false);
     }
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(_press);

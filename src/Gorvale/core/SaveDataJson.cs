@@ -125,6 +125,107 @@ public static class SaveDataJson
         }
     }
 
+    /// <summary>
+    /// The entries still whole in a save that no longer reads as JSON (a torn or damaged file): every
+    /// object that starts as one of the format's entries and parses on its own, with its name readable.
+    /// What the damage hit is left out; the rest of the player's progress survives.
+    /// </summary>
+    public static SaveData Salvage(string text)
+    {
+        var data = new SaveData();
+        for (int start = text.IndexOf('{'); start >= 0; start = text.IndexOf('{', start + 1))
+        {
+            int end = ObjectEnd(text, start);
+            JsonDocument? doc = null;
+            if (end >= 0)
+            {
+                try { doc = JsonDocument.Parse(text.Substring(start, end - start + 1), ReaderOptions); }
+                catch (JsonException) { }
+            }
+            if (doc == null)
+            {
+                // Entries hold no braces of their own: up to the next one is the entry, damage and all.
+                int close = text.IndexOf('}', start + 1);
+                int next = text.IndexOf('{', start + 1);
+                if (close < 0) close = text.Length - 1; // cut short inside its last entry
+                if (next < 0 || next > close) SalvageDamaged(text.Substring(start, close - start + 1), data);
+                continue;
+            }
+            using (doc)
+            {
+                var e = doc.RootElement;
+                if (e.ValueKind != JsonValueKind.Object) continue;
+                if (e.TryGetProperty("levelSceneName", out _)) Take(data.levels, ReadLevel(e));
+                else if (e.TryGetProperty("pooType", out _)) Take(data.poops, ReadPoop(e));
+                else if (e.TryGetProperty("purchased", out _) && e.TryGetProperty("name", out _)) Take(data.cosmetics, ReadCosmetic(e));
+            }
+        }
+        return data;
+
+        static void Take<T>(List<T> list, T entry) where T : SaveData.Entry
+        {
+            if (!entry.damaged && entry.raw == null) list.Add(entry);
+        }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LevelName = new("\"levelSceneName\"\\s*:\\s*\"([^\"]*)\"");
+    private static readonly System.Text.RegularExpressions.Regex OutfitName = new("\"name\"\\s*:\\s*\"([^\"]*)\"");
+
+    /// <summary>What can still be told of one entry that no longer parses: its name and whichever fields are still legible.</summary>
+    private static void SalvageDamaged(string entry, SaveData data)
+    {
+        var level = LevelName.Match(entry);
+        if (level.Success)
+        {
+            int? score = Number(entry, "highscore");
+            if (score == null) return;
+            data.levels.Add(new SaveData.Level
+            {
+                levelSceneName = level.Groups[1].Value,
+                highscore = score.Value,
+                stars = Number(entry, "stars") ?? 0,
+                locked = !entry.Contains("\"locked\":false", StringComparison.Ordinal),
+            });
+            return;
+        }
+        var outfit = OutfitName.Match(entry);
+        if (outfit.Success && (entry.Contains("purchased", StringComparison.Ordinal) || entry.Contains("unlocked", StringComparison.Ordinal)))
+            data.cosmetics.Add(new SaveData.Cosmetic
+            {
+                name = outfit.Groups[1].Value,
+                purchased = entry.Contains("\"purchased\":true", StringComparison.Ordinal),
+                unlocked = entry.Contains("\"unlocked\":true", StringComparison.Ordinal),
+            });
+    }
+
+    private static int? Number(string entry, string key)
+    {
+        // The colon or quote beside the number may be what the damage hit.
+        var m = System.Text.RegularExpressions.Regex.Match(entry, key + "[^\\d,{}]{0,4}(\\d{1,9})\\b");
+        return m.Success && int.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    /// <summary>The index of the brace that closes the object opened at <paramref name="start"/>, or -1.</summary>
+    private static int ObjectEnd(string text, int start)
+    {
+        int depth = 0;
+        bool inString = false;
+        for (int i = start; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c == '"') inString = true;
+            else if (c == '{') depth++;
+            else if (c == '}' && --depth == 0) return i;
+        }
+        return -1;
+    }
+
     /// <summary>The text as the cloud stores it: 7-bit ASCII, anything outside it becomes "?".</summary>
     public static byte[] ToAscii(string text) => Encoding.ASCII.GetBytes(text);
 

@@ -58,4 +58,31 @@ public sealed class SaveLeftovers
             if (!present) data.otherMembers.Add(member);
         }
     }
+
+    /// <summary>
+    /// The entries that repeat a name another entry of the same list holds: one damaged byte can turn
+    /// "Level 3" into "Level 7". Entries are written in the game state's order, so of the entries sharing
+    /// a name, the one standing where that name belongs is the real one (else the first); the others are
+    /// returned, to be kept and never merged.
+    /// </summary>
+    public static HashSet<T> Repeats<T>(List<T> entries, Func<T, string> name, Func<string, int> indexOf) where T : SaveData.Entry
+    {
+        var repeats = new HashSet<T>(ReferenceEqualityComparer.Instance);
+        var byName = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].damaged) continue;
+            string key = name(entries[i]);
+            if (!byName.TryGetValue(key, out var at)) byName[key] = at = new List<int>();
+            at.Add(i);
+        }
+        foreach (var (key, at) in byName)
+        {
+            if (at.Count < 2) continue;
+            int home = indexOf(key);
+            int real = at.Contains(home) ? home : at[0];
+            foreach (int i in at) if (i != real) repeats.Add(entries[i]);
+        }
+        return repeats;
+    }
 }

@@ -1,5 +1,7 @@
+using Gorvale.Context;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
+using Gorvale.Poops;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;
@@ -18,6 +20,8 @@ public sealed class Trajectory : Component
     /// <summary>Flight seconds between two dots.</summary>
     [Setting] public float dotSpacing;
     [Setting] public float dotMinScale, dotMaxScale;
+    /// <summary>A poop aimed without a fling controller (the closing level's); its gravity shapes the dots.</summary>
+    public Poo? poo;
     public Vector2[] dotList = Array.Empty<Vector2>();
     public Vector2 pos;
     public float timeStamp;
@@ -30,7 +34,7 @@ public sealed class Trajectory : Component
 
     protected override void Start()
     {
-        gameController ??= World.FindObjectOfType<GameController>();
+        gameController ??= GameContext.Of(World).Controller;
         Hide();
         dotList = new Vector2[Math.Max(0, numberOfDots)];
         if (dot == null || dotsParent == null) return;
@@ -59,7 +63,7 @@ public sealed class Trajectory : Component
     /// <summary>Places the dots for a poop at <paramref name="p"/> flung with <paramref name="f"/> (m/s for 1 kg).</summary>
     public void UpdateDots(Vector2 p, Vector2 f)
     {
-        float k = gameController?.GetActivePoop()?.GetGravityScale() ?? 1f;
+        float k = (gameController?.GetActivePoop() ?? poo)?.GetGravityScale() ?? 1f;
         float g = World.Physics.Gravity.Length();
         for (int i = 0; i < dotList.Length; i++)
         {

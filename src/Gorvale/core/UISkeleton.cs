@@ -13,7 +13,7 @@ namespace Gorvale.Core;
 /// A skeleton drawn in the interface: its root sits at the bottom centre of the element's rect and one
 /// skeleton unit spans <see cref="pixelsPerUnit"/> reference pixels. A missing skeleton draws nothing.
 /// </summary>
-public sealed class UISkeleton : Graphic, IUpdatable
+public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
 {
     [Setting] public string? skeleton { get; set; }
     [Setting] public string? skin { get; set; }
@@ -88,4 +88,8 @@ public sealed class UISkeleton : Graphic, IUpdatable
         // The canvas's own batch settings.
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
     }
+
+    /// <summary>A skeleton name with no file would leave the picture empty for the whole screen.</summary>
+    public string? CheckSettings(ContentLibrary content)
+        => string.IsNullOrEmpty(skeleton) || content.SkeletonExists(skeleton) ? null : nameof(skeleton) + ": no skeleton \"" + skeleton + "\"";
 }

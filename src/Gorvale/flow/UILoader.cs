@@ -12,8 +12,8 @@ public sealed class UILoader : Component
 {
     public const string GlobalUISceneName = "GlobalUI";
 
-    /// <summary>The interface scene of this gameplay scene; empty for none.</summary>
-    [Setting] public string scene = "";
+    /// <summary>The interface scene of this gameplay scene; empty for none. Every file must say which.</summary>
+    [Setting, SceneName(Required = true)] public string scene = "";
 
     /// <summary>The interface scene being loaded.</summary>
     public string uiSceneToLoad = "";
@@ -46,7 +46,9 @@ public sealed class UILoader : Component
         if (string.IsNullOrEmpty(scene)) return;
         uiSceneToLoad = scene;
         string name = uiSceneToLoad;
-        if (World.IsSceneLoaded(name))
+        // Going from a level to a level (retry, next), the old manager's interface is still loaded
+        // but already on its way out: load a fresh one behind that unload instead of binding to it.
+        if (World.IsSceneLoaded(name) && !World.IsSceneUnloadPending(name))
         {
             Announce(World, name);
             return;

@@ -110,6 +110,21 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
     /// <summary>Disables and discards the asset.</summary>
     public void Dispose() => asset.Dispose();
 
+    // A callback interface hears every phase of its actions.
+    private static void Hook(InputAction action, Action<InputAction.CallbackContext> callback)
+    {
+        action.started += callback;
+        action.performed += callback;
+        action.canceled += callback;
+    }
+
+    private static void Unhook(InputAction action, Action<InputAction.CallbackContext> callback)
+    {
+        action.started -= callback;
+        action.performed -= callback;
+        action.canceled -= callback;
+    }
+
     public readonly struct UIActions
     {
         private readonly InputControls _wrapper;
@@ -155,70 +170,30 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
             var previous = _wrapper._uiActionsCallbackInterface;
             if (previous != null)
             {
-                Navigate.started -= previous.OnNavigate;
-                Navigate.performed -= previous.OnNavigate;
-                Navigate.canceled -= previous.OnNavigate;
-                Submit.started -= previous.OnSubmit;
-                Submit.performed -= previous.OnSubmit;
-                Submit.canceled -= previous.OnSubmit;
-                Cancel.started -= previous.OnCancel;
-                Cancel.performed -= previous.OnCancel;
-                Cancel.canceled -= previous.OnCancel;
-                Point.started -= previous.OnPoint;
-                Point.performed -= previous.OnPoint;
-                Point.canceled -= previous.OnPoint;
-                Click.started -= previous.OnClick;
-                Click.performed -= previous.OnClick;
-                Click.canceled -= previous.OnClick;
-                ScrollWheel.started -= previous.OnScrollWheel;
-                ScrollWheel.performed -= previous.OnScrollWheel;
-                ScrollWheel.canceled -= previous.OnScrollWheel;
-                MiddleClick.started -= previous.OnMiddleClick;
-                MiddleClick.performed -= previous.OnMiddleClick;
-                MiddleClick.canceled -= previous.OnMiddleClick;
-                RightClick.started -= previous.OnRightClick;
-                RightClick.performed -= previous.OnRightClick;
-                RightClick.canceled -= previous.OnRightClick;
-                TrackedDevicePosition.started -= previous.OnTrackedDevicePosition;
-                TrackedDevicePosition.performed -= previous.OnTrackedDevicePosition;
-                TrackedDevicePosition.canceled -= previous.OnTrackedDevicePosition;
-                TrackedDeviceOrientation.started -= previous.OnTrackedDeviceOrientation;
-                TrackedDeviceOrientation.performed -= previous.OnTrackedDeviceOrientation;
-                TrackedDeviceOrientation.canceled -= previous.OnTrackedDeviceOrientation;
+                Unhook(Navigate, previous.OnNavigate);
+                Unhook(Submit, previous.OnSubmit);
+                Unhook(Cancel, previous.OnCancel);
+                Unhook(Point, previous.OnPoint);
+                Unhook(Click, previous.OnClick);
+                Unhook(ScrollWheel, previous.OnScrollWheel);
+                Unhook(MiddleClick, previous.OnMiddleClick);
+                Unhook(RightClick, previous.OnRightClick);
+                Unhook(TrackedDevicePosition, previous.OnTrackedDevicePosition);
+                Unhook(TrackedDeviceOrientation, previous.OnTrackedDeviceOrientation);
             }
             _wrapper._uiActionsCallbackInterface = instance;
             if (instance != null)
             {
-                Navigate.started += instance.OnNavigate;
-                Navigate.performed += instance.OnNavigate;
-                Navigate.canceled += instance.OnNavigate;
-                Submit.started += instance.OnSubmit;
-                Submit.performed += instance.OnSubmit;
-                Submit.canceled += instance.OnSubmit;
-                Cancel.started += instance.OnCancel;
-                Cancel.performed += instance.OnCancel;
-                Cancel.canceled += instance.OnCancel;
-                Point.started += instance.OnPoint;
-                Point.performed += instance.OnPoint;
-                Point.canceled += instance.OnPoint;
-                Click.started += instance.OnClick;
-                Click.performed += instance.OnClick;
-                Click.canceled += instance.OnClick;
-                ScrollWheel.started += instance.OnScrollWheel;
-                ScrollWheel.performed += instance.OnScrollWheel;
-                ScrollWheel.canceled += instance.OnScrollWheel;
-                MiddleClick.started += instance.OnMiddleClick;
-                MiddleClick.performed += instance.OnMiddleClick;
-                MiddleClick.canceled += instance.OnMiddleClick;
-                RightClick.started += instance.OnRightClick;
-                RightClick.performed += instance.OnRightClick;
-                RightClick.canceled += instance.OnRightClick;
-                TrackedDevicePosition.started += instance.OnTrackedDevicePosition;
-                TrackedDevicePosition.performed += instance.OnTrackedDevicePosition;
-                TrackedDevicePosition.canceled += instance.OnTrackedDevicePosition;
-                TrackedDeviceOrientation.started += instance.OnTrackedDeviceOrientation;
-                TrackedDeviceOrientation.performed += instance.OnTrackedDeviceOrientation;
-                TrackedDeviceOrientation.canceled += instance.OnTrackedDeviceOrientation;
+                Hook(Navigate, instance.OnNavigate);
+                Hook(Submit, instance.OnSubmit);
+                Hook(Cancel, instance.OnCancel);
+                Hook(Point, instance.OnPoint);
+                Hook(Click, instance.OnClick);
+                Hook(ScrollWheel, instance.OnScrollWheel);
+                Hook(MiddleClick, instance.OnMiddleClick);
+                Hook(RightClick, instance.OnRightClick);
+                Hook(TrackedDevicePosition, instance.OnTrackedDevicePosition);
+                Hook(TrackedDeviceOrientation, instance.OnTrackedDeviceOrientation);
             }
         }
     }
@@ -264,58 +239,26 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
             var previous = _wrapper._cameraDragActionsCallbackInterface;
             if (previous != null)
             {
-                PointerPos.started -= previous.OnPointerPos;
-                PointerPos.performed -= previous.OnPointerPos;
-                PointerPos.canceled -= previous.OnPointerPos;
-                DragStart.started -= previous.OnDragStart;
-                DragStart.performed -= previous.OnDragStart;
-                DragStart.canceled -= previous.OnDragStart;
-                DragEnd.started -= previous.OnDragEnd;
-                DragEnd.performed -= previous.OnDragEnd;
-                DragEnd.canceled -= previous.OnDragEnd;
-                RestartPress.started -= previous.OnRestartPress;
-                RestartPress.performed -= previous.OnRestartPress;
-                RestartPress.canceled -= previous.OnRestartPress;
-                SelectCard1.started -= previous.OnSelectCard1;
-                SelectCard1.performed -= previous.OnSelectCard1;
-                SelectCard1.canceled -= previous.OnSelectCard1;
-                SelectCard2.started -= previous.OnSelectCard2;
-                SelectCard2.performed -= previous.OnSelectCard2;
-                SelectCard2.canceled -= previous.OnSelectCard2;
-                SelectCard3.started -= previous.OnSelectCard3;
-                SelectCard3.performed -= previous.OnSelectCard3;
-                SelectCard3.canceled -= previous.OnSelectCard3;
-                Escape.started -= previous.OnEscape;
-                Escape.performed -= previous.OnEscape;
-                Escape.canceled -= previous.OnEscape;
+                Unhook(PointerPos, previous.OnPointerPos);
+                Unhook(DragStart, previous.OnDragStart);
+                Unhook(DragEnd, previous.OnDragEnd);
+                Unhook(RestartPress, previous.OnRestartPress);
+                Unhook(SelectCard1, previous.OnSelectCard1);
+                Unhook(SelectCard2, previous.OnSelectCard2);
+                Unhook(SelectCard3, previous.OnSelectCard3);
+                Unhook(Escape, previous.OnEscape);
             }
             _wrapper._cameraDragActionsCallbackInterface = instance;
             if (instance != null)
             {
-                PointerPos.started += instance.OnPointerPos;
-                PointerPos.performed += instance.OnPointerPos;
-                PointerPos.canceled += instance.OnPointerPos;
-                DragStart.started += instance.OnDragStart;
-                DragStart.performed += instance.OnDragStart;
-                DragStart.canceled += instance.OnDragStart;
-                DragEnd.started += instance.OnDragEnd;
-                DragEnd.performed += instance.OnDragEnd;
-                DragEnd.canceled += instance.OnDragEnd;
-                RestartPress.started += instance.OnRestartPress;
-                RestartPress.performed += instance.OnRestartPress;
-                RestartPress.canceled += instance.OnRestartPress;
-                SelectCard1.started += instance.OnSelectCard1;
-                SelectCard1.performed += instance.OnSelectCard1;
-                SelectCard1.canceled += instance.OnSelectCard1;
-                SelectCard2.started += instance.OnSelectCard2;
-                SelectCard2.performed += instance.OnSelectCard2;
-                SelectCard2.canceled += instance.OnSelectCard2;
-                SelectCard3.started += instance.OnSelectCard3;
-                SelectCard3.performed += instance.OnSelectCard3;
-                SelectCard3.canceled += instance.OnSelectCard3;
-                Escape.started += instance.OnEscape;
-                Escape.performed += instance.OnEscape;
-                Escape.canceled += instance.OnEscape;
+                Hook(PointerPos, instance.OnPointerPos);
+                Hook(DragStart, instance.OnDragStart);
+                Hook(DragEnd, instance.OnDragEnd);
+                Hook(RestartPress, instance.OnRestartPress);
+                Hook(SelectCard1, instance.OnSelectCard1);
+                Hook(SelectCard2, instance.OnSelectCard2);
+                Hook(SelectCard3, instance.OnSelectCard3);
+                Hook(Escape, instance.OnEscape);
             }
         }
     }
@@ -351,28 +294,16 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
             var previous = _wrapper._playerActionsCallbackInterface;
             if (previous != null)
             {
-                Move.started -= previous.OnMove;
-                Move.performed -= previous.OnMove;
-                Move.canceled -= previous.OnMove;
-                Look.started -= previous.OnLook;
-                Look.performed -= previous.OnLook;
-                Look.canceled -= previous.OnLook;
-                Fire.started -= previous.OnFire;
-                Fire.performed -= previous.OnFire;
-                Fire.canceled -= previous.OnFire;
+                Unhook(Move, previous.OnMove);
+                Unhook(Look, previous.OnLook);
+                Unhook(Fire, previous.OnFire);
             }
             _wrapper._playerActionsCallbackInterface = instance;
             if (instance != null)
             {
-                Move.started += instance.OnMove;
-                Move.performed += instance.OnMove;
-                Move.canceled += instance.OnMove;
-                Look.started += instance.OnLook;
-                Look.performed += instance.OnLook;
-                Look.canceled += instance.OnLook;
-                Fire.started += instance.OnFire;
-                Fire.performed += instance.OnFire;
-                Fire.canceled += instance.OnFire;
+                Hook(Move, instance.OnMove);
+                Hook(Look, instance.OnLook);
+                Hook(Fire, instance.OnFire);
             }
         }
     }
@@ -426,6 +357,19 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         void OnLook(InputAction.CallbackContext context);
 
         void OnFire(InputAction.CallbackContext context);
+    }
+
+    /// <summary>The names of the asset's maps, read from its text without building it.</summary>
+    public static IReadOnlyList<string> MapNames => _mapNames ??= ReadMapNames();
+
+    private static IReadOnlyList<string>? _mapNames;
+
+    private static IReadOnlyList<string> ReadMapNames()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(AssetJson);
+        var names = new List<string>();
+        foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray()) names.Add(map.GetProperty("name").GetString()!);
+        return names;
     }
 
     private const string AssetJson = """

@@ -10,7 +10,7 @@ namespace Gorvale.Input;
 /// enabled while the component is. Others look actions up by bare name or have it deliver an
 /// action's performed phase to one of their operations.
 /// </summary>
-public sealed class PlayerInputComponent : Component
+public sealed class PlayerInputComponent : Component, IContentCheck
 {
     private InputControls? _controls;
 
@@ -31,4 +31,9 @@ public sealed class PlayerInputComponent : Component
     protected override void OnDestroy() => _controls?.Dispose();
 
     public InputAction Action(string name) => Input!.Action(name);
+
+    /// <summary>The map must be one of the game's action asset, or the scene would ignore every input.</summary>
+    public string? CheckSettings(ContentLibrary content)
+        => InputControls.MapNames.Contains(defaultActionMap) ? null
+            : nameof(defaultActionMap) + ": no action map \"" + defaultActionMap + "\" (the maps are " + string.Join(", ", InputControls.MapNames) + ")";
 }

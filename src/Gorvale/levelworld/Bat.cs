@@ -1,6 +1,5 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Coroutines;
@@ -16,7 +15,7 @@ namespace Gorvale.LevelWorld;
 /// A bat: flits about on random headings, and once it has flown a while looks up for a plank, lands
 /// under it and hangs there for a spell before flying off again.
 /// </summary>
-public class Bat : Component, IFixedUpdatable, ICollisionHandler
+public class Bat : Vermin, IFixedUpdatable, ICollisionHandler
 {
     // Its own stream: presentation drawing numbers must never change where a bat goes.
     private Engine.Scenes.GameRandom? _random;
@@ -29,11 +28,8 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
     /// <summary>Seconds in the landing pose when the skeleton cannot say the landing finished.</summary>
     public const float LandWithoutSkeletonSeconds = 0.5f;
 
-    [Setting] public Animations? animations;
     public State state = State.idle;
-    [Setting] public string fly = "Fly", land = "Land", hang = "Hang", blink = "Blink", sleepyBlink = "SleepyBlink", die = "Die";
-    public Rigidbody? rb;
-    [Setting] public GameObject? explosionFX;
+    [Setting] public string fly = "Fly", land = "Land", hang = "Hang", blink = "Blink", sleepyBlink = "SleepyBlink";
     [Setting] public float timeBetweenFlightChange = 1.5f;
     [Setting] public float timeBeforeLookingToLand = 3f;
     [Setting] public float hangDuration = 4f;
@@ -42,20 +38,16 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
     [Setting] public float landingDistance = 1f;
     [Setting] public LayerMask layerMaskPlanks = new(1);
     public Vector2 flightDirection;
-    public bool popped;
     public float tempSpeed;
     public bool canLand;
-    public Entity? entity;
 
     private readonly Action _onDamage;
-    private readonly Action<float> _onTimeScale;
     private readonly Action<TrackEntry> _onComplete;
     private AnimationState? _skeletonState;
 
     public Bat()
     {
         _onDamage = TakeDamage;
-        _onTimeScale = OnTimeScale;
         _onComplete = OnAnimationComplete;
     }
 
@@ -76,27 +68,13 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
         if (_skeletonState != null) _skeletonState.Complete += _onComplete;
     }
 
-    protected override void OnEnable()
-    {
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
-    }
-
-    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
-
     protected override void OnDestroy()
     {
         if (entity != null) entity.OnTakeDamage -= _onDamage;
         if (_skeletonState != null) _skeletonState.Complete -= _onComplete;
     }
 
-    private void OnTimeScale(float value)
-    {
-        float scale = GameContext.Of(World).Game?.timeScale ?? value;
-        flightSpeed = tempSpeed * scale;
-        var skeleton = animations?.skeletonAnimation;
-        if (skeleton != null) skeleton.timeScale = scale;
-    }
+    protected override void ScaleSpeed(float factor) => flightSpeed = tempSpeed * factor;
 
     private void OnAnimationComplete(TrackEntry entry)
     {
@@ -183,17 +161,6 @@ public class Bat : Component, IFixedUpdatable, ICollisionHandler
             rb.AddForce(Vector2.Normalize(flightDirection) * Time.FixedDeltaTime * flightSpeed);
         if (canLand && World.Physics.Raycast(Transform.Position, Transform.Up, landingDistance, out _, layerMaskPlanks))
             ChangeState(State.land);
-    }
-
-    private void Die()
-    {
-        if (popped) return;
-        explosionFX?.SetActive(true);
-        animations?.SetAnimation(die, false, 1f, 0);
-        if (rb != null) rb.Velocity = Vector2.Zero;
-        GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
-        popped = true;
-        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     public void OnCollisionEnter(Collision collision)

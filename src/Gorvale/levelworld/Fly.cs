@@ -1,6 +1,5 @@
 using System.Collections;
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Coroutines;
 using Gorvale.Engine.Physics;
@@ -23,8 +22,8 @@ public class Fly : Component, IUpdatable
     [Setting] public GameObject? explosionFX;
     [Setting] public SkeletonAnimator? skeleton;
     public Entity? entity;
-    /// <summary>Name of the looping buzz; none plays nothing.</summary>
-    [Setting] public string? audioSource;
+    /// <summary>The fly's own buzz (each fly has its own player); its sound source when not set.</summary>
+    [Setting] public Engine.Audio.AudioSource? audioSource;
     [Setting] public float animationSpeed = 1.5f;
     /// <summary>The closed path, offsets from where the fly starts, world units.</summary>
     [Setting] public List<Vector2> path = new() { new(0.3f, 0f), new(0f, 0.2f), new(-0.3f, 0f), new(0f, -0.2f) };
@@ -54,18 +53,19 @@ public class Fly : Component, IUpdatable
         entity ??= GetComponent<Entity>();
         rb ??= GetComponent<Rigidbody>();
         skeleton ??= GetComponentInChildren<SkeletonAnimator>();
+        audioSource ??= GetComponent<Engine.Audio.AudioSource>();
         _startDelay = Random.Range(0f, 2f);
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
+        GameContext.Of(World).SlowMotion.Changed += _onTimeScale;
         _subscribed = true;
     }
 
     protected override void Start()
     {
-        if (skeleton != null) skeleton.timeScale = animationSpeed * (Context.Game?.timeScale ?? 1f);
+        if (skeleton != null) skeleton.timeScale = animationSpeed * Context.SlowMotion.Factor;
         if (entity != null) entity.OnTakeDamage += _onHurt;
         FallbackSprite.HideIfSkeleton(GameObject);
         RestartPath();
-        if (!string.IsNullOrEmpty(audioSource)) StartCoroutine(BuzzLater(Random.Range(0f, 5f)));
+        if (audioSource != null) StartCoroutine(BuzzLater(Random.Range(0f, 5f)));
     }
 
     /// <summary>Starts the path round from its beginning, about the fly's present position.</summary>
@@ -95,7 +95,9 @@ public class Fly : Component, IUpdatable
     private IEnumerator BuzzLater(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        Context.Audio.Play(audioSource!, true);
+        if (audioSource == null) yield break;
+        audioSource.loop = true;
+        audioSource.Play();
     }
 
     private void OnTimeScale(float value)
@@ -111,13 +113,14 @@ public class Fly : Component, IUpdatable
         var go = GameObject;
         Transform.TweenScale(0f, outAnim).SetEase(Ease.InBack).OnComplete(() => { if (!go.IsDestroyed) go.SetActive(false); });
         explosionFX?.SetActive(true);
+        audioSource?.Stop();
     }
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(audioSource)) Context.Audio.StopSound(audioSource);
+        audioSource?.Stop();
         if (entity != null) entity.OnTakeDamage -= _onHurt;
-        if (_subscribed) GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
+        if (_subscribed) GameContext.Of(World).SlowMotion.Changed -= _onTimeScale;
         _subscribed = false;
         _path?.Kill();
         _path = null;

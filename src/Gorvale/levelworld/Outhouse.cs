@@ -66,7 +66,8 @@ public class Outhouse : Component
     {
         yield return Wait.Seconds(DelayBeforeLevel);
         if (LevelLoading) yield break;
-        var game = GameContext.Of(World).Game;
-        if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
+        var levels = GameContext.Of(World).Levels;
+        // With nothing to play (an act the catalogue has no level of) the introduction must not be a dead end.
+        if (levels != null && !levels.PlayNextLevel()) levels.GoToLevelSelection();
     }
 }

@@ -1,5 +1,4 @@
 using Gorvale.Context;
-using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
@@ -13,7 +12,7 @@ namespace Gorvale.LevelWorld;
 /// A rat: drops onto the plank below it, then walks and idles along planks, climbs walls it meets and
 /// turns round at a plank's free end. Moves by casting rays, not by physics contact (its body is kinematic).
 /// </summary>
-public class Rat : Component, IFixedUpdatable
+public class Rat : Vermin, IFixedUpdatable
 {
     // Its own stream: presentation drawing numbers must never change where a rat goes.
     private Engine.Scenes.GameRandom? _random;
@@ -22,9 +21,7 @@ public class Rat : Component, IFixedUpdatable
     public enum State { findPlank = 0, idle = 1, walk = 2, hurt = 3 }
 
     public GameObject? lastBottomHit;
-    public Rigidbody? rb;
     public State state = State.findPlank;
-    [Setting] public GameObject? explosionFX;
     [Setting] public int points;
     /// <summary>Walking speed; metres per second = speed × step seconds.</summary>
     [Setting] public float speed = 60f;
@@ -34,23 +31,15 @@ public class Rat : Component, IFixedUpdatable
     [Setting] public Transform? frontRayStart, bottomRayStart;
     [Setting] public float timerMin = 1f, timerMax = 3f;
     [Setting] public float bottomRayDistance = 0.3f;
-    public bool popped;
     public float stateTime;
     public int facing = -1;
     [Setting] public LayerMask planksLayermask = new(1);
-    [Setting] public string idle = "Idle", walk = "Walk", die = "Die", lookUp = "LookUp", lookDown = "LookDown";
-    [Setting] public Animations? animations;
+    [Setting] public string idle = "Idle", walk = "Walk", lookUp = "LookUp", lookDown = "LookDown";
     public float tempSpeed;
-    public Entity? entity;
 
     private readonly Action _onDamage;
-    private readonly Action<float> _onTimeScale;
 
-    public Rat()
-    {
-        _onDamage = TakeDamage;
-        _onTimeScale = OnTimeScale;
-    }
+    public Rat() => _onDamage = TakeDamage;
 
     protected override void Awake()
     {
@@ -65,26 +54,12 @@ public class Rat : Component, IFixedUpdatable
 
     protected override void Start() => FallbackSprite.HideIfSkeleton(GameObject);
 
-    protected override void OnEnable()
-    {
-        GameContext.Of(World).GameEvents.TimeScaleChanged += _onTimeScale;
-        OnTimeScale(GameContext.Of(World).Game?.timeScale ?? 1f);
-    }
-
-    protected override void OnDisable() => GameContext.Of(World).GameEvents.TimeScaleChanged -= _onTimeScale;
-
     protected override void OnDestroy()
     {
         if (entity != null) entity.OnTakeDamage -= _onDamage;
     }
 
-    private void OnTimeScale(float value)
-    {
-        float scale = GameContext.Of(World).Game?.timeScale ?? value;
-        speed = tempSpeed * scale;
-        var skeleton = animations?.skeletonAnimation;
-        if (skeleton != null) skeleton.timeScale = scale;
-    }
+    protected override void ScaleSpeed(float factor) => speed = tempSpeed * factor;
 
     public int GetPoints() => points;
 
@@ -176,17 +151,6 @@ public class Rat : Component, IFixedUpdatable
         facing = -facing;
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector2(-s.X, s.Y);
-    }
-
-    private void Die()
-    {
-        if (popped) return;
-        explosionFX?.SetActive(true);
-        animations?.SetAnimation(die, false, 1f, 0);
-        if (rb != null) rb.Velocity = Vector2.Zero;
-        GameContext.Of(World).Platform.IncrementAchievement(AchievementIds.achievement_exterminator, 1);
-        popped = true;
-        VerminRemains.Begin(GameObject, rb, explosionFX);
     }
 
     private static float SignedAngle(Vector2 from, Vector2 to) =>

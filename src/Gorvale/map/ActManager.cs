@@ -44,7 +44,8 @@ public sealed class ActManager : Component, IActManager
         }
         if (first == null)
         {
-            Log.Error("ActManager: the catalogue has no level of " + act + "; the introduction leads nowhere.");
+            Log.Error("ActManager: the catalogue has no level of " + act + "; the introduction ends on the map.");
+            game.nextLevel = null;
             return;
         }
         game.nextLevel = first;

@@ -37,6 +37,7 @@ public sealed class ActUI : Component
         manager.levelLoading = true;
         var game = GameContext.Of(World).Game;
         if (game?.nextLevel != null) game.PlayLevel(game.nextLevel);
+        else game?.GoToLevelSelection();
     }
 
     /// <summary>Presses the skip button (what a click on it does).</summary>

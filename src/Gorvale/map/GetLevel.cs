@@ -5,7 +5,7 @@ using Gorvale.Engine.UI;
 namespace Gorvale.Map;
 
 /// <summary>Shows the name of the active scene.</summary>
-public sealed class GetLevel : Component
+public class GetLevel : Component
 {
     [Setting] public Text? level;
 

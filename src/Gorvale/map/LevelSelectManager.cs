@@ -46,6 +46,12 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     public List<Vector2> sscWaypoints = new();
     public CatmullRomPath? placementPath;
     [Setting] public Template? markerTemplate;
+    /// <summary>A signpost put up on the road where each act begins; its text shows the act.</summary>
+    [Setting] public Template? actSignTemplate;
+    /// <summary>The signposts' texts, Act1 first.</summary>
+    [Setting] public List<string> actSignTexts = new();
+    /// <summary>Metres above the road that a signpost stands.</summary>
+    [Setting] public float actSignHeight = 1.4f;
     [Setting] public GameObject? horsie;
     /// <summary>Name of the horse's child object that carries the skeleton whose skin is set.</summary>
     [Setting] public string horsieSkeletonName = "HorsieSkeleton";
@@ -71,6 +77,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private readonly Action _playSelectedLevel;
     private readonly Action _dragStart;
     private readonly Action _dragEnd;
+    private readonly Action _progressChanged;
     private InputAction? _pointerPos;
     private FloatTween? _walk;
     private bool _inputBound;
@@ -83,6 +90,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         _playSelectedLevel = PlaySelectedLevel;
         _dragStart = OnDragStart;
         _dragEnd = OnDragEnd;
+        _progressChanged = OnProgressChanged;
         averageFps = new List<int>();
     }
 
@@ -90,7 +98,23 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
 
     private GameManager? Game => Context.Game;
 
-    protected override void Awake() => Context.Flow.UILoaded += _bindToUI;
+    protected override void Awake()
+    {
+        Context.Flow.UILoaded += _bindToUI;
+        Context.GameEvents.ProgressChanged += _progressChanged;
+    }
+
+    // A saved game read after the map was built (the map opened first thing): redraw the markers, and
+    // put the horse where the progress says unless the player has already chosen.
+    private void OnProgressChanged()
+    {
+        if (IsDestroyed) return;
+        foreach (var m in levelMarkers)
+            if (m.levelData != null) m.SetLevel(m.levelData, m.positionOnPath);
+        if (horseMoving || levelConfirmOpen || (Game?.lastLevelSelectedIndex ?? -1) >= 0 || levelMarkers.Count == 0) return;
+        SetHorsieStartPosition();
+        levelSelectUI?.Refresh(this);
+    }
 
     protected override void Start()
     {
@@ -199,7 +223,23 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
             return;
         }
         var places = MarkerPlaces(levels);
-        for (int i = 0; i < levels.Count; i++) SpawnLevelButton(levels[i], placementPath!.PointAtPercentage(places[i]), places[i]);
+        float frac = MarkerSpread / levels.Count;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (i == 0 || levels[i].act != levels[i - 1].act)
+                SpawnActSign(levels[i].act, Math.Max(0f, places[i] - Math.Min(frac * 0.5f, ActGapStep * 0.5f)));
+            SpawnLevelButton(levels[i], placementPath!.PointAtPercentage(places[i]), places[i]);
+        }
+    }
+
+    private void SpawnActSign(Act act, float t)
+    {
+        if (actSignTemplate == null) return;
+        var go = World.Instantiate(actSignTemplate, PathPoint(t) + new Vector2(0f, actSignHeight), 0f, Transform);
+        go.Name = "Sign " + act;
+        int i = (int)act;
+        var text = go.GetComponentInChildren<TextRenderer>();
+        if (text != null) text.text = i < actSignTexts.Count ? actSignTexts[i] : act.ToString();
     }
 
     private void SpawnLevelButton(Level level, Vector2 position, float distanceOnPath)
@@ -534,6 +574,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     protected override void OnDestroy()
     {
         Context.Flow.UILoaded -= _bindToUI;
+        Context.GameEvents.ProgressChanged -= _progressChanged;
         _walk?.Kill();
         if (_inputBound && playerInput?.Input != null)
         {

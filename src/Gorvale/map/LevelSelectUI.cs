@@ -133,8 +133,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         manager.levelSelected += _levelSelect;
         manager.skinUpdated += _skinChange;
         manager.onDestroy += _managerDestroyed;
-        if (manager.HorsieSkin is { } skin) HandleSkinChange(skin);
-        mainPlayButton?.GameObject.SetActive(manager.selectedLevel is { locked: false });
+        Refresh(manager);
         var game = Game;
         if (game != null)
         {
@@ -142,6 +141,13 @@ public sealed class LevelSelectUI : Component, IUpdatable
             game.mapNoticePosted += _notice;
             if (game.mapNotice != null) ShowNotice(game.mapNotice);
         }
+    }
+
+    /// <summary>Follows the horse's level: its skin, and the main play button only when that level can be played.</summary>
+    public void Refresh(LevelSelectManager manager)
+    {
+        if (manager.HorsieSkin is { } skin) HandleSkinChange(skin);
+        mainPlayButton?.GameObject.SetActive(manager.selectedLevel is { locked: false });
     }
 
     public void HandleLevelSelect(Level level)

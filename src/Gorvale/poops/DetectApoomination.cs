@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Physics;
 using Gorvale.Engine.Scenes;
@@ -17,7 +18,7 @@ public class DetectApoomination : Component, ITriggerHandler
         get
         {
             if (endLevelManager is IEndLevelManager m) return m;
-            var found = World.FindObjectOfType<IEndLevelManager>();
+            var found = GameContext.Of(World).EndLevel ?? World.FindObjectOfType<IEndLevelManager>();
             if (found is Component c) endLevelManager = c;
             return found;
         }

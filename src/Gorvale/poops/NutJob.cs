@@ -28,7 +28,7 @@ public class NutJob : Poo
     protected override void Start()
     {
         energyEffect?.SetActive(false);
-        gameController = World.FindObjectOfType<GameController>();
+        gameController = Context.Controller;
         usingPower = false;
     }
 
@@ -69,7 +69,7 @@ public class NutJob : Poo
                 if (flingCount == 1)
                 {
                     // Never caught again: it gives up the flinger so the next poop can go.
-                    gameController ??= World.FindObjectOfType<GameController>();
+                    gameController ??= Context.Controller;
                     if (gameController != null && gameController.GetActivePoop() == this)
                     {
                         gameController.RemovePoop();

@@ -89,8 +89,9 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     protected override void Awake()
     {
-        levelManager = World.FindObjectOfType<LevelManager>();
-        poopManager = World.FindObjectOfType<PoopManager>();
+        // Poops are made once their level is awake.
+        levelManager = Context.Level;
+        poopManager = Context.PoopManager;
         rb = GetComponent<Rigidbody>();
         if (rb == null) Log.Error("Poo on " + GameObject.Name + " has no Rigidbody; it cannot fly.");
         DeactivateRb();
@@ -410,7 +411,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
             Log.Error("Poo: the fly template cannot be made: " + e.Message);
             yield break;
         }
-        Context.Animations.SetAnimation(fly, "path", false, 0, true);
+        fly.GetComponent<Fly>()?.RestartPath();
         SpawnFlies(r.Range(3, 10), 0);
     }
 

@@ -128,7 +128,7 @@ public class SirSticksALot : Poo
 
     private IEnumerator Spit(Poo p)
     {
-        if (p.usingPower) World.FindObjectOfType<GameController>()?.CancelDrag();
+        if (p.usingPower) Context.Controller?.CancelDrag();
         p.spatBy = GameObject;
         yield return Wait.Seconds(SpitDelay);
         if (p.IsDestroyed) { isConsuming = false; yield break; }

@@ -6,7 +6,7 @@ namespace Gorvale.Sandbox;
 /// <summary>Loads further scenes beside its own when it starts (the sandbox's interface).</summary>
 public sealed class SceneAdder : Component
 {
-    [Setting] public List<string> scenes { get; set; } = new();
+    [Setting, SceneName] public List<string> scenes { get; set; } = new();
 
     protected override void Start()
     {

@@ -206,7 +206,9 @@ public sealed class GameServicesSession
             }
             else
             {
-                Log.Warning("Could not delete cloud save...");
+                // Deleting a slot while not signed in is ordinary: there is no cloud copy to reach.
+                if (_context.GameServicesClient?.IsAuthenticated == true) Log.Warning("Could not delete cloud save...");
+                else Log.Info("Could not delete cloud save...");
                 op.Finish(Status.failed, "Could not delete cloud save...");
             }
         }));
@@ -324,10 +326,18 @@ public sealed class GameServicesSession
 
     public void PostScoreToLeaderboard(long score)
     {
-        if (_context.GameServicesClient == null) { Log.Warning("Failed to post score to leaderboard"); return; }
-        _context.GameServicesClient.ReportScore(score, AchievementIds.leaderboard_leaderboard, ok =>
+        var client = _context.GameServicesClient;
+        if (client == null) { Log.Warning("Failed to post score to leaderboard"); return; }
+        // A player who said "not now" to signing in still wins levels: no warning for every win.
+        bool signedIn = client.IsAuthenticated;
+        client.ReportScore(score, AchievementIds.leaderboard_leaderboard, ok =>
         {
-            if (!ok) { Log.Warning("Failed to post score to leaderboard"); return; }
+            if (!ok)
+            {
+                if (signedIn) Log.Warning("Failed to post score to leaderboard");
+                else Log.Info("Failed to post score to leaderboard");
+                return;
+            }
             Log.Info("Score posted to leaderboard");
             CheckKingOfKings(score);
         });

@@ -76,9 +76,12 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
         string folder = CloudFolder.Resolve(Context.CloudDirectory, Context.SaveFolder.Folder);
         var catalogue = AchievementCatalogue.Load(World.Content.PathOf(AchievementCatalogue.ContentPath));
         var settings = World.Settings;
-        var disk = World.GetService<DiskQueue>();
-        if (disk == null) World.SetService(disk = new DiskQueue());
+        // The host's disk queue takes saved-game commits too; a world without one (tests) commits at once.
+        var hostDisk = World.GetService<DiskQueue>();
+        var disk = hostDisk ?? new DiskQueue();
+        if (hostDisk == null) World.SetService(disk);
         var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer }, disk, DeviceOf(settings));
+        if (hostDisk != null) services.CommitSavesOffThread();
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
         return services;

@@ -116,7 +116,12 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     {
         var record = new SaveData();
         Game?.PopulateSaveDataObjectWithGameManagerData(record);
-        if (Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record)) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
+        ReportLocalSave(Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record));
+    }
+
+    private void ReportLocalSave(bool ok)
+    {
+        if (ok) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
         else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
     }
 
@@ -144,26 +149,47 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
             yield return op;
             Log.Info("profiles: cloud save of " + slot + " " + op.status + ": " + op.message);
             onCloudSave?.Invoke(op.status, op.message);
-            SaveLocally();
+            // The file is written off the game thread; the save counts as in flight until it is.
+            var snapshot = new SaveData();
+            Game?.PopulateSaveDataObjectWithGameManagerData(snapshot);
+            var write = Game != null ? Context.SaveFolder.LocalSaveLater(ActiveSlot, snapshot) : null;
+            while (write != null && !write.IsDone) yield return null;
+            ReportLocalSave(write != null && write.Succeeded);
         }
         finally { SavesInFlight--; }
     }
 
-    public void DeleteFromCloud() => StartCoroutine(DeleteFromCloudRoutine());
+    public void DeleteFromCloud() => StartCoroutine(DeleteFromCloudRoutine(ActiveSlot));
 
-    public IEnumerator DeleteFromCloudRoutine()
+    /// <summary>Deletes one slot's cloud copy, so the next save cannot merge the deleted progress back.</summary>
+    public void DeleteFromCloud(string slot) => StartCoroutine(DeleteFromCloudRoutine(slot));
+
+    public IEnumerator DeleteFromCloudRoutine() => DeleteFromCloudRoutine(ActiveSlot);
+
+    public IEnumerator DeleteFromCloudRoutine(string slot)
     {
         onCloudDelete?.Invoke(Status.started, "Started");
-        var op = Context.PlayServices.DeleteFromCloud(ActiveSlot);
+        var op = Context.PlayServices.DeleteFromCloud(slot);
         yield return op;
         onCloudDelete?.Invoke(op.status, op.message);
     }
 
+    /// <summary>Deletes every slot, its local file and its cloud copy, and starts the game state afresh.</summary>
     public void DeleteAllProfileData()
     {
-        DeleteLocally();
-        DeleteFromCloud();
-        Game?.InitializeGameManagerData();
+        var game = Game;
+        var slots = game != null && game.saves.Count > 0 ? new List<string>(game.saves) : new List<string> { ActiveSlot };
+        bool ok = true;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Context.SaveFolder.LocalDelete(slots[i]);
+            // A slot that never had a file is as deleted as one whose file went.
+            if (Context.SaveFolder.PathOf(slots[i]) is { } path && File.Exists(path)) ok = false;
+            DeleteFromCloud(slots[i]);
+        }
+        onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted every local save" : "Failed to delete a local save");
+        game?.InitializeGameManagerData();
+        SetActiveSave();
     }
 
     public Coroutine SignIntoPlayServiceAndLoadCloudSaveData(int signInType) => StartCoroutine(SignInAndLoad(signInType));

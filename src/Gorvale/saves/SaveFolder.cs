@@ -28,6 +28,9 @@ public sealed class SaveFolder
     /// <summary>How a save's text is read; tests stand a failing reader in for a file the player cannot open.</summary>
     public Func<string, string> ReadText { get; init; } = RegularFile.ReadAllText;
 
+    /// <summary>How a save's text is written (atomically); tests stand a failing writer in for a full disk.</summary>
+    public Action<string, string> WriteText { get; init; } = AtomicFile.WriteAllText;
+
     /// <summary>Whether the slot's file exists but could not be read, so that it is not written over.</summary>
     public bool IsUnreadable(string saveName) => _unreadable.Contains(saveName);
 
@@ -50,20 +53,52 @@ public sealed class SaveFolder
 
     public static string BackupOf(string path, int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
 
-    public bool LocalSave(string saveName, SaveData saveData)
+    public bool LocalSave(string saveName, SaveData saveData) =>
+        SaveText(saveName, saveData, out var path) is { } text && WriteSave(path, text);
+
+    // Null (and logged) when the slot has no file, the file there could not be read, or the state will not write.
+    private string? SaveText(string saveName, SaveData saveData, out string path)
     {
-        string? path = PathOf(saveName);
-        if (path == null) return false;
+        path = PathOf(saveName) ?? "";
+        if (path.Length == 0) return null;
         if (_unreadable.Contains(saveName))
         {
             Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
-            return false;
+            return null;
         }
+        try { return SaveDataJson.Write(saveData); }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            Log.Error("error occurred writing to " + path);
+            return null;
+        }
+    }
+
+    /// <summary>When set, <see cref="LocalSaveLater"/> writes the file on this queue's worker instead of the caller's thread.</summary>
+    public DiskQueue? Writer { get; set; }
+
+    /// <summary>
+    /// The same save as <see cref="LocalSave"/>, with the file work (backups, the atomic write) done on
+    /// <see cref="Writer"/>: the state is taken now, the outcome is read from the returned write once it
+    /// is done. Reads of the folder wait for writes still queued.
+    /// </summary>
+    public LocalSaveWrite LocalSaveLater(string saveName, SaveData saveData)
+    {
+        var write = new LocalSaveWrite();
+        var writer = Writer;
+        if (writer == null) { write.Finish(LocalSave(saveName, saveData)); return write; }
+        if (SaveText(saveName, saveData, out var path) is not { } text) { write.Finish(false); return write; }
+        writer.Enqueue(() => write.Finish(WriteSave(path, text)));
+        return write;
+    }
+
+    private bool WriteSave(string path, string text)
+    {
         try
         {
-            string text = SaveDataJson.Write(saveData);
             KeepBackup(path);
-            AtomicFile.WriteAllText(path, text);
+            WriteText(path, text);
             Log.Info("Successfully saved to local");
             return true;
         }
@@ -77,6 +112,8 @@ public sealed class SaveFolder
 
     public bool LocalLoad(string saveName, SaveData saveData)
     {
+        // A save still on its way to the disk is part of what the file holds.
+        Writer?.WaitForIdle(TimeSpan.FromSeconds(10));
         string? path = PathOf(saveName);
         if (path == null) return false;
         if (!File.Exists(path))
@@ -115,7 +152,18 @@ public sealed class SaveFolder
                 _unreadable.Add(saveName);
                 return false;
             }
-            return LoadBackup(path, saveData);
+            // The newest readable backup, with every entry still whole in the damaged file on top.
+            var salvaged = SaveDataJson.Salvage(text);
+            var restored = new SaveData();
+            bool fromBackup = LoadBackup(path, restored);
+            int found = salvaged.levels.Count + salvaged.poops.Count + salvaged.cosmetics.Count;
+            if (!fromBackup && found == 0) return false;
+            if (found > 0) Log.Warning("Recovered " + found + " whole entries from the unreadable save " + path);
+            var merged = fromBackup ? SaveDataMerge.Merge(restored, salvaged) : salvaged;
+            if (!fromBackup) merged.tutorialWatched = text.Contains("\"tutorialWatched\":true", StringComparison.Ordinal);
+            Overwrite(saveData, merged);
+            PutBack(path, merged);
+            return true;
         }
         Log.Info("Successfully loaded local save");
         return true;
@@ -169,7 +217,7 @@ public sealed class SaveFolder
     }
 
     /// <summary>Shifts the backups one place and copies the current save in as ".1"; the current file itself is only replaced by the atomic write.</summary>
-    private static void KeepBackup(string path)
+    private void KeepBackup(string path)
     {
         if (!File.Exists(path)) return;
         try
@@ -179,7 +227,7 @@ public sealed class SaveFolder
                 string from = BackupOf(path, i);
                 if (File.Exists(from)) File.Move(from, BackupOf(path, i + 1), overwrite: true);
             }
-            AtomicFile.WriteAllBytes(BackupOf(path, 1), RegularFile.ReadAllBytes(path));
+            WriteText(BackupOf(path, 1), RegularFile.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -202,9 +250,6 @@ public sealed class SaveFolder
                 SaveDataJson.Read(text, candidate);
                 SaveDataJson.Read(text, saveData);
                 Log.Warning("Loaded the backup " + backup + " in place of the unreadable save");
-                // Back in place at once, so the slot still counts as saved if the game stops before its next save.
-                try { AtomicFile.WriteAllText(path, text); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The backup could not be put back as " + path + ": " + e.Message); }
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
@@ -213,6 +258,22 @@ public sealed class SaveFolder
             }
         }
         return false;
+    }
+
+    /// <summary>Back in place at once, so the slot still counts as saved if the game stops before its next save.</summary>
+    private static void PutBack(string path, SaveData data)
+    {
+        try { AtomicFile.WriteAllText(path, SaveDataJson.Write(data)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The recovered save could not be put back as " + path + ": " + e.Message); }
+    }
+
+    private static void Overwrite(SaveData into, SaveData from)
+    {
+        into.tutorialWatched = from.tutorialWatched;
+        into.levels = from.levels;
+        into.poops = from.poops;
+        into.cosmetics = from.cosmetics;
+        into.otherMembers = from.otherMembers;
     }
 
     /// <summary>Keeps an unreadable save for inspection; copying stands in when it cannot be moved. False when it is still in place.</summary>

@@ -91,6 +91,7 @@ public sealed class SaveSlotManager : Component
         if (!TryServices(out var profiles, out var game)) return;
         game.activeSave = saveSlot;
         profiles.DeleteLocally();
+        profiles.DeleteFromCloud(saveSlot);
         UpdateSlotTitle();
         profiles.SetActiveSave();
         ResetGame(game);

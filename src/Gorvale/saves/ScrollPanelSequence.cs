@@ -1,3 +1,4 @@
+using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -24,8 +25,8 @@ internal static class ScrollPanelSequence
         var backdrop = backdropObject?.GetComponent<Image>();
         if (backdrop != null)
         {
-            backdrop.color = WithAlpha(backdrop.color, 0f);
-            sequence.Insert(0f, tweens.To(() => backdrop.color.A / 255f, a => backdrop.color = WithAlpha(backdrop.color, a), backdropAlpha, Seconds).SetEase(Ease.Linear));
+            backdrop.color = backdrop.color.WithAlpha(0f);
+            sequence.Insert(0f, tweens.To(() => backdrop.color.A / 255f, a => backdrop.color = backdrop.color.WithAlpha(a), backdropAlpha, Seconds).SetEase(Ease.Linear));
         }
         var group = scrollObject?.GetComponent<CanvasGroup>();
         if (group != null)
@@ -43,11 +44,5 @@ internal static class ScrollPanelSequence
         }
         sequence.OnRewind(() => backdropObject?.SetActive(false));
         return sequence;
-    }
-
-    private static Color WithAlpha(Color c, float a)
-    {
-        c.A = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
-        return c;
     }
 }

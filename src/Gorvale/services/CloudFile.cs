@@ -14,6 +14,7 @@ namespace Gorvale.Services;
 public static class CloudFile
 {
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static T Read<T>(string path) where T : class, new()
     {
@@ -137,8 +138,10 @@ public static class CloudFile
             return null;
         }
         if (bytes.Length == 0) return null;
-        try { return JsonNode.Parse(bytes); }
-        catch (JsonException e)
+        // Names and texts are decoded lazily; bytes that are not UTF-8 would throw later, mid-read.
+        int bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try { return JsonNode.Parse(StrictUtf8.GetString(bytes, bom, bytes.Length - bom)); }
+        catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
         {
             Log.Error("game services: " + path + " is unreadable (" + e.Message + ")");
             MoveAside(path);

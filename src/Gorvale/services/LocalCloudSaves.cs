@@ -47,27 +47,43 @@ public sealed class LocalCloudSaves : ICloudSaves
     public void Commit(CloudSave save, byte[] data, Action<CloudRequestStatus, CloudSave?> completed)
     {
         if (!_signedIn()) { Finish(completed, CloudRequestStatus.AuthenticationError, null); return; }
+        // The check and the write run on the disk worker when there is one; the answer comes back here.
+        if (Writer == null) { Answer(completed, save.name, CommitFile(save, data)); return; }
+        Writer.Enqueue(() =>
+        {
+            var result = CommitFile(save, data);
+            _queue.Post(() => Answer(completed, save.name, result));
+        });
+    }
+
+    /// <summary>When set, commits do their file work on this queue's worker.</summary>
+    public DiskQueue? Writer { get; set; }
+
+    private void Answer(Action<CloudRequestStatus, CloudSave?> completed, string name, (CloudRequestStatus status, CloudSave? save) result)
+    {
+        if (result.status == CloudRequestStatus.Success && result.save != null) _known[name] = result.save;
+        if (Writer == null) Finish(completed, result.status, result.save);
+        else completed(result.status, result.save);
+    }
+
+    // Touches only files, so it may run on the disk worker.
+    private (CloudRequestStatus, CloudSave?) CommitFile(CloudSave save, byte[] data)
+    {
         try
         {
             string path = PathOf(save.name);
             using (CloudFile.Lock(path))
             {
                 var stored = ReadStored(save.name);
-                if (stored.version != save.version)
-                {
-                    Finish(completed, CloudRequestStatus.Conflict, stored);
-                    return;
-                }
+                if (stored.version != save.version) return (CloudRequestStatus.Conflict, stored);
                 AtomicFile.WriteAllBytes(path, data);
             }
-            var written = new CloudSave(save.name, VersionOf(data), data);
-            _known[save.name] = written;
-            Finish(completed, CloudRequestStatus.Success, written);
+            return (CloudRequestStatus.Success, new CloudSave(save.name, VersionOf(data), data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("game services: saved game " + save.name + " cannot be written: " + e.Message);
-            Finish(completed, CloudRequestStatus.InternalError, null);
+            return (CloudRequestStatus.InternalError, null);
         }
     }
 

@@ -66,6 +66,9 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public DiskQueue Disk => _disk;
 
+    /// <summary>Saved games are then committed on the disk queue too (the running game; tests commit at once).</summary>
+    public void CommitSavesOffThread() => _saves.Writer = _disk;
+
     private string ProfilePath => Path.Combine(_folder, "profile.json");
     private string AchievementsPath => Path.Combine(_folder, "achievements.json");
     private string LeaderboardPath => Path.Combine(_folder, "leaderboard.json");

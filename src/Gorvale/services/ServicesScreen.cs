@@ -16,7 +16,14 @@ public static class ServicesScreen
         var panel = canvas.Transform.Find("Panel")!;
         bool achievements = kind == ServicesScreenKind.Achievements;
         UIBuild.Label(world, scene, panel, "Title", achievements ? "Achievements" : "Leaderboard", 44, new Vector2(0, -50), new Vector2(680, 60));
-        UIBuild.Label(world, scene, panel, "List", achievements ? AchievementLines(services) : LeaderboardLines(services), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
+        if (achievements)
+        {
+            // Two columns: the whole catalogue in one would run off the scroll.
+            var (left, right) = Halves(AchievementLines(services));
+            UIBuild.Label(world, scene, panel, "List", left, 24, new Vector2(-172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
+            UIBuild.Label(world, scene, panel, "List2", right, 24, new Vector2(172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
+        }
+        else UIBuild.Label(world, scene, panel, "List", LeaderboardLines(services), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
         var close = UIBuild.Button(world, scene, panel, "Close", "Close", new Vector2(0, 60));
         close.onClick.AddListener(() => Close(world));
     }
@@ -39,6 +46,14 @@ public static class ServicesScreen
             sb.Append('\n');
         }
         return sb.ToString();
+    }
+
+    /// <summary>The lines split into a first half (one more when odd) and the rest.</summary>
+    public static (string First, string Second) Halves(string lines)
+    {
+        var all = lines.TrimEnd('\n').Split('\n');
+        int cut = (all.Length + 1) / 2;
+        return (string.Join('\n', all.Take(cut)), string.Join('\n', all.Skip(cut)));
     }
 
     public static string LeaderboardLines(LocalGameServices services)

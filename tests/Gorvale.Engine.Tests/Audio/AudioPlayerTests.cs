@@ -37,6 +37,46 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void Sound_sources_play_one_clip_on_players_of_their_own_lent_from_a_pool_through_the_effects_group()
+    {
+        var backend = new RecordingBackend();
+        using var audio = new AudioSystem(backend);
+        using var tw = new TestWorld();
+        var world = tw.World;
+        world.SetService(audio);
+        var scene = world.GetOrCreateScene("S");
+        AudioSource Make(string name)
+        {
+            var source = world.CreateObject(name, scene).AddComponent<AudioSource>();
+            source.Clip = _clip;
+            source.volume = 0.5f;
+            source.loop = true;
+            return source;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        a.Play();
+        b.Play();
+        Assert.True(a.IsPlaying && b.IsPlaying);
+        Assert.NotSame(a.Player, b.Player);
+        Assert.Same(audio.Mixer.Sfx, a.Player!.OutputGroup);
+        Assert.True(a.Player.Loop);
+
+        audio.Mixer.SetFloat("SFXVolume", -80f);
+        Assert.All(backend.Voices, v => Assert.Equal(0f, v.Gain));
+        audio.Mixer.SetFloat("SFXVolume", 0f);
+
+        var lent = a.Player;
+        a.GameObject.SetActive(false);
+        Assert.Null(a.Player);
+        Assert.False(lent.IsPlaying);
+        var c = Make("c");
+        c.Play();
+        Assert.Same(lent, c.Player);
+        Assert.Equal(2, world.GetService<AudioPlayerPool>()!.Made);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_Stop_stops_them_all()
     {
         using var audio = Silent();

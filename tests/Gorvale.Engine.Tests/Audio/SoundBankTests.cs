@@ -14,10 +14,10 @@ public class SoundBankTests
         "PoopCardsReveal", "PoopDie", "PoopDie2", "Pop", "RodentSqueeck", "ScrollThroughOutfits", "ScrollsAppear",
         "SirSticksALotAnnouncement", "SlipperAnnouncement", "TPReveal", "Theme", "WallBounce", "Whoo1", "Whoo2",
         "Whoo3", "Whoo4", "Whoo5", "Whoo6", "Whoo7", "Whoo8", "Whoo9", "Whoo10", "Whoo11", "Whoo12", "Whoo13",
-        "Whoo14", "Whoo15",
+        "Whoo14", "Whoo15", "FlyBuzz", "LevelThemeAct2", "LevelThemeAct3", "LevelThemeAct4", "LevelThemeAct5",
     };
 
-    private static readonly string[] Themes = { "Theme", "LevelTheme", "EndLevelTheme" };
+    private static readonly string[] Themes = { "Theme", "LevelTheme", "EndLevelTheme", "LevelThemeAct2", "LevelThemeAct3", "LevelThemeAct4", "LevelThemeAct5" };
     private static readonly string[] Announcements =
         { "MrBrownAnnouncement", "SlipperAnnouncement", "SirSticksALotAnnouncement", "BehemothAnnouncement", "NutjobAnnouncement" };
 

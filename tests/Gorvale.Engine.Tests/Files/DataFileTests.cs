@@ -34,6 +34,33 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void Log_lines_reach_the_file_from_its_writer_and_an_error_is_there_when_the_call_returns()
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        string path = Path.Combine(_dir, "log", "gorvale.log");
+        try
+        {
+            Log.OpenFile(path);
+            var writers = Enumerable.Range(0, 4).Select(t => Task.Run(() => { for (int i = 0; i < 100; i++) Log.Info("thread " + t + " line " + i); })).ToArray();
+            Task.WaitAll(writers);
+            Log.Error("the last word");
+            // Other tests may log at the same time: only this test's lines are looked at.
+            Assert.Contains("[error] the last word", File.ReadAllText(path));
+            Log.CloseFile();
+            var lines = File.ReadAllLines(path).Where(l => l.Contains(" line ") && l.Contains("thread ")).ToArray();
+            Assert.Equal(400, lines.Length);
+            for (int t = 0; t < 4; t++)
+            {
+                // Each thread's lines keep their order.
+                var own = lines.Where(l => l.Contains("thread " + t + " ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+                Assert.Equal(Enumerable.Range(0, 100), own);
+            }
+        }
+        finally { Log.CloseFile(); Log.ToConsole = console; }
+    }
+
+    [Fact]
     public void The_log_rotates_and_keeps_a_few_bounded_files()
     {
         var (max, kept, console) = (Log.MaxFileBytes, Log.KeptFiles, Log.ToConsole);

@@ -13,6 +13,9 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1] } ] } ] }""", "scenes/Bad.json: A: BoxCollider: size: expected [x, y]")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": "Nowhere" } ] }""", "scenes/Bad.json: A: layer: unknown layer \"Nowhere\"")]
     [InlineData("""{ "objects": [ { "name": "A" }, ] ,,}""", "scenes/Bad.json: not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1e39, 1] } ] } ] }""", "scenes/Bad.json: A: BoxCollider: size: [1e39, 1] is too big for a number here")]
+    [InlineData("""{ "objects": [ { "name": "A", "rotation": -1e39 } ] }""", "scenes/Bad.json: A: rotation: -1e39 is too big for a number here")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": 1e300 } ] }""", "scenes/Bad.json: A: scale: 1e300 is too big for a number here")]
     public void A_broken_scene_fails_with_one_line_naming_file_object_and_field(string json, string expected)
     {
         using var t = new TestWorld(("scenes/Bad.json", json), ("scenes/Good.json", """{ "objects": [ { "name": "G" } ] }"""));

@@ -18,23 +18,24 @@ public sealed class FolderBoundaryTests
         ["fx"] = ["kinds"],
         ["input"] = ["kinds"],
         ["flow"] = [.. Base],
-        ["core"] = [.. Base, "flow", "poops"],
-        ["poops"] = [.. Base, "flow", "core", "levelworld"],
-        ["levelworld"] = [.. Base, "flow", "core"],
+        ["levelworld"] = [.. Base, "flow"],
+        ["core"] = [.. Base, "flow", "levelworld", "poops"],
+        ["poops"] = [.. Base, "flow", "levelworld", "core"],
         // Screens sit on the level and on each other; the cycle test keeps two screens from using each other.
         ["saves"] = [.. Base, "flow", .. Level, .. Screens],
-        ["menus"] = [.. Base, "flow", .. Level, .. Screens],
+        ["menus"] = [.. Base, "flow", .. Level, .. Screens, "analytics"],
         ["map"] = [.. Base, "flow", .. Level, .. Screens],
         ["cosmetics"] = [.. Base, "flow", .. Level, .. Screens],
         ["hints"] = [.. Base, "flow", .. Level, .. Screens],
         ["endgame"] = [.. Base, "flow", .. Level, .. Screens],
         ["sandbox"] = [.. Base, "flow"],
+        // The analytics manager reads the build's environment; the menu's consent question answers it.
+        ["analytics"] = [.. Base, "core"],
         ["context"] = [],
     };
 
-    // The level is one knot: its rules hold their poops, a poop calls the level it is in and acts on
-    // the creatures and props, and those follow the game's slow motion and start the next level.
-    private static readonly string[][] KnownCycles = { new[] { "core", "poops", "levelworld" } };
+    // The level's rules hold their poops and a poop calls the level it is in: one subsystem over two folders.
+    private static readonly string[][] KnownCycles = { new[] { "core", "poops" } };
 
     private static readonly FolderGraph Graph = FolderGraph.Of(typeof(GameManager).Assembly);
 
@@ -62,6 +63,23 @@ public sealed class FolderBoundaryTests
             .ToList();
         Assert.True(cycles.Count == 0, "Folders that use each other, directly or round a loop: " + string.Join("; ", cycles)
             + "\nExamples:\n" + string.Join("\n", Graph.Edges.Where(e => cycles.Any(c => c.Split(' ').Contains(e.Key.from) && c.Split(' ').Contains(e.Key.to))).Select(e => e.Key.from + " -> " + e.Key.to + " (" + e.Value + ")")));
+    }
+
+    [Fact]
+    public void Game_code_reads_no_static_instance_and_listens_to_no_static_event()
+    {
+        var reads = FolderGraph.StaticReads(typeof(GameManager).Assembly);
+        Assert.True(reads.Count == 0, "Ask the world's GameContext (or a reference declared in the scene) instead:\n" + string.Join("\n", reads));
+    }
+
+    [Fact]
+    public void Only_the_persistent_manager_base_keeps_a_static_instance()
+    {
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var guards = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => t.GetField("instance", statics) != null || (t.GetProperty("instance", statics) != null && !t.IsGenericTypeDefinition))
+            .Select(t => t.FullName).ToList();
+        Assert.True(guards.Count == 0, "Derive from PersistentManager<T> instead of keeping a static instance: " + string.Join(", ", guards));
     }
 
     [Fact]

@@ -48,6 +48,29 @@ public sealed class FolderGraph
         return uses.ToList();
     }
 
+    /// <summary>
+    /// Every place game code reads a persistent manager's static <c>instance</c> or listens to a static
+    /// event of the game, as "Caller.Method -> Member": those are for the host's outside callers only.
+    /// </summary>
+    public static List<string> StaticReads(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            if (FolderOf(type) == "context") continue;
+            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                foreach (var member in BodyMembers(m))
+                {
+                    if (member is not MethodInfo { IsStatic: true } called || called.DeclaringType == null || FolderOf(called.DeclaringType) == null) continue;
+                    bool instance = called.Name == "get_instance";
+                    bool listens = called.Name.StartsWith("add_", StringComparison.Ordinal) || called.Name.StartsWith("remove_", StringComparison.Ordinal);
+                    if (instance || listens) found.Add(Name(type) + "." + m.Name + " -> " + Name(called.DeclaringType) + "." + called.Name);
+                }
+        }
+        return found.ToList();
+    }
+
     /// <summary>The folder of a game type (nested and generated types count as their outer type's); null outside the game.</summary>
     public static string? FolderOf(Type type)
     {
@@ -100,6 +123,23 @@ public sealed class FolderGraph
     // Types named by the method body's instructions: calls, field accesses, casts, allocations, tokens.
     private static IEnumerable<Type> BodyTypes(MethodBase method)
     {
+        foreach (var member in BodyMembers(method))
+        {
+            switch (member)
+            {
+                case Type t: yield return t; break;
+                case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
+                case MethodBase m:
+                    yield return m.DeclaringType!;
+                    if (m is MethodInfo mi) yield return mi.ReturnType;
+                    if (m.IsGenericMethod) foreach (var a in m.GetGenericArguments()) yield return a;
+                    break;
+            }
+        }
+    }
+
+    private static IEnumerable<MemberInfo> BodyMembers(MethodBase method)
+    {
         byte[]? il;
         try { il = method.GetMethodBody()?.GetILAsByteArray(); }
         catch (InvalidOperationException) { yield break; }
@@ -128,16 +168,7 @@ public sealed class FolderGraph
                 MemberInfo? member = null;
                 try { member = module.ResolveMember(token, typeArgs, methodArgs); }
                 catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException) { }
-                switch (member)
-                {
-                    case Type t: yield return t; break;
-                    case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
-                    case MethodBase m:
-                        yield return m.DeclaringType!;
-                        if (m is MethodInfo mi) yield return mi.ReturnType;
-                        if (m.IsGenericMethod) foreach (var a in m.GetGenericArguments()) yield return a;
-                        break;
-                }
+                if (member != null) yield return member;
             }
             i += size;
         }

@@ -128,7 +128,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Mute_is_kept_across_launches_while_the_slider_levels_start_full()
+    public void Mute_and_the_volumes_are_kept_across_launches()
     {
         string file = Path.Combine(Path.GetTempPath(), "gorvale-flow-settings-" + Guid.NewGuid().ToString("N") + ".json");
         try
@@ -146,10 +146,10 @@ public class AudioManagerTests
 
             using var second = new AudioWorld(new SettingsStore(file));
             Assert.Equal(-80f, second.Audio.GetVolume("MasterVolume"));
-            Assert.Equal(0f, second.Audio.GetVolume("MusicVolume"));
-            Assert.Equal(0f, second.Audio.GetVolume("SFXVolume"));
-            Assert.False(second.World.Settings.HasKey("MusicVolume"));
-            Assert.False(second.World.Settings.HasKey("SFXVolume"));
+            // The player's volumes come back as they were left: 0.3 and 0.2 of the way from -80 dB to 0 dB.
+            Assert.Equal(-56f, second.Audio.GetVolume("MusicVolume"), 3);
+            Assert.Equal(-64f, second.Audio.GetVolume("SFXVolume"), 3);
+            Assert.Equal(0.3f, second.World.Settings.GetFloat("MusicVolume"), 3);
 
             second.Audio.ToggleSound();
             Assert.Equal(0f, second.Audio.GetVolume("MasterVolume"));

@@ -25,8 +25,8 @@ public sealed class AudioWorld : IDisposable
 
     public readonly World World;
     public readonly AudioManager Audio;
-    public readonly List<string> Warnings = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
+    public List<string> Warnings => _log.Messages;
 
     public AudioWorld(SettingsStore? settings = null, string? cacheFolder = null)
     {
@@ -39,8 +39,7 @@ public sealed class AudioWorld : IDisposable
         var bank = new SoundBank(RecipeFolder.Value, cacheFolder ?? Path.Combine(Path.GetTempPath(), "gorvale-flow-cache"), Toned);
         bank.Generate();
         World.SetService(bank);
-        _sink = (level, message) => { if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Warning);
         Audio = new AudioManager();
         World.CreateObject("AudioManager", World.GetOrCreateScene("Managers")).AddComponent(Audio);
         World.Frame(FrameSeconds);
@@ -66,7 +65,7 @@ public sealed class AudioWorld : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
         World.Frame(FrameSeconds);
         World.Frame(FrameSeconds);

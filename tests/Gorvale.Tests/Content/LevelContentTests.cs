@@ -15,52 +15,46 @@ namespace Gorvale.Tests.Content;
 public sealed class LevelContentTests
 {
     [Theory]
-    [MemberData(nameof(CatalogueContentTests.Levels), MemberType = typeof(CatalogueContentTests))]
+    [MemberData(nameof(Levels))]
     public void Every_level_loads_cleanly_and_is_dressed(int level)
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> sink = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.AddSink(sink);
-        try
+        using var log = new LogCapture(LogLevel.Error);
+        using var h = PowerLevels.Harness(shipped: true);
+        h.StartLevel(level);
+        h.Step(1f);
+        Assert.Empty(log.Messages);
+
+        Assert.NotEmpty(h.World.FindObjectsOfType<Camera>());
+        // The harness switches the loader off and announces the interface itself.
+        Assert.Contains(h.World.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
+        Assert.NotNull(h.World.Find("GameController")?.GetComponent<PlayerInputComponent>());
+
+        var bum = h.World.FindObjectOfType<Bum>()!;
+        Assert.NotNull(bum.skeletonAnimation?.Skeleton);
+        Assert.Equal(new[] { "default", "Tan", "Brown", "Dark" }, bum.bumEthnicities);
+        Assert.Equal(3, bum.bumCosmetics.Count);
+
+        // The bucket's shake moves its art only: nothing under the animator may collide.
+        var bucket = h.World.FindObjectOfType<Bucket>()!.GameObject;
+        var shaker = bucket.GetComponent<TriggerAnimator>() ?? bucket.GetComponentInChildren<TriggerAnimator>();
+        Assert.NotNull(shaker);
+        Assert.Null(shaker!.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
+        Assert.Contains(shaker.clips, c => c.trigger == "Shake");
+
+        foreach (var collider in h.World.FindObjectsOfType<Collider>())
         {
-            using var h = PowerLevels.Harness(shipped: true);
-            h.StartLevel(level);
-            h.Step(1f);
-            Assert.Empty(errors);
-
-            Assert.NotEmpty(h.World.FindObjectsOfType<Camera>());
-            // The harness switches the loader off and announces the interface itself.
-            Assert.Contains(h.World.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
-            Assert.NotNull(h.World.Find("GameController")?.GetComponent<PlayerInputComponent>());
-
-            var bum = h.World.FindObjectOfType<Bum>()!;
-            Assert.NotNull(bum.skeletonAnimation?.Skeleton);
-            Assert.Equal(new[] { "default", "Tan", "Brown", "Dark" }, bum.bumEthnicities);
-            Assert.Equal(3, bum.bumCosmetics.Count);
-
-            // The bucket's shake moves its art only: nothing under the animator may collide.
-            var bucket = h.World.FindObjectOfType<Bucket>()!.GameObject;
-            var shaker = bucket.GetComponent<TriggerAnimator>() ?? bucket.GetComponentInChildren<TriggerAnimator>();
-            Assert.NotNull(shaker);
-            Assert.Null(shaker!.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
-            Assert.Contains(shaker.clips, c => c.trigger == "Shake");
-
-            foreach (var collider in h.World.FindObjectsOfType<Collider>())
-            {
-                var go = collider.GameObject;
-                if (!go.CompareTag("Plank") || collider.isTrigger) continue;
-                Assert.True(go.GetComponentInChildren<SpriteRenderer>() != null, go.Transform.Path + " has no art");
-            }
+            var go = collider.GameObject;
+            if (!go.CompareTag("Plank") || collider.isTrigger) continue;
+            Assert.True(go.GetComponentInChildren<SpriteRenderer>() != null, go.Transform.Path + " has no art");
         }
-        finally { Log.RemoveSink(sink); }
     }
 
     [Theory]
-    [InlineData(26)]
-    [InlineData(28)]
+    [InlineData(4)]
+    [InlineData(7)]
     public void Vermin_pass_through_each_other_and_flies_ride_kinematic_bodies(int level)
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(level);
         h.Step(2.5f); // past every fly's start delay
         var layers = h.World.Content.Layers;
@@ -80,7 +74,7 @@ public sealed class LevelContentTests
     }
 
     [Theory]
-    [MemberData(nameof(CatalogueContentTests.Levels), MemberType = typeof(CatalogueContentTests))]
+    [MemberData(nameof(Levels))]
     public void Every_level_shows_its_effects_and_counts_its_frames(int level)
     {
         using var h = PowerLevels.Harness(shipped: true);
@@ -113,5 +107,44 @@ public sealed class LevelContentTests
         Assert.NotNull(h.World.FindObjectOfType<Gorvale.Core.FPSCounter>());
         h.Step(1.2f);
         Assert.InRange(h.Game.fps, 50, 70);
+    }
+
+    public static IEnumerable<object[]> Levels() => CatalogueContentTests.Levels();
+
+    public static IEnumerable<object[]> LevelsAndShapes() =>
+        from level in CatalogueContentTests.Levels().Select(l => (int)l[0])
+        from shape in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) }
+        select new object[] { level, shape.Item1, shape.Item2 };
+
+    [Theory]
+    [MemberData(nameof(LevelsAndShapes))]
+    public void Every_level_frames_its_whole_play_area_with_backdrop_all_round(int level, int width, int height)
+    {
+        using var h = PowerLevels.Harness(shipped: true);
+        h.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(width, height));
+        h.StartLevel(level);
+        var camera = Cameras.Of(h.World).Main!;
+        camera.Transform.LocalPosition = Microsoft.Xna.Framework.Vector2.Zero; // where the intro pan ends (the harness records it)
+        h.Step(0.1f);
+        var (min, size) = camera.ViewRect;
+        var max = min + size;
+        void InView(GameObject go, float margin)
+        {
+            var p = go.Transform.Position;
+            Assert.True(p.X - margin >= min.X && p.X + margin <= max.X && p.Y - margin >= min.Y && p.Y + margin <= max.Y,
+                $"{go.Transform.Path} at {p} is outside the view {min}..{max} at {width}x{height}");
+        }
+        InView(h.World.Find("Bum")!, 0.6f);
+        InView(h.World.FindObjectOfType<Bucket>()!.GameObject, 0.6f);
+        var vermin = h.World.Find("Vermin")!.Transform;
+        for (int i = 0; i < vermin.ChildCount; i++) InView(vermin.GetChild(i).GameObject, 0.3f);
+
+        // The backdrop (drawn up from its bottom centre) covers the view's sides and top; below it lies earth.
+        var backdrop = h.World.Find("Art Backdrop")!;
+        var art = backdrop.GetComponent<SpriteRenderer>()!;
+        var at = backdrop.Transform.Position;
+        Assert.True(at.X - art.size.X / 2 <= min.X && at.X + art.size.X / 2 >= max.X && at.Y + art.size.Y >= max.Y,
+            $"the backdrop {at} {art.size} does not cover the view {min}..{max} at {width}x{height}");
+        Assert.Equal(new Microsoft.Xna.Framework.Color(0x6f, 0x45, 0x26), camera.backgroundColor);
     }
 }

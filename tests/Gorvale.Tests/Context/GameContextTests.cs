@@ -54,7 +54,7 @@ public sealed class GameContextTests
         Assert.Throws<InvalidOperationException>(() => GameContext.Build(a, new SaveFolder(Path.GetTempPath()), isHostWorld: false));
 
         var heard = new List<float>();
-        GameContext.Of(b).GameEvents.TimeScaleChanged += heard.Add;
+        GameContext.Of(b).SlowMotion.Changed += heard.Add;
         var game = AddGame(a);
         game.SlowTime();
         for (int i = 0; i < 30; i++) a.Frame(GameHarness.FrameSeconds);

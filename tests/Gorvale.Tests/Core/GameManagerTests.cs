@@ -156,7 +156,7 @@ public sealed class GameManagerTests : IDisposable
     {
         var seen = new List<float>();
         Action<float> listener = seen.Add;
-        _h.Services.GameEvents.TimeScaleChanged += listener;
+        _h.Services.SlowMotion.Changed += listener;
         try
         {
             Game.SlowTime();
@@ -172,7 +172,7 @@ public sealed class GameManagerTests : IDisposable
             Assert.Equal(1f, seen[^1]);
             Assert.True(seen.Min() >= 0.1f);
         }
-        finally { _h.Services.GameEvents.TimeScaleChanged -= listener; }
+        finally { _h.Services.SlowMotion.Changed -= listener; }
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public sealed class LevelUITests
         var temp = ui.textPointsTemp!;
         float restX = temp.Rect!.anchoredPosition.X;
         Assert.Equal(0f, Alpha(temp));
+        Assert.Equal("", temp.text);
 
         h.Level.AddPoints(30);
         Assert.Equal("x30", temp.text);
@@ -75,10 +76,10 @@ public sealed class LevelUITests
         Assert.Equal(0f, Alpha(temp), 2);
         Assert.Equal(50f, temp.Rect.anchoredPosition.X, 1);
 
-        // Counted in after the quiet delay: the confirmed points show the total, the label counts down to 0.
+        // Counted in after the quiet delay: the confirmed points show the total, the label counts down and empties.
         Assert.True(h.RunUntil(() => h.Level.tempPoints == 0f, 5f));
         Assert.Equal("50", TextOf(h, "Canvas/PointsBoard/Points"));
-        Assert.Equal("x0", temp.text);
+        Assert.Equal("", temp.text);
     }
 
     [Fact]

@@ -93,22 +93,16 @@ public sealed class PoopQueueTests : IDisposable
     [Fact]
     public void Four_templates_log_the_error_and_still_spawn_four()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> sink = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
-        Log.AddSink(sink);
-        try
-        {
-            var scene = _h.World.GetOrCreateScene("Crowded");
-            var pm = new PoopManager { startingPoops = Enumerable.Repeat(new Template("poops/mrBrown"), 4).ToList(), spawnPoint = new Vector2(2, 6) };
-            _h.World.CreateObject("PoopManager", scene).AddComponent(pm);
-            pm.SpawnPoops();
-            pm.SpawnPoops();
-            Assert.Equal(new[] { "Too many poops added for this level, make sure to only add max 3" }, errors);
-            Assert.Equal(4, pm.spawnedPoops.Count);
-            Assert.All(pm.spawnedPoops, p => Assert.False(p.ActiveSelf));
-            Assert.Equal("mrBrown 3", pm.spawnedPoops[3].Name);
-        }
-        finally { Log.RemoveSink(sink); }
+        using var log = new LogCapture(LogLevel.Error);
+        var scene = _h.World.GetOrCreateScene("Crowded");
+        var pm = new PoopManager { startingPoops = Enumerable.Repeat(new Template("poops/mrBrown"), 4).ToList(), spawnPoint = new Vector2(2, 6) };
+        _h.World.CreateObject("PoopManager", scene).AddComponent(pm);
+        pm.SpawnPoops();
+        pm.SpawnPoops();
+        Assert.Equal(new[] { "Too many poops added for this level, make sure to only add max 3" }, log.Messages);
+        Assert.Equal(4, pm.spawnedPoops.Count);
+        Assert.All(pm.spawnedPoops, p => Assert.False(p.ActiveSelf));
+        Assert.Equal("mrBrown 3", pm.spawnedPoops[3].Name);
     }
 
     [Fact]

@@ -10,10 +10,8 @@ namespace Gorvale.Tests.Core;
 /// </summary>
 public sealed class PullGridTests(ITestOutputHelper output)
 {
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 7).Select(n => new object[] { n });
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(Content.LevelContentTests.Levels), MemberType = typeof(Content.LevelContentTests))]
     public void No_pull_puts_more_poops_in_the_bucket_than_were_flung(int level)
     {
         int runs = 0, wins = 0, maxIn = 0, maxPoints = 0;

@@ -29,8 +29,11 @@ public sealed class Recorder : IPlatformService, ISceneLoader, IAnalytics, IProf
         string secondPoop, string thirdPoop, int poopsIn, string levelSceneName) =>
         Calls.Add("complete " + levelSceneName + " " + attempts + " " + firstPoop + "," + secondPoop + "," + thirdPoop + " " + poopsIn);
     public void _AELevelFailed(string levelSceneName) => Calls.Add("failed " + levelSceneName);
+    public void _AEHintWatched(string levelSceneName, bool rewarded) => Calls.Add("hint " + levelSceneName + " " + rewarded);
     public void _AEReplayLevel(string levelSceneName, bool levelCompleted) => Calls.Add("replay " + levelSceneName + " " + levelCompleted);
     public void SaveToCloud() => Calls.Add("save");
+    public void _AEViewCosmetics(bool viaVictory) => Calls.Add("view cosmetics " + viaVictory);
+    public void _AECosmeticEquip(string cosmetic, bool viaVictory) => Calls.Add("equip " + cosmetic + " " + viaVictory);
     public void UnlockRandomCosmetic() => Calls.Add("outfit drop");
     public void Play(string name, bool loop) => Calls.Add("play " + name);
     public void PlaySFX(string name, float pitchVariation, float volumeVariation, bool loop = false) => Calls.Add("sfx " + name);

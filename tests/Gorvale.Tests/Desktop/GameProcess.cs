@@ -26,6 +26,16 @@ public static class GameProcess
 
     private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
 
+    /// <summary>A script whose one fling, after the level's opening, lands Mr Brown in Level 1's bucket.</summary>
+    public const string Level1WinScript = """
+        [
+          { "t": 5.0, "type": "press", "world": [12, 3] },
+          { "t": 5.1, "type": "move", "world": [9, 2] },
+          { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
+          { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
+        ]
+        """;
+
     public static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "gorvale-e2e-" + Guid.NewGuid().ToString("N"));

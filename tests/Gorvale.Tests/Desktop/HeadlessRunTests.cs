@@ -43,14 +43,7 @@ public class HeadlessRunTests
     {
         var dir = GameProcess.TempDir();
         var script = Path.Combine(dir, "win.json");
-        File.WriteAllText(script, """
-            [
-              { "t": 5.0, "type": "press", "world": [12, 3] },
-              { "t": 5.1, "type": "move", "world": [9, 2] },
-              { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
-              { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
-            ]
-            """);
+        File.WriteAllText(script, GameProcess.Level1WinScript);
         string Run(string name)
         {
             var report = Path.Combine(dir, name);
@@ -71,9 +64,15 @@ public class HeadlessRunTests
         // The HUD draws its three award lines from the play's list; the report still lists them all.
         Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
-        // Every recipe makes a clip: the named sounds and the acts' variations of the level theme.
+        // Every recipe makes a clip: the named sounds, the fly's buzz and the acts' variations of the level theme.
         Assert.Equal(Directory.GetFiles(Path.Combine(Gorvale.Tests.Core.GameHarness.ContentFolder, "sounds"), "*.json").Length, root.GetProperty("sounds").GetArrayLength());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+
+        // Achievements live in memory during play and are on disk once the run has ended: the first win
+        // and the fling's steps, written by the level's end or the quit.
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "a.json-data", "cloud", "achievements.json")));
+        Assert.True(stored.RootElement.GetProperty("achievement_master_poop_flinger").GetProperty("steps").GetInt32() >= 1);
+        Assert.True(stored.RootElement.GetProperty("achievement_artisan_flinger").GetProperty("steps").GetInt32() >= 1);
     }
 
     [Fact]

@@ -19,22 +19,23 @@ public sealed class FlowWorld : IDisposable
 
     public readonly World World;
     public readonly List<string> Announced = new();
-    public readonly List<string> Warnings = new();
+    private readonly LogCapture _log;
+    public List<string> Warnings => _log.Messages;
     private readonly Action<string> _record;
-    private readonly Action<LogLevel, string> _sink;
 
-    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true)
+    public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null,
+        Action<GameContext>? configure = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
-        World = new World(content, 7);
+        World = new World(content, 7, settings);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
         _record = Announced.Add;
         GameContext.Of(World).Flow.UILoaded += _record;
-        _sink = (level, message) => { if (level == LogLevel.Warning) lock (Warnings) Warnings.Add(message); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Warning);
+        configure?.Invoke(GameContext.Of(World));
         if (loadManagers) World.LoadSceneNow("Managers");
         if (firstScene != null) World.ActiveScene = World.LoadSceneNow(firstScene);
     }
@@ -63,7 +64,7 @@ public sealed class FlowWorld : IDisposable
     public void Dispose()
     {
         GameContext.Of(World).Flow.UILoaded -= _record;
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         foreach (var scene in World.Scenes.ToList()) World.UnloadScene(scene.Name);
         World.Frame(FrameSeconds);
         World.Frame(FrameSeconds);

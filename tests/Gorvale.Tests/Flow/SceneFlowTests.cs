@@ -33,7 +33,7 @@ public class SceneFlowTests
         Assert.False(w.Panel.fadePanel!.ActiveSelf);
         Assert.Equal("MenuScene", w.Loader.currentScene);
         Assert.Equal(SceneChangePhase.Idle, w.Loader.Phase);
-        Assert.NotNull(w.World.FindObjectOfType<TitleScreenUI>()!.boundScreen);
+        Assert.NotNull(w.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!.boundMainMenuManager);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class SceneFlowTests
         int unloadsOfMenu = 0, mismatches = 0, framesWithout = 0;
         w.World.SceneUnloaded += s => { if (s.Name == "MenuScene") unloadsOfMenu++; };
 
-        var play = w.World.FindObjectOfType<TitleScreenUI>()!.playButton!;
+        var play = w.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!.playButton!;
         play.onClick.Invoke();
         play.onClick.Invoke();
         w.Step(3f, () =>

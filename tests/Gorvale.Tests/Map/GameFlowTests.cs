@@ -12,16 +12,10 @@ namespace Gorvale.Tests.Map;
 
 public sealed class GameFlowTests : IDisposable
 {
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log = new(LogLevel.Error);
+    private List<string> Errors => _log.Messages;
 
-    public GameFlowTests()
-    {
-        _sink = (l, m) => { if (l == LogLevel.Error) lock (_errors) _errors.Add(m); };
-        Log.AddSink(_sink);
-    }
-
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _log.Dispose();
 
     [Fact]
     public void After_the_last_level_the_credits_entry_skips_every_introduction_and_lands_on_the_map_until_the_credits_exist()
@@ -40,7 +34,7 @@ public sealed class GameFlowTests : IDisposable
             Assert.Equal(new[] { "load LevelSelectionScene" }, h.Recorder.Calls.Where(c => c.StartsWith("load ")));
             Assert.Contains("closing level", game.mapNotice);
         }
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
 
         // Once the credits screen exists, the same entry opens it with no introduction.
         h.Recorder.Calls.Clear();
@@ -58,6 +52,10 @@ public sealed class GameFlowTests : IDisposable
         Assert.Same(game.levels[0], game.nextLevel);
         game.PlayLevel(game.nextLevel!);
         Assert.Equal("load Level 1", h.Recorder.Calls.Last());
+        // Started through "continue", the next level is where the map reopens.
+        game.levels[1].locked = false;
+        game.PlayLevel(game.levels[1]);
+        Assert.Equal(1, game.lastLevelSelectedIndex);
     }
 
     [Fact]
@@ -68,7 +66,7 @@ public sealed class GameFlowTests : IDisposable
         game.levels[1].locked = false;
         game.levels[1].levelSceneName = "Level 404";
         game.PlayLevel(game.levels[1]);
-        Assert.Single(_errors, e => e.Contains("\"Level 2\"") && e.Contains("Level 404"));
+        Assert.Single(Errors, e => e.Contains("\"Level 2\"") && e.Contains("Level 404"));
         Assert.Equal("load LevelSelectionScene", h.Recorder.Calls.Last());
         Assert.NotNull(game.mapNotice);
     }
@@ -89,7 +87,7 @@ public sealed class GameFlowTests : IDisposable
         try
         {
             game.PlayLevel(game.levels[0]);
-            Assert.Single(_errors, e => e.Contains("Act2") && e.Contains("\"Level 1\""));
+            Assert.Single(Errors, e => e.Contains("Act2") && e.Contains("\"Level 1\""));
             Assert.Equal(new[] { "load Level 1" }, recorder.Calls);
             Assert.Equal(Act.Act2, game.currentAct);
         }

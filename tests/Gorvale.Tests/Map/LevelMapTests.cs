@@ -56,6 +56,28 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void A_saved_game_read_after_the_map_opened_redraws_the_markers_and_moves_the_horse()
+    {
+        using var w = new MapWorld(MapWorld.Catalogue(5, 1));
+        Assert.Equal(0, w.Manager.currentLevelIndex);
+        var save = new Gorvale.Core.SaveData
+        {
+            levels =
+            {
+                new Gorvale.Core.SaveData.Level { levelSceneName = "Level 1", stars = 3, highscore = 150, locked = false },
+                new Gorvale.Core.SaveData.Level { levelSceneName = "Level 2", stars = 0, highscore = 0, locked = false },
+            },
+        };
+        w.Game.RehydrateGameManagerWithSaveData(save, loadingFromCloudBeforeSave: false);
+        var markers = w.Manager.levelMarkers;
+        Assert.True(markers[0].goldenTps.All(g => g.ActiveSelf));
+        Assert.False(markers[0].godRays!.ActiveSelf);
+        Assert.False(markers[1].lockIcon!.ActiveSelf);
+        Assert.Equal(1, w.Manager.currentLevelIndex);
+        Assert.Equal(markers[1].Transform.Position, w.Manager.horsie!.Transform.Position);
+    }
+
+    [Fact]
     public void Markers_show_lock_stars_highlight_and_the_closing_badge()
     {
         using var w = new MapWorld(MapWorld.Catalogue(5, 4, starsOf: i => i == 1 ? 2 : i == 4 ? 3 : 0));
@@ -147,6 +169,49 @@ public sealed class LevelMapTests
         Assert.Equal(255, w.UI.highScoreText.color.A);
     }
 
+    [Fact]
+    public void The_horse_dresses_by_act_and_keeps_its_dress_for_the_fifth_act()
+    {
+        var acts = new[] { Act.Act1, Act.Act2, Act.Act5 };
+        using var w = new MapWorld(MapWorld.Catalogue(3, 3, i => acts[i]), lastLevelSelectedIndex: 0);
+        Assert.Equal("Peasant", w.Manager.HorsieSkin);
+        w.Tap(1);
+        w.Step(w.Manager.horsieTravelSpeed + 0.1f);
+        Assert.Equal("ShieldMaiden", w.Manager.HorsieSkin);
+        Assert.Equal("ShieldMaiden", w.UI.horsieConfirm!.skin);
+        w.UI.CloseButton();
+        w.Step(0.6f);
+        w.Tap(2);
+        w.Step(w.Manager.horsieTravelSpeed + 0.1f);
+        Assert.Equal("ShieldMaiden", w.Manager.HorsieSkin);
+        // A fifth-act level keeps the gap of the level before it: no wider step here.
+        Assert.Equal(0.91f / 3f, w.Manager.levelMarkers[2].positionOnPath - w.Manager.levelMarkers[1].positionOnPath, 4);
+    }
+
+    [Fact]
+    public void The_background_tiles_leapfrog_so_the_view_is_never_bare()
+    {
+        using var w = new MapWorld(MapWorld.Catalogue(3, 1));
+        var tiles = w.Manager.maps;
+        float width = tiles[0].GetComponent<Gorvale.Engine.Rendering.SpriteRenderer>()!.size.X;
+        foreach (float x in new[] { 40f, 90f, 130f, 70f, 5f })
+        {
+            // Pan there a stretch at a time, as dragging does.
+            float from = w.Cam.Transform.Position.X;
+            for (int k = 1; k <= 40; k++)
+            {
+                w.Cam.Transform.Position = new Vector2(from + (x - from) * k / 40f, w.Cam.Transform.Position.Y);
+                w.Step(1f / 60f);
+            }
+            float cx = w.Cam.Transform.Position.X;
+            Assert.Contains(tiles, t => MathF.Abs(t.Transform.Position.X - cx) <= width / 2f);
+            var xs = tiles.Select(t => t.Transform.Position.X).ToList();
+            Assert.Equal(xs.OrderBy(v => v), xs);                     // still left to right
+            Assert.Equal(width, xs[1] - xs[0], 3);
+            Assert.Equal(width, xs[2] - xs[1], 3);
+        }
+    }
+
     [Theory]
     [InlineData(40, false)]
     [InlineData(41, true)]
@@ -157,6 +222,8 @@ public sealed class LevelMapTests
         Assert.True(w.Manager.averageFps.Count > 0);
         Assert.Equal(fps, LevelSelectManager.AverageFps(w.Manager.averageFps));
         Assert.Equal(gradingKept, ColorGrading.Of(w.H.World).Enabled);
+        // The map's warm grade goes with it.
+        Assert.Equal(gradingKept, !ColorGrading.Of(w.H.World).Grade.IsNeutral);
     }
 
     [Fact]

@@ -18,6 +18,15 @@ namespace Gorvale.Tests.Map;
 public sealed class MapContentTests
 {
     [Fact]
+    public void The_first_level_played_after_start_goes_through_its_acts_introduction()
+    {
+        // Without it a fresh start walks from the map straight into Level 1 and Act I is never introduced.
+        using var w = new FlowWorld(null);
+        var game = GameContext.Of(w.World).Game!;
+        Assert.True(game.newSession);
+    }
+
+    [Fact]
     public void Every_act_of_the_catalogue_has_an_introduction_that_can_end_by_itself()
     {
         using var w = new FlowWorld(null);

@@ -36,8 +36,7 @@ public sealed class MapRunTests
         w.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(1280, 720));
         w.World.LoadSceneNow("MainMenuUI");
         w.Step(0.1f);
-        var play = w.World.FindObjectsOfType<Button>().First(b =>
-            b.GetComponentInChildren<Text>()?.text.Equals("Play", StringComparison.OrdinalIgnoreCase) == true);
+        var play = w.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!.playButton!;
         var r = play.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
         return (r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }

@@ -16,13 +16,12 @@ namespace Gorvale.Tests.Map;
 public sealed class MapWorld : IDisposable
 {
     public readonly GameHarness H;
-    public readonly List<string> Errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
+    public List<string> Errors => _log.Messages;
 
     public MapWorld(List<Level> catalogue, int lastLevelSelectedIndex = -1, Action<GameManager>? configure = null)
     {
-        _sink = (level, m) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(m); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Error);
         H = new GameHarness(configure: g =>
         {
             g.levels = catalogue;
@@ -76,6 +75,6 @@ public sealed class MapWorld : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        Log.RemoveSink(_sink);
+        _log.Dispose();
     }
 }

@@ -39,6 +39,28 @@ public sealed class SaveFilesTests : IDisposable
     };
 
     [Fact]
+    public void A_save_handed_to_the_disk_worker_lands_with_its_backup_and_a_load_waits_for_it()
+    {
+        using var disk = new Gorvale.Engine.Platform.DiskQueue();
+        var files = new SaveFolder(_dir) { Writer = disk };
+        Assert.True(files.LocalSave("Slot1", new SaveData()));
+        var sample = Sample();
+        var write = files.LocalSaveLater("Slot1", sample);
+        sample.tutorialWatched = false; // the state was taken when the save was asked for
+        var back = new SaveData();
+        Assert.True(files.LocalLoad("Slot1", back));
+        Assert.True(write.IsDone && write.Succeeded);
+        Assert.Equal(Golden, SaveDataJson.Write(back));
+        Assert.True(File.Exists(SaveFolder.BackupOf(files.PathOf("Slot1")!, 1)));
+
+        var refused = new SaveFolder(_dir) { Writer = disk, WriteText = (_, _) => throw new IOException("disk full") }.LocalSaveLater("Slot1", Sample());
+        Assert.True(disk.WaitForIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(refused.IsDone);
+        Assert.False(refused.Succeeded);
+        Assert.False(files.LocalSaveLater("../escape", Sample()).Succeeded);
+    }
+
+    [Fact]
     public void Format_matches_the_golden_text_and_reads_back()
     {
         Assert.Equal(Golden, SaveDataJson.Write(Sample()));

@@ -10,19 +10,18 @@ public sealed class SaveRecoveryTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-recovery-" + Guid.NewGuid().ToString("N"));
     private readonly GameHarness _h = new();
-    private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
+    private List<string> Warnings => _log.Messages;
 
     public SaveRecoveryTests()
     {
         Directory.CreateDirectory(_dir);
-        _sink = (level, m) => { if (level != LogLevel.Information) lock (_warnings) _warnings.Add(m); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Warning, LogLevel.Error);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         _h.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -55,13 +54,14 @@ public sealed class SaveRecoveryTests : IDisposable
     [InlineData("\"highscore\":700", "\"highscore\":\"700\"", "\"highscore\":\"700\"")]
     [InlineData("{\"levelSceneName\":\"Level 2\",\"highscore\":700,\"stars\":2,\"locked\":false,\"achievements\":[]}", "null", ",null]")]
     [InlineData("\"pooType\":0", "\"pooType\":9", "\"pooType\":9")]
+    [InlineData("\"levelSceneName\":\"Level 2\"", "\"levelSceneName\":\"Level 3\"", "\"levelSceneName\":\"Level 3\",\"highscore\":700")]
     [InlineData("\"levels\":", "\"levelt\":", "\"levelt\":[")]
     public void A_damaged_entry_is_logged_and_written_back_untouched(string good, string bad, string kept)
     {
         File.WriteAllText(SlotFile, Won.Replace(good, bad));
         string after = LoadWinAndSave(new SaveFolder(_dir));
         Assert.Contains(kept, after);
-        Assert.NotEmpty(_warnings);
+        Assert.NotEmpty(Warnings);
         // The levels this build could read keep their progress, and the new win is in.
         if (!bad.StartsWith("\"levelt")) Assert.Equal((900, 500), (_h.Game.levels[0].highScore, _h.Game.levels[2].highScore));
         // Saving again neither drops the kept entry nor doubles it.
@@ -79,7 +79,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(new[] { 5, 4, 3, 2 }, new[] { SlotFile, SlotFile + ".1", SlotFile + ".2", SlotFile + ".3" }.Select(Score));
         Assert.False(File.Exists(SlotFile + ".4"));
 
-        File.WriteAllText(SlotFile, "{\"levels\":[{\"levelSceneName\":\"Level 1\",\"highscore\":5");
+        File.WriteAllText(SlotFile, "{\"levels\":[{\"levelSceneName\":\"Lev");
         File.WriteAllText(SlotFile + ".1", "garbage");
         var loaded = new SaveData();
         Assert.True(new SaveFolder(_dir).LocalLoad("Slot1", loaded));
@@ -102,11 +102,37 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.True(files.IsUnreadable("Slot1"));
         Assert.False(files.LocalSave("Slot1", new SaveData { levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = 1 } } }));
         Assert.Equal(Won, File.ReadAllText(SlotFile));
-        Assert.Contains(_warnings, w => w.Contains("not overwritten"));
+        Assert.Contains(Warnings, w => w.Contains("not overwritten"));
 
         // Once it reads again, it loads and the slot saves as usual.
         denied = false;
         string after = LoadWinAndSave(files);
         Assert.Contains("\"highscore\":700", after);
+    }
+
+    [Fact]
+    public void A_torn_file_gives_back_every_entry_still_whole_on_top_of_the_newest_backup()
+    {
+        var files = new SaveFolder(_dir);
+        File.WriteAllText(SlotFile + ".1", Won.Replace("\"highscore\":700", "\"highscore\":0"));
+        // Cut in the middle of Level 3's entry, and a stray byte in the poops: Levels 1 and 2 are still whole.
+        string torn = Won[..(Won.IndexOf("Level 3", StringComparison.Ordinal) + 4)].Replace("\"poops\":[", "\"poops\":[?");
+        File.WriteAllText(SlotFile, torn);
+        var loaded = new SaveData();
+        Assert.True(files.LocalLoad("Slot1", loaded));
+        Assert.Equal(new[] { 900, 700, 0 }, loaded.levels.Select(l => l.highscore));
+        Assert.Contains(Warnings, w => w.Contains("Recovered"));
+        Assert.Equal(torn, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_a_save_is_set_aside_without_being_opened()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SlotFile)) mkfifo.WaitForExit();
+        if (!File.Exists(SlotFile)) return;
+        var load = Task.Run(() => new SaveFolder(_dir).LocalLoad("Slot1", new SaveData()));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "loading blocked on a pipe");
+        Assert.False(load.Result);
+        Assert.True(new SaveFolder(_dir).LocalSave("Slot1", new SaveData()));
     }
 }

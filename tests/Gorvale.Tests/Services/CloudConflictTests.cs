@@ -12,8 +12,8 @@ public sealed class CloudConflictTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-conflict-" + Guid.NewGuid().ToString("N"));
     private readonly GameHarness _h;
     private readonly LocalGameServices _local;
-    private readonly List<string> _warnings = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
+    private List<string> Warnings => _log.Messages;
 
     public CloudConflictTests()
     {
@@ -25,13 +25,12 @@ public sealed class CloudConflictTests : IDisposable
         _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
         _h.Services.GameServicesClient = _local;
         _h.World.Find("Managers")!.AddComponent<PlayService>();
-        _sink = (level, m) => { if (level != LogLevel.Information) lock (_warnings) _warnings.Add(m); };
-        Log.AddSink(_sink);
+        _log = new LogCapture(LogLevel.Warning, LogLevel.Error);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         _h.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -41,7 +40,7 @@ public sealed class CloudConflictTests : IDisposable
     private void Run(CloudOperation op)
     {
         for (int i = 0; i < 200 && !op.isDone; i++) _h.World.Frame(GameHarness.FrameSeconds);
-        Assert.True(op.isDone, string.Join("\n", _warnings));
+        Assert.True(op.isDone, string.Join("\n", Warnings));
     }
 
     /// <summary>The other computer's save: levels 1 and 2 unlocked, as ours, with only <paramref name="won"/> won.</summary>
@@ -66,7 +65,7 @@ public sealed class CloudConflictTests : IDisposable
         var stored = Stored();
         Assert.Equal((900, 700), (stored.levels[0].highscore, stored.levels[1].highscore));
         Assert.Equal((900, 700), (_h.Game.levels[0].highScore, _h.Game.levels[1].highScore));
-        Assert.Contains(_warnings, w => w.Contains("conflict in saved game Slot1") && w.Contains("won"));
+        Assert.Contains(Warnings, w => w.Contains("conflict in saved game Slot1") && w.Contains("won"));
     }
 
     [Fact]
@@ -169,22 +168,10 @@ public sealed class CloudConflictTests : IDisposable
         public void KeepAside(CloudSave save) => _inner.KeepAside(save);
     }
 
-    private sealed class WithSaves : IGameServicesClient
+    private sealed class WithSaves : ForwardingGameServices
     {
-        private readonly IGameServicesClient _inner;
-        public WithSaves(IGameServicesClient inner, ICloudSaves saves) { _inner = inner; SavedGames = saves; }
-        public ICloudSaves? SavedGames { get; }
-        public bool IsAuthenticated => _inner.IsAuthenticated;
-        public string DisplayName => _inner.DisplayName;
-        public void Authenticate(int signInType, Action<SignInStatus> completed) => _inner.Authenticate(signInType, completed);
-        public void SignOut() => _inner.SignOut();
-        public void ReportProgress(string id, double percent, Action<bool> completed) => _inner.ReportProgress(id, percent, completed);
-        public void IncrementAchievement(string id, int steps, Action<bool> completed) => _inner.IncrementAchievement(id, steps, completed);
-        public void ReportScore(long score, string id, Action<bool> completed) => _inner.ReportScore(score, id, completed);
-        public void LoadScores(string id, Action<IReadOnlyList<LeaderboardScore>> completed) => _inner.LoadScores(id, completed);
-        public void ShowAchievements() { }
-        public void ShowLeaderboard() { }
-        public void Flush() => _inner.Flush();
-        public void Update() => _inner.Update();
+        private readonly ICloudSaves _saves;
+        public WithSaves(IGameServicesClient inner, ICloudSaves saves) : base(inner) => _saves = saves;
+        public override ICloudSaves? SavedGames => _saves;
     }
 }

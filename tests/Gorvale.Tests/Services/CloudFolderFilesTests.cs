@@ -53,21 +53,15 @@ public sealed class CloudFolderFilesTests : IDisposable
     public void A_bad_entry_is_logged_and_skipped_and_reporting_goes_on(string file, string text)
     {
         File.WriteAllText(Path.Combine(_dir, file), text);
-        var warnings = new List<string>();
-        Action<LogLevel, string> sink = (level, m) => { if (level != LogLevel.Information) warnings.Add(m); };
-        Log.AddSink(sink);
-        try
-        {
-            var services = Computer("a");
-            if (file == "profile.json") { Assert.False(services.IsAuthenticated); return; }
-            Assert.True(Report(services, done => services.IncrementAchievement(AchievementIds.achievement_ricochet, 1, done)));
-            Assert.True(Report(services, done => services.ReportScore(120, AchievementIds.leaderboard_leaderboard, done)));
-            var again = Computer("b");
-            Assert.Equal(1, Steps(again, AchievementIds.achievement_ricochet));
-            Assert.Equal(120, again.Scores(AchievementIds.leaderboard_leaderboard).Single(s => s.player == "Tester").value);
-            Assert.Contains(warnings, w => w.Contains(file));
-        }
-        finally { Log.RemoveSink(sink); }
+        using var log = new LogCapture(LogLevel.Warning, LogLevel.Error);
+        var services = Computer("a");
+        if (file == "profile.json") { Assert.False(services.IsAuthenticated); return; }
+        Assert.True(Report(services, done => services.IncrementAchievement(AchievementIds.achievement_ricochet, 1, done)));
+        Assert.True(Report(services, done => services.ReportScore(120, AchievementIds.leaderboard_leaderboard, done)));
+        var again = Computer("b");
+        Assert.Equal(1, Steps(again, AchievementIds.achievement_ricochet));
+        Assert.Equal(120, again.Scores(AchievementIds.leaderboard_leaderboard).Single(s => s.player == "Tester").value);
+        Assert.Contains(log.Messages, w => w.Contains(file));
     }
 
     [Fact]

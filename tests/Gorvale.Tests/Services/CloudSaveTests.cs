@@ -136,6 +136,33 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(new LocalGameServices(Path.Combine(_dir, "cloud"), new AchievementCatalogue()).IsAuthenticated);
     }
 
+    [Theory]
+    [InlineData("post a score")]
+    [InlineData("delete a slot")]
+    public void A_player_who_declined_signing_in_plays_on_without_warnings(string action)
+    {
+        _local.Prompt = new AnsweringPrompt(new List<string>(), answer: false);
+        var declined = _h.Services.PlayServices.SignIn(1);
+        RunUntil(() => declined.isDone);
+        var warnings = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (l >= LogLevel.Warning) lock (warnings) warnings.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            if (action == "post a score") _h.Services.PlayServices.PostScoreToLeaderboard(150);
+            else
+            {
+                var delete = _h.Services.PlayServices.DeleteFromCloud("Slot1");
+                RunUntil(() => delete.isDone);
+                Assert.Equal(Status.failed, delete.status);
+            }
+            Settle();
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(warnings);
+        Assert.Empty(_local.Scores(AchievementIds.leaderboard_leaderboard));
+    }
+
     private sealed class AnsweringPrompt : ISignInPrompt
     {
         private readonly List<string> _asked;
@@ -310,29 +337,17 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(1, _local.Disk.Completed - writesBefore);
     }
 
-    private sealed class RecordingServices : IGameServicesClient, ICloudSaves
+    private sealed class RecordingServices : ForwardingGameServices, ICloudSaves
     {
-        private readonly IGameServicesClient _inner;
         private readonly List<string> _order;
-        public RecordingServices(IGameServicesClient inner, List<string> order) { _inner = inner; _order = order; }
-        public bool IsAuthenticated => _inner.IsAuthenticated;
-        public string DisplayName => _inner.DisplayName;
-        public ICloudSaves? SavedGames => this;
-        public void Authenticate(int signInType, Action<SignInStatus> completed) => _inner.Authenticate(signInType, completed);
-        public void SignOut() => _inner.SignOut();
-        public void ReportProgress(string id, double percent, Action<bool> completed) => _inner.ReportProgress(id, percent, completed);
-        public void IncrementAchievement(string id, int steps, Action<bool> completed) => _inner.IncrementAchievement(id, steps, completed);
-        public void ReportScore(long score, string id, Action<bool> completed) => _inner.ReportScore(score, id, completed);
-        public void LoadScores(string id, Action<IReadOnlyList<LeaderboardScore>> completed) => _inner.LoadScores(id, completed);
-        public void ShowAchievements() { }
-        public void ShowLeaderboard() { }
-        public void Update() => _inner.Update();
+        public RecordingServices(IGameServicesClient inner, List<string> order) : base(inner) => _order = order;
+        public override ICloudSaves? SavedGames => this;
         public void OpenManual(string name, CloudReadSource source, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
-        { _order.Add("open " + name); _inner.SavedGames!.OpenManual(name, source, onConflict, completed); }
-        public void OpenAutomatic(string name, CloudReadSource source, Action<CloudRequestStatus, CloudSave?> completed) => _inner.SavedGames!.OpenAutomatic(name, source, completed);
-        public void ReadData(CloudSave save, Action<CloudRequestStatus, byte[]> completed) => _inner.SavedGames!.ReadData(save, completed);
+        { _order.Add("open " + name); Inner.SavedGames!.OpenManual(name, source, onConflict, completed); }
+        public void OpenAutomatic(string name, CloudReadSource source, Action<CloudRequestStatus, CloudSave?> completed) => Inner.SavedGames!.OpenAutomatic(name, source, completed);
+        public void ReadData(CloudSave save, Action<CloudRequestStatus, byte[]> completed) => Inner.SavedGames!.ReadData(save, completed);
         public void Commit(CloudSave save, byte[] data, Action<CloudRequestStatus, CloudSave?> completed)
-        { _order.Add("commit " + save.name); _inner.SavedGames!.Commit(save, data, completed); }
-        public void Delete(CloudSave save) => _inner.SavedGames!.Delete(save);
+        { _order.Add("commit " + save.name); Inner.SavedGames!.Commit(save, data, completed); }
+        public void Delete(CloudSave save) => Inner.SavedGames!.Delete(save);
     }
 }

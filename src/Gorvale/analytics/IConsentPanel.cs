@@ -1,0 +1,7 @@
+namespace Gorvale.Analytics;
+
+/// <summary>The interface that asks the player the analytics consent question (the main menu's).</summary>
+public interface IConsentPanel
+{
+    void OpenPIPLPanel();
+}

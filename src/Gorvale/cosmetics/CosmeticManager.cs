@@ -1,0 +1,223 @@
+using System.Collections;
+using Gorvale.Context;
+using Gorvale.Core;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Coroutines;
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.Scenes;
+using Gorvale.Kinds;
+
+namespace Gorvale.Cosmetics;
+
+/// <summary>
+/// The outfits screen's logic: which of the five kinds is shown, stepping through that kind's found
+/// outfits and equipping one. Its interface ("CosmeticUI") listens to the events and calls the operations.
+/// Outfits stay as the catalogue and the drops left them: opening the screen unlocks nothing.
+/// </summary>
+public sealed class CosmeticManager : Component
+{
+    public const string UISceneName = "CosmeticUI";
+    public const string NoOutfit = "None";
+
+    /// <summary>Seconds between two questions about the internet connection.</summary>
+    [Setting] public float connectivityInterval = 5f;
+
+    public PooType activeType = PooType.mrBrown;
+    /// <summary>The found outfits of <see cref="activeType"/>, in catalogue order; the game state's own records.</summary>
+    public List<Cosmetic> cosmetics = new();
+    public int cosmeticIndex;
+    public bool cameFromLevelSelection;
+    public CosmeticUI? cosmeticUI;
+
+    public event Action? onDestroy;
+    public event Action<string>? onSelectedPoopAttachmentChange;
+    public event Action<string>? onEquip;
+    public event Action<string, PooType>? onSpineGraphicUpdate;
+    public event Action<bool>? onNextPreviousHideShow;
+    public event Action<PooType>? onPoopChange;
+    public event Action<bool>? onButtonUpdated;
+    public event Action<bool>? onInternetConnectivityChange;
+
+    private readonly Action<string> _bindToUI;
+    private Coroutine? _connectivity;
+    private bool _initialized;
+
+    public CosmeticManager() { _bindToUI = BindToUI; }
+
+    private GameContext Context => GameContext.Of(World);
+
+    protected override void Awake() => Context.Flow.UILoaded += _bindToUI;
+
+    private void BindToUI(string scene)
+    {
+        if (IsDestroyed) return;
+        cosmeticUI = World.FindObjectOfType<CosmeticUI>();
+        if (scene != UISceneName || _initialized) return;
+        Context.Audio.PlayMainTheme();
+        if (cosmeticUI == null) return;
+        _initialized = true;
+        cosmeticUI.Bind(this);
+        InitializeAfterUIBind();
+    }
+
+    private void InitializeAfterUIBind()
+    {
+        UpdateCosmeticList();
+        PreselectCosmetic();
+        _connectivity = StartCoroutine(ConnectivityTimer());
+        UpdateButton();
+    }
+
+    private IEnumerator ConnectivityTimer()
+    {
+        while (true)
+        {
+            CheckConnectivity();
+            yield return Wait.RealSeconds(connectivityInterval);
+        }
+    }
+
+    private void PreselectCosmetic()
+    {
+        var game = Context.Game;
+        int index = game?.unlockedCosmeticIndex ?? -1;
+        Cosmetic? dropped = game != null && index >= 0 && index < game.cosmetics.Count ? game.cosmetics[index] : null;
+        if (dropped == null || !IsOnScreen(dropped.pooType))
+        {
+            // A stale or foreign index opens the screen as a visit from the menu would.
+            if (game != null) game.unlockedCosmeticIndex = -1;
+            Context.Analytics._AEViewCosmetics(false);
+            SelectMrBrown();
+            return;
+        }
+        Context.Analytics._AEViewCosmetics(true);
+        cameFromLevelSelection = true;
+        Select(dropped.pooType);
+        SetAttachment(dropped.name);
+        int shown = cosmetics.IndexOf(dropped);
+        if (shown >= 0) cosmeticIndex = shown;
+        UpdateButton();
+        game!.unlockedCosmeticIndex = -1;
+    }
+
+    public static bool IsOnScreen(PooType type) =>
+        type is PooType.mrBrown or PooType.slipper or PooType.sirsticksalot or PooType.behemoth or PooType.nutJob;
+
+    // ---- kinds ---------------------------------------------------------------------------
+
+    public void SelectMrBrown() => Select(PooType.mrBrown);
+    public void SelectSlipper() => Select(PooType.slipper);
+    public void SelectSticky() => Select(PooType.sirsticksalot);
+    public void SelectBehemoth() => Select(PooType.behemoth);
+    public void SelectNutJob() => Select(PooType.nutJob);
+
+    private void Select(PooType type)
+    {
+        if (!IsOnScreen(type)) return;
+        activeType = type;
+        onPoopChange?.Invoke(type);
+        UpdateCosmeticList();
+        UpdateButton();
+    }
+
+    public void UpdateCosmeticList()
+    {
+        cosmetics.Clear();
+        var game = Context.Game;
+        if (game == null) return;
+        foreach (var c in game.cosmetics)
+            if (c.pooType == activeType && c.unlocked) cosmetics.Add(c);
+        string worn = Worn(game);
+        cosmeticIndex = 0;
+        for (int i = 0; i < cosmetics.Count; i++)
+            if (string.Equals(cosmetics[i].name, worn, StringComparison.Ordinal)) { cosmeticIndex = i; break; }
+        SetAttachment(worn);
+        onNextPreviousHideShow?.Invoke(cosmetics.Count > 1);
+        onSpineGraphicUpdate?.Invoke(worn, activeType);
+    }
+
+    private string Worn(GameManager game)
+    {
+        var record = Record(game);
+        return record == null || string.IsNullOrEmpty(record.cosmetic) ? NoOutfit : record.cosmetic;
+    }
+
+    private Poop? Record(GameManager? game)
+    {
+        if (game == null) return null;
+        foreach (var p in game.poops) if (p.type == activeType) return p;
+        return null;
+    }
+
+    // ---- stepping and equipping ----------------------------------------------------------
+
+    public void NextCosmetic() => Step(+1);
+
+    public void PreviousCosmetic() => Step(-1);
+
+    private void Step(int by)
+    {
+        if (cosmetics.Count == 0) return;
+        cosmeticIndex = ((cosmeticIndex + by) % cosmetics.Count + cosmetics.Count) % cosmetics.Count;
+        Context.Audio.PlaySFX("ScrollThroughOutfits", 0f, 0f);
+        UpdateButton();
+        SetAttachment(cosmetics[cosmeticIndex].name);
+    }
+
+    public void EquipCosmetic()
+    {
+        if (cosmeticIndex < 0 || cosmeticIndex >= cosmetics.Count) return;
+        var record = Record(Context.Game);
+        if (record == null) return;
+        var outfit = cosmetics[cosmeticIndex];
+        if (!outfit.unlocked) return;
+        record.cosmetic = outfit.name;
+        onEquip?.Invoke(outfit.name);
+        Context.Audio.PlaySFX("OutfitEquip", 0f, 0f);
+        onSpineGraphicUpdate?.Invoke(record.cosmetic, activeType);
+        Context.Profiles.SaveToCloud();
+        Context.Analytics._AECosmeticEquip(outfit.name, cameFromLevelSelection);
+    }
+
+    public void SetAttachment(string cosmetic) => onSelectedPoopAttachmentChange?.Invoke(cosmetic);
+
+    /// <summary>
+    /// Reports whether the outfit on show may be worn: every found outfit may. A drop finds an outfit
+    /// without buying it, so the purchased flag (which the cloud conflict rule weighs) is not asked for.
+    /// </summary>
+    public void UpdateButton()
+    {
+        bool wearable = cosmeticIndex >= 0 && cosmeticIndex < cosmetics.Count && cosmetics[cosmeticIndex].unlocked;
+        onButtonUpdated?.Invoke(wearable);
+    }
+
+    /// <summary>Reads the last answer of the system's network service: never blocks the frame.</summary>
+    public void CheckConnectivity()
+    {
+        var reach = Context.Network.Reachability;
+        onInternetConnectivityChange?.Invoke(reach != InternetReachability.NotReachable);
+        UpdateButton();
+    }
+
+    /// <summary>Marks every outfit of the catalogue found and owned: for testers only; the screen never calls it.</summary>
+    public void UnlockAllCosmetics()
+    {
+        var game = Context.Game;
+        if (game == null) return;
+        foreach (var c in game.cosmetics)
+        {
+            c.purchased = true;
+            c.unlocked = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        onDestroy?.Invoke();
+        Context.Flow.UILoaded -= _bindToUI;
+        StopCoroutine(_connectivity);
+        _connectivity = null;
+    }
+
+    protected override void OnDestroy() => Context.Flow.UILoaded -= _bindToUI;
+}

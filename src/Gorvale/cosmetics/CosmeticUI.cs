@@ -1,0 +1,313 @@
+using Gorvale.Context;
+using Gorvale.Core;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Scenes;
+using Gorvale.Engine.Tweening;
+using Gorvale.Engine.UI;
+using Gorvale.Kinds;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Cosmetics;
+
+/// <summary>
+/// The outfits screen: a large preview of the chosen kind in the outfit on show, five kind selectors in
+/// the outfits they wear, previous, next, equip and back, the "EQUIPPED!!" line, and the panels that
+/// follow the internet connection and the sign-in to the game services.
+/// </summary>
+public sealed class CosmeticUI : Component
+{
+    public const string BirthdaySuit = "Birthday Suit";
+
+    [Setting] public Text? poopName;
+    [Setting] public Text? cosmeticName;
+    [Setting] public Text? notificationText;
+    /// <summary>A ribbon behind the notification line that fades with it, so the light text reads on any backdrop.</summary>
+    [Setting] public Image? notificationBacking;
+    [Setting] public Button? buttonPrevious, buttonNext, buttonEquip;
+    [Setting] public Button? buttonMrBrown, buttonSlipper, buttonSirSticksAlot, buttonBehemoth, buttonNutjob;
+    [Setting] public Button? buttonBack;
+    public CosmeticManager? boundCosmeticManager;
+    [Setting] public GameObject? cosmeticPanel, internetConnectivityPanel, buttonsPanel, playServicesLoginPanel;
+    public Sequence? notificationTextTween;
+    [Setting] public UISkeleton? selectedPoopSkeletonGraphic;
+    [Setting] public UISkeleton? mrBrownSkeletonGraphic, slipperSkeletonGraphic, sirSticksAlotSkeletonGraphic, behemothSkeletonGraphic, nutJobSkeletonGraphic;
+    [Setting] public Color selectedColour = new(1f, 0.9215686f, 0.7607843f, 1f);
+    [Setting] public float aDuration = 0.6f, aRandomness = 90f, aStrength = 14f;
+    [Setting] public int aVibrato = 12;
+
+    private readonly Action _next, _previous, _equip, _back, _mrBrown, _slipper, _sticky, _behemoth, _nutJob, _destroyed;
+    private readonly Action<string> _onEquip, _onAttachment;
+    private readonly Action<PooType> _onPoopChange;
+    private readonly Action<string, PooType> _onSpineGraphic;
+    private readonly Action<bool> _onButton, _onConnectivity, _onNextPrevious;
+    private Vector2 _notificationRest;
+    private float _previewPixelsPerUnit;
+    private readonly List<Tween> _selectorTweens = new();
+
+    public CosmeticUI()
+    {
+        _next = NextCosmetic;
+        _previous = PreviousCosmetic;
+        _equip = Equip;
+        _back = Back;
+        _mrBrown = SelectMrBrown;
+        _slipper = SelectSlipper;
+        _sticky = SelectSirSticksAlot;
+        _behemoth = SelectBehemoth;
+        _nutJob = SelectNutjob;
+        _destroyed = CosmeticManagerDestroyed;
+        _onEquip = OnEquip;
+        _onAttachment = UpdateSelectedPoopAttachment;
+        _onPoopChange = OnPoopChange;
+        _onSpineGraphic = UpdateButtonPoopSpineGraphics;
+        _onButton = HandleEquipAndUnlockButtonDisplay;
+        _onConnectivity = OnInternetConnectivityChange;
+        _onNextPrevious = HandleNextPreviousVisibility;
+    }
+
+    private GameContext Context => GameContext.Of(World);
+
+    protected override void Awake()
+    {
+        if (notificationText?.Rect is { } rect) _notificationRest = rect.anchoredPosition;
+        if (notificationText != null) notificationText.color = WithAlpha(notificationText.color, 0f);
+        if (notificationBacking != null) notificationBacking.color = WithAlpha(notificationBacking.color, 0f);
+        _previewPixelsPerUnit = selectedPoopSkeletonGraphic?.pixelsPerUnit ?? 100f;
+    }
+
+    /// <summary>The kind's display name, the skin of its picture, its own skeleton and how large it is drawn beside Mr Brown.</summary>
+    public static (string name, string skin, string skeleton, float scale)? KindLook(PooType type) => type switch
+    {
+        PooType.mrBrown => ("MR BROWN", "MrBrown", "poops/mrBrown", 1f),
+        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper", 1.2f),
+        PooType.sirsticksalot => ("SIR STICKS-A-LOT", "Sticky", "poops/sirsticksalot", 0.9f),
+        PooType.behemoth => ("BEHEMOTH", "Monster", "poops/behemoth", 0.62f),
+        PooType.nutJob => ("NUTJOB", "NutJob", "poops/nutJob", 0.95f),
+        _ => null,
+    };
+
+    /// <summary>Dresses a poop picture: the slot "Cosmetic" shows the outfit, nothing for "None" or "".</summary>
+    public static void Dress(UISkeleton? picture, string? cosmetic)
+    {
+        var skeleton = picture?.Skeleton;
+        if (skeleton == null) return;
+        bool none = string.IsNullOrEmpty(cosmetic) || cosmetic == CosmeticManager.NoOutfit;
+        skeleton.SetAttachment("Cosmetic", none ? null : cosmetic);
+    }
+
+    public UISkeleton? SelectorOf(PooType type) => type switch
+    {
+        PooType.mrBrown => mrBrownSkeletonGraphic,
+        PooType.slipper => slipperSkeletonGraphic,
+        PooType.sirsticksalot => sirSticksAlotSkeletonGraphic,
+        PooType.behemoth => behemothSkeletonGraphic,
+        PooType.nutJob => nutJobSkeletonGraphic,
+        _ => null,
+    };
+
+    public void Bind(CosmeticManager manager)
+    {
+        boundCosmeticManager = manager;
+        cosmeticPanel?.SetActive(true);
+        HandleDisabledPoops();
+        InitializeSpineGraphics();
+        buttonNext?.onClick.AddListener(_next);
+        buttonPrevious?.onClick.AddListener(_previous);
+        buttonEquip?.onClick.AddListener(_equip);
+        buttonBack?.onClick.AddListener(_back);
+        buttonMrBrown?.onClick.AddListener(_mrBrown);
+        buttonSlipper?.onClick.AddListener(_slipper);
+        buttonSirSticksAlot?.onClick.AddListener(_sticky);
+        buttonBehemoth?.onClick.AddListener(_behemoth);
+        buttonNutjob?.onClick.AddListener(_nutJob);
+        manager.onDestroy += _destroyed;
+        manager.onEquip += _onEquip;
+        manager.onPoopChange += _onPoopChange;
+        manager.onSelectedPoopAttachmentChange += _onAttachment;
+        manager.onSpineGraphicUpdate += _onSpineGraphic;
+        manager.onButtonUpdated += _onButton;
+        manager.onInternetConnectivityChange += _onConnectivity;
+        manager.onNextPreviousHideShow += _onNextPrevious;
+    }
+
+    private void HandleDisabledPoops()
+    {
+        var game = Context.Game;
+        if (game == null) return;
+        foreach (var p in game.poops)
+            if (SelectorOf(p.type) is { } selector) UpdatePoopButton(selector, p.unlocked);
+    }
+
+    private void InitializeSpineGraphics()
+    {
+        var game = Context.Game;
+        if (game == null) return;
+        foreach (var p in game.poops)
+            if (p.unlocked && SelectorOf(p.type) is { } selector) Dress(selector, p.cosmetic);
+    }
+
+    private static void UpdatePoopButton(UISkeleton skeleton, bool unlocked)
+    {
+        skeleton.color = unlocked ? Color.White : Color.Black;
+        var button = skeleton.GetComponentInParent<Button>();
+        if (button != null) button.interactable = unlocked;
+    }
+
+    // ---- buttons -------------------------------------------------------------------------
+
+    public void NextCosmetic() => boundCosmeticManager?.NextCosmetic();
+    public void PreviousCosmetic() => boundCosmeticManager?.PreviousCosmetic();
+    public void Equip() => boundCosmeticManager?.EquipCosmetic();
+    public void SelectMrBrown() => boundCosmeticManager?.SelectMrBrown();
+    public void SelectSlipper() => boundCosmeticManager?.SelectSlipper();
+    public void SelectSirSticksAlot() => boundCosmeticManager?.SelectSticky();
+    public void SelectBehemoth() => boundCosmeticManager?.SelectBehemoth();
+    public void SelectNutjob() => boundCosmeticManager?.SelectNutJob();
+
+    /// <summary>
+    /// Back to the main menu, or, after a drop, to the map with the horse on the level just played
+    /// (the unlocked levels need not be the first ones of the catalogue).
+    /// </summary>
+    public void Back()
+    {
+        var game = Context.Game;
+        var manager = boundCosmeticManager;
+        if (game == null) return;
+        if (manager == null || !manager.cameFromLevelSelection)
+        {
+            game.GoToMainMenu();
+            return;
+        }
+        manager.cameFromLevelSelection = false;
+        int played = game.currentLevel != null ? game.levels.IndexOf(game.currentLevel) : -1;
+        if (played < 0)
+            for (int i = 0; i < game.levels.Count; i++) if (!game.levels[i].locked) played = i;
+        game.lastLevelSelectedIndex = played;
+        game.GoToLevelSelection();
+    }
+
+    // ---- manager events ------------------------------------------------------------------
+
+    private void OnPoopChange(PooType type)
+    {
+        if (KindLook(type) is not { } look) return;
+        if (selectedPoopSkeletonGraphic != null)
+        {
+            // Each kind's outfits are drawn for its own skeleton.
+            selectedPoopSkeletonGraphic.SetSkeleton(look.skeleton);
+            selectedPoopSkeletonGraphic.SetSkin(look.skin);
+            selectedPoopSkeletonGraphic.pixelsPerUnit = _previewPixelsPerUnit * look.scale;
+        }
+        UpdateSelector(SelectorOf(type));
+        if (poopName != null) poopName.text = look.name;
+    }
+
+    private void UpdateSelector(UISkeleton? skeleton)
+    {
+        foreach (var t in _selectorTweens) t.Kill();
+        _selectorTweens.Clear();
+        var frame = skeleton?.Transform.Parent?.GameObject;
+        ClearSelection();
+        if (frame == null) return;
+        var runner = TweenSystem.Of(World);
+        if (frame.GetComponent<Image>() is { } image)
+            _selectorTweens.Add(runner.ToColor(() => image.color, c => image.color = c, selectedColour, 0.2f));
+        _selectorTweens.Add(frame.Transform.TweenScale(1.1f, 0.2f));
+    }
+
+    private void ClearSelection()
+    {
+        foreach (var type in new[] { PooType.mrBrown, PooType.slipper, PooType.sirsticksalot, PooType.behemoth, PooType.nutJob })
+        {
+            var frame = SelectorOf(type)?.Transform.Parent?.GameObject;
+            if (frame == null) continue;
+            if (frame.GetComponent<Image>() is { } image) image.color = Color.White;
+            frame.Transform.LocalScale = Vector2.One;
+        }
+    }
+
+    private void UpdateSelectedPoopAttachment(string cosmetic)
+    {
+        Dress(selectedPoopSkeletonGraphic, cosmetic);
+        if (cosmeticName != null)
+            cosmeticName.text = string.IsNullOrEmpty(cosmetic) || cosmetic == CosmeticManager.NoOutfit ? BirthdaySuit : cosmetic;
+    }
+
+    private void UpdateButtonPoopSpineGraphics(string cosmetic, PooType type) => Dress(SelectorOf(type), cosmetic);
+
+    private void HandleEquipAndUnlockButtonDisplay(bool wearable) => buttonEquip?.GameObject.SetActive(wearable);
+
+    private void HandleNextPreviousVisibility(bool show)
+    {
+        buttonNext?.GameObject.SetActive(show);
+        buttonPrevious?.GameObject.SetActive(show);
+    }
+
+    private void OnEquip(string cosmetic)
+    {
+        if (notificationText != null) notificationText.text = "EQUIPPED!!";
+        NotificationTextAnimation();
+    }
+
+    private void NotificationTextAnimation()
+    {
+        notificationTextTween?.Kill();
+        var label = notificationText;
+        var rect = label?.Rect;
+        if (label == null || rect == null) return;
+        // A shake cut short would leave the line off its place; every shake starts from rest.
+        rect.anchoredPosition = _notificationRest;
+        label.color = new Color(1f, 0.8980392f, 0.7294118f, 0f);
+        var runner = TweenSystem.Of(World);
+        notificationTextTween = runner.Sequence()
+            .Insert(0f, runner.ToAlpha(() => label.color, c => label.color = c, 1f, 0.25f))
+            .Insert(0f, runner.Shake(() => rect.anchoredPosition, p => rect.anchoredPosition = p, aDuration, new Vector2(aStrength), aVibrato, aRandomness, fadeOut: false).SetSnapping())
+            .Insert(3f, runner.ToAlpha(() => label.color, c => label.color = c, 0f, 0.25f));
+        if (notificationBacking is { } backing)
+            notificationTextTween.OnUpdate(() => backing.color = WithAlpha(backing.color, label.color.A / 255f));
+    }
+
+    private void OnInternetConnectivityChange(bool connected)
+    {
+        bool signedIn = Context.PlayServices.IsAuthenticated();
+        playServicesLoginPanel?.SetActive(connected && !signedIn);
+        internetConnectivityPanel?.SetActive(!connected);
+        buttonsPanel?.SetActive(connected);
+    }
+
+    private void CosmeticManagerDestroyed()
+    {
+        var manager = boundCosmeticManager;
+        if (manager == null) return;
+        buttonNext?.onClick.RemoveListener(_next);
+        buttonPrevious?.onClick.RemoveListener(_previous);
+        buttonEquip?.onClick.RemoveListener(_equip);
+        buttonBack?.onClick.RemoveListener(_back);
+        buttonMrBrown?.onClick.RemoveListener(_mrBrown);
+        buttonSlipper?.onClick.RemoveListener(_slipper);
+        buttonSirSticksAlot?.onClick.RemoveListener(_sticky);
+        buttonBehemoth?.onClick.RemoveListener(_behemoth);
+        buttonNutjob?.onClick.RemoveListener(_nutJob);
+        manager.onDestroy -= _destroyed;
+        manager.onEquip -= _onEquip;
+        manager.onPoopChange -= _onPoopChange;
+        manager.onSelectedPoopAttachmentChange -= _onAttachment;
+        manager.onSpineGraphicUpdate -= _onSpineGraphic;
+        manager.onButtonUpdated -= _onButton;
+        manager.onInternetConnectivityChange -= _onConnectivity;
+        manager.onNextPreviousHideShow -= _onNextPrevious;
+        boundCosmeticManager = null;
+        notificationTextTween?.Kill();
+        foreach (var t in _selectorTweens) t.Kill();
+        _selectorTweens.Clear();
+        if (World.IsSceneLoaded(CosmeticManager.UISceneName)) World.UnloadScene(CosmeticManager.UISceneName);
+    }
+
+    protected override void OnDestroy()
+    {
+        notificationTextTween?.Kill();
+        foreach (var t in _selectorTweens) t.Kill();
+    }
+
+    private static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, (byte)(a * 255f));
+}

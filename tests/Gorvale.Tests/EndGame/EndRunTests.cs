@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+using Gorvale.Tests.Desktop;
+
+namespace Gorvale.Tests.EndGame;
+
+/// <summary>The closing level played headless by the real executable.</summary>
+public sealed class EndRunTests
+{
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "EndGame", "Fixtures", name);
+
+    [Theory]
+    [InlineData("EndWin.json", true)]
+    [InlineData(null, false)]
+    public void The_stored_winning_script_wins_and_no_input_loses(string? script, bool wins)
+    {
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        var report = Path.Combine(dir, "report.json");
+        var args = new List<string> { "--headless", "--scene", "End", "--seconds", "45", "--seed", "1", "--data-dir", data, "--report", report };
+        if (script != null) args.AddRange(new[] { "--script", Fixture(script) });
+        var (exit, _, err) = GameProcess.Run(null, args.ToArray());
+        Assert.True(exit == 0, err);
+
+        var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Empty(r["errors"]!.AsArray());
+        Assert.Empty(r["warnings"]!.AsArray());
+        Assert.Equal(wins, (bool?)r["victory"]);
+        var scenes = r["loadedScenes"]!.AsArray().Select(n => (string)n!).ToList();
+        if (!wins)
+        {
+            Assert.Equal("ended", (string?)r["levelState"]);
+            Assert.Contains("End", scenes);
+            return;
+        }
+        Assert.Equal((499999, 3), ((int)r["points"]!, (int)r["stars"]!));
+        Assert.Contains("Credits", scenes);
+        // The win is in the save, on the closing level's own entry and no other.
+        var levels = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Slot1.json")))!["levels"]!.AsArray();
+        var end = levels.Single(l => (string?)l!["levelSceneName"] == "End")!;
+        Assert.Equal((499999, 3), ((int)end["highscore"]!, (int)end["stars"]!));
+        Assert.All(levels.Where(l => l != end), l => Assert.Equal(0, (int)l!["highscore"]!));
+    }
+}

@@ -1,0 +1,141 @@
+using System.Text.Json;
+using Gorvale.Desktop;
+using Gorvale.Engine.Scenes;
+using Gorvale.Hints;
+using Gorvale.Kinds;
+using Gorvale.Tests.Content;
+using Gorvale.Tests.Core;
+using Gorvale.Tests.Desktop;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.Hints;
+
+public sealed class HintRecorderTests
+{
+    [Theory]
+    // order (0 = flung first), points kept, sticker index
+    [InlineData(0, 20, 2)]   // round(1.5) halves to even
+    [InlineData(1, 20, 3)]
+    [InlineData(2, 20, 4)]   // round(4.5)
+    [InlineData(0, 0, -1)]   // nothing to sit on
+    [InlineData(0, 1, 0)]
+    [InlineData(13, 20, 19)] // past the end of the path: its last point
+    [InlineData(40, 5, 4)]
+    public void The_sticker_sits_further_along_for_later_poops_and_never_off_the_path(int order, int points, int expected) =>
+        Assert.Equal(expected, HintCreationTool.StickerIndex(order, points));
+
+    [Fact]
+    public void Thinning_keeps_the_first_point_and_each_one_further_than_the_distance_from_the_last_kept()
+    {
+        var points = new List<Vector2> { new(0, 0), new(0.1f, 0), new(0.3f, 0), new(0.35f, 0), new(0.7f, 0) };
+        Assert.Equal(new[] { new Vector2(0, 0), new Vector2(0.3f, 0), new Vector2(0.7f, 0) }, HintCreationTool.Thin(points, 0.25f));
+    }
+
+    [Theory]
+    [InlineData("Hint1", 1)]
+    [InlineData("Hint12", 12)]
+    [InlineData("Hint0", null)]
+    [InlineData("Hint", null)]
+    [InlineData("Hint2 (old)", null)]
+    [InlineData("Path", null)]
+    public void Only_children_named_Hint_and_a_positive_number_are_paths(string name, int? number) =>
+        Assert.Equal(number, HintAnimation.HintNumber(name));
+
+    [Fact]
+    public void A_stray_child_and_a_gap_in_the_numbers_leave_no_empty_slot_in_the_loop()
+    {
+        using var h = new GameHarness();
+        h.LoadLevel(2);
+        h.Step(0.1f);
+        var manager = h.World.FindObjectOfType<HintManager>()!;
+        var paths = manager.hint!.Transform.Find("HintPaths")!;
+        paths.GetChild(1).GameObject.Name = "Hint5";
+        h.World.CreateObject("Notes", null, paths);
+        manager.ShowHint();
+        var animation = manager.hint.GetComponent<HintAnimation>()!;
+        Assert.Equal(new[] { "Hint1", "Hint5" }, animation.hints.Select(g => g.Name));
+        h.Step(3.05f);
+        Assert.Equal(1, animation.currentHintIndex);
+        Assert.True(animation.hints[1].ActiveSelf);
+    }
+
+    private static HintRecord Record(int number) =>
+        new(number, PooType.slipper, new List<Vector2> { new(1, 2), new(3.14159f, -0.0001f) }, new(1, 2), 0f, new(2, 2), Color.Red,
+            "hints/path", "hints/sticker_slipper", "hints/number");
+
+    [Fact]
+    public void Writing_replaces_the_levels_hint_object_or_adds_one_and_leaves_the_rest_of_the_file_as_it_was()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "Level 9.json");
+        const string head = "{\n  \"comment\": \"Level 9: ünïcode\",\n  \"rig\": \"rigs/level\",\n  \"objects\": [\n    {\"name\": \"PoopManager\", \"set\": {}},\n    {\"template\": \"world/bucket\", \"name\": \"HintManager\"}";
+        File.WriteAllText(file, head + "\n  ]\n}\n");
+
+        HintSceneWriter.Write(file, new[] { Record(1), Record(2) });
+        var once = File.ReadAllText(file);
+        Assert.StartsWith(head + ",\n", once);
+        HintSceneWriter.Write(file, new[] { Record(1) });
+        var twice = File.ReadAllText(file);
+        Assert.StartsWith(head + ",\n", twice);
+        Assert.EndsWith("\n  ]\n}\n", twice);
+
+        using var doc = JsonDocument.Parse(twice);
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        Assert.Equal(3, objects.Count);
+        var hints = objects[2].GetProperty("children")[0].GetProperty("children")[0].GetProperty("children");
+        Assert.Equal(1, hints.GetArrayLength());
+        var parts = hints[0].GetProperty("children");
+        var point = parts[0].GetProperty("set").GetProperty("SplineShape").GetProperty("points")[1].GetProperty("position");
+        Assert.Equal("3.142", point[0].GetRawText());
+        Assert.Equal("0", point[1].GetRawText());
+        Assert.Equal("#ff0000", parts[2].GetProperty("set").GetProperty("TextRenderer").GetProperty("color").GetString());
+    }
+
+    /// <summary>Each level's hint paths, as its file holds them: "Hint1".."HintN" in order.</summary>
+    private static List<string> StoredHints(string sceneFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(sceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var manager = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .FirstOrDefault(o => o.TryGetProperty("name", out var n) && n.GetString() == "HintManager" && !o.TryGetProperty("template", out _));
+        if (manager.ValueKind != JsonValueKind.Object) return new();
+        var paths = manager.GetProperty("children")[0].GetProperty("children")[0].GetProperty("children");
+        return paths.EnumerateArray().Select(p => p.GetProperty("name").GetString()!).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedContentTests.Levels), MemberType = typeof(ShippedContentTests))]
+    public void Every_shipped_level_has_a_hint_numbered_from_one_without_a_gap(int level)
+    {
+        var names = StoredHints(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + level + ".json"));
+        Assert.NotEmpty(names);
+        Assert.Equal(Enumerable.Range(1, names.Count).Select(n => "Hint" + n), names);
+    }
+
+    /// <summary>
+    /// The recorder plays each level's stored winning play again in a copy of the content: the files it
+    /// writes must be the shipped ones, so a level changed without recording its hint again fails here.
+    /// </summary>
+    [Fact]
+    public void Every_stored_hint_is_what_the_levels_winning_play_flies_today()
+    {
+        var levels = HintRecorderCommand.RecordableLevels(GameHarness.ContentFolder);
+        if (levels.Count == 0) return;
+        var dir = GameProcess.TempDir();
+        var content = Path.Combine(dir, "content");
+        Copy(GameHarness.ContentFolder, content);
+        var (exit, output, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = content },
+            "--record-hints", "all", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(exit == 0, output + err);
+        var stale = levels.Where(l => File.ReadAllText(Path.Combine(content, "scenes", l + ".json")) != File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", l + ".json"))).ToList();
+        Assert.True(stale.Count == 0, "The stored hint no longer matches the winning play of " + string.Join(", ", stale) +
+            ": run `dotnet run --project src/Gorvale.Desktop -c Release -- --record-hints all`.");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}
