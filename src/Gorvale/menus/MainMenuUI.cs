@@ -288,9 +288,27 @@ public sealed class MainMenuUI : Component, IConsentPanel
 
     public void OpenPIPLPanel()
     {
+        // On a first start the sign-in question is up too: one question at a time, this one after it.
+        if (SignInQuestionOpen)
+        {
+            StartCoroutine(OpenPIPLPanelAfterSignInQuestion());
+            return;
+        }
         PIPLOptInPanel?.SetActive(true);
         _SPiplOptInPanel?.Restart();
         Services.Audio.PlaySFX("ScrollsAppear", 0f, 0f);
+    }
+
+    // The question itself, then the notice of how signing in went.
+    private bool SignInQuestionOpen
+        => World.GetScene(SignInPrompt.SceneName)?.RootObjects.Count > 0
+        || World.FindObjectOfType<ProfileUI>()?.IsSignInNoticeShown == true;
+
+    private System.Collections.IEnumerator OpenPIPLPanelAfterSignInQuestion()
+    {
+        // Looked for a few times a second, not every frame: the notice is found by a search.
+        while (SignInQuestionOpen) yield return Engine.Coroutines.Wait.Seconds(0.2f);
+        OpenPIPLPanel();
     }
 
     public void ClosePIPLPanel() => _SPiplOptInPanel?.PlayBackwards();

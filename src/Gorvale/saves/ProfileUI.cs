@@ -101,6 +101,9 @@ public sealed class ProfileUI : Component
         _SSignInPanel?.PlayBackwards();
     }
 
+    /// <summary>Whether the sign-in scroll is up (or on its way in or out); a closed one stays active, rolled up.</summary>
+    public bool IsSignInNoticeShown => signInPanel != null && signInPanel.ActiveInHierarchy && (_SSignInPanel == null || _SSignInPanel.Elapsed > 0f);
+
     /// <summary>Seconds an answered sign-in scroll stays up before it closes itself.</summary>
     public const float ResultSeconds = 2f;
 

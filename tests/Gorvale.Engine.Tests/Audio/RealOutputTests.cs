@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
+using Gorvale.TestSupport;
 
 namespace Gorvale.Engine.Tests.Audio;
 
@@ -29,7 +29,7 @@ public class RealOutputTests
         Assert.True(stdout.Contains("played"), $"the device voice did not report playing: {stdout}");
         Assert.True(File.Exists(wav), "OpenAL's wave writer produced no file");
 
-        double rms = CapturedRms(File.ReadAllBytes(wav));
+        double rms = WaveCapture.Rms(File.ReadAllBytes(wav));
         Assert.True(rms > 0.02, $"captured output is silent (RMS {rms:0.0000})");
         Directory.Delete(folder, true);
     }
@@ -44,49 +44,5 @@ public class RealOutputTests
             configuration, framework, "Gorvale.AudioProbe.dll");
         Assert.True(File.Exists(path), $"probe not built at {path}");
         return path;
-    }
-
-    // The wave writer may leave its sizes unset while the device is open, so read to the end.
-    private static double CapturedRms(byte[] file)
-    {
-        int pos = 12, format = 0, bits = 0;
-        while (pos + 8 <= file.Length)
-        {
-            string id = System.Text.Encoding.ASCII.GetString(file, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(pos + 4));
-            int body = pos + 8;
-            if (id == "fmt ")
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 14));
-                if (format == 0xFFFE)
-                {
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 24));
-                }
-            }
-            else if (id == "data")
-            {
-                int end = size <= 0 || body + size > file.Length ? file.Length : body + size;
-                double sum = 0;
-                int count = 0;
-                for (int i = body; i + (bits / 8) <= end; i += bits / 8, count++)
-                {
-                    double v = (format, bits) switch
-                    {
-                        (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(i)),
-                        (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(i)) / 32768.0,
-                        (1, 32) => BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(i)) / 2147483648.0,
-                        _ => throw new InvalidDataException($"unexpected capture format {format}/{bits}"),
-                    };
-                    sum += v * v;
-                }
-
-                return count == 0 ? 0 : Math.Sqrt(sum / count);
-            }
-
-            pos = body + size;
-        }
-
-        return 0;
     }
 }

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
+using Gorvale.TestSupport;
 using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Audio;
@@ -32,40 +32,8 @@ public class RealOutputTests
         Assert.True(process.ExitCode != 3, "OpenAL could not be opened, so real output cannot be checked: " + stderr);
         Assert.True(process.ExitCode == 0, $"listener failed with {process.ExitCode}: {stdout} {stderr}");
         Assert.True(File.Exists(wav), "OpenAL's wave writer produced no file");
-        double rms = Rms(File.ReadAllBytes(wav));
+        double rms = WaveCapture.Rms(File.ReadAllBytes(wav));
         Assert.True(rms > 0.005, $"captured output is silent (RMS {rms:0.00000})");
         Directory.Delete(folder, true);
-    }
-
-    // 16-bit or float PCM after the "data" chunk; the writer may leave sizes unset, so read to the end.
-    private static double Rms(byte[] file)
-    {
-        int pos = 12, format = 0, bits = 0;
-        while (pos + 8 <= file.Length)
-        {
-            string id = System.Text.Encoding.ASCII.GetString(file, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(pos + 4));
-            int body = pos + 8;
-            if (id == "fmt ")
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 14));
-                if (format == 0xFFFE) format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 24));
-            }
-            else if (id == "data")
-            {
-                int end = size <= 0 || body + size > file.Length ? file.Length : body + size;
-                double sum = 0;
-                int count = 0;
-                for (int i = body; i + (bits / 8) <= end; i += bits / 8, count++)
-                {
-                    double v = format == 3 ? BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(i)) : BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(i)) / 32768.0;
-                    sum += v * v;
-                }
-                return count == 0 ? 0 : Math.Sqrt(sum / count);
-            }
-            pos = body + size;
-        }
-        return 0;
     }
 }

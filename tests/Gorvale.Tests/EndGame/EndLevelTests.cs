@@ -159,7 +159,7 @@ public sealed class EndLevelTests
     }
 
     [Fact]
-    public void A_retry_starts_quickly_and_reloads_the_closing_level()
+    public void A_retry_starts_quickly_reloads_the_closing_level_and_its_interface_leaves_with_it()
     {
         using var h = Harness(retrying: true);
         LoadEnd(h);
@@ -168,6 +168,11 @@ public sealed class EndLevelTests
         m.RetryLevel(false);
         Assert.True(h.Recorder.Has("load End"));
         Assert.Equal(1, h.Game.levelRetryCount);
+        // The old course going takes its interface along, so the reloaded one binds a fresh one.
+        Assert.True(h.World.IsSceneLoaded("EndUI"));
+        h.World.UnloadScene("End");
+        h.Step(0.1f);
+        Assert.False(h.World.IsSceneLoaded("EndUI"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Gorvale.Saves;
 using System.Text.Json;
 using Gorvale.Analytics;
 using Gorvale.Engine.Platform;
@@ -75,9 +76,21 @@ public class AnalyticsTests
         var settings = new SettingsStore();
         using (var w = new FlowWorld(settings: settings))
         {
+            // One question at a time: the diary question waits for the sign-in question to be answered.
+            MainMenuUI? menu = null;
+            bool together = false;
             w.Step(1f);
-            var menu = w.World.FindObjectOfType<MainMenuUI>()!;
-            Assert.True(menu.PIPLOptInPanel!.ActiveSelf);
+            var prompt = w.World.GetScene(Gorvale.Services.SignInPrompt.SceneName)!.RootObjects[0];
+            Assert.False(w.World.FindObjectOfType<MainMenuUI>()!.PIPLOptInPanel!.ActiveSelf);
+            prompt.Transform.Find("Panel/NotNow")!.GameObject.GetComponent<Gorvale.Engine.UI.Button>()!.onClick.Invoke();
+            w.Step(ProfileUI.ResultSeconds + 2f, () =>
+            {
+                menu ??= w.World.FindObjectOfType<MainMenuUI>();
+                var signIn = w.World.FindObjectOfType<ProfileUI>();
+                together |= menu?.PIPLOptInPanel?.ActiveSelf == true && signIn?.IsSignInNoticeShown == true;
+            });
+            Assert.False(together, "the diary question opened over the sign-in notice");
+            Assert.True(menu!.PIPLOptInPanel!.ActiveSelf);
             menu.optInButton!.onClick.Invoke();
             w.Step(1f);
             Assert.False(menu.PIPLOptInPanel.ActiveSelf);
