@@ -1,13 +1,14 @@
 using Gorvale.Context;
+using Gorvale.Engine.UI;
 
 namespace Gorvale.Core;
 
 /// <summary>The level's "next level" button.</summary>
-public sealed class ContinueButton : ButtonPress
+public sealed class ContinueButton : ButtonHandler
 {
     public LevelManager? levelManager;
 
-    public override void Press()
+    public override void Click()
     {
         levelManager ??= GameContext.Of(World).Level;
         levelManager?.GoToNextLevel();

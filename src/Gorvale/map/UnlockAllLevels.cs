@@ -2,6 +2,7 @@ using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
 
 namespace Gorvale.Map;
 
@@ -9,7 +10,7 @@ namespace Gorvale.Map;
 /// A development aid: unlocks every level of the catalogue without saving. Only a debug build keeps it;
 /// in a release build the button hides itself and does nothing.
 /// </summary>
-public sealed class UnlockAllLevels : ButtonPress
+public sealed class UnlockAllLevels : ButtonHandler
 {
     public static bool Available =>
 #if DEBUG
@@ -20,11 +21,10 @@ public sealed class UnlockAllLevels : ButtonPress
 
     protected override void Awake()
     {
-        if (Available) base.Awake();
-        else GameObject.SetActive(false);
+        if (!Available) GameObject.SetActive(false);
     }
 
-    public override void Press()
+    public override void Click()
     {
         if (!Available) return;
         var levels = GameContext.Of(World).Game?.levels;

@@ -19,7 +19,8 @@ public sealed class LogConsoleTests
 
         public override void WriteLine(string? value)
         {
-            Gate.Wait();
+            // Bounded, so a log that writes on the caller's thread fails the test instead of hanging it.
+            Gate.Wait(TimeSpan.FromSeconds(5));
             lock (Lines) Lines.Add(value ?? "");
         }
     }
