@@ -63,19 +63,19 @@ internal static class SceneBuilder
             ctx.Deferred.AddRange(rctx.Deferred);
         }
 
-        foreach (var spec in objects.EnumerateArray())
+        foreach (var node in objects.EnumerateArray())
         {
-            var inherited = rig == null ? null : Inherited(spec, rig);
-            if (inherited != null) ApplyObjectKeys(ctx, inherited, spec, inherited.Name);
-            else ctx.Roots.Add(BuildObject(ctx, spec, null, ""));
+            var inherited = rig == null ? null : Inherited(node, rig);
+            if (inherited != null) ApplyObjectKeys(ctx, inherited, node, inherited.Name);
+            else ctx.Roots.Add(BuildObject(ctx, node, null, ""));
         }
     }
 
     /// <summary>The object of <paramref name="candidates"/> that an override names: same name, no template of its own.</summary>
-    private static GameObject? Inherited(JsonElement spec, IReadOnlyList<GameObject> candidates)
+    private static GameObject? Inherited(JsonElement node, IReadOnlyList<GameObject> candidates)
     {
-        if (spec.ValueKind != JsonValueKind.Object || spec.TryGetProperty("template", out _)) return null;
-        if (!spec.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) return null;
+        if (node.ValueKind != JsonValueKind.Object || node.TryGetProperty("template", out _)) return null;
+        if (!node.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) return null;
         string name = n.GetString()!;
         foreach (var go in candidates) if (go.Name == name) return go;
         return null;
@@ -91,16 +91,16 @@ internal static class SceneBuilder
         return root;
     }
 
-    private static GameObject BuildObject(BuildContext ctx, JsonElement spec, Transform? parent, string parentPath)
+    private static GameObject BuildObject(BuildContext ctx, JsonElement node, Transform? parent, string parentPath)
     {
-        if (spec.ValueKind != JsonValueKind.Object)
+        if (node.ValueKind != JsonValueKind.Object)
             throw new ContentException(ctx.Document.File + ": " + (parentPath.Length == 0 ? "(root)" : parentPath) + ": an object must be a JSON object");
-        string name = spec.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         string where = ctx.Document.File + ": " + path;
 
         GameObject go;
-        if (spec.TryGetProperty("template", out var templateName))
+        if (node.TryGetProperty("template", out var templateName))
         {
             if (templateName.ValueKind != JsonValueKind.String) throw new ContentException(where + ": template: expected a template name");
             if (ctx.TemplateDepth > 16) throw new ContentException(where + ": templates nest too deeply (a template includes itself?)");
@@ -109,48 +109,48 @@ internal static class SceneBuilder
             go = BuildObject(tctx, tdoc.Root, parent, "");
             tctx.Roots.Add(go);
             ctx.Deferred.AddRange(tctx.Deferred);
-            if (spec.TryGetProperty("name", out _)) go.Name = name;
+            if (node.TryGetProperty("name", out _)) go.Name = name;
         }
         else
         {
             go = ctx.World.CreateUnderConstruction(name, ctx.Scene, parent);
         }
 
-        ApplyObjectKeys(ctx, go, spec, path);
+        ApplyObjectKeys(ctx, go, node, path);
         return go;
     }
 
     /// <summary>Applies an object's keys to an object just built from it, or to an inherited one it overrides.</summary>
-    private static void ApplyObjectKeys(BuildContext ctx, GameObject go, JsonElement spec, string path)
+    private static void ApplyObjectKeys(BuildContext ctx, GameObject go, JsonElement node, string path)
     {
         string where = ctx.Document.File + ": " + path;
-        foreach (var prop in spec.EnumerateObject())
+        foreach (var prop in node.EnumerateObject())
         {
             if (!ObjectKeys.Contains(prop.Name))
                 throw new ContentException(where + ": unknown key \"" + prop.Name + "\"");
         }
-        if (spec.TryGetProperty("tag", out var tag)) go.Tag = ReadString(tag, where, "tag");
-        if (spec.TryGetProperty("layer", out var layer)) go.Layer = ReadLayer(ctx, layer, where);
-        if (spec.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector2)Convert(ctx, pos, typeof(Vector2), where, "position", go)!;
-        if (spec.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (float)Convert(ctx, rot, typeof(float), where, "rotation", go)!;
-        if (spec.TryGetProperty("scale", out var scale))
+        if (node.TryGetProperty("tag", out var tag)) go.Tag = ReadString(tag, where, "tag");
+        if (node.TryGetProperty("layer", out var layer)) go.Layer = ReadLayer(ctx, layer, where);
+        if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector2)Convert(ctx, pos, typeof(Vector2), where, "position", go)!;
+        if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (float)Convert(ctx, rot, typeof(float), where, "rotation", go)!;
+        if (node.TryGetProperty("scale", out var scale))
             go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
                 ? new Vector2(Finite(scale, where, "scale"))
                 : (Vector2)Convert(ctx, scale, typeof(Vector2), where, "scale", go)!;
-        if (spec.TryGetProperty("active", out var active))
+        if (node.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(where + ": active: expected true or false");
             go.SetActive(active.GetBoolean());
         }
 
-        if (spec.TryGetProperty("components", out var comps))
+        if (node.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": components: expected a list");
             foreach (var cspec in comps.EnumerateArray()) BuildComponent(ctx, go, cspec, where);
         }
 
         // Overrides of settings on components that a template brought: { "set": { "TypeName": { "field": value } } }
-        if (spec.TryGetProperty("set", out var set))
+        if (node.TryGetProperty("set", out var set))
         {
             if (set.ValueKind != JsonValueKind.Object) throw new ContentException(where + ": set: expected an object");
             foreach (var byType in set.EnumerateObject())
@@ -162,7 +162,7 @@ internal static class SceneBuilder
         }
 
         // A child that names one the object already had (from its template or rig) changes that child.
-        if (spec.TryGetProperty("children", out var children))
+        if (node.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw new ContentException(where + ": children: expected a list");
             var inherited = new List<GameObject>(go.Transform.ChildCount);
@@ -206,10 +206,10 @@ internal static class SceneBuilder
         go.AddComponent(component);
     }
 
-    private static void ApplyFields(BuildContext ctx, object target, JsonElement spec, string where, GameObject owner, bool allowType)
+    private static void ApplyFields(BuildContext ctx, object target, JsonElement node, string where, GameObject owner, bool allowType)
     {
         var members = MemberCache.For(target.GetType());
-        foreach (var prop in spec.EnumerateObject())
+        foreach (var prop in node.EnumerateObject())
         {
             if (allowType && prop.Name == "type") continue;
             if (prop.Name == "comment") continue;

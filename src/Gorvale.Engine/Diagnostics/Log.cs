@@ -11,7 +11,8 @@ public enum LogLevel { Information, Warning, Error }
 /// passes <see cref="MaxFileBytes"/>, keeping <see cref="KeptFiles"/> older files beside it. A sink
 /// hears the lines written on the flow of execution that added it (and on the tasks that flow starts
 /// afterwards), so worlds run side by side in one process each hear only their own. Lines reach the file
-/// through a writer thread; an error line, closing the file and the process's exit wait for it.
+/// and the console through a writer thread, in order; an error line, closing the file and the process's
+/// exit wait for it.
 /// </summary>
 public static class Log
 {
@@ -51,16 +52,9 @@ public static class Log
                 LogLevel.Error => "[error] " + message,
                 _ => "[info] " + message,
             };
-            if (ToConsole)
-            {
-                try
-                {
-                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                    else Console.WriteLine(line);
-                }
-                catch (IOException) { }
-            }
-            Enqueue(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line);
+            // The console is taken now, so a line goes where the console pointed when it was logged.
+            TextWriter? console = !ToConsole ? null : level == LogLevel.Error ? Console.Error : Console.Out;
+            Enqueue(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line, line, console);
             var sinks = Sinks.Value;
             if (sinks != null) for (int i = 0; i < sinks.Length; i++) sinks[i](level, message);
         }
@@ -68,17 +62,18 @@ public static class Log
         if (level == LogLevel.Error) Drain();
     }
 
-    // Lines for the file wait here; one writer thread puts them in the file, so a caller (the game
-    // thread) never waits on the file. FileGate guards the file itself.
+    // Lines wait here; one writer thread puts them in the file and on the console, so a caller (the
+    // game thread) never waits on a slow disk or a full console pipe. FileGate guards the file itself.
     private static readonly object FileGate = new();
-    private static readonly Queue<string> Pending = new();
+    private static readonly Queue<(string? fileLine, string line, TextWriter? console)> Pending = new();
     private static Thread? _writer;
     private static bool _writing;
 
-    private static void Enqueue(string line)
+    private static void Enqueue(string? fileLine, string line, TextWriter? console)
     {
-        if (_path == null) return;
-        Pending.Enqueue(line);
+        if (_path == null && console == null) return;
+        // A line logged while no file is open stays out of a file opened later.
+        Pending.Enqueue((_path == null ? null : fileLine, line, console));
         if (_writer == null)
         {
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Gorvale log" };
@@ -90,7 +85,7 @@ public static class Log
 
     private static void WriteLoop()
     {
-        var batch = new List<string>();
+        var batch = new List<(string? fileLine, string line, TextWriter? console)>();
         while (true)
         {
             lock (Gate)
@@ -99,9 +94,17 @@ public static class Log
                 while (Pending.Count > 0) batch.Add(Pending.Dequeue());
                 _writing = true;
             }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var console = batch[i].console;
+                if (console == null) continue;
+                try { console.WriteLine(batch[i].line); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            }
             lock (FileGate)
             {
-                for (int i = 0; i < batch.Count; i++) WriteToFile(batch[i]);
+                for (int i = 0; i < batch.Count; i++)
+                    if (batch[i].fileLine != null) WriteToFile(batch[i].fileLine!);
             }
             batch.Clear();
             lock (Gate)
@@ -112,7 +115,7 @@ public static class Log
         }
     }
 
-    /// <summary>Waits until every line written so far is in the file (or given up on).</summary>
+    /// <summary>Waits until every line written so far is in the file and on the console (or given up on).</summary>
     public static void Drain()
     {
         lock (Gate)

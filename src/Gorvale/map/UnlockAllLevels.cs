@@ -1,6 +1,5 @@
 using Gorvale.Context;
 using Gorvale.Core;
-using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
@@ -11,14 +10,8 @@ namespace Gorvale.Map;
 /// A development aid: unlocks every level of the catalogue without saving. Only a debug build keeps it;
 /// in a release build the button hides itself and does nothing.
 /// </summary>
-public sealed class UnlockAllLevels : Component
+public sealed class UnlockAllLevels : ButtonHandler
 {
-    [Setting] public Button? button;
-
-    private readonly Action _press;
-
-    public UnlockAllLevels() { _press = Press; }
-
     public static bool Available =>
 #if DEBUG
         true;
@@ -28,16 +21,10 @@ public sealed class UnlockAllLevels : Component
 
     protected override void Awake()
     {
-        button ??= GetComponent<Button>();
-        if (!Available)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        button?.onClick.AddListener(_press);
+        if (!Available) GameObject.SetActive(false);
     }
 
-    private void Press()
+    public override void Click()
     {
         if (!Available) return;
         var levels = GameContext.Of(World).Game?.levels;
@@ -45,6 +32,4 @@ public sealed class UnlockAllLevels : Component
         foreach (var level in levels) level.locked = false;
         Log.Info("UnlockAllLevels: every level is unlocked (not saved).");
     }
-
-    protected override void OnDestroy() => button?.onClick.RemoveListener(_press);
 }

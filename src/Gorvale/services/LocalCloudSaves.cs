@@ -92,31 +92,53 @@ public sealed class LocalCloudSaves : ICloudSaves
     {
         if (save.data.Length == 0) return;
         string aside = CloudFile.AsidePath(PathOf(save.name));
-        try
+        OnDisk(() =>
         {
-            AtomicFile.WriteAllBytes(aside, save.data);
-            Log.Error("game services: kept the unreadable version of " + save.name + " as " + aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("game services: the unreadable version of " + save.name + " could not be kept aside: " + e.Message);
-        }
+            try
+            {
+                AtomicFile.WriteAllBytes(aside, save.data);
+                return "game services: kept the unreadable version of " + save.name + " as " + aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "game services: the unreadable version of " + save.name + " could not be kept aside: " + e.Message;
+            }
+        }, Log.Error);
     }
 
     public void Delete(CloudSave save)
     {
         if (!_signedIn()) return;
         _known.Remove(save.name);
-        try
+        OnDisk(() =>
         {
-            string main = PathOf(save.name);
-            if (File.Exists(main)) File.Delete(main);
-            foreach (var copy in ConflictCopies(save.name)) File.Delete(copy);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
+            {
+                string main = PathOf(save.name);
+                if (File.Exists(main)) File.Delete(main);
+                foreach (var copy in ConflictCopies(save.name)) File.Delete(copy);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "game services: saved game " + save.name + " cannot be deleted: " + e.Message;
+            }
+        }, error => { if (error != null) Log.Error(error); });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> (files only) on the disk worker when there is one and hands its result
+    /// to <paramref name="then"/> on the game thread through the completion queue; without a worker both
+    /// run now. Logging and <see cref="_known"/> stay in <paramref name="then"/>, on the game thread.
+    /// </summary>
+    private void OnDisk<T>(Func<T> work, Action<T> then)
+    {
+        if (Writer == null) { then(work()); return; }
+        Writer.Enqueue(() =>
         {
-            Log.Error("game services: saved game " + save.name + " cannot be deleted: " + e.Message);
-        }
+            var result = work();
+            _queue.Post(() => then(result));
+        });
     }
 
     private void Open(string name, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
@@ -128,22 +150,37 @@ public sealed class LocalCloudSaves : ICloudSaves
     }
 
     private void Continue(string name, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+        => OnDisk(() => ReadForOpen(name), read => Offer(name, read, onConflict, completed));
+
+    private sealed record OpenRead(CloudSave? Stored, string? CopyPath, byte[]? CopyBytes, string? Error);
+
+    // Touches only files, so it may run on the disk worker.
+    private OpenRead ReadForOpen(string name)
     {
-        CloudSave stored;
-        string? copyPath;
-        byte[]? copyBytes;
         try
         {
-            stored = ReadStored(name);
-            copyPath = FirstConflictCopy(name);
-            copyBytes = copyPath == null ? null : RegularFile.ReadAllBytes(copyPath);
+            var stored = ReadStored(name);
+            string? copyPath = FirstConflictCopy(name);
+            byte[]? copyBytes = copyPath == null ? null : RegularFile.ReadAllBytes(copyPath);
+            return new OpenRead(stored, copyPath, copyBytes, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("game services: saved game " + name + " cannot be read: " + e.Message);
+            return new OpenRead(null, null, null, e.Message);
+        }
+    }
+
+    private void Offer(string name, OpenRead read, CloudConflictCallback onConflict, Action<CloudRequestStatus, CloudSave?> completed)
+    {
+        if (read.Stored == null)
+        {
+            Log.Error("game services: saved game " + name + " cannot be read: " + read.Error);
             completed(CloudRequestStatus.InternalError, null);
             return;
         }
+        var stored = read.Stored;
+        string? copyPath = read.CopyPath;
+        byte[]? copyBytes = read.CopyBytes;
 
         CloudSave? other = null;
         if (copyBytes != null) other = new CloudSave(name, VersionOf(copyBytes), copyBytes);
@@ -164,18 +201,27 @@ public sealed class LocalCloudSaves : ICloudSaves
         }
     }
 
-    /// <summary>Stores the chosen version; false (nothing written) when the stored file moved since the conflict was offered.</summary>
-    private bool Resolve(string name, CloudSave stored, CloudSave chosen, string? copyPath)
+    /// <summary>
+    /// Stores the chosen version: true, or false (nothing written) when the stored file moved since the
+    /// conflict was offered, or the error's message. Touches only files, so it may run on the disk worker.
+    /// </summary>
+    private (bool stored, string? error) Resolve(string name, CloudSave stored, CloudSave chosen, string? copyPath)
     {
-        string path = PathOf(name);
-        using (CloudFile.Lock(path))
+        try
         {
-            if (ReadStored(name).version != stored.version) return false;
-            if (chosen.version != stored.version) AtomicFile.WriteAllBytes(path, chosen.data);
+            string path = PathOf(name);
+            using (CloudFile.Lock(path))
+            {
+                if (ReadStored(name).version != stored.version) return (false, null);
+                if (chosen.version != stored.version) AtomicFile.WriteAllBytes(path, chosen.data);
+            }
+            if (copyPath != null && File.Exists(copyPath)) File.Delete(copyPath);
+            return (true, null);
         }
-        if (copyPath != null && File.Exists(copyPath)) File.Delete(copyPath);
-        _known[name] = new CloudSave(name, chosen.version, chosen.data);
-        return true;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (false, e.Message);
+        }
     }
 
     private CloudSave ReadStored(string name)
@@ -240,19 +286,22 @@ public sealed class LocalCloudSaves : ICloudSaves
         {
             if (Chosen) return;
             Chosen = true;
-            try
+            _owner.OnDisk(() => _owner.Resolve(_name, _stored, chosen, _copyPath), Settled);
+
+            void Settled((bool stored, string? error) result)
             {
-                // Another process wrote in the meantime: offer the conflict again with what is stored now.
-                if (!_owner.Resolve(_name, _stored, chosen, _copyPath)) _owner._known[_name] = chosen;
+                if (result.error != null)
+                {
+                    Log.Error("game services: the conflict of " + _name + " cannot be settled: " + result.error);
+                    _owner._queue.Post(() => _completed(CloudRequestStatus.InternalError, null));
+                    return;
+                }
+                // Stored: this process now knows the chosen version. Moved: another process wrote in the
+                // meantime, and remembering the choice offers the conflict again with what is stored now.
+                _owner._known[_name] = result.stored ? new CloudSave(_name, chosen.version, chosen.data) : chosen;
+                // Another sync copy may still be waiting: open again until none is left.
+                _owner._queue.Post(() => _owner.Continue(_name, _onConflict, _completed));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("game services: the conflict of " + _name + " cannot be settled: " + e.Message);
-                _owner._queue.Post(() => _completed(CloudRequestStatus.InternalError, null));
-                return;
-            }
-            // Another sync copy may still be waiting: open again until none is left.
-            _owner._queue.Post(() => _owner.Continue(_name, _onConflict, _completed));
         }
     }
 }

@@ -42,4 +42,35 @@ public sealed class HintOverlayTests
         Assert.True(paths[0].ActiveInHierarchy && !paths[1].ActiveInHierarchy);
         Assert.Equal(2, h.Recorder.Count("hint Level 2 False"));
     }
+
+    [Fact]
+    public void The_interface_buttons_ask_and_close_and_each_asking_counts_one_hint()
+    {
+        using var h = new GameHarness();
+        h.Game.currentLevel = h.Game.levels[1];
+        h.World.ActiveScene = h.World.LoadSceneNow("Level 2")!;
+        h.World.Find("UILoader")?.SetActive(false);
+        var ui = h.World.LoadSceneNow("LevelUI")!;
+        Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
+        h.Step(0.1f);
+        var ask = ui.Find("Canvas/HintButton")!;
+        var close = ui.Find("Canvas/HintCloseButton")!;
+        var manager = h.World.FindObjectOfType<HintManager>()!;
+        Assert.True(ask.ActiveSelf && !close.ActiveSelf);
+
+        for (int round = 1; round <= 2; round++)
+        {
+            ask.GetComponent<Gorvale.Engine.UI.Button>()!.onClick.Invoke();
+            h.Step(0.1f);
+            Assert.True(manager.IsShowing);
+            Assert.True(!ask.ActiveSelf && close.ActiveSelf);
+            Assert.Equal(round, h.Game.levelHintCount);
+
+            close.GetComponent<Gorvale.Engine.UI.Button>()!.onClick.Invoke();
+            h.Step(0.1f);
+            Assert.False(manager.IsShowing);
+            Assert.True(ask.ActiveSelf && !close.ActiveSelf);
+            Assert.Equal(round, h.Recorder.Count("sfx ButtonPress"));
+        }
+    }
 }

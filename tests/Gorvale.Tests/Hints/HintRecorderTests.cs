@@ -3,7 +3,6 @@ using Gorvale.Desktop;
 using Gorvale.Engine.Scenes;
 using Gorvale.Hints;
 using Gorvale.Kinds;
-using Gorvale.Tests.Content;
 using Gorvale.Tests.Core;
 using Gorvale.Tests.Desktop;
 using Microsoft.Xna.Framework;
@@ -102,12 +101,22 @@ public sealed class HintRecorderTests
         return paths.EnumerateArray().Select(p => p.GetProperty("name").GetString()!).ToList();
     }
 
-    [Theory]
-    [MemberData(nameof(ShippedContentTests.Levels), MemberType = typeof(ShippedContentTests))]
-    public void Every_shipped_level_has_a_hint_numbered_from_one_without_a_gap(int level)
+    /// <summary>The levels of the game state's catalogue: the ones a player can reach.</summary>
+    public static TheoryData<string> CatalogueLevels()
     {
-        var names = StoredHints(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + level + ".json"));
-        Assert.NotEmpty(names);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "templates", "managers", "GameState.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var names = doc.RootElement.GetProperty("components")[0].GetProperty("levels").EnumerateArray()
+            .Select(l => l.GetProperty("levelSceneName").GetString()!).Where(n => n.StartsWith("Level ", StringComparison.Ordinal));
+        return new TheoryData<string>(names);
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueLevels))]
+    public void Every_level_of_the_catalogue_has_a_hint_numbered_from_one_without_a_gap(string level)
+    {
+        var names = StoredHints(Path.Combine(GameHarness.ContentFolder, "scenes", level + ".json"));
+        Assert.True(names.Count > 0, level + " has no recorded hint: run `dotnet run --project src/Gorvale.Desktop -c Release -- --record-hints \"" + level + "\"` (or `all`).");
         Assert.Equal(Enumerable.Range(1, names.Count).Select(n => "Hint" + n), names);
     }
 
