@@ -21,7 +21,10 @@ public sealed class Canvas : Component, IScreenRenderable
     /// <summary>Design size in reference pixels.</summary>
     [Setting] public Vector2 referenceResolution { get; set; } = DefaultReference;
 
-    /// <summary>0 scales by width, 1 by height, between blends the two (geometric mean at 0.5).</summary>
+    /// <summary>How the design meets a screen whose shape is not the reference's.</summary>
+    [Setting] public CanvasScaleMode scaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales by width, 1 by height, between blends the two (geometric mean at 0.5).</summary>
     [Setting] public float matchWidthOrHeight { get; set; } = 0.5f;
 
     public int ScreenOrder => sortingOrder;
@@ -34,6 +37,7 @@ public sealed class Canvas : Component, IScreenRenderable
             var (w, h) = ScreenSize();
             var r = referenceResolution;
             if (r.X <= 0 || r.Y <= 0) return 1f;
+            if (scaleMode == CanvasScaleMode.Expand) return MathF.Min(w / r.X, h / r.Y);
             float logW = MathF.Log2(w / r.X), logH = MathF.Log2(h / r.Y);
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, logW + (logH - logW) * m);

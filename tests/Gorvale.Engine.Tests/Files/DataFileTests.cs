@@ -5,6 +5,8 @@ using Gorvale.Engine.Platform;
 namespace Gorvale.Engine.Tests.Files;
 
 /// <summary>The log, settings and atomic writes when the disk misbehaves.</summary>
+// The log file is the process's own: other tests logging meanwhile would land in these files.
+[Collection(nameof(LogConsoleTests))]
 public sealed class DataFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-datafiles-" + Guid.NewGuid().ToString("N"));

@@ -18,8 +18,8 @@ public class LayoutTests
         { 1280, 720, new float[] { 0, 0, 1, 1, .5f, .5f, 0, 0, -40, -40 }, new float[] { 13.33f, 13.33f, 1253.33f, 693.33f } },
         // bottom-right corner, pivot at the corner
         { 1920, 1080, new float[] { 1, 0, 1, 0, 1, 0, -10, 10, 400, 200 }, new float[] { 1510, 870, 400, 200 } },
-        // a stretched top bar on a wider screen keeps the reference height (match 0.5 → scale √(2560/1920 · 1))
-        { 2560, 1080, new float[] { 0, 1, 1, 1, .5f, 1, 0, 0, 0, 100 }, new float[] { 0, 0, 2560, 115.47f } },
+        // a stretched top bar on a wider screen keeps the reference height (the design fits by height)
+        { 2560, 1080, new float[] { 0, 1, 1, 1, .5f, 1, 0, 0, 0, 100 }, new float[] { 0, 0, 2560, 100f } },
     };
 
     [Theory]
@@ -62,8 +62,23 @@ public class LayoutTests
     public void Canvas_scale_blends_width_and_height(int width, int height, float match, float expected)
     {
         var ui = new UiFixture(width, height);
+        ui.Canvas.scaleMode = CanvasScaleMode.MatchWidthOrHeight;
         ui.Canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+    }
+
+    // The default never squeezes the design: 21:9 and 4:3 get more room, not less.
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]
+    [InlineData(1024, 768, 0.5333f, 1920f, 1440f)]
+    [InlineData(800, 600, 0.4167f, 1920f, 1440f)]
+    public void Canvas_expands_so_the_whole_design_fits(int width, int height, float expectedScale, float canvasWidth, float canvasHeight)
+    {
+        var ui = new UiFixture(width, height);
+        Assert.Equal(expectedScale, ui.Canvas.ScaleFactor, 3);
+        Assert.Equal(canvasWidth, width / ui.Canvas.ScaleFactor, 0);
+        Assert.Equal(canvasHeight, height / ui.Canvas.ScaleFactor, 0);
     }
 
     private static void AssertRect(ScreenRect r, float x, float y, float w, float h)
