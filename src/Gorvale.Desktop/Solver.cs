@@ -45,7 +45,7 @@ public sealed class Solver
     {
         string name = o.Solve!;
         string contentRoot;
-        try { contentRoot = LocateSourceContent(); }
+        try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
         var content = new ContentLibrary(contentRoot);
         if (!content.SceneExists(name))
@@ -68,22 +68,6 @@ public sealed class Solver
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>
-    /// The content the solutions belong beside: GORVALE_CONTENT_DIR, else the source tree's content folder above
-    /// the current folder, else the copy beside the game.
-    /// </summary>
-    private static string LocateSourceContent()
-    {
-        string? env = System.Environment.GetEnvironmentVariable(ContentLibrary.EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env)) return Path.GetFullPath(env);
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "scenes")) && File.Exists(Path.Combine(dir.FullName, "Gorvale.sln"))) return candidate;
-        }
-        return Path.GetFullPath(ContentLibrary.Locate());
     }
 
     private int Solve(string solutionsDir, bool figuresOnly)
