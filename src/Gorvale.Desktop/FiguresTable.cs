@@ -24,11 +24,30 @@ public static class FiguresTable
         catch (JsonException) { return new List<LevelFigures>(); }
     }
 
-    public static void Update(string dir, LevelFigures figures)
+    /// <param name="acts">Each level's act as the catalogue gives it, for the table's summary by act.</param>
+    public static void Update(string dir, LevelFigures figures, IReadOnlyDictionary<string, string> acts)
     {
         var all = Read(dir).Where(f => f.Level != figures.Level).Append(figures).OrderBy(f => LevelNumber(f.Level)).ThenBy(f => f.Level, StringComparer.Ordinal).ToList();
         Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, DataFile), JsonSerializer.Serialize(all, Json) + "\n");
-        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, TableFile), Table(all));
+        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, TableFile), Table(all, acts));
+    }
+
+    /// <summary>Level scene → act, from the catalogue in the game state template; empty when it cannot be read.</summary>
+    public static Dictionary<string, string> ReadActs(string contentRoot)
+    {
+        var acts = new Dictionary<string, string>(StringComparer.Ordinal);
+        string path = Path.Combine(contentRoot, "templates", "managers", "GameState.json");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var component in doc.RootElement.GetProperty("components").EnumerateArray())
+                if (component.TryGetProperty("levels", out var levels))
+                    foreach (var level in levels.EnumerateArray())
+                        if (level.TryGetProperty("levelSceneName", out var scene) && level.TryGetProperty("act", out var act))
+                            acts[scene.GetString() ?? ""] = act.GetString() ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException) { }
+        return acts;
     }
 
     public static int LevelNumber(string scene)
@@ -37,7 +56,7 @@ public static class FiguresTable
         return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : int.MaxValue;
     }
 
-    public static string Table(IEnumerable<LevelFigures> all)
+    public static string Table(IReadOnlyList<LevelFigures> all, IReadOnlyDictionary<string, string> acts)
     {
         var sb = new StringBuilder();
         sb.Append("# Solutions\n\n");
@@ -53,6 +72,15 @@ public static class FiguresTable
         foreach (var f in all)
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"| {f.Level} | {string.Join(", ", f.Kinds)} | {f.WinShare * 100:0.0} % ({f.GridWins}/{f.GridPlays}) | {f.WidestWindow:0.0}° at {f.WindowLength:0.0} m | {f.LowestWinningPoints}–{f.BestPoints} | {(f.ThreeStars ? "yes" : "no")} |\n"));
+        var byAct = all.Where(f => acts.ContainsKey(f.Level)).GroupBy(f => acts[f.Level]).ToList();
+        if (byAct.Count == 0) return sb.ToString();
+        sb.Append("\n## By act\n\n");
+        sb.Append("The share should fall from act to act; within an act a level that introduces something may be easier.\n\n");
+        sb.Append("| Act | Levels | Average win share | Lowest win share | Narrowest widest window |\n");
+        sb.Append("|---|---|---:|---:|---:|\n");
+        foreach (var act in byAct)
+            sb.Append(string.Create(CultureInfo.InvariantCulture,
+                $"| {act.Key} | {act.First().Level} to {act.Last().Level} | {act.Average(f => f.WinShare) * 100:0.0} % | {act.Min(f => f.WinShare) * 100:0.0} % | {act.Min(f => f.WidestWindow):0.0}° |\n"));
         return sb.ToString();
     }
 }

@@ -32,6 +32,7 @@ public sealed class Solver
     private readonly Dictionary<string, PlayOutcome> _seen = new(StringComparer.Ordinal);
     private readonly TextWriter _out;
     private bool _quick;
+    private string _contentRoot = "";
 
     private Solver(string scene, PlayRunner runner, int jobs, TextWriter output)
     {
@@ -61,7 +62,7 @@ public sealed class Solver
         try
         {
             using var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
-            var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _quick = o.Quick };
+            var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _quick = o.Quick, _contentRoot = contentRoot };
             return solver.Solve(o.Solutions ?? Path.Combine(contentRoot, "solutions"), o.FiguresOnly);
         }
         finally
@@ -142,7 +143,7 @@ public sealed class Solver
 
         var figures = new LevelFigures(_scene, n, kinds, gridWins, grid.Count, window?.Width ?? 0, window?.Length ?? 0,
             bestPlay.outcome.Points, lowestWin, threeStars, _runner.Plays);
-        FiguresTable.Update(solutionsDir, figures);
+        FiguresTable.Update(solutionsDir, figures, FiguresTable.ReadActs(_contentRoot));
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  wrote {Path.GetFileName(winFile)}{(threeStars ? " and " + Path.GetFileName(starsFile) : " (no three-star play found)")}; winning points {lowestWin}..{bestPlay.outcome.Points}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
         return 0;
