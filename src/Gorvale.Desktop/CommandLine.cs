@@ -23,6 +23,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public string? Solve { get; private set; }
     public string? SolveRun { get; private set; }
+    /// <summary>The solver's long-lived worker: headless plays read from standard input, one per line.</summary>
+    public bool SolveServe { get; private set; }
     public int? Jobs { get; private set; }
     public string? Solutions { get; private set; }
     public bool FiguresOnly { get; private set; }
@@ -52,6 +54,8 @@ public sealed class CommandLine
           --quick                with --solve: search the best play among single pulls and near them only
           --solve-run FILE       (used by --solve) play the plan in FILE headless; write the played
                                  script to the plan's script path and the outcome to --report
+          --solve-serve          (used by --solve) play one headless run per line of standard input, each
+                                 line the JSON list of that run's options, each from a fresh game
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
                                  flights into the level file as its hint; "all" does every level; --script
                                  gives another play for one level
@@ -76,6 +80,7 @@ public sealed class CommandLine
                 case "--until-level-end": cl.UntilLevelEnd = true; break;
                 case "--figures-only": cl.FiguresOnly = true; break;
                 case "--quick": cl.Quick = true; break;
+                case "--solve-serve": cl.SolveServe = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;

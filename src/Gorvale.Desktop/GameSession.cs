@@ -74,14 +74,18 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Opens the sound output (silent in headless runs) and starts making the sound bank.</summary>
-    public void BeginSounds(bool silent)
+    /// <summary>
+    /// Opens the sound output (silent in headless runs) and starts making the sound bank, or takes
+    /// <paramref name="made"/>, a finished bank of the same recipes and cache that an earlier run made.
+    /// </summary>
+    public void BeginSounds(bool silent, SoundGeneration? made = null)
     {
         var audio = silent
             ? new AudioSystem(new NullAudioBackend(() => World.Clock.UnscaledTime), Log.Warning)
             : AudioSystem.CreateDefault(Log.Warning);
         World.SetService(audio);
-        Sounds = SoundGeneration.Start(World.Content.PathOf("sounds"), Path.Combine(CacheDir, "sounds"));
+        string recipes = World.Content.PathOf("sounds"), cache = Path.Combine(CacheDir, "sounds");
+        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache);
     }
 
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>

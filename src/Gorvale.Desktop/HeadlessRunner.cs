@@ -1,3 +1,4 @@
+using Gorvale.Audio;
 using Gorvale.Engine.Diagnostics;
 
 namespace Gorvale.Desktop;
@@ -10,11 +11,16 @@ public static class HeadlessRunner
     /// <summary>Default bound when no stop condition is given, so a headless run always ends.</summary>
     public const double DefaultSeconds = 60.0;
 
-    public static int Run(GameSession session)
+    /// <param name="compactAfterStartUp">
+    /// False for a worker that plays run after run: handing the memory back to the system only for the
+    /// next run to fault it in again costs more than the run.
+    /// </param>
+    /// <param name="sounds">A sound bank an earlier run of this process made, to share.</param>
+    public static int Run(GameSession session, bool compactAfterStartUp = true, SoundGeneration? sounds = null)
     {
-        session.BeginSounds(silent: true);
+        session.BeginSounds(silent: true, sounds);
         if (!session.Start()) { session.WriteReport(); return 1; }
-        GameSession.CompactAfterStartUp();
+        if (compactAfterStartUp) GameSession.CompactAfterStartUp();
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Gorvale.Desktop;
@@ -11,11 +13,19 @@ public sealed record PlayOutcome(bool Victory, int Points, int Stars, int PoopsI
 }
 
 /// <summary>
-/// Plays plans in child processes of this executable, each with a data folder of its own, so every play
-/// starts from a fresh game exactly as a replay of its script will.
+/// Plays plans headless in child processes of this executable, each play with a data folder and a world of
+/// its own, so every play starts from a fresh game as a replay of its script will. Plans go to long-lived
+/// workers (<see cref="PlayServer"/>), since starting a process costs twenty times what a short play does;
+/// scripts, which the solver replays to check what it keeps, get a fresh process each, exactly as the
+/// replay test plays them.
 /// </summary>
-public sealed class PlayRunner
+public sealed class PlayRunner : IDisposable
 {
+    /// <summary>Plays a worker serves before it is replaced, so nothing a run leaves behind can pile up.</summary>
+    public const int PlaysPerWorker = 250;
+
+    private static readonly TimeSpan PlayBound = TimeSpan.FromMinutes(2);
+    private readonly ConcurrentBag<Worker> _idle = new();
     private readonly string _scene;
     private readonly string _contentRoot;
     private readonly string _cacheDir;
@@ -44,12 +54,12 @@ public sealed class PlayRunner
         string planFile = Path.Combine(dir, "plan.json");
         File.WriteAllText(planFile, plan.ToJson());
         return new[] { "--solve-run", planFile };
-    }, seconds);
+    }, seconds, served: true);
 
-    /// <summary>Replays a recorded script as a player's --script run would.</summary>
-    public PlayOutcome RunScript(string script, double? seconds = null) => Play(_ => new[] { "--script", script }, seconds);
+    /// <summary>Replays a recorded script as a player's --script run would, in a fresh process.</summary>
+    public PlayOutcome RunScript(string script, double? seconds = null) => Play(_ => new[] { "--script", script }, seconds, served: false);
 
-    private PlayOutcome Play(Func<string, string[]> input, double? seconds)
+    private PlayOutcome Play(Func<string, string[]> input, double? seconds, bool served)
     {
         long id = Interlocked.Increment(ref _counter);
         string dir = Path.Combine(_workDir, "run" + id.ToString(CultureInfo.InvariantCulture));
@@ -57,17 +67,16 @@ public sealed class PlayRunner
         try
         {
             string reportFile = Path.Combine(dir, "report.json");
-            var psi = StartInfo();
-            foreach (var a in input(dir)) psi.ArgumentList.Add(a);
-            foreach (var a in new[]
+            var args = input(dir).Concat(new[]
             {
                 "--headless", "--scene", _scene, "--until-level-end",
                 "--seconds", (seconds ?? SecondsBound).ToString(CultureInfo.InvariantCulture),
                 "--report", reportFile, "--data-dir", Path.Combine(dir, "data"),
                 "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--size", _size,
-            }) psi.ArgumentList.Add(a);
-            psi.Environment["GORVALE_CONTENT_DIR"] = _contentRoot;
-            psi.Environment["GORVALE_CACHE_DIR"] = _cacheDir;
+            }).ToArray();
+            if (served) return Serve(args, reportFile);
+            var psi = StartInfo();
+            foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = new Process { StartInfo = psi };
             var err = new System.Text.StringBuilder();
             p.OutputDataReceived += (_, _) => { };
@@ -75,7 +84,7 @@ public sealed class PlayRunner
             p.Start();
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            if (!p.WaitForExit(PlayBound))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 return Failed("the play did not finish in two minutes");
@@ -88,6 +97,22 @@ public sealed class PlayRunner
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private PlayOutcome Serve(string[] args, string reportFile)
+    {
+        if (!_idle.TryTake(out var worker)) worker = new Worker(StartInfo("--solve-serve"));
+        var (code, err) = worker.Play(args, PlayBound);
+        if (code != null && worker.Plays < PlaysPerWorker) _idle.Add(worker);
+        else worker.Dispose();
+        if (code == null) return Failed(err);
+        if (code != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + code + ": " + err);
+        return Read(reportFile);
+    }
+
+    public void Dispose()
+    {
+        while (_idle.TryTake(out var worker)) worker.Dispose();
     }
 
     private static PlayOutcome Failed(string why) => new(false, 0, 0, 0, 0, null, false, why);
@@ -105,7 +130,7 @@ public sealed class PlayRunner
     }
 
     /// <summary>This very executable: the apphost, or dotnet with the game's assembly.</summary>
-    private static ProcessStartInfo StartInfo()
+    private ProcessStartInfo StartInfo(params string[] args)
     {
         string exe = System.Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe)
@@ -116,6 +141,67 @@ public sealed class PlayRunner
         };
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(PlayRunner).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["GORVALE_CONTENT_DIR"] = _contentRoot;
+        psi.Environment["GORVALE_CACHE_DIR"] = _cacheDir;
         return psi;
+    }
+
+    /// <summary>One long-lived <see cref="PlayServer"/> process, used by one play at a time.</summary>
+    private sealed class Worker : IDisposable
+    {
+        private readonly Process _process;
+        private readonly BlockingCollection<int> _answers = new();
+        private readonly StringBuilder _errors = new();
+
+        public Worker(ProcessStartInfo psi)
+        {
+            psi.RedirectStandardInput = true;
+            _process = new Process { StartInfo = psi };
+            _process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { _answers.CompleteAdding(); return; }
+                if (e.Data.StartsWith(PlayServer.DoneMarker, StringComparison.Ordinal)
+                    && int.TryParse(e.Data.AsSpan(PlayServer.DoneMarker.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
+                    _answers.Add(code);
+            };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int Plays { get; private set; }
+
+        /// <summary>The run's exit code, or null and why when the worker died or the play overran its bound.</summary>
+        public (int? Code, string Errors) Play(string[] args, TimeSpan bound)
+        {
+            lock (_errors) _errors.Clear();
+            try
+            {
+                _process.StandardInput.WriteLine(JsonSerializer.Serialize(args));
+                _process.StandardInput.Flush();
+            }
+            catch (IOException e) { return (null, "the worker is gone: " + e.Message); }
+            bool answered = _answers.TryTake(out int code, bound);
+            string errors;
+            lock (_errors) errors = _errors.ToString().Trim();
+            if (!answered)
+                return (null, _answers.IsAddingCompleted ? "the worker ended: " + errors : "the play did not finish in two minutes");
+            Plays++;
+            return (code == 70 ? null : code, errors);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _process.StandardInput.Close();
+                if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException) { }
+            _process.Dispose();
+            _answers.Dispose();
+        }
     }
 }

@@ -60,7 +60,7 @@ public sealed class Solver
         Directory.CreateDirectory(work);
         try
         {
-            var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
+            using var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
             var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _quick = o.Quick };
             return solver.Solve(o.Solutions ?? Path.Combine(contentRoot, "solutions"), o.FiguresOnly);
         }

@@ -13,7 +13,19 @@ public sealed class SoundGeneration
     private int _done;
     private int _total;
 
-    private SoundGeneration(SoundBank bank) { Bank = bank; }
+    private readonly string _recipeFolder;
+    private readonly string _cacheFolder;
+
+    private SoundGeneration(SoundBank bank, string recipeFolder, string cacheFolder)
+    {
+        Bank = bank;
+        _recipeFolder = recipeFolder;
+        _cacheFolder = cacheFolder;
+    }
+
+    /// <summary>True when this is the finished bank of these folders, so a later run in the process may share it.</summary>
+    public bool IsFor(string recipeFolder, string cacheFolder) =>
+        Task.IsCompletedSuccessfully && _recipeFolder == recipeFolder && _cacheFolder == cacheFolder;
 
     public SoundBank Bank { get; }
 
@@ -36,7 +48,7 @@ public sealed class SoundGeneration
     public static SoundGeneration Start(string recipeFolder, string cacheFolder)
     {
         var bank = new SoundBank(recipeFolder, cacheFolder, SoundNames.All, Log.Warning);
-        var generation = new SoundGeneration(bank);
+        var generation = new SoundGeneration(bank, recipeFolder, cacheFolder);
         var watch = Stopwatch.StartNew();
         generation.Task = Task.Run(() =>
         {

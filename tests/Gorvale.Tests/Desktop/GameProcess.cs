@@ -5,10 +5,13 @@ namespace Gorvale.Tests.Desktop;
 /// <summary>Runs the real executable as its own process (a game window or loop cannot live inside the test host).</summary>
 public static class GameProcess
 {
-    public static (int Exit, string Out, string Err) Run(IDictionary<string, string>? env, params string[] args)
+    public static (int Exit, string Out, string Err) Run(IDictionary<string, string>? env, params string[] args) => RunWithInput(null, env, args);
+
+    /// <summary>As <see cref="Run"/>, with <paramref name="input"/> written to the game's standard input.</summary>
+    public static (int Exit, string Out, string Err) RunWithInput(string? input, IDictionary<string, string>? env, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input != null, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -18,6 +21,11 @@ public static class GameProcess
         psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
         if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
         using var p = Process.Start(psi)!;
+        if (input != null)
+        {
+            p.StandardInput.Write(input);
+            p.StandardInput.Close();
+        }
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
