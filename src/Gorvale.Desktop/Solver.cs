@@ -92,6 +92,8 @@ public sealed class Solver
         int gridWins = gridOut.Count(r => r.Wins);
         double share = (double)gridWins / grid.Count;
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  grid: {gridWins} of {grid.Count} single pulls win ({share:P1})"));
+        // Where the wins lie tells a level's designer more than their count.
+        _out.Write(GridMap(gridOut));
 
         // 2. The widest window of winning angles, sampled finely at the lengths that win most often.
         var window = WidestWindow(grid, gridOut, n);
@@ -334,6 +336,30 @@ public sealed class Solver
         var failed = todo.Select(i => results[i]).FirstOrDefault(r => r.Error != null);
         if (failed != null) _out.WriteLine("  warning: a play failed: " + failed.Error);
         return results.ToList();
+    }
+
+    /// <summary>The grid as rows of drag lengths (longest first) by fling angles, '#' for a win, '.' for a miss.</summary>
+    public static string GridMap(IReadOnlyList<PlayOutcome> gridOut)
+    {
+        var sb = new StringBuilder();
+        var scale = new string(' ', GridAngles.Length).ToCharArray();
+        void Mark(int column, string text)
+        {
+            for (int i = 0; i < text.Length && column + i < scale.Length; i++) scale[Math.Max(0, column + i)] = text[i];
+        }
+        int zero = Array.IndexOf(GridAngles, 0.0);
+        Mark(0, string.Create(CultureInfo.InvariantCulture, $"{GridAngles[0]:0}°"));
+        if (zero > 0) Mark(zero, "0°");
+        string last = string.Create(CultureInfo.InvariantCulture, $"{GridAngles[^1]:0}°");
+        Mark(scale.Length - last.Length, last);
+        sb.Append("          ").Append(scale).Append('\n');
+        for (int li = GridLengths.Length - 1; li >= 0; li--)
+        {
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"  {GridLengths[li],4:0.0} m  "));
+            for (int ai = 0; ai < GridAngles.Length; ai++) sb.Append(gridOut[li * GridAngles.Length + ai].Wins ? '#' : '.');
+            sb.Append('\n');
+        }
+        return sb.ToString();
     }
 
     private static double[] Range(double from, double to, double step)
