@@ -107,6 +107,21 @@ public sealed class CatalogueContentTests
     }
 
     [Fact]
+    public void No_two_objects_of_a_level_share_a_name()
+    {
+        // A level changes its rig's objects by name, and a lesson added twice plays twice.
+        var faults = new List<string>();
+        foreach (var (scene, _, _) in Catalogue())
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", scene + ".json")));
+            faults.AddRange(doc.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(o => o.TryGetProperty("name", out _)).GroupBy(o => o.GetProperty("name").GetString())
+                .Where(g => g.Count() > 1).Select(g => scene + ": " + g.Count() + " objects named " + g.Key));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void Every_kind_is_introduced_by_a_level_of_its_own_before_any_level_uses_it()
     {
         var order = new[] { "slipper", "sirsticksalot", "behemoth", "nutJob" };
