@@ -39,8 +39,8 @@ public sealed class SaveFolder
     {
         lock (_unreadable)
         {
-            if (unreadable) MarkUnreadable(saveName, true);
-            else MarkUnreadable(saveName, false);
+            if (unreadable) _unreadable.Add(saveName);
+            else _unreadable.Remove(saveName);
         }
     }
 
