@@ -11,7 +11,8 @@ namespace Gorvale.Core;
 
 /// <summary>
 /// A skeleton drawn in the interface: its root sits at the bottom centre of the element's rect and one
-/// skeleton unit spans <see cref="pixelsPerUnit"/> reference pixels. A missing skeleton draws nothing.
+/// skeleton unit spans <see cref="pixelsPerUnit"/> reference pixels, or fewer with <see cref="fit"/> when the
+/// skeleton would not fit the rect. A missing skeleton draws nothing.
 /// </summary>
 public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
 {
@@ -20,11 +21,15 @@ public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
     [Setting] public string? animation { get; set; }
     [Setting] public bool loop { get; set; } = true;
     [Setting] public float pixelsPerUnit { get; set; } = 100f;
+    /// <summary>Shrinks a skeleton larger than the rect (a big kind on a card sized for the others) to fit it.</summary>
+    [Setting] public bool fit { get; set; }
 
     public Skeleton? Skeleton { get; private set; }
     public AnimationState? State { get; private set; }
 
     private SkeletonDrawer? _drawer;
+    // The skeleton's size in its own units, measured once per look so an animation cannot make the picture pulse.
+    private Vector2? _size;
 
     public UISkeleton() { raycastTarget = false; }
 
@@ -43,6 +48,7 @@ public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
 
     private void Build()
     {
+        _size = null;
         if (skeleton == null) return;
         try
         {
@@ -63,6 +69,7 @@ public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
     public void SetSkin(string skinName)
     {
         skin = skinName;
+        _size = null;
         if (Skeleton == null) return;
         if (!Skeleton.SetSkin(skinName)) Log.Warning(this + ": no skin '" + skinName + "' in " + skeleton);
         Skeleton.SetSlotsToSetupPose();
@@ -78,6 +85,12 @@ public sealed class UISkeleton : Graphic, IUpdatable, IContentCheck
         Skeleton.Color = new Vector4(c.X, c.Y, c.Z, c.W * alpha);
         float s = pixelsPerUnit * canvasScale;
         Skeleton.UpdateWorldTransform(Matrix.Identity);
+        if (fit)
+        {
+            _size ??= Skeleton.TryGetBounds(context.Art.GetRegion, out var min, out var max) ? max - min : Vector2.Zero;
+            if (_size.Value.X > 0 && _size.Value.Y > 0)
+                s = MathF.Min(s, MathF.Min(rect.Width / _size.Value.X, rect.Height / _size.Value.Y));
+        }
         var view = Matrix.CreateScale(s, -s, 1f) * Matrix.CreateTranslation(rect.X + rect.Width * 0.5f, rect.Bottom, 0f);
         _drawer ??= new SkeletonDrawer(context.Art.GetRegion);
         var batch = context.Batch;
