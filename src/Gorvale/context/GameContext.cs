@@ -36,6 +36,7 @@ public sealed class GameContext
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
         Network = world.GetService<INetworkReachability>() ?? new FixedReachability();
         OutfitUnlocker = new OutfitDrop(this);
+        world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
 
     public World World { get; }

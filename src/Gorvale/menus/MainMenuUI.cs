@@ -190,14 +190,17 @@ public sealed class MainMenuUI : Component, IConsentPanel
         leaderboardAndAchievementsPanel?.SetActive(signedIn);
         signInText?.SetActive(!signedIn);
         // The start-up's "no saves" notice may have come before this menu existed: read the slots now.
-        OnNoSaves(!AnySave());
+        ShowWhetherAnySave();
     }
 
-    private bool AnySave()
+    // The slots' write times come from the disk worker; the label changes when they arrive.
+    private void ShowWhetherAnySave()
     {
         var game = GameContext.Of(World).Game;
-        if (game == null) return false;
-        return SaveSlots.MostRecent(game.saves, GameContext.Of(World).SaveFolder.GetLastWriteTime) >= 0;
+        if (game == null) { OnNoSaves(true); return; }
+        var slots = game.saves.ToArray();
+        GameContext.Of(World).SaveFolder.LastWriteTimesLater(slots, times =>
+            OnNoSaves(SaveSlots.MostRecent(slots, slot => times[Array.IndexOf(slots, slot)]) < 0));
     }
 
     public void OnNoSaves(bool noSaves)
@@ -213,7 +216,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
     private void OnCloudSaveDelete(Status status, string message)
     {
         HandleCosmeticsButtonVisibility();
-        if (status != Status.started) OnNoSaves(!AnySave());
+        if (status != Status.started) ShowWhetherAnySave();
     }
 
     private void OnCloudSignIn(Status status, string message)
@@ -276,12 +279,21 @@ public sealed class MainMenuUI : Component, IConsentPanel
         _SConfirmDeletePanel?.Restart();
     }
 
+    private bool _deletingSaves;
+
     private void ConfirmDeleteSaves()
     {
-        GameContext.Of(World).ProfileManager?.DeleteAllProfileData();
-        HandleCosmeticsButtonVisibility();
-        OnNoSaves(!AnySave());
         _SConfirmDeletePanel?.PlayBackwards();
+        if (_deletingSaves) return;
+        var profiles = GameContext.Of(World).ProfileManager;
+        if (profiles == null) { ShowWhetherAnySave(); return; }
+        _deletingSaves = true;
+        profiles.DeleteAllProfileData(() =>
+        {
+            _deletingSaves = false;
+            HandleCosmeticsButtonVisibility();
+            ShowWhetherAnySave();
+        });
     }
 
     private void CancelDeleteSaves() => _SConfirmDeletePanel?.PlayBackwards();

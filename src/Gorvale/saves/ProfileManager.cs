@@ -80,7 +80,25 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     {
         var game = Game;
         if (game == null) { Log.Warning("profiles: no game state to choose a slot for"); return; }
-        int best = SaveSlots.MostRecent(game.saves, Context.SaveFolder.GetLastWriteTime);
+        ChooseActive(game, SaveSlots.MostRecent(game.saves, Context.SaveFolder.GetLastWriteTime));
+    }
+
+    /// <summary><see cref="SetActiveSave"/> with the slots' write times read on the disk worker; <paramref name="then"/> runs once the slot is chosen.</summary>
+    public void SetActiveSaveLater(Action? then = null)
+    {
+        var game = Game;
+        if (game == null) { Log.Warning("profiles: no game state to choose a slot for"); then?.Invoke(); return; }
+        var slots = game.saves.ToArray();
+        Context.SaveFolder.LastWriteTimesLater(slots, times =>
+        {
+            ChooseActive(game, SaveSlots.MostRecent(slots, slot => times[Array.IndexOf(slots, slot)]), slots);
+            then?.Invoke();
+        });
+    }
+
+    private void ChooseActive(GameManager game, int best, IReadOnlyList<string>? slots = null)
+    {
+        slots ??= game.saves;
         if (best < 0)
         {
             onNoSaves?.Invoke(true);
@@ -90,7 +108,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         else
         {
             onNoSaves?.Invoke(false);
-            game.activeSave = game.saves[best];
+            game.activeSave = slots[best];
             Log.Info("profiles: active slot " + game.activeSave + ", the most recently written");
         }
     }
@@ -98,17 +116,34 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     public void LoadLocalSave()
     {
         var record = new SaveData();
-        if (Game != null && Context.SaveFolder.LocalLoad(ActiveSlot, record))
+        ApplyLocalLoad(Game != null && Context.SaveFolder.LocalLoad(ActiveSlot, record), record, ActiveSlot);
+    }
+
+    /// <summary>Loads the active slot with the file read on the disk worker (after any save queued before it); <paramref name="then"/> runs once it is in.</summary>
+    public void LoadLocalSave(Action then)
+    {
+        if (Game == null) { ApplyLocalLoad(false, null, ActiveSlot); then(); return; }
+        string slot = ActiveSlot;
+        Context.SaveFolder.LocalLoadLater(slot, (ok, record) =>
+        {
+            ApplyLocalLoad(ok, record, slot);
+            then();
+        });
+    }
+
+    private void ApplyLocalLoad(bool ok, SaveData? record, string slot)
+    {
+        if (ok && Game != null && record != null)
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);
-            Log.Info("profiles: loaded " + ActiveSlot + " from its local file");
+            Log.Info("profiles: loaded " + slot + " from its local file");
             onLocalLoad?.Invoke(Status.success, "Successfully loaded from local file");
         }
         else
         {
-            Log.Info("profiles: no local save loaded for " + ActiveSlot);
+            Log.Info("profiles: no local save loaded for " + slot);
             onLocalLoad?.Invoke(Status.failed, "Something went wrong during local load, check logs for more info");
-            if (Context.SaveFolder.IsUnreadable(ActiveSlot)) onSaveUnreadable?.Invoke(ActiveSlot);
+            if (Context.SaveFolder.IsUnreadable(slot)) onSaveUnreadable?.Invoke(slot);
         }
     }
 
@@ -119,17 +154,36 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         ReportLocalSave(Game != null && Context.SaveFolder.LocalSave(ActiveSlot, record));
     }
 
+    /// <summary>Writes the active slot on the disk worker; <paramref name="then"/> runs once the outcome is reported.</summary>
+    public void SaveLocally(Action then)
+    {
+        if (Game == null) { ReportLocalSave(false); then(); return; }
+        var record = new SaveData();
+        Game.PopulateSaveDataObjectWithGameManagerData(record);
+        Context.SaveFolder.LocalSaveLater(ActiveSlot, record, ok =>
+        {
+            ReportLocalSave(ok);
+            then();
+        });
+    }
+
     private void ReportLocalSave(bool ok)
     {
         if (ok) onLocalSave?.Invoke(Status.success, "Successfully saved locally");
         else onLocalSave?.Invoke(Status.failed, "Failed to save locally");
     }
 
-    public void DeleteLocally()
+    public void DeleteLocally() => ReportLocalDelete(Context.SaveFolder.LocalDelete(ActiveSlot));
+
+    /// <summary>Deletes the active slot's file on the disk worker, in order with its writes; <paramref name="then"/> runs once it is reported.</summary>
+    public void DeleteLocally(Action then) => Context.SaveFolder.LocalDeleteLater(ActiveSlot, ok =>
     {
-        bool ok = Context.SaveFolder.LocalDelete(ActiveSlot);
+        ReportLocalDelete(ok);
+        then();
+    });
+
+    private void ReportLocalDelete(bool ok) =>
         onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted local save" : "Failed to delete local save");
-    }
 
     /// <summary>Merges the cloud copy, commits the merged state, then writes the local file whatever the cloud said.</summary>
     public void SaveToCloud() => StartCoroutine(SaveToCloudRoutine());
@@ -174,22 +228,21 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
         onCloudDelete?.Invoke(op.status, op.message);
     }
 
-    /// <summary>Deletes every slot, its local file and its cloud copy, and starts the game state afresh.</summary>
-    public void DeleteAllProfileData()
+    /// <summary>
+    /// Deletes every slot, its local file and its cloud copy, and starts the game state afresh. The files go
+    /// on the disk worker; the fresh state and the new active slot follow once they are gone, then <paramref name="then"/>.
+    /// </summary>
+    public void DeleteAllProfileData(Action? then = null)
     {
         var game = Game;
         var slots = game != null && game.saves.Count > 0 ? new List<string>(game.saves) : new List<string> { ActiveSlot };
-        bool ok = true;
-        for (int i = 0; i < slots.Count; i++)
+        Context.SaveFolder.LocalDeleteAllLater(slots, ok =>
         {
-            Context.SaveFolder.LocalDelete(slots[i]);
-            // A slot that never had a file is as deleted as one whose file went.
-            if (Context.SaveFolder.PathOf(slots[i]) is { } path && File.Exists(path)) ok = false;
-            DeleteFromCloud(slots[i]);
-        }
-        onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted every local save" : "Failed to delete a local save");
-        game?.InitializeGameManagerData();
-        SetActiveSave();
+            onLocalDelete?.Invoke(ok ? Status.success : Status.failed, ok ? "Deleted every local save" : "Failed to delete a local save");
+            game?.InitializeGameManagerData();
+            SetActiveSaveLater(then);
+        });
+        for (int i = 0; i < slots.Count; i++) DeleteFromCloud(slots[i]);
     }
 
     public Coroutine SignIntoPlayServiceAndLoadCloudSaveData(int signInType) => StartCoroutine(SignInAndLoad(signInType));

@@ -19,6 +19,7 @@ public sealed class SaveFolder
     public const int KeptBackups = 3;
 
     // Slots whose file exists but could not be read: writing would replace progress nobody has seen.
+    // Guarded by itself: the disk worker marks slots while the game thread asks.
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
 
     public SaveFolder(string folder) { Folder = Path.GetFullPath(folder); }
@@ -32,7 +33,16 @@ public sealed class SaveFolder
     public Action<string, string> WriteText { get; init; } = AtomicFile.WriteAllText;
 
     /// <summary>Whether the slot's file exists but could not be read, so that it is not written over.</summary>
-    public bool IsUnreadable(string saveName) => _unreadable.Contains(saveName);
+    public bool IsUnreadable(string saveName) { lock (_unreadable) return _unreadable.Contains(saveName); }
+
+    private void MarkUnreadable(string saveName, bool unreadable)
+    {
+        lock (_unreadable)
+        {
+            if (unreadable) _unreadable.Add(saveName);
+            else _unreadable.Remove(saveName);
+        }
+    }
 
     /// <summary>The file of a slot, or null (logged) when the name is not a plain file name.</summary>
     public string? PathOf(string saveName)
@@ -61,7 +71,7 @@ public sealed class SaveFolder
     {
         path = PathOf(saveName) ?? "";
         if (path.Length == 0) return null;
-        if (_unreadable.Contains(saveName))
+        if (IsUnreadable(saveName))
         {
             Log.Error("error occurred writing to " + path + ": the save there could not be read, so it is not overwritten");
             return null;
@@ -110,15 +120,81 @@ public sealed class SaveFolder
         }
     }
 
+    /// <summary>
+    /// Answers of the operations below that end in a callback; the game thread delivers them once a frame.
+    /// Without a <see cref="Writer"/> the callback runs at once, inside the call.
+    /// </summary>
+    public CompletionQueue Completions { get; } = new();
+
+    /// <summary>Reads the slot on the disk worker, after every write queued before it; the answer comes on the game thread.</summary>
+    public void LocalLoadLater(string saveName, Action<bool, SaveData> then)
+    {
+        var record = new SaveData();
+        OnDisk(() => ReadSave(saveName, record), false, ok => then(ok, record));
+    }
+
+    /// <summary><see cref="LocalSaveLater(string, SaveData)"/> with its outcome handed to <paramref name="then"/> on the game thread.</summary>
+    public void LocalSaveLater(string saveName, SaveData saveData, Action<bool> then)
+    {
+        if (Writer == null) { then(LocalSave(saveName, saveData)); return; }
+        if (SaveText(saveName, saveData, out var path) is not { } text) { Completions.Post(then, false); return; }
+        OnDisk(() => WriteSave(path, text), false, then);
+    }
+
+    /// <summary>Deletes the slot (and its backups) on the disk worker, in order with its writes.</summary>
+    public void LocalDeleteLater(string saveName, Action<bool> then) => OnDisk(() => LocalDelete(saveName), false, then);
+
+    /// <summary>Deletes every slot given; true when none of them has a file left (a slot that had none counts as deleted).</summary>
+    public void LocalDeleteAllLater(IReadOnlyList<string> saveNames, Action<bool> then)
+    {
+        var names = saveNames.ToArray();
+        OnDisk(() =>
+        {
+            bool gone = true;
+            foreach (var name in names)
+            {
+                LocalDelete(name);
+                if (PathOf(name) is { } path && File.Exists(path)) gone = false;
+            }
+            return gone;
+        }, false, then);
+    }
+
+    /// <summary>Each slot's <see cref="GetLastWriteTime"/>, read on the disk worker.</summary>
+    public void LastWriteTimesLater(IReadOnlyList<string> saveNames, Action<string[]> then)
+    {
+        var names = saveNames.ToArray();
+        OnDisk(() => Array.ConvertAll(names, GetLastWriteTime), new string[names.Length], times => then(Array.ConvertAll(times, t => t ?? "")));
+    }
+
+    // File work on the worker, its answer posted to the game thread; a job that throws still answers, with failed.
+    private void OnDisk<T>(Func<T> work, T failed, Action<T> then)
+    {
+        var writer = Writer;
+        if (writer == null) { then(work()); return; }
+        writer.Enqueue(() =>
+        {
+            T result = failed;
+            try { result = work(); }
+            catch (Exception e) { Log.Error("saves: disk work failed: " + e.Message); }
+            Completions.Post(then, result);
+        });
+    }
+
     public bool LocalLoad(string saveName, SaveData saveData)
     {
         // A save still on its way to the disk is part of what the file holds.
         Writer?.WaitForIdle(TimeSpan.FromSeconds(10));
+        return ReadSave(saveName, saveData);
+    }
+
+    private bool ReadSave(string saveName, SaveData saveData)
+    {
         string? path = PathOf(saveName);
         if (path == null) return false;
         if (!File.Exists(path))
         {
-            _unreadable.Remove(saveName);
+            MarkUnreadable(saveName, false);
             Log.Info("No such file exists");
             return false;
         }
@@ -126,18 +202,18 @@ public sealed class SaveFolder
         try { text = ReadText(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            _unreadable.Remove(saveName);
+            MarkUnreadable(saveName, false);
             Log.Info("No such file exists");
             return false;
         }
         catch (Exception e)
         {
-            _unreadable.Add(saveName);
+            MarkUnreadable(saveName, true);
             Log.Error(e.Message);
             Log.Error("The save " + path + " cannot be read; it is kept as it is and not overwritten");
             return false;
         }
-        _unreadable.Remove(saveName);
+        MarkUnreadable(saveName, false);
         try
         {
             if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the save file is empty");
@@ -149,7 +225,7 @@ public sealed class SaveFolder
             if (!MoveAside(path))
             {
                 // Still there and still unreadable: keep it rather than write over it.
-                _unreadable.Add(saveName);
+                MarkUnreadable(saveName, true);
                 return false;
             }
             // The newest readable backup, with every entry still whole in the damaged file on top.
@@ -187,7 +263,7 @@ public sealed class SaveFolder
                 string backup = BackupOf(path, i);
                 if (File.Exists(backup)) File.Delete(backup);
             }
-            _unreadable.Remove(saveName);
+            MarkUnreadable(saveName, false);
             Log.Info("Successfully deleted local save");
             return true;
         }

@@ -45,28 +45,48 @@ public sealed class SaveSlotManager : Component
         cancelDeleteButton?.onClick.RemoveListener(_cancel!);
     }
 
-    /// <summary>The title shows the slot's write time, or "New Game"; the delete button only shows for a written slot.</summary>
-    public void UpdateSlotTitle()
+    public const string LoadingTitle = "Loading...";
+    public const string DeletingTitle = "Deleting...";
+
+    // A slot action waiting for the disk: its button says so and no slot takes another click meanwhile.
+    private bool _busy;
+
+    /// <summary>True while this slot waits for the disk to answer a load or delete.</summary>
+    public bool IsBusy => _busy;
+
+    /// <summary>The title shows the slot's write time, or "New Game"; the delete button only shows for a written slot. The time is read on the disk worker.</summary>
+    public void UpdateSlotTitle() =>
+        GameContext.Of(World).SaveFolder.LastWriteTimesLater(new[] { saveSlot }, times => { if (!_busy) ShowTitle(times[0]); });
+
+    private void ShowTitle(string written)
     {
-        string written = GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot);
         if (slotTitle != null) slotTitle.text = written.Length == 0 ? NewGameTitle : written;
         Show(deleteSaveButton, written.Length != 0);
     }
 
-    /// <summary>Starts the slot from a fresh state (writing it at once when it has no file) or continues it, then opens the map.</summary>
+    /// <summary>Starts the slot from a fresh state (writing it at once when it has no file) or continues it, then opens the map once the disk has answered.</summary>
     public void LoadSlot()
     {
-        if (!TryServices(out var profiles, out var game)) return;
+        if (AnySlotBusy() || !TryServices(out var profiles, out var game)) return;
+        Begin(LoadingTitle);
         game.activeSave = saveSlot;
         ResetGame(game);
-        if (GameContext.Of(World).SaveFolder.GetLastWriteTime(saveSlot).Length == 0) profiles.SaveLocally();
-        else profiles.LoadLocalSave();
-        UpdateSlotTitle();
-        game.GoToLevelSelection();
+        GameContext.Of(World).SaveFolder.LastWriteTimesLater(new[] { saveSlot }, times =>
+        {
+            if (times[0].Length == 0) profiles.SaveLocally(Opened);
+            else profiles.LoadLocalSave(Opened);
+        });
+
+        void Opened()
+        {
+            End();
+            game.GoToLevelSelection();
+        }
     }
 
     public void AskToDelete()
     {
+        if (_busy) return;
         Show(loadButton, false);
         Show(deleteSaveButton, false);
         Show(confirmDeleteButton, true);
@@ -88,15 +108,42 @@ public sealed class SaveSlotManager : Component
         Show(deleteSaveButton, false);
         Show(confirmDeleteButton, false);
         Show(cancelDeleteButton, false);
-        if (!TryServices(out var profiles, out var game)) return;
+        if (AnySlotBusy() || !TryServices(out var profiles, out var game)) { UpdateSlotTitle(); return; }
+        Begin(DeletingTitle);
         game.activeSave = saveSlot;
-        profiles.DeleteLocally();
-        profiles.DeleteFromCloud(saveSlot);
+        // Each step is queued behind the one before, so the delete never races a write and the load sees it.
+        profiles.DeleteLocally(() =>
+        {
+            profiles.DeleteFromCloud(saveSlot);
+            profiles.SetActiveSaveLater(() =>
+            {
+                ResetGame(game);
+                profiles.LoadLocalSave(End);
+            });
+        });
+    }
+
+    private void Begin(string title)
+    {
+        _busy = true;
+        if (slotTitle != null) slotTitle.text = title;
+        if (loadButton != null) loadButton.interactable = false;
+        if (deleteSaveButton != null) deleteSaveButton.interactable = false;
+    }
+
+    private void End()
+    {
+        _busy = false;
+        if (loadButton != null) loadButton.interactable = true;
+        if (deleteSaveButton != null) deleteSaveButton.interactable = true;
         UpdateSlotTitle();
-        profiles.SetActiveSave();
-        ResetGame(game);
-        profiles.LoadLocalSave();
-        UpdateSlotTitle();
+    }
+
+    private bool AnySlotBusy()
+    {
+        foreach (var slot in World.FindObjectsOfType<SaveSlotManager>())
+            if (slot._busy) return true;
+        return false;
     }
 
     private static void ResetGame(GameManager game)
