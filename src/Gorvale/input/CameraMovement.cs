@@ -46,14 +46,26 @@ public sealed class CameraMovement : Component, ILateUpdatable
 
     private bool ConfirmOpen => (_blocker ??= levelSelectManager as IPanBlocker ?? levelSelectManager?.GameObject.GetComponent<IPanBlocker>())?.levelConfirmOpen ?? false;
 
-    /// <summary>The lowest and highest camera x, in order whichever way round the markers stand.</summary>
+    /// <summary>The window shape the bound markers were placed for.</summary>
+    public const float ReferenceAspect = 16f / 9f;
+
+    /// <summary>
+    /// The lowest and highest camera x, in order whichever way round the markers stand. The markers bound a
+    /// 16:9 view's centre; a narrower view may go further out, so that its edges reach as far as that view's
+    /// did and the first and last markers stay reachable.
+    /// </summary>
     public (float Min, float Max) Bounds
     {
         get
         {
             float a = leftBounds?.Transform.Position.X ?? float.NegativeInfinity;
             float b = rightBounds?.Transform.Position.X ?? float.PositiveInfinity;
-            return a <= b ? (a, b) : (b, a);
+            var (min, max) = a <= b ? (a, b) : (b, a);
+            var camera = cam ?? GetComponent<Camera>();
+            if (camera == null) return (min, max);
+            var screen = camera.ScreenSize;
+            float widen = camera.orthographicSize * (ReferenceAspect - screen.X / MathF.Max(1f, screen.Y));
+            return widen > 0 ? (min - widen, max + widen) : (min, max);
         }
     }
 

@@ -56,6 +56,31 @@ public sealed class CameraDragTests
         Assert.Equal(max, cam.Transform.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 960)]
+    public void In_a_narrow_window_the_view_reaches_as_far_as_a_wide_one_and_the_first_marker_comes_into_view(int width, int height)
+    {
+        using var w = new MapWorld(MapWorld.Catalogue(12, 12));
+        var cam = w.Dragger;
+        float left = cam.leftBounds!.Transform.Position.X, right = cam.rightBounds!.Transform.Position.X;
+        float wideHalf = w.Cam.orthographicSize * Gorvale.Input.CameraMovement.ReferenceAspect;
+        w.H.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(width, height));
+        float half = w.Cam.orthographicSize * width / height;
+        var (min, max) = cam.Bounds;
+        if (half >= wideHalf) Assert.Equal((left, right), (min, max));
+        else
+        {
+            Assert.Equal(left - wideHalf, min - half, 3);
+            Assert.Equal(right + wideHalf, max + half, 3);
+        }
+        float first = w.Manager.levelMarkers[0].Transform.Position.X;
+        cam.SetCameraPosition(new Vector2(first, 0f));
+        Assert.True(MathF.Abs(cam.Transform.Position.X - first) < half * 0.8f, "the first marker stays at the view's edge or off it");
+    }
+
     [Fact]
     public void An_open_scroll_neither_starts_nor_ends_a_pan_and_a_marker_tap_does_not_pan()
     {
