@@ -107,6 +107,19 @@ public sealed class CatalogueContentTests
     }
 
     [Fact]
+    public void The_closing_level_shows_the_stink_at_the_views_left_edge_and_its_clouds_drift_behind()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", "End.json")));
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        bool Holds(JsonElement o, string type) =>
+            o.TryGetProperty("components", out var c) && c.EnumerateArray().Any(x => x.GetProperty("type").GetString() == type);
+        Assert.Contains(objects, o => Holds(o, "StankController") && Holds(o, "ParticleSystem"));
+        var clouds = objects.Where(o => o.TryGetProperty("name", out var n) && n.GetString()!.StartsWith("Cloud", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(clouds);
+        Assert.All(clouds, c => Assert.True(Holds(c, "ParallaxBackground"), c.GetProperty("name").GetString() + " does not drift"));
+    }
+
+    [Fact]
     public void No_two_objects_of_a_level_share_a_name()
     {
         // A level changes its rig's objects by name, and a lesson added twice plays twice.
