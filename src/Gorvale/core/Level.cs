@@ -16,4 +16,11 @@ public sealed class Level
     [Setting] public bool locked = true;
     /// <summary>Award texts of the last won play.</summary>
     public List<string> achievements = new();
+
+    /// <summary>The title a level's banner shows: its name, else "Level" and its number.</summary>
+    public static string TitleOf(Level? level)
+    {
+        string name = level?.levelName ?? "";
+        return name.Length > 0 ? name : "Level " + (level?.levelNumber ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Rendering;
@@ -120,9 +119,7 @@ public sealed class LevelUI : Component, ILevelUI
         PrepareAnimations();
         if (textLevelStart != null)
         {
-            string name = level?.levelName ?? "";
-            textLevelStart.text = name.Length > 0 ? name
-                : "Level " + (level?.levelNumber ?? 0).ToString(CultureInfo.InvariantCulture);
+            textLevelStart.text = Level.TitleOf(level);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
@@ -60,10 +59,7 @@ public sealed class EndUI : Component
         PrepareAnimations();
         if (textLevelStart != null)
         {
-            var level = GameContext.Of(World).Game?.currentLevel;
-            string name = level?.levelName ?? "";
-            textLevelStart.text = name.Length > 0 ? name
-                : "Level " + (level?.levelNumber ?? 0).ToString(CultureInfo.InvariantCulture);
+            textLevelStart.text = Level.TitleOf(GameContext.Of(World).Game?.currentLevel);
         }
     }
 
