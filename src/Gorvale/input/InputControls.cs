@@ -125,6 +125,12 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         action.canceled -= callback;
     }
 
+    private static void Connect(InputAction action, Action<InputAction.CallbackContext> callback, bool on)
+    {
+        if (on) Hook(action, callback);
+        else Unhook(action, callback);
+    }
+
     public readonly struct UIActions
     {
         private readonly InputControls _wrapper;
@@ -167,34 +173,23 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(IUIActions? instance)
         {
-            var previous = _wrapper._uiActionsCallbackInterface;
-            if (previous != null)
-            {
-                Unhook(Navigate, previous.OnNavigate);
-                Unhook(Submit, previous.OnSubmit);
-                Unhook(Cancel, previous.OnCancel);
-                Unhook(Point, previous.OnPoint);
-                Unhook(Click, previous.OnClick);
-                Unhook(ScrollWheel, previous.OnScrollWheel);
-                Unhook(MiddleClick, previous.OnMiddleClick);
-                Unhook(RightClick, previous.OnRightClick);
-                Unhook(TrackedDevicePosition, previous.OnTrackedDevicePosition);
-                Unhook(TrackedDeviceOrientation, previous.OnTrackedDeviceOrientation);
-            }
+            if (_wrapper._uiActionsCallbackInterface is { } previous) Wire(previous, on: false);
             _wrapper._uiActionsCallbackInterface = instance;
-            if (instance != null)
-            {
-                Hook(Navigate, instance.OnNavigate);
-                Hook(Submit, instance.OnSubmit);
-                Hook(Cancel, instance.OnCancel);
-                Hook(Point, instance.OnPoint);
-                Hook(Click, instance.OnClick);
-                Hook(ScrollWheel, instance.OnScrollWheel);
-                Hook(MiddleClick, instance.OnMiddleClick);
-                Hook(RightClick, instance.OnRightClick);
-                Hook(TrackedDevicePosition, instance.OnTrackedDevicePosition);
-                Hook(TrackedDeviceOrientation, instance.OnTrackedDeviceOrientation);
-            }
+            if (instance != null) Wire(instance, on: true);
+        }
+
+        private void Wire(IUIActions callbacks, bool on)
+        {
+            Connect(Navigate, callbacks.OnNavigate, on);
+            Connect(Submit, callbacks.OnSubmit, on);
+            Connect(Cancel, callbacks.OnCancel, on);
+            Connect(Point, callbacks.OnPoint, on);
+            Connect(Click, callbacks.OnClick, on);
+            Connect(ScrollWheel, callbacks.OnScrollWheel, on);
+            Connect(MiddleClick, callbacks.OnMiddleClick, on);
+            Connect(RightClick, callbacks.OnRightClick, on);
+            Connect(TrackedDevicePosition, callbacks.OnTrackedDevicePosition, on);
+            Connect(TrackedDeviceOrientation, callbacks.OnTrackedDeviceOrientation, on);
         }
     }
 
@@ -236,30 +231,21 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(ICameraDragActions? instance)
         {
-            var previous = _wrapper._cameraDragActionsCallbackInterface;
-            if (previous != null)
-            {
-                Unhook(PointerPos, previous.OnPointerPos);
-                Unhook(DragStart, previous.OnDragStart);
-                Unhook(DragEnd, previous.OnDragEnd);
-                Unhook(RestartPress, previous.OnRestartPress);
-                Unhook(SelectCard1, previous.OnSelectCard1);
-                Unhook(SelectCard2, previous.OnSelectCard2);
-                Unhook(SelectCard3, previous.OnSelectCard3);
-                Unhook(Escape, previous.OnEscape);
-            }
+            if (_wrapper._cameraDragActionsCallbackInterface is { } previous) Wire(previous, on: false);
             _wrapper._cameraDragActionsCallbackInterface = instance;
-            if (instance != null)
-            {
-                Hook(PointerPos, instance.OnPointerPos);
-                Hook(DragStart, instance.OnDragStart);
-                Hook(DragEnd, instance.OnDragEnd);
-                Hook(RestartPress, instance.OnRestartPress);
-                Hook(SelectCard1, instance.OnSelectCard1);
-                Hook(SelectCard2, instance.OnSelectCard2);
-                Hook(SelectCard3, instance.OnSelectCard3);
-                Hook(Escape, instance.OnEscape);
-            }
+            if (instance != null) Wire(instance, on: true);
+        }
+
+        private void Wire(ICameraDragActions callbacks, bool on)
+        {
+            Connect(PointerPos, callbacks.OnPointerPos, on);
+            Connect(DragStart, callbacks.OnDragStart, on);
+            Connect(DragEnd, callbacks.OnDragEnd, on);
+            Connect(RestartPress, callbacks.OnRestartPress, on);
+            Connect(SelectCard1, callbacks.OnSelectCard1, on);
+            Connect(SelectCard2, callbacks.OnSelectCard2, on);
+            Connect(SelectCard3, callbacks.OnSelectCard3, on);
+            Connect(Escape, callbacks.OnEscape, on);
         }
     }
 
@@ -291,20 +277,16 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         /// <summary>Unhooks the previous interface from every phase of every action of the map, then hooks this one.</summary>
         public void SetCallbacks(IPlayerActions? instance)
         {
-            var previous = _wrapper._playerActionsCallbackInterface;
-            if (previous != null)
-            {
-                Unhook(Move, previous.OnMove);
-                Unhook(Look, previous.OnLook);
-                Unhook(Fire, previous.OnFire);
-            }
+            if (_wrapper._playerActionsCallbackInterface is { } previous) Wire(previous, on: false);
             _wrapper._playerActionsCallbackInterface = instance;
-            if (instance != null)
-            {
-                Hook(Move, instance.OnMove);
-                Hook(Look, instance.OnLook);
-                Hook(Fire, instance.OnFire);
-            }
+            if (instance != null) Wire(instance, on: true);
+        }
+
+        private void Wire(IPlayerActions callbacks, bool on)
+        {
+            Connect(Move, callbacks.OnMove, on);
+            Connect(Look, callbacks.OnLook, on);
+            Connect(Fire, callbacks.OnFire, on);
         }
     }
 
