@@ -20,7 +20,10 @@ public sealed class HintManager : Component
     {
         // The overlay belongs hidden at load whatever the file's last edit left it as.
         hint?.SetActive(false);
+        GameContext.Of(World).Serve(this);
     }
+
+    protected override void OnDestroy() => GameContext.Of(World).Withdraw(this);
 
     public void ShowHint()
     {
