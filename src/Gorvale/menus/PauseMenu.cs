@@ -70,7 +70,7 @@ public sealed class PauseMenu : Component
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
         GameContext.Of(World).GameEvents.SoundToggled += _updateSoundButton;
-        inputControls = new InputControls(GameContext.Of(World).Input);
+        inputControls = new InputControls(GameContext.Of(World).Input, World.Content);
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
         menuContainer?.SetActive(false);
