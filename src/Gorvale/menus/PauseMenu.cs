@@ -100,8 +100,7 @@ public sealed class PauseMenu : Component
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
         if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
-        // The scene's name under the level's own, unless they are the same words.
-        else levelName.text = level.levelName == level.levelSceneName ? level.levelName : level.levelName + "\n" + level.levelSceneName;
+        else levelName.text = Level.TitleOf(level);
     }
 
     protected override void OnDestroy()
