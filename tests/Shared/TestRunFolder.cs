@@ -53,14 +53,19 @@ internal static class TestRunFolder
         catch (InvalidOperationException) { return false; }
     }
 
+    private static readonly object Removing = new();
+
     private static void Remove(string dir)
     {
-        // A game process killed by a test may still be letting go of its files: try a few times, then leave it to the next run.
-        for (int attempt = 0; attempt < 3 && Directory.Exists(dir); attempt++)
+        // The end of the run and the process's exit may both get here at once: one removes, the other finds it gone.
+        lock (Removing)
         {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { Thread.Sleep(100); }
-            catch (UnauthorizedAccessException) { Thread.Sleep(100); }
+            // A game process a test killed may still be letting go of its files: try again, then leave it to the next run.
+            for (int attempt = 0; attempt < 5 && Directory.Exists(dir); attempt++)
+            {
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(20); }
+            }
         }
     }
 }

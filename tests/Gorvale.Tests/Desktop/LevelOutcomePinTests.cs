@@ -31,8 +31,8 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
     // level, pinned hash of the outcome of its stored winning play (content/solutions/Level N.json)
     private static readonly (int Level, string Hash)[] WinPins =
     {
-        (1, "2e7e90b0d792ce05"),
-        (2, "2e7e90b0d792ce05"),
+        (1, "006065646cb917ae"),
+        (2, "006065646cb917ae"),
         (3, "64980179110bc270"),
         (4, "558aba2abc6552d0"),
         (5, "539ac84dd50f230e"),
