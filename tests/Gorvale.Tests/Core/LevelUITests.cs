@@ -109,8 +109,8 @@ public sealed class LevelUITests
     [Fact]
     public void A_dunk_is_cheered_over_the_bucket_at_once_and_its_points_rise_where_the_poop_rests()
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         var popups = ui.popups!;
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var poo = h.Controller.GetActivePoop()!;
@@ -130,8 +130,8 @@ public sealed class LevelUITests
     [Fact]
     public void Points_earned_at_a_place_show_over_it_and_follow_the_camera()
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         var popups = ui.popups!;
         var camera = Cameras.Of(h.World).Main!;
         var canvas = popups.GetComponentInParent<Canvas>()!;
@@ -156,9 +156,9 @@ public sealed class LevelUITests
     {
         foreach (bool seenBefore in new[] { false, true })
         {
-            using var h = new GameHarness();
+            using var h = new GameHarness(fixtures: true);
             if (seenBefore) h.World.Settings.SetString(AwardNotes.SettingsKey, "BOING!|DUNKER!");
-            var ui = LoadWithHud(h, 1);
+            var ui = LoadWithHud(h, 1, fixture: true);
             Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
             h.Level.poopsInBucket = 1;
             foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
@@ -173,9 +173,9 @@ public sealed class LevelUITests
     [Fact]
     public void The_victory_panel_shows_the_level_s_own_flinger_in_its_skin_and_outfit()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         h.Services.Animations = new Gorvale.Fx.SkeletonAnimations();
-        var ui = LoadWithHud(h, 1);
+        var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var bum = h.Level.bum!.skeletonAnimation!.Skeleton!;
         bum.SetSkin("Dark");
@@ -222,8 +222,8 @@ public sealed class LevelUITests
     [InlineData(new[] { 299, 1 }, 2.9f)]
     public void A_score_counted_in_by_fractions_ends_whole_and_the_panel_and_the_record_show_the_same_stars(int[] batches, float countSeconds)
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var level = h.Level;
         (level.pointsRequiredForOneStar, level.pointsRequiredForTwoStars, level.pointsRequiredForThreeStars) = (100, 200, 300);
