@@ -174,7 +174,7 @@ public sealed class LevelUITests
     public void The_victory_panel_shows_the_level_s_own_flinger_in_its_skin_and_outfit()
     {
         using var h = new GameHarness(fixtures: true);
-        h.Services.Animations = new Gorvale.Fx.SkeletonAnimations();
+        h.Services.Serve<Gorvale.Fx.IAnimations>(new Gorvale.Fx.SkeletonAnimations());
         var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var bum = h.Level.bum!.skeletonAnimation!.Skeleton!;
