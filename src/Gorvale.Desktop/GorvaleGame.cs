@@ -60,7 +60,7 @@ public sealed class GorvaleGame : Game
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
-            _session.World.GetService<DiskQueue>());
+            _session.World.GetService<DiskQueue>(), Prebuilt.Atlas);
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");

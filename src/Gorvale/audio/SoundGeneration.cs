@@ -45,9 +45,10 @@ public sealed class SoundGeneration
 
     /// <param name="recipeFolder">content/sounds</param>
     /// <param name="cacheFolder">&lt;data&gt;/cache/sounds</param>
-    public static SoundGeneration Start(string recipeFolder, string cacheFolder)
+    /// <param name="shippedFolder">clips made when the game was packaged, used before the cache</param>
+    public static SoundGeneration Start(string recipeFolder, string cacheFolder, string? shippedFolder = null)
     {
-        var bank = new SoundBank(recipeFolder, cacheFolder, SoundNames.All, Log.Warning);
+        var bank = new SoundBank(recipeFolder, cacheFolder, SoundNames.All, Log.Warning) { ShippedFolder = shippedFolder };
         var generation = new SoundGeneration(bank, recipeFolder, cacheFolder);
         var watch = Stopwatch.StartNew();
         generation.Task = Task.Run(() =>
