@@ -211,7 +211,13 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
-        GameContext.Of(World).Game?.SelectLevelByScene(FirstSceneName!);
+        var game = GameContext.Of(World).Game;
+        game?.SelectLevelByScene(FirstSceneName!);
+        if (CrashReport.TakeUnmentioned(DataDir) is { } crash)
+        {
+            Log.Info("The last run crashed; its report is " + crash);
+            if (game != null) game.mapNotice = "Gorvale closed unexpectedly last time. Its report is in " + Path.GetDirectoryName(crash);
+        }
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;
@@ -260,6 +266,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
+        if (CrashReport.Forced && World.Clock.FrameCount == 0) throw new InvalidOperationException("A crash forced by GORVALE_FORCE_CRASH=1");
         World.GetService<KeysState>()!.BeginFrame();
         // Script times and --seconds count running time, so a paused game (its clock stopped) still reads them.
         double upcoming = World.Clock.UnscaledTime + MathF.Min(seconds, World.Clock.MaximumDeltaTime);
