@@ -68,7 +68,15 @@ internal static class CrashReport
             string where = file != null
                 ? "A report was saved in the folder\n" + Path.GetDirectoryName(file) + "\n\nas " + Path.GetFileName(file) + ". Please send it to us with a few words about what you were doing."
                 : "The report could not be saved: " + e.Message;
-            MessageBox.ShowError("Gorvale has stopped", "Sorry, Gorvale ran into a problem it cannot recover from.\n\n" + where);
+            try
+            {
+                if (!Sdl.ShowError("Gorvale has stopped", "Sorry, Gorvale ran into a problem it cannot recover from.\n\n" + where, out var reason))
+                    Console.Error.WriteLine("[warning] No message box: " + reason);
+            }
+            catch (Exception boxFailure) when (boxFailure is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+            {
+                Console.Error.WriteLine("[warning] No message box: " + boxFailure.Message);
+            }
         }
         return ExitCode;
     }

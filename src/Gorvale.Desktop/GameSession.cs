@@ -44,6 +44,12 @@ public sealed class GameSession : IDisposable
 
     public CommandLine Options { get; }
 
+    /// <summary>A player is at the screen: no headless, scripted or timed run.</summary>
+    public bool Attended => IsAttended(Options);
+
+    public static bool IsAttended(CommandLine o) =>
+        !o.Headless && o.Script == null && o.SolveRun == null && o.Frames == null && o.Seconds == null && !o.UntilLevelEnd;
+
     public World World { get; }
 
     public string DataDir { get; }
@@ -131,6 +137,7 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(options, world, dataDir);
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<IDataFolderOpener>(unattended ? new LoggedDataFolderOpener(dataDir) : new SystemDataFolderOpener(dataDir));
         world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
         {
             "offline" => new FixedReachability(InternetReachability.NotReachable),

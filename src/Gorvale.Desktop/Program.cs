@@ -21,8 +21,7 @@ if (options.SolveServe) return PlayServer.Run();
 if (options.RecordHints != null) return HintRecorderCommand.Run(options);
 
 // A message box only where a player is at the screen: never in a headless, scripted or timed run.
-bool attended = !options.Headless && options.Script == null && options.Frames == null && options.Seconds == null && !options.UntilLevelEnd;
-CrashReport.Install(DataFolder.Resolve(options.DataDir), dialog: attended);
+CrashReport.Install(DataFolder.Resolve(options.DataDir), dialog: GameSession.IsAttended(options));
 try
 {
     using var session = GameSession.Create(options, out int exitCode);
