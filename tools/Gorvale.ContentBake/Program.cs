@@ -30,7 +30,7 @@ static int BakeContent(string content, string output)
     Console.WriteLine($"atlas: {Path.GetFileName(atlas)}, {new FileInfo(atlas).Length / 1024} KB in {clock.ElapsedMilliseconds} ms");
 
     clock.Restart();
-    var bank = SoundBank.Bake(Path.Combine(content, "sounds"), Path.Combine(output, "sounds"), SoundNames.All, errors.Add);
+    var bank = SoundBank.Bake(Path.Combine(content, "sounds"), Path.Combine(output, "sounds"), SoundList.ClipNames(Path.Combine(content, SoundList.ContentPath)), errors.Add);
     Console.WriteLine($"sounds: {bank.Names.Count} clips in {clock.ElapsedMilliseconds} ms");
     if (bank.MissingNames.Count > 0) errors.Add("sounds without a clip: " + string.Join(", ", bank.MissingNames));
 
