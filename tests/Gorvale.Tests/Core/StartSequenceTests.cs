@@ -41,7 +41,7 @@ public sealed class StartSequenceTests
         // Level 5 introduces the slipper.
         using var h = Powers.PowerLevels.Harness();
         h.Game.poops[1].unlocked = false;
-        h.Services.BookOfPoo = h.Recorder;
+        h.Services.Serve<IBookOfPoo>(h.Recorder);
         int continued = 0;
         h.LoadLevel(5);
         h.Level.onLevelContinue += () => continued++;
