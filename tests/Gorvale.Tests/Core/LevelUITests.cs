@@ -86,18 +86,25 @@ public sealed class LevelUITests
     [Fact]
     public void Winning_Level_1_opens_the_victory_panel_with_golden_rolls_awards_and_points()
     {
-        using var h = new GameHarness(fixtures: true);
-        var ui = LoadWithHud(h, 1, fixture: true);
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
-        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        // Level 1's stored winning play: the same fling for each of its two poops.
+        Vector2 press = new(9.159f, 4.868f), release = new(6.841f, 3.932f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(h.RunUntil(() => h.Controller.GetActivePoop() is { hasBeenFlung: false }, 10f));
+            h.Drag(press, release);
+            h.Step(0.5f);
+        }
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.ended, 30f));
         h.Step(1f);
 
         Assert.True(Shown(h, "Canvas/VictoryPanel"));
         Assert.False(Shown(h, "Canvas/FailedPanel"));
-        Assert.Equal("150", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal("300", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
         Assert.Equal("Level 1", TextOf(h, "Canvas/VictoryPanel/LevelName"));
-        Assert.Equal(new[] { "DUNKER!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
+        Assert.Equal(new[] { "TWINS!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
         for (int i = 0; i < 3; i++)
         {
             Assert.True(ui.goldenRoles[i].ActiveSelf);
