@@ -28,7 +28,7 @@ public sealed class PoopManager : Component
 
     /// <summary>The object the level's poops are made under.</summary>
     [Setting(Required = true)] public GameObject? poops;
-    [Setting] public GameController? gameController;
+    [Setting(Required = true)] public GameController? gameController;
     [Setting] public List<Template> startingPoops = new();
     public List<GameObject> spawnedPoops = new();
     public List<Poo> shootOrder = new();

@@ -25,7 +25,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
     public const int VictoryScore = 499999;
 
     /// <summary>The object the camera rides on; moved along x to scroll the course.</summary>
-    [Setting] public GameObject? cameraFollower;
+    [Setting(Required = true)] public GameObject? cameraFollower;
     /// <summary>Seconds the whole scroll takes.</summary>
     [Setting] public float cameraMovementTime = 30f;
     /// <summary>Local x of the follower at the end of the scroll.</summary>
