@@ -32,6 +32,37 @@ public static class RegularFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, only as a plain file of its own folder: a link (dangling
+    /// or not), a pipe, a device or a folder standing there is first set aside (<see cref="SetAside"/>, its
+    /// new name in <paramref name="setAside"/>) and a new file made in its place, so the game never blocks
+    /// on a pipe nor writes to a file outside its folder.
+    /// </summary>
+    public static FileStream OpenAppend(string path, out string? setAside, FileShare share = FileShare.ReadWrite)
+    {
+        setAside = null;
+        var kind = FileKinds.Of(path, followLinks: false);
+        if (kind != FileKind.Missing && kind != FileKind.Regular) setAside = SetAside(path);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, share);
+    }
+
+    /// <summary>As <see cref="OpenAppend"/> for a lock file: opened for reading and writing, created when missing.</summary>
+    public static FileStream OpenLock(string path, out string? setAside)
+    {
+        setAside = null;
+        var kind = FileKinds.Of(path, followLinks: false);
+        if (kind != FileKind.Missing && kind != FileKind.Regular) setAside = SetAside(path);
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+    }
+
+    /// <summary>Renames whatever stands at <paramref name="path"/> (the link itself, not its target) to "&lt;path&gt;.aside-&lt;UTC time&gt;"; returns the new name.</summary>
+    public static string SetAside(string path)
+    {
+        string aside = path + ".aside-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        FileKinds.MoveEntry(path, aside);
+        return aside;
+    }
+
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped).</summary>
     public static string ReadAllText(string path)
     {

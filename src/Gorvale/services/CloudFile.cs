@@ -106,7 +106,10 @@ public static class CloudFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(lockPath))!);
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+                // A link there (dangling or not) would have the lock made wherever it points: it is set aside.
+                var held = RegularFile.OpenLock(lockPath, out string? setAside);
+                if (setAside != null) Log.Warning("game services: " + lockPath + " was not a plain file; set aside as " + setAside);
+                return held;
             }
             catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(2); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
