@@ -122,7 +122,7 @@ public sealed class GameSession : IDisposable
             content = new ContentLibrary(ContentLibrary.Locate());
             content.Components.Register(typeof(GameAssembly).Assembly);
         }
-        catch (DirectoryNotFoundException e)
+        catch (Exception e) when (e is DirectoryNotFoundException or ContentException)
         {
             Log.Error(e.Message);
             exitCode = 1;
