@@ -16,6 +16,9 @@ public sealed class FaultRounds
 
     public int Runs, Crashes, Hangs, Lost, Clear;
 
+    /// <summary>False for a fault nobody is told of (a power cut's loss is silent): its line says so and its clear errors are not asked for.</summary>
+    public bool Tells { get; init; } = true;
+
     /// <summary>GORVALE_FAULT_ROUNDS when set, else <paramref name="fallback"/> (kept small for the normal run).</summary>
     public static int Count(int fallback) =>
         int.TryParse(System.Environment.GetEnvironmentVariable("GORVALE_FAULT_ROUNDS"), out int n) && n > 0 ? n : fallback;
@@ -36,7 +39,7 @@ public sealed class FaultRounds
         if (failure != null) { Crashes++; output.WriteLine(_name + ": run " + Runs + ": " + failure); }
     }
 
-    public string Line => $"{_name}: {Runs} runs, crashes {Crashes}, hangs {Hangs}, lost progress {Lost}, clear errors {Clear} of {Runs}";
+    public string Line => $"{_name}: {Runs} runs, crashes {Crashes}, hangs {Hangs}, lost progress {Lost}, clear errors " + (Tells ? $"{Clear} of {Runs}" : "n/a");
 
     public void Report(ITestOutputHelper output)
     {
@@ -46,5 +49,5 @@ public sealed class FaultRounds
     }
 
     /// <summary>The run ended sound: no crash, no hang, nothing lost, and every run told what happened.</summary>
-    public void AssertSound() => Assert.True((Crashes, Hangs, Lost, Clear) == (0, 0, 0, Runs), Line);
+    public void AssertSound() => Assert.True((Crashes, Hangs, Lost, Tells ? Clear : Runs) == (0, 0, 0, Runs), Line);
 }
