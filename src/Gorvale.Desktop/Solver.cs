@@ -56,9 +56,7 @@ public sealed class Solver
             Console.Error.WriteLine("[error] Unknown scene '" + name + "': there is no " + Path.Combine(contentRoot, "scenes", name + ".json") + ".");
             return 1;
         }
-        string cache = System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR") is { Length: > 0 } env
-            ? Path.GetFullPath(env)
-            : Path.Combine(DataFolder.Resolve(o.DataDir), "cache");
+        string cache = DataFolder.ResolveCache();
         string work = Path.Combine(Path.GetTempPath(), "gorvale-solve-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(work);
         try
