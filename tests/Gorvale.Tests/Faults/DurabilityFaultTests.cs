@@ -90,11 +90,16 @@ public sealed class DurabilityFaultTests : IDisposable
             psi.Environment["GORVALE_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
             psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
             faults.Runs++;
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
+            using var p = new Process { StartInfo = psi };
+            var err = new System.Text.StringBuilder();
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             if (!p.WaitForExit(180_000)) { p.Kill(true); faults.Hangs++; continue; }
-            if (p.ExitCode != 0) { faults.Crashes++; _out.WriteLine(err.Result); continue; }
+            p.WaitForExit();
+            if (p.ExitCode != 0) { faults.Crashes++; lock (err) _out.WriteLine(err.ToString()); continue; }
             var (made, unsynced) = Unsynced(trace);
             commits += made;
             // Each rename a power cut could undo counts as progress at risk.

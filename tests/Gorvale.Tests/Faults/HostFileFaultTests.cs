@@ -80,7 +80,8 @@ public sealed class HostFileFaultTests : IDisposable
         try
         {
             var d = new SaveData();
-            SaveDataJson.Read(File.ReadAllText(file), d);
+            // Never read without bound: a save link to a device is what some rounds plant.
+            SaveDataJson.Read(RegularFile.ReadAllText(file), d);
             return d.levels.Any(l => l.levelSceneName == "Level 1" && l.highscore > 0);
         }
         catch (Exception e) when (e is IOException or FormatException) { return false; }
@@ -140,35 +141,32 @@ public sealed class HostFileFaultTests : IDisposable
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_leaves_its_files_alone()
     {
-        var faults = new FaultRounds("second game on one data folder");
+        var faults = new FaultRounds("second game on one data folder, and a start after a kill");
         int rounds = FaultRounds.Count(2);
         for (int r = 0; r < rounds; r++)
         {
             string data = Path.Combine(_dir, "one-data" + r), cloud = Path.Combine(_dir, "one-cloud" + r);
-            string log = Path.Combine(data, "log", "gorvale.log");
-            using var first = Start(Win(data, cloud));
-            // The first game holds the folder once its log is open.
+            string log = Path.Combine(data, "log", "gorvale.log"), save = Path.Combine(data, "Slot1.json");
+            // The first game wins, then plays on far longer than the second needs to start.
+            var longWin = Win(data, cloud).Where(a => a != "--until-level-end").ToArray();
+            longWin[Array.IndexOf(longWin, "--seconds") + 1] = "100000";
+            using var first = Start(longWin);
             var until = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < until && !first.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("Gorvale starting"))) Thread.Sleep(20);
-            var before = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(Path.Combine(data, "log"))).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+            while (DateTime.UtcNow < until && !first.HasExited && !Won(save)) Thread.Sleep(20);
             faults.Runs++;
             var second = Play(Win(data, cloud));
-            var firstRun = Finish(first);
             bool clear = second.Exit == 1 && second.Err.Contains("already running on the data folder") && second.Err.Trim().Split('\n').Length == 1;
-            // The second game wrote nothing: no save, no settings, no line in the first one's log.
+            // The second game wrote nothing: not even a line in the first one's log.
             bool touched = File.ReadAllText(log).Split("Gorvale starting").Length > 2;
-            bool lost = !Won(Path.Combine(data, "Slot1.json")) || touched || firstRun.Exit != 0;
-            Count(faults, second.Hung ? second : firstRun, lost, clear, _out, "second game; first: " + firstRun.Err);
-            if (touched) _out.WriteLine("the second game wrote into the folder: " + string.Join(", ", before.Keys));
+            bool firstAlive = !first.HasExited;
+            Count(faults, second, !Won(save) || touched || !firstAlive, clear, _out, "second game" + (firstAlive ? "" : " (the first had ended)"));
 
-            // A game killed outright leaves no lock behind: the next start plays.
-            using var killed = Start(Win(data, cloud));
-            Thread.Sleep(1500);
-            try { killed.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            killed.WaitForExit();
+            // The first is killed outright: its lock goes with it, and the next start plays and keeps the win.
+            try { first.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            first.WaitForExit();
             faults.Runs++;
             var after = Play(Win(data, cloud));
-            Count(faults, after, !Won(Path.Combine(data, "Slot1.json")) || after.Exit != 0, after.Exit == 0 && !after.Err.Contains("already running"), _out, "start after a kill");
+            Count(faults, after, !Won(save) || after.Exit != 0, after.Exit == 0 && !after.Err.Contains("already running"), _out, "start after a kill");
         }
         faults.Report(_out);
         faults.AssertSound();
@@ -189,12 +187,14 @@ public sealed class HostFileFaultTests : IDisposable
             string dir = Path.Combine(_dir, "report" + r);
             Directory.CreateDirectory(dir);
             string at = Path.Combine(dir, "report.json"), target = Path.Combine(dir, "target.json");
-            Task<string>? reader = null;
+            string? piped = null;
+            Thread? reader = null;
             switch (variant)
             {
                 case "a pipe":
                     MakeFifo(at);
-                    reader = Task.Run(() => File.ReadAllText(at));
+                    reader = new Thread(() => piped = File.ReadAllText(at)) { IsBackground = true };
+                    reader.Start();
                     break;
                 case "a link to a file": File.WriteAllText(target, "old"); File.CreateSymbolicLink(at, target); break;
                 case "a link to nothing": File.CreateSymbolicLink(at, target); break;
@@ -209,7 +209,7 @@ public sealed class HostFileFaultTests : IDisposable
             bool kept = FileKinds.Of(at, followLinks: false) == kindBefore;
             bool clear = variant switch
             {
-                "a pipe" => reader!.Wait(TimeSpan.FromSeconds(10)) && reader.Result.Contains("\"frames\""),
+                "a pipe" => reader!.Join(TimeSpan.FromSeconds(10)) && piped!.Contains("\"frames\""),
                 "a link to a file" => File.ReadAllText(target).Contains("\"frames\""),
                 "a link to nothing" => run.Err.Contains("a link to nothing") && !File.Exists(target),
                 "a folder" => run.Err.Contains("is a folder, not a file"),

@@ -34,12 +34,15 @@ public sealed class ServicesFileFaultTests : IDisposable
     /// </summary>
     private static IDisposable Unreadable(string path, bool byMode)
     {
-        if (byMode && !Root && !OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, UnixFileMode.None);
-            return new Restore(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
-        }
+        if (byMode && !Root && !OperatingSystem.IsWindows()) return ByMode(path);
         return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static IDisposable ByMode(string path)
+    {
+        File.SetUnixFileMode(path, UnixFileMode.None);
+        return new Restore(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
     }
 
     private sealed class Restore(Action undo) : IDisposable { public void Dispose() => undo(); }
