@@ -76,8 +76,7 @@ public sealed class DurabilityFaultTests : IDisposable
             _out.WriteLine("no strace here: the commits cannot be traced, so this fault is not run");
             return;
         }
-        string script = Path.Combine(_dir, "win.json");
-        File.WriteAllText(script, GameProcess.Level1WinScript);
+        string script = GameProcess.StoredPlay(1);
         int rounds = FaultRounds.Count(1), commits = 0;
         for (int r = 0; r < rounds; r++)
         {
@@ -87,8 +86,8 @@ public sealed class DurabilityFaultTests : IDisposable
                          "--headless", "--scene", "Level 1", "--script", script, "--until-level-end", "--seconds", "40", "--data-dir", data, "--cloud-dir", cloud })
                 psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
-            psi.Environment["GORVALE_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
-            psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
+            psi.Environment["GORVALE_CACHE_DIR"] = GameProcess.SharedCache;
+            psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.ContentFolder;
             faults.Runs++;
             using var p = new Process { StartInfo = psi };
             var err = new System.Text.StringBuilder();

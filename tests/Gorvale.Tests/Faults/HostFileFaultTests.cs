@@ -41,8 +41,8 @@ public sealed class HostFileFaultTests : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["GORVALE_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
-        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
+        psi.Environment["GORVALE_CACHE_DIR"] = GameProcess.SharedCache;
+        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.ContentFolder;
         return Process.Start(psi)!;
     }
 
@@ -65,12 +65,8 @@ public sealed class HostFileFaultTests : IDisposable
         return Finish(p);
     }
 
-    private string WinScript()
-    {
-        string path = Path.Combine(_dir, "win.json");
-        if (!File.Exists(path)) File.WriteAllText(path, GameProcess.Level1WinScript);
-        return path;
-    }
+    // Level 1's stored winning play.
+    private static string WinScript() => GameProcess.StoredPlay(1);
 
     private string[] Win(string data, string cloud, params string[] more) =>
         new[] { "--headless", "--scene", "Level 1", "--script", WinScript(), "--until-level-end", "--seconds", "40", "--data-dir", data, "--cloud-dir", cloud }.Concat(more).ToArray();
