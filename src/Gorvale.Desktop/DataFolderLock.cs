@@ -45,6 +45,10 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>The same words for a message window, broken into lines that fit a small screen.</summary>
+    public static string WindowText(string dataDir) =>
+        "Gorvale is already running on the data folder\n" + dataDir + "\n\nOnly one game can use a data folder at a time:\nclose the other one first, or start this one\nwith --data-dir on another folder.";
+
     public static string RefusalText(string dataDir) =>
         "Gorvale is already running on the data folder " + dataDir + ". Only one game can use a data folder at a time: close the other one first, or start this one with --data-dir on another folder.";
 
