@@ -36,6 +36,8 @@ public sealed class PauseMenu : Component
     [Setting] public string musicButtonImageOff { get; set; } = "ui/icon_sound_off";
     [Setting] public Text? tipText { get; set; }
     [Setting] public Text? levelName { get; set; }
+    /// <summary>The points each golden roll asks for, so the player knows the marks before the end.</summary>
+    [Setting] public Text? starMarks { get; set; }
     /// <summary>The tips drawn from while paused.</summary>
     [Setting] public List<string> tips { get; set; } = new();
     public InputControls? inputControls;
@@ -64,7 +66,7 @@ public sealed class PauseMenu : Component
     protected override void Awake()
     {
         levelManager = GameContext.Of(World).Level;
-        endLevelManager = World.Find("EndLevelManager")?.GetComponent<IPausableLevel>();
+        endLevelManager = GameContext.Of(World).EndLevel as IPausableLevel;
         closeButton?.onClick.AddListener(_closeMenu);
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);
@@ -97,10 +99,20 @@ public sealed class PauseMenu : Component
     {
         UpdateSoundButton();
         var level = GameContext.Of(World).Game?.currentLevel;
+        if (starMarks != null) starMarks.text = StarMarksOf(levelManager);
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
         if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
         else levelName.text = Level.TitleOf(level);
+    }
+
+    /// <summary>"Golden rolls at 100 · 200 · 300 points"; "" for a level without marks (the closing level).</summary>
+    public static string StarMarksOf(LevelManager? level)
+    {
+        if (level == null || level.pointsRequiredForThreeStars <= 0) return "";
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return "Golden rolls at " + level.pointsRequiredForOneStar.ToString(c) + " \u00b7 " + level.pointsRequiredForTwoStars.ToString(c)
+            + " \u00b7 " + level.pointsRequiredForThreeStars.ToString(c) + " points";
     }
 
     protected override void OnDestroy()

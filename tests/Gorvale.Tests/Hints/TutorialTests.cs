@@ -36,13 +36,59 @@ public sealed class TutorialTests
         (int, bool)? end = null;
         h.Level.onLevelEnd += (p, v, _) => end = (p, v);
         h.Drag(InArea, InArea - new Vector2(5.168f, 1.881f));
-        Assert.Equal(2, aiming.step);
+        Assert.Equal(5, aiming.step); // its only poop: the lesson has nothing more to ask
         Assert.True(h.Game.tutorialWatched);
         Assert.True(h.RunUntil(() => end != null, 30f));
         Assert.True(end!.Value.Item2, "the pinned winning pull no longer wins Level 1");
         Assert.False(aiming.s_AimAnywhere!.ActiveInHierarchy);
         Assert.False(aiming.dragFrame.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_first_level_s_lesson_ends_when_its_last_poop_is_flung()
+    {
+        using var h = new GameHarness();
+        h.StartLevel(1);
+        h.Step(0.05f);
+        var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
+        // The stored winning play's pull, twice: every poop the level has.
+        Vector2 press = new(8.996f, 4.313f), release = new(7.004f, 4.487f);
+        h.Drag(press, release);
+        Assert.Equal(2, aiming.step);
+        Assert.True(aiming.s_AimAnywhere!.ActiveInHierarchy);
+        h.Step(0.2f);
+        h.Drag(press, release);
+        h.Step(0.2f);
+        Assert.Empty(h.Queue.GetSpawnedPoops());
+        // Nothing left to fling, so nothing left to ask for.
+        Assert.Equal(5, aiming.step);
+        Assert.False(aiming.s_DragAgain!.ActiveInHierarchy);
+        Assert.False(aiming.dragFrame!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_switching_lesson_counts_the_poops_its_level_really_has()
+    {
+        using var h = new GameHarness(configure: g =>
+        {
+            for (int n = 4; n <= 6; n++) g.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1 });
+        });
+        h.StartLevel(6);
+        h.Step(0.05f);
+        var lesson = h.World.FindObjectOfType<TutorialSwitching>()!;
+        Assert.True(lesson.s_SwitchStart!.ActiveInHierarchy);
+        var text = lesson.s_SwitchStart.GetComponentInChildren<Gorvale.Engine.UI.Text>()!;
+        Assert.Equal(3, h.Queue.GetSpawnedPoops().Count);
+        Assert.Equal("Three poops today! Click a card below (or press 1, 2, 3) to choose which one to fling.", text.text);
+    }
+
+    [Theory]
+    [InlineData("{Count} poop{s} today (press {keys})", 2, "Two poops today (press 1, 2)")]
+    [InlineData("{Count} poop{s} today (press {keys})", 1, "One poop today (press 1)")]
+    [InlineData("only {count} left", 3, "only three left")]
+    [InlineData("no words here", 3, "no words here")]
+    public void Tutorial_words_say_what_the_level_holds(string written, int poops, string shown) =>
+        Assert.Equal(shown, TutorialText.Fill(written, poops, null));
 
     [Fact]
     public void A_watched_lesson_stays_hidden_and_lets_a_drag_start_anywhere()
