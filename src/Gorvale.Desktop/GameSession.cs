@@ -44,6 +44,12 @@ public sealed class GameSession : IDisposable
 
     public CommandLine Options { get; }
 
+    /// <summary>A player is at the screen: no headless, scripted or timed run.</summary>
+    public bool Attended => IsAttended(Options);
+
+    public static bool IsAttended(CommandLine o) =>
+        !o.Headless && o.Script == null && o.SolveRun == null && o.Frames == null && o.Seconds == null && !o.UntilLevelEnd;
+
     public World World { get; }
 
     public string DataDir { get; }
@@ -80,7 +86,7 @@ public sealed class GameSession : IDisposable
             : AudioSystem.CreateDefault(Log.Warning);
         World.SetService(audio);
         string recipes = World.Content.PathOf("sounds"), cache = Path.Combine(CacheDir, "sounds");
-        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)));
+        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds);
     }
 
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>
@@ -144,6 +150,7 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(options, world, dataDir) { _folderLock = folderLock };
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<IDataFolderOpener>(unattended ? new LoggedDataFolderOpener(dataDir) : new SystemDataFolderOpener(dataDir));
         world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
         {
             "offline" => new FixedReachability(InternetReachability.NotReachable),
@@ -228,7 +235,13 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
-        GameContext.Of(World).Game?.SelectLevelByScene(FirstSceneName!);
+        var game = GameContext.Of(World).Game;
+        game?.SelectLevelByScene(FirstSceneName!);
+        if (CrashReport.TakeUnmentioned(DataDir) is { } crash)
+        {
+            Log.Info("The last run crashed; its report is " + crash);
+            if (game != null) game.mapNotice = "Gorvale closed unexpectedly last time. Its report is in " + Path.GetDirectoryName(crash);
+        }
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;
@@ -277,6 +290,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
+        if (CrashReport.Forced && World.Clock.FrameCount == 0) throw new InvalidOperationException("A crash forced by GORVALE_FORCE_CRASH=1");
         World.GetService<KeysState>()!.BeginFrame();
         // Script times and --seconds count running time, so a paused game (its clock stopped) still reads them.
         double upcoming = World.Clock.UnscaledTime + MathF.Min(seconds, World.Clock.MaximumDeltaTime);

@@ -165,15 +165,9 @@ public sealed class PlayRunner : IDisposable
     /// <summary>This very executable: the apphost, or dotnet with the game's assembly.</summary>
     private ProcessStartInfo StartInfo(params string[] args)
     {
-        string exe = System.Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(PlayRunner).Assembly.Location);
+        var psi = SelfProcess.StartInfo();
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["GORVALE_CONTENT_DIR"] = _contentRoot;
         psi.Environment["GORVALE_CACHE_DIR"] = _cacheDir;

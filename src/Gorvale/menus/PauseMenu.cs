@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -49,6 +50,7 @@ public sealed class PauseMenu : Component
     private readonly Action _openMenu, _closeMenu, _openSettings, _toggleSound, _updateSoundButton, _leaving;
     private Flow.SceneLoader? _loader;
     private readonly Action<InputAction.CallbackContext> _escapePressed;
+    private readonly Action<bool> _focusChanged;
 
     public PauseMenu()
     {
@@ -59,6 +61,7 @@ public sealed class PauseMenu : Component
         _updateSoundButton = UpdateSoundButton;
         _escapePressed = EscapePressed;
         _leaving = ReleaseForLeaving;
+        _focusChanged = FocusChanged;
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -83,6 +86,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnEnable()
     {
+        if (World.GetService<WindowFocus>() is { } focus) focus.Changed += _focusChanged;
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
@@ -90,6 +94,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnDisable()
     {
+        if (World.GetService<WindowFocus>() is { } focus) focus.Changed -= _focusChanged;
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
@@ -143,6 +148,12 @@ public sealed class PauseMenu : Component
         if (State == LevelManager.LevelState.ended) return;
         if (open) CloseMenu();
         else OpenMenu();
+    }
+
+    // A player who switches to another window comes back to a paused level, not a lost one.
+    private void FocusChanged(bool hasFocus)
+    {
+        if (!hasFocus && !open) OpenMenu();
     }
 
     public void OpenMenu()
