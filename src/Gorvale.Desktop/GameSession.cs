@@ -106,7 +106,7 @@ public sealed class GameSession : IDisposable
         if (folderLock == null)
         {
             Console.Error.WriteLine("[error] " + refusal);
-            if (!options.Headless && options.Script == null) DataFolderLock.ShowMessage("Gorvale", DataFolderLock.WindowText(dataDir));
+            if (IsAttended(options)) DataFolderLock.ShowMessage("Gorvale", DataFolderLock.WindowText(dataDir));
             exitCode = 1;
             return null;
         }
