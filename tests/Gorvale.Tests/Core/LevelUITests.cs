@@ -276,7 +276,7 @@ public sealed class LevelUITests
         Assert.Equal(new[] { true, false, false }, cards.Select(c => c.IsHighlighted));
         Assert.Equal("ui/card", cards[2].background!.ActiveSprite);
         Assert.Equal(1f, cards[2].Transform.LocalScale.X, 2);
-        Assert.Equal("Mr. Brown", TextOf(h, "Canvas/PoopName"));
+        Assert.Equal("Mr Brown", TextOf(h, "Canvas/PoopName"));
     }
 
     [Fact]

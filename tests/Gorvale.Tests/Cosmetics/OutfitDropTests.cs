@@ -43,7 +43,7 @@ public sealed class OutfitDropTests : IDisposable
         Assert.Equal(1, _h.Recorder.Count("sfx CosmeticCardReveal"));
         Assert.True(card.outfitUnlockerPanel.ActiveSelf);
         Assert.Equal(dropped.name, card.outfitName!.text);
-        Assert.Equal(CosmeticUI.KindLook(dropped.pooType)!.Value.skeleton, card.skeletonGraphic!.skeleton);
+        Assert.Equal(_h.Services.PoopKinds.Of(dropped.pooType)!.skeleton, card.skeletonGraphic!.skeleton);
         Assert.Equal(dropped.name, card.skeletonGraphic.Skeleton!.FindSlot("Cosmetic")!.Attachment?.Name);
 
         card.goToCosmeticsButton!.onClick.Invoke();
