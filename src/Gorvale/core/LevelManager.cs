@@ -152,13 +152,14 @@ public sealed class LevelManager : Component, IUpdatable
     private IEnumerator UnlockAndAnnounce()
     {
         int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
-        string id = Context.PoopKinds.Of(pooToUnlock)?.achievement ?? "";
+        var kind = Context.PoopKinds.Of(pooToUnlock);
+        string id = kind?.achievement ?? "";
         if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
         // Without a book, or without a page for the kind, the level goes on as if the book had closed.
-        if (bookOfPoo == null || index < 0) OnBookClosed();
-        else bookOfPoo.OpenBookOfPoo(index);
+        if (bookOfPoo == null || index < 0 || kind is not { bookPage: >= 0 }) OnBookClosed();
+        else bookOfPoo.OpenBookOfPoo(kind.bookPage);
     }
 
     private void OnBookClosed()

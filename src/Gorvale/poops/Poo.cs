@@ -37,6 +37,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
     public virtual int FlingsAllowed => 1;
+    /// <summary>The name the poop name indicator shows: the kind's record's, unless the template gives its own.</summary>
     [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
@@ -94,6 +95,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         // Poops are made once their level is awake.
         levelManager = Context.Level;
         poopManager = Context.PoopManager;
+        if (DisplayName.Length == 0) DisplayName = Context.PoopKinds.Of(pooType)?.name ?? "";
         rb = GetComponent<Rigidbody>();
         if (rb == null) Log.Error("Poo on " + GameObject.Name + " has no Rigidbody; it cannot fly.");
         DeactivateRb();

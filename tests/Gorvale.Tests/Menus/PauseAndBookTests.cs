@@ -98,6 +98,8 @@ public class PauseAndBookTests
         Assert.True(book.IsOpen);
         var page = book.pages[book.index].GetComponent<PooPage>()!;
         Assert.Equal(PooType.slipper, page.type);
+        Assert.Equal(GameContext.Of(w.World).PoopKinds.Of(PooType.slipper)!.bookPage, book.index);
+        Assert.Equal("Slipper", page.textTitle!.text);
         Assert.False(page.locked);
         Assert.Equal(LevelManager.LevelState.paused, level.levelState);
         Assert.Equal(0f, w.World.Clock.TimeScale);
