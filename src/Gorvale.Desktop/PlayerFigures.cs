@@ -19,13 +19,17 @@ public sealed record PlayerFigures(double Hand, double Aim, double? StarsAim, do
 
     public const int DefaultHandTries = 60, DefaultAimTries = 40, DefaultNaiveTries = 200;
 
+    /// <summary>A naive player catches every nut-job in mid-air, this many seconds after its fling, for a random second pull.</summary>
+    public const double NaiveCatchFrom = 0.3, NaiveCatchTo = 1.2;
+
     /// <summary>
     /// Measures the level's stored plays (<paramref name="winScript"/>, and <paramref name="starsScript"/> when
     /// there is one) and its naive win share; <paramref name="runAll"/> plays a batch on the solver's workers.
     /// </summary>
     public static PlayerFigures Measure(string scene, int poops, string winScript, string? starsScript,
         Func<IReadOnlyList<Func<PlayOutcome>>, List<PlayOutcome>> runAll, PlayRunner runner,
-        int handTries = DefaultHandTries, int aimTries = DefaultAimTries, int naiveTries = DefaultNaiveTries)
+        int handTries = DefaultHandTries, int aimTries = DefaultAimTries, int naiveTries = DefaultNaiveTries,
+        IReadOnlyList<string>? kinds = null)
     {
         var random = new Random(ScriptJitter.StableSeed(scene));
         var plays = new List<Func<PlayOutcome>>();
@@ -49,9 +53,16 @@ public sealed record PlayerFigures(double Hand, double Aim, double? StarsAim, do
         int naiveFrom = plays.Count;
         for (int i = 0; i < naiveTries; i++)
         {
-            var shots = Enumerable.Range(0, Math.Max(1, poops))
-                .Select(_ => new Shot(null, new Pull(Math.Round(NaiveFrom + random.NextDouble() * (NaiveTo - NaiveFrom), 1), Math.Round(1 + random.NextDouble() * 7, 2))))
-                .ToList();
+            var shots = new List<Shot>();
+            for (int k = 0; k < Math.Max(1, poops); k++)
+            {
+                var shot = new Shot(null, NaivePull(random));
+                // The flinger offers the last poop of the level's list first. Only a nut-job draws a catch, so a
+                // level without one draws as it always did.
+                if (kinds != null && kinds.Count == poops && kinds[poops - 1 - k] == "nutJob")
+                    shot = shot with { CatchDelay = Math.Round(NaiveCatchFrom + random.NextDouble() * (NaiveCatchTo - NaiveCatchFrom), 2), Catch = NaivePull(random) };
+                shots.Add(shot);
+            }
             var plan = new PlayPlan(shots);
             plays.Add(() => runner.Run(plan));
         }
@@ -67,6 +78,9 @@ public sealed record PlayerFigures(double Hand, double Aim, double? StarsAim, do
             outs.Where(o => o.Wins).Select(o => (int?)o.Points).Min(),
             outs.Where(o => !o.Wins && o.Error == null).Select(o => (int?)o.Points).Max());
     }
+
+    private static Pull NaivePull(Random random) =>
+        new(Math.Round(NaiveFrom + random.NextDouble() * (NaiveTo - NaiveFrom), 1), Math.Round(1 + random.NextDouble() * 7, 2));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"hand ({ScriptJitter.Describe(HandDegrees, HandStretch)}) {Hand:P0}, ±{HandDegrees:0}° {Aim:P0}, three stars at ±{HandDegrees:0}° {(StarsAim is { } s ? s.ToString("P0", CultureInfo.InvariantCulture) : "-")}, naive player {Naive:P1}; points of wins from {LowestWin?.ToString(CultureInfo.InvariantCulture) ?? "-"}, of misses up to {HighestMiss?.ToString(CultureInfo.InvariantCulture) ?? "-"}");

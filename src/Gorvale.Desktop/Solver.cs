@@ -25,6 +25,8 @@ public sealed class Solver
     private static readonly double[] CoarseAngles = Range(-90, 90, 15);
     private static readonly double[] CoarseLengths = Range(1, 8, 1);
     private static readonly double[] CatchDelays = { 0.4, 0.8 };
+    /// <summary>A single pull's window narrower than this (degrees) gives way to a catch play that wins over more.</summary>
+    private const double CatchPlayBelow = 3;
 
     private readonly string _scene;
     private readonly PlayRunner _runner;
@@ -113,10 +115,24 @@ public sealed class Solver
         var bestPlay = best.Value;
         _out.WriteLine("  best play: " + bestPlay.outcome.Points + " points, " + bestPlay.outcome.Stars + " star(s): " + bestPlay.plan.Describe());
 
-        // The stored win is the middle of the widest window: the play that survives small changes best.
+        // The stored win is the middle of the widest window: the play that survives small changes best. Where
+        // the best play catches a nut-job and single pulls win narrowly or not at all, the catch is the play:
+        // each of its pulls and its timing moved to the middle of the span that still wins.
         PlayPlan winPlan = window != null
             ? PlayPlan.Single(new Pull(window.Value.Middle, window.Value.Length), n)
             : bestPlay.plan;
+        double windowWidth = window?.Width ?? 0, windowLength = window?.Length ?? 0;
+        if (bestPlay.plan.Shots.Any(s => s.Catch != null) && (window == null || window.Value.Width < CatchPlayBelow))
+        {
+            var (centred, width) = Centre(bestPlay.plan);
+            if (window == null || width > window.Value.Width)
+            {
+                winPlan = centred;
+                windowWidth = width;
+                windowLength = centred.Shots.First(s => s.Catch != null).Pull.Length;
+                _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  catch play: {centred.Describe()}; every pull wins over {width:0.#}°"));
+            }
+        }
         int lowestWin = _seen.Values.Where(r => r.Wins).Select(r => r.Points).DefaultIfEmpty(bestPlay.outcome.Points).Min();
 
         Directory.CreateDirectory(solutionsDir);
@@ -143,8 +159,8 @@ public sealed class Solver
         }
         else if (File.Exists(starsFile)) File.Delete(starsFile);
 
-        var player = MeasurePlayer(n, winFile, threeStars ? starsFile : null);
-        var figures = new LevelFigures(_scene, n, kinds, gridWins, grid.Count, window?.Width ?? 0, window?.Length ?? 0,
+        var player = MeasurePlayer(kinds, winFile, threeStars ? starsFile : null);
+        var figures = new LevelFigures(_scene, n, kinds, gridWins, grid.Count, windowWidth, windowLength,
             bestPlay.outcome.Points, lowestWin, threeStars, _runner.Plays, player,
             _seen.Values.Where(r => !r.Wins && r.Error == null).Select(r => (int?)r.Points).Max());
         FiguresTable.Update(solutionsDir, figures, FiguresTable.ReadActs(_contentRoot));
@@ -155,9 +171,9 @@ public sealed class Solver
 
     public const string ThreeStarsSuffix = " three stars.json";
 
-    private PlayerFigures MeasurePlayer(int poops, string winFile, string? starsFile)
+    private PlayerFigures MeasurePlayer(IReadOnlyList<string> kinds, string winFile, string? starsFile)
     {
-        var player = PlayerFigures.Measure(_scene, poops, File.ReadAllText(winFile), starsFile != null ? File.ReadAllText(starsFile) : null, RunPlays, _runner);
+        var player = PlayerFigures.Measure(_scene, kinds.Count, File.ReadAllText(winFile), starsFile != null ? File.ReadAllText(starsFile) : null, RunPlays, _runner, kinds: kinds);
         _out.WriteLine("  " + player);
         return player;
     }
@@ -195,7 +211,7 @@ public sealed class Solver
                 using var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
                 var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _contentRoot = contentRoot };
                 Console.Out.WriteLine(name + ":");
-                var player = solver.MeasurePlayer(row.Poops, winFile, File.Exists(starsFile) ? starsFile : null);
+                var player = solver.MeasurePlayer(row.Kinds, winFile, File.Exists(starsFile) ? starsFile : null);
                 FiguresTable.Update(solutionsDir, row with { Player = player }, acts);
                 rows = FiguresTable.Read(solutionsDir);
             }
@@ -322,6 +338,22 @@ public sealed class Solver
                         plans.Add(With(best.plan, i, shot with { CatchDelay = d, Catch = new Pull(a, l) }));
             best = Pick(best, plans);
         }
+        // A level that only a catch wins: other first pulls of the nut-job, each with a coarse set of catches.
+        if (catches && !best.outcome.Wins)
+            for (int i = 0; i < best.plan.Shots.Count; i++)
+            {
+                var shot = best.plan.Shots[i];
+                if (shot.Poop is not { } p || kinds[p] != "nutJob") continue;
+                var plans = new List<PlayPlan>();
+                foreach (var fl in new[] { 3.0, 5.0, 7.0 })
+                    foreach (var fa in Range(-45, 45, 15))
+                        foreach (var d in CatchDelays)
+                            foreach (var l in new[] { 3.0, 6.0 })
+                                foreach (var a in Range(-30, 75, 15))
+                                    plans.Add(With(best.plan, i, shot with { Pull = new Pull(fa, fl), CatchDelay = d, Catch = new Pull(a, l) }));
+                best = Pick(best, plans);
+                if (best.outcome.Wins) break;
+            }
         // Close to the best: finer steps around every pull.
         for (int i = 0; i < best.plan.Shots.Count; i++)
         {
@@ -336,6 +368,44 @@ public sealed class Solver
             best = Pick(best, plans);
         }
         return best;
+    }
+
+    /// <summary>
+    /// A winning catch play moved to the middle of what still wins: for each caught fling its catch's timing, then
+    /// the catch's angle, then the first pull's angle. Returns the play and the narrowest angle span of the two.
+    /// </summary>
+    private (PlayPlan plan, double width) Centre(PlayPlan plan)
+    {
+        double narrowest = double.MaxValue;
+        for (int i = 0; i < plan.Shots.Count; i++)
+        {
+            if (plan.Shots[i].Catch == null) continue;
+            int at = i;
+            (plan, _) = Middle(plan, 0.05, 16, 0.1, (s, d) => s with { CatchDelay = Math.Round(s.CatchDelay!.Value + d, 2) }, at);
+            (plan, double wc) = Middle(plan, WindowStep, 16, 0, (s, d) => s with { Catch = new Pull(Math.Round(s.Catch!.Value.Angle + d, 1), s.Catch.Value.Length) }, at);
+            (plan, double wf) = Middle(plan, WindowStep, 16, 0, (s, d) => s with { Pull = new Pull(Math.Clamp(Math.Round(s.Pull.Angle + d, 1), -90, 90), s.Pull.Length) }, at);
+            narrowest = Math.Min(narrowest, Math.Min(wc, wf));
+        }
+        return (plan, narrowest == double.MaxValue ? 0 : narrowest);
+    }
+
+    /// <summary>
+    /// Tries the fling <paramref name="i"/> moved by every step within <paramref name="steps"/> steps either way and
+    /// returns the play at the middle of the unbroken run of wins around the play as it was, and the run's width.
+    /// </summary>
+    private (PlayPlan plan, double width) Middle(PlayPlan plan, double step, int steps, double floor, Func<Shot, double, Shot> move, int i)
+    {
+        var offsets = Enumerable.Range(-steps, 2 * steps + 1).Select(k => k * step).ToList();
+        var plans = offsets.Select(d => With(plan, i, move(plan.Shots[i], d))).ToList();
+        if (floor > 0)
+            for (int k = 0; k < plans.Count; k++)
+                if ((plans[k].Shots[i].CatchDelay ?? 0) < floor) plans[k] = plan;
+        var outs = RunAll(plans);
+        int mid = steps, lo = mid, hi = mid;
+        if (!outs[mid].Wins) return (plan, 0);
+        while (lo > 0 && outs[lo - 1].Wins && plans[lo - 1] != plan) lo--;
+        while (hi < plans.Count - 1 && outs[hi + 1].Wins && plans[hi + 1] != plan) hi++;
+        return (plans[(lo + hi) / 2], (hi - lo) * step);
     }
 
     /// <summary>One pass over the flings: each in turn tries every pull of the grid while the others stay.</summary>

@@ -97,6 +97,26 @@ public class SolutionReplayTests
         throw new InvalidDataException(level + " sets no star marks");
     }
 
+    // Levels laid out so that the nut-job's catch is the only way in: a single fling cannot win them.
+    private static readonly string[] CatchOnly = { "Level 19", "Level 20", "Level 22" };
+
+    [Fact]
+    public void The_catch_levels_are_won_by_no_single_pull_but_by_their_stored_catch()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SolutionsFolder, "figures.json")));
+        var rows = doc.RootElement.EnumerateArray().ToDictionary(f => f.GetProperty("level").GetString()!, f => f.Clone());
+        var faults = new List<string>();
+        foreach (var level in CatchOnly)
+        {
+            var f = rows[level];
+            if (f.GetProperty("gridWins").GetInt32() != 0) faults.Add(level + ": " + f.GetProperty("gridWins") + " single pulls of the grid win it");
+            if (!f.GetProperty("kinds").EnumerateArray().Any(k => k.GetString() == "nutJob")) faults.Add(level + ": has no nut-job to catch");
+            // The stored play wins (the replay test plays it) although no single pull does: it is a catch.
+            if (f.GetProperty("widestWindow").GetDouble() < NarrowestWindow) faults.Add(level + ": its catch wins over " + f.GetProperty("widestWindow") + "° only");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact(Skip = "Turned on once every level is measured with --measure after the levels' rework")]
     public void The_figures_show_a_curve_a_real_hand_feels_without_walls()
     {
