@@ -139,6 +139,8 @@ public sealed class GorvaleGame : Game
         kb.GetPressedKeys(_keyBuffer);
         DeviceFeed.Keyboard(world, kb, _keyBuffer.AsSpan(0, n));
         world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
+        // SDL opens a pad plugged in during play and drops a pulled one; the state says which.
+        DeviceFeed.Gamepad(world, GamePad.GetState(PlayerIndex.One));
     }
 
     private void HandleFullScreenKeys()

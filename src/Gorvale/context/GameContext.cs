@@ -31,6 +31,7 @@ public sealed class GameContext
         IsHostWorld = isHostWorld;
         SaveFolder = saves;
         Input = world.GetService<InputSystem>() ?? new InputSystem();
+        if (world.GetService<InputSystem>() != null) NavigationKeys.Attach(world, Input);
         Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
