@@ -25,6 +25,9 @@ public static class DeviceFeed
     public static void Gamepad(World world, GamePadState state) =>
         world.GetService<InputSystem>()?.Devices.Gamepad.SetState(state);
 
+    public static void Joystick(World world, JoystickState state) =>
+        world.GetService<InputSystem>()?.Devices.Joystick.SetState(state);
+
     public static void Keyboard(World world, KeyboardState state, ReadOnlySpan<Keys> down)
     {
         world.GetService<InputSystem>()?.Devices.Keyboard.SetState(state);

@@ -140,7 +140,10 @@ public sealed class GorvaleGame : Game
         DeviceFeed.Keyboard(world, kb, _keyBuffer.AsSpan(0, n));
         world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         // SDL opens a pad plugged in during play and drops a pulled one; the state says which.
-        DeviceFeed.Gamepad(world, GamePad.GetState(PlayerIndex.One));
+        var pad = GamePad.GetState(PlayerIndex.One);
+        DeviceFeed.Gamepad(world, pad);
+        // A stick SDL has no mapping for is read raw; a mapped pad is read only as a gamepad.
+        DeviceFeed.Joystick(world, pad.IsConnected ? default : Joystick.GetState(0));
     }
 
     private void HandleFullScreenKeys()

@@ -1,7 +1,7 @@
 namespace Gorvale.Engine.Input;
 
 /// <summary>
-/// One mouse, one keyboard, one touch screen and one gamepad. The desktop host feeds them from MonoGame each frame;
+/// One mouse, one keyboard, one touch screen, one gamepad and one unmapped joystick. The desktop host feeds them from MonoGame each frame;
 /// a script or a test feeds the very same <c>SetState</c> calls instead.
 /// </summary>
 public sealed class InputDevices
@@ -10,7 +10,7 @@ public sealed class InputDevices
 
     public InputDevices()
     {
-        _all = new InputDevice[] { Mouse, Keyboard, Touchscreen, Gamepad };
+        _all = new InputDevice[] { Mouse, Keyboard, Touchscreen, Gamepad, Joystick };
         LastUsed = Keyboard;
     }
 
@@ -31,6 +31,9 @@ public sealed class InputDevices
 
     public Gamepad Gamepad { get; } = new();
 
+    /// <summary>A stick without a gamepad mapping.</summary>
+    public Joystick Joystick { get; } = new();
+
     /// <summary>
     /// When set, the mouse's left button and position also drive "touch0" while no real finger is on the screen.
     /// Off by default: the game binds the mouse beside "touch0" wherever it binds "touch0", so a desktop needs no simulation.
@@ -46,6 +49,7 @@ public sealed class InputDevices
         Touchscreen.Update(MouseDrivesTouch ? Mouse : null);
         bool wasConnected = Gamepad.IsConnected;
         Gamepad.Update();
+        Joystick.Update();
         if (Gamepad.IsConnected != wasConnected) GamepadConnectionChanged?.Invoke(Gamepad.IsConnected);
         for (int i = 0; i < _all.Length; i++)
         {

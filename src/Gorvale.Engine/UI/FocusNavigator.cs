@@ -213,12 +213,16 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
     {
         for (int i = _history.Count - 1; i >= 0; i--)
             if (IsReachable(_history[i])) return _history[i];
-        ReadingOrder(onScreenOnly: false);
-        for (int i = 0; i < _order.Count; i++)
-            if (_order[i].PreferredOnOpen) return _order[i];
-        for (int i = 0; i < _order.Count; i++)
-            if (IsOnScreen(_order[i].FocusRect)) return _order[i];
-        return null;
+        IFocusable? preferred = null;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var f = _all[i];
+            if (!f.PreferredOnOpen || !IsReachable(f)) continue;
+            if (preferred == null || ReadsBefore(f.FocusRect, preferred.FocusRect)) preferred = f;
+        }
+        if (preferred != null) return preferred;
+        ReadingOrder(onScreenOnly: true);
+        return _order.Count > 0 ? _order[0] : null;
     }
 
     /// <summary>The uncovered controls, top row first and left to right in a row, into <see cref="_order"/>.</summary>
