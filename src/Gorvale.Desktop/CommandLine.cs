@@ -31,6 +31,10 @@ public sealed class CommandLine
     public bool Quick { get; private set; }
     /// <summary>A level name, or "all": record that level's hint paths from its stored winning play.</summary>
     public string? RecordHints { get; private set; }
+    /// <summary>A solved level's name, or "all": measure a hand's and a naive player's figures from its stored plays.</summary>
+    public string? Measure { get; private set; }
+    /// <summary>Write the solutions table again from its figures (after two branches' figures were merged).</summary>
+    public bool SolutionsTable { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -56,6 +60,9 @@ public sealed class CommandLine
                                  script to the plan's script path and the outcome to --report
           --solve-serve          (used by --solve) play one headless run per line of standard input, each
                                  line the JSON list of that run's options, each from a fresh game
+          --measure LEVEL        measure how a solved level's stored plays hold up in an unsteady hand and how
+                                 often a naive player wins, into the solutions table; "all" does every level
+          --solutions-table      write content/solutions/README.md again from figures.json
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
                                  flights into the level file as its hint; "all" does every level; --script
                                  gives another play for one level
@@ -81,6 +88,7 @@ public sealed class CommandLine
                 case "--figures-only": cl.FiguresOnly = true; break;
                 case "--quick": cl.Quick = true; break;
                 case "--solve-serve": cl.SolveServe = true; break;
+                case "--solutions-table": cl.SolutionsTable = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;
@@ -88,6 +96,7 @@ public sealed class CommandLine
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
                 case "--record-hints": cl.RecordHints = Next(); if (string.IsNullOrWhiteSpace(cl.RecordHints)) return Fail(a, "needs a level name or \"all\"", out error); break;
+                case "--measure": cl.Measure = Next(); if (string.IsNullOrWhiteSpace(cl.Measure)) return Fail(a, "needs a level name or \"all\"", out error); break;
                 case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
                 case "--solve": cl.Solve = Next(); if (string.IsNullOrWhiteSpace(cl.Solve)) return Fail(a, "needs a level's scene name", out error); break;
                 case "--solve-run": cl.SolveRun = Next(); if (cl.SolveRun == null) return Fail(a, "needs a file", out error); break;

@@ -64,15 +64,8 @@ public sealed class GameSession : IDisposable
 
     public bool SoundsReady => Sounds == null || Sounds.IsComplete;
 
-    /// <summary>Generated clips live here: GORVALE_CACHE_DIR, else the data folder's cache.</summary>
-    public string CacheDir
-    {
-        get
-        {
-            var env = System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR");
-            return string.IsNullOrWhiteSpace(env) ? Path.Combine(DataDir, "cache") : Path.GetFullPath(env);
-        }
-    }
+    /// <summary>Art and clips made on this computer: GORVALE_CACHE_DIR, else the system's cache folder.</summary>
+    public string CacheDir { get; } = DataFolder.ResolveCache();
 
     /// <summary>
     /// Opens the sound output (silent in headless runs) and starts making the sound bank, or takes
@@ -101,7 +94,8 @@ public sealed class GameSession : IDisposable
             return null;
         }
         Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
-        Log.Info("Gorvale starting; data folder " + dataDir);
+        Log.Info("Gorvale " + Gorvale.Menus.AppVersion.Text + " starting on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription
+            + " (" + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + "); data folder " + dataDir + ", cache folder " + DataFolder.ResolveCache());
         int leftovers = AtomicFile.CleanTemporaryFiles(dataDir);
         if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary files of interrupted writes from " + dataDir);
 

@@ -112,8 +112,7 @@ public static class HintRecorderCommand
         // The recording plays the content it writes into.
         System.Environment.SetEnvironmentVariable(ContentLibrary.EnvironmentVariable, content);
         string work = Path.Combine(Path.GetTempPath(), "gorvale-hints-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        if (string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR")))
-            System.Environment.SetEnvironmentVariable("GORVALE_CACHE_DIR", Path.Combine(DataFolder.Resolve(o.DataDir), "cache"));
+        System.Environment.SetEnvironmentVariable(DataFolder.CacheEnvironmentVariable, DataFolder.ResolveCache());
         try
         {
             var args = new List<string> { "--headless", "--scene", level, "--script", script, "--until-level-end",

@@ -59,6 +59,14 @@ public sealed class PlayRunner : IDisposable
     /// <summary>Replays a recorded script as a player's --script run would, in a fresh process.</summary>
     public PlayOutcome RunScript(string script, double? seconds = null) => Play(_ => new[] { "--script", script }, seconds, served: false);
 
+    /// <summary>Plays a script on a worker: the same run as <see cref="RunScript"/>, without a process of its own.</summary>
+    public PlayOutcome ServeScript(string scriptJson, double? seconds = null) => Play(dir =>
+    {
+        string file = Path.Combine(dir, "script.json");
+        File.WriteAllText(file, scriptJson);
+        return new[] { "--script", file };
+    }, seconds, served: true);
+
     private PlayOutcome Play(Func<string, string[]> input, double? seconds, bool served)
     {
         long id = Interlocked.Increment(ref _counter);

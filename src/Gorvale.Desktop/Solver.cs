@@ -54,9 +54,7 @@ public sealed class Solver
             Console.Error.WriteLine("[error] Unknown scene '" + name + "': there is no " + Path.Combine(contentRoot, "scenes", name + ".json") + ".");
             return 1;
         }
-        string cache = System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR") is { Length: > 0 } env
-            ? Path.GetFullPath(env)
-            : Path.Combine(DataFolder.Resolve(o.DataDir), "cache");
+        string cache = DataFolder.ResolveCache();
         string work = Path.Combine(Path.GetTempPath(), "gorvale-solve-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(work);
         try
@@ -143,8 +141,10 @@ public sealed class Solver
         }
         else if (File.Exists(starsFile)) File.Delete(starsFile);
 
+        var player = MeasurePlayer(n, winFile, threeStars ? starsFile : null);
         var figures = new LevelFigures(_scene, n, kinds, gridWins, grid.Count, window?.Width ?? 0, window?.Length ?? 0,
-            bestPlay.outcome.Points, lowestWin, threeStars, _runner.Plays);
+            bestPlay.outcome.Points, lowestWin, threeStars, _runner.Plays, player,
+            _seen.Values.Where(r => !r.Wins && r.Error == null).Select(r => (int?)r.Points).Max());
         FiguresTable.Update(solutionsDir, figures, FiguresTable.ReadActs(_contentRoot));
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  wrote {Path.GetFileName(winFile)}{(threeStars ? " and " + Path.GetFileName(starsFile) : " (no three-star play found)")}; winning points {lowestWin}..{bestPlay.outcome.Points}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
@@ -152,6 +152,67 @@ public sealed class Solver
     }
 
     public const string ThreeStarsSuffix = " three stars.json";
+
+    private PlayerFigures MeasurePlayer(int poops, string winFile, string? starsFile)
+    {
+        var player = PlayerFigures.Measure(_scene, poops, File.ReadAllText(winFile), starsFile != null ? File.ReadAllText(starsFile) : null, RunPlays, _runner);
+        _out.WriteLine("  " + player);
+        return player;
+    }
+
+    /// <summary>
+    /// The --measure command: a hand's and a naive player's figures for levels already solved, from their
+    /// stored plays, written into their rows of the table without searching again.
+    /// </summary>
+    public static int Measure(CommandLine o)
+    {
+        string contentRoot;
+        try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
+        string solutionsDir = o.Solutions ?? Path.Combine(contentRoot, "solutions");
+        var acts = FiguresTable.ReadActs(contentRoot);
+        var rows = FiguresTable.Read(solutionsDir);
+        var names = o.Measure == "all" ? rows.Select(r => r.Level).ToList() : new List<string> { o.Measure! };
+        string cache = System.Environment.GetEnvironmentVariable("GORVALE_CACHE_DIR") is { Length: > 0 } env
+            ? Path.GetFullPath(env)
+            : Path.Combine(DataFolder.Resolve(o.DataDir), "cache");
+        string work = Path.Combine(Path.GetTempPath(), "gorvale-measure-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(work);
+        try
+        {
+            foreach (var name in names)
+            {
+                var row = rows.FirstOrDefault(r => r.Level == name);
+                string winFile = Path.Combine(solutionsDir, name + ".json");
+                if (row == null || !File.Exists(winFile))
+                {
+                    Console.Error.WriteLine("[error] '" + name + "' has no stored winning play and figures in " + solutionsDir + "; solve it first.");
+                    return 1;
+                }
+                string starsFile = Path.Combine(solutionsDir, name + ThreeStarsSuffix);
+                using var runner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
+                var solver = new Solver(name, runner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _contentRoot = contentRoot };
+                Console.Out.WriteLine(name + ":");
+                var player = solver.MeasurePlayer(row.Poops, winFile, File.Exists(starsFile) ? starsFile : null);
+                FiguresTable.Update(solutionsDir, row with { Player = player }, acts);
+                rows = FiguresTable.Read(solutionsDir);
+            }
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private List<PlayOutcome> RunPlays(IReadOnlyList<Func<PlayOutcome>> plays)
+    {
+        var results = new PlayOutcome[plays.Count];
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = _jobs }, i => results[i] = plays[i]());
+        var failed = results.FirstOrDefault(r => r.Error != null);
+        if (failed != null) _out.WriteLine("  warning: a play failed: " + failed.Error);
+        return results.ToList();
+    }
 
     /// <summary>Plays the plan once more recording its script, then replays the script as a player's run.</summary>
     private PlayOutcome? Record(PlayPlan plan, string file)

@@ -64,6 +64,8 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
 
+    // Every point ever added, whole: what the fractional counting-in ends on exactly.
+    private int _earned;
     private readonly HashSet<Poo> _inBucket = new();
     private GameObject? _cameraController;
     private bool _bound;
@@ -217,6 +219,7 @@ public sealed class LevelManager : Component, IUpdatable
 
     public void AddPoints(int pts)
     {
+        _earned += pts;
         tempPoints += pts;
         int rounded = Round(tempPoints);
         onPointsAdd?.Invoke(rounded);
@@ -257,7 +260,9 @@ public sealed class LevelManager : Component, IUpdatable
         }
         else
         {
-            points += tempPoints;
+            // Counted in by fractional steps, the total can land a hair off a whole number (299.99994);
+            // a batch ends on the exact sum of what was earned, so shown, checked and saved agree.
+            points = _earned;
             tempPoints = 0f;
             totalTempPoints = 0f;
             confirmingPoints = false;
@@ -286,13 +291,21 @@ public sealed class LevelManager : Component, IUpdatable
 
     // ---- the end -------------------------------------------------------------------------
 
+    /// <summary>The stars a whole score earns against this level's marks; the panel, the save and the report all ask here.</summary>
+    public int StarsFor(int wholePoints)
+    {
+        int earned = 0;
+        if (wholePoints >= pointsRequiredForOneStar) earned++;
+        if (wholePoints >= pointsRequiredForTwoStars) earned++;
+        if (wholePoints >= pointsRequiredForThreeStars) earned++;
+        return earned;
+    }
+
     private void EndLevel()
     {
         levelState = LevelState.ended;
-        stars = 0;
-        if (points >= pointsRequiredForOneStar) stars++;
-        if (points >= pointsRequiredForTwoStars) stars++;
-        if (points >= pointsRequiredForThreeStars) stars++;
+        int score = Round(points);
+        stars = StarsFor(score);
         var game = Game;
         var level = game?.currentLevel;
         if (poopsInBucket < totalPoopsRequiredToWin)
@@ -311,7 +324,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (game != null && level != null && game.levels.Contains(level))
         {
             level.achievements = new List<string>(achievements);
-            if (points > level.highScore) level.highScore = Round(points);
+            if (score > level.highScore) level.highScore = score;
             if (level.stars < stars) level.stars = stars;
         }
         if (game != null)
@@ -324,7 +337,7 @@ public sealed class LevelManager : Component, IUpdatable
         else Log.Warning("LevelManager: no GameManager; the result is not recorded.");
         Context.Profiles.SaveToCloud();
         string levelName = level?.levelName ?? "";
-        onLevelEnd?.Invoke(Round(points), true, levelName);
+        onLevelEnd?.Invoke(score, true, levelName);
         if (Context.Controller != null)
         {
             var pm = poopManager;

@@ -190,15 +190,10 @@ public sealed class LevelUI : Component, ILevelUI
         }
         if (analytics is IEnvironmentSource { environment: Environment.beta }) betaFeedbackPanel?.SetActive(true);
         var lm = boundLevelManager;
-        int stars = 0;
         if (lm != null)
         {
-            if (points >= lm.pointsRequiredForOneStar) stars = 1;
-            if (points >= lm.pointsRequiredForTwoStars) stars = Math.Max(stars, 2);
-            if (points >= lm.pointsRequiredForThreeStars) stars = 3;
-            ShowRoll(0, points >= lm.pointsRequiredForOneStar);
-            ShowRoll(1, points >= lm.pointsRequiredForTwoStars);
-            ShowRoll(2, points >= lm.pointsRequiredForThreeStars);
+            int stars = lm.StarsFor(points);
+            for (int i = 0; i < 3; i++) ShowRoll(i, i < stars);
         }
         if (achievementTextOne != null) achievementTextOne.text = lm?.GetAndClearAchievementText() ?? "";
         if (achievementTextTwo != null) achievementTextTwo.text = lm?.GetAndClearAchievementText() ?? "";

@@ -39,7 +39,7 @@ public sealed class LevelPlayTests : IDisposable
 
     [Theory]
     [InlineData(99.4f, 1, 0, 99)]
-    [InlineData(199.6f, 1, 1, 200)]
+    [InlineData(199.6f, 1, 2, 200)]   // stars go by the whole score shown, never by a fraction under it
     [InlineData(200f, 1, 2, 200)]
     [InlineData(300f, 1, 3, 300)]
     [InlineData(2.5f, 1, 0, 2)]

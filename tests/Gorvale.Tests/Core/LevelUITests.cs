@@ -129,6 +129,35 @@ public sealed class LevelUITests
         Assert.Equal(3 - Math.Max(golden, 0), ui.toiletRoles.Count(r => r.ActiveSelf));
     }
 
+    [Theory]
+    // batches earned, seconds each is counted in over: fractional steps that must still land on the mark
+    [InlineData(new[] { 150, 150 }, 1.3f)]
+    [InlineData(new[] { 100, 100, 100 }, 0.7f)]
+    [InlineData(new[] { 299, 1 }, 2.9f)]
+    public void A_score_counted_in_by_fractions_ends_whole_and_the_panel_and_the_record_show_the_same_stars(int[] batches, float countSeconds)
+    {
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var level = h.Level;
+        (level.pointsRequiredForOneStar, level.pointsRequiredForTwoStars, level.pointsRequiredForThreeStars) = (100, 200, 300);
+        level.pointAddDuration = countSeconds;
+        level.poopsInBucket = 1;
+        foreach (int batch in batches)
+        {
+            level.AddPoints(batch);
+            Assert.True(h.RunUntil(() => level.tempPoints == 0f, 10f));
+        }
+        foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
+        Assert.True(h.RunUntil(() => level.levelState == LevelManager.LevelState.ended, 5f));
+        h.Step(1f);
+
+        Assert.Equal(300f, level.points);
+        Assert.Equal("300", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal(3, ui.goldenRoles.Count(r => r.ActiveSelf));
+        Assert.Equal((300, 3), (h.Game.levels[0].highScore, h.Game.levels[0].stars));
+    }
+
     [Fact]
     public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
     {
