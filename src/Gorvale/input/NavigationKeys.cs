@@ -13,7 +13,7 @@ public static class NavigationKeys
     /// <summary>Called once per world that has an input system, before its first scene.</summary>
     public static InputControls Attach(World world, InputSystem input)
     {
-        var controls = new InputControls(input);
+        var controls = new InputControls(input, world.Content);
         var ui = controls.UI;
         ui.Navigate.Enable();
         ui.Submit.Enable();

@@ -129,6 +129,8 @@ public sealed class PauseMenu : Component
             return;
         }
         if (State == LevelManager.LevelState.ended) return;
+        // Escape during an aim gives the aim up; the next one pauses.
+        if (!open && Services.Controller?.CancelAim() == true) return;
         if (open) CloseMenu();
         else OpenMenu();
     }
