@@ -11,10 +11,10 @@ public sealed class InputDevices
     public InputDevices()
     {
         _all = new InputDevice[] { Mouse, Keyboard, Touchscreen, Gamepad, Joystick };
-        LastUsed = Keyboard;
+        LastUsed = Mouse;
     }
 
-    /// <summary>The device the player used last (the keyboard until anything is used), for prompts that name a key or a button.</summary>
+    /// <summary>The device the player used last (the mouse until anything is used), for prompts that name a key or a button.</summary>
     public InputDevice LastUsed { get; private set; }
 
     /// <summary>Raised when the gamepad is plugged in (true) or pulled out (false), at the update that sees it.</summary>

@@ -53,6 +53,9 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
     /// <summary>Whether the ring shows: false from a pointer move until the next navigation key.</summary>
     public bool RingVisible { get; private set; } = true;
 
+    /// <summary>Whether the focus is shown now: keys can move it, the ring is visible and something holds it.</summary>
+    public bool ShowsFocus => Source != null && RingVisible && _focused != null;
+
     public IReadOnlyList<IFocusable> Registered => _all;
 
     /// <summary>The world's navigator, created and added to its systems on first use.</summary>
@@ -259,26 +262,55 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
         SetFocus(_order[next], picked: false);
     }
 
-    /// <summary>The nearest uncovered control on the screen in a direction: the gap along it, and more so the gap across it, counts.</summary>
+    /// <summary>
+    /// The nearest uncovered control on the screen in a direction: the nearest row (or column) that way first,
+    /// then within it the one most in line with the focus.
+    /// </summary>
     private IFocusable? Search(FocusDirection d)
     {
         var from = _focused!.FocusRect;
-        IFocusable? best = null;
-        float bestScore = float.MaxValue;
+        bool vertical = d is FocusDirection.Up or FocusDirection.Down;
+        float row = Math.Clamp((vertical ? from.Height : from.Width) * 0.5f, 16f, 80f);
+        // Within a quarter turn of the direction first; anything that way at all when nothing is.
+        return Search(d, from, row, coneOnly: true) ?? Search(d, from, row, coneOnly: false);
+    }
+
+    private IFocusable? Search(FocusDirection d, ScreenRect from, float row, bool coneOnly)
+    {
+        float nearest = float.MaxValue;
         for (int i = 0; i < _all.Count; i++)
         {
-            var f = _all[i];
-            if (ReferenceEquals(f, _focused)) continue;
-            var to = f.FocusRect;
-            if (!IsOnScreen(to) || !IsReachable(f)) continue;
-            float score = Score(from, to, d);
-            if (score < bestScore) { bestScore = score; best = f; }
+            if (!Candidate(_all[i], from, d, coneOnly, row, out float along, out _)) continue;
+            if (along < nearest) nearest = along;
+        }
+        if (nearest == float.MaxValue) return null;
+        IFocusable? best = null;
+        float bestAcross = float.MaxValue;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            if (!Candidate(_all[i], from, d, coneOnly, row, out float along, out float across)) continue;
+            if (along > nearest + row || across >= bestAcross) continue;
+            bestAcross = across;
+            best = _all[i];
         }
         return best;
     }
 
-    /// <summary>How far <paramref name="to"/> lies from <paramref name="from"/> in direction <paramref name="d"/>; infinite when not that way.</summary>
-    internal static float Score(ScreenRect from, ScreenRect to, FocusDirection d)
+    private bool Candidate(IFocusable f, ScreenRect from, FocusDirection d, bool coneOnly, float row, out float along, out float across)
+    {
+        along = across = float.MaxValue;
+        if (ReferenceEquals(f, _focused) || !IsOnScreen(f.FocusRect) || !IsReachable(f)) return false;
+        (along, across) = Measure(from, f.FocusRect, d);
+        if (along == float.MaxValue) return false;
+        return !coneOnly || across <= along + row;
+    }
+
+    /// <summary>
+    /// How far <paramref name="to"/> lies from <paramref name="from"/> in direction <paramref name="d"/> (the gap
+    /// between their edges, 0 when they overlap; infinite when its centre is not that way) and how far out of line
+    /// (the gap across, plus a little of the centres' offset so the nearer-centred of two overlapping ones wins).
+    /// </summary>
+    internal static (float Along, float Across) Measure(ScreenRect from, ScreenRect to, FocusDirection d)
     {
         float fcx = from.X + from.Width / 2f, fcy = from.Y + from.Height / 2f;
         float tcx = to.X + to.Width / 2f, tcy = to.Y + to.Height / 2f;
@@ -290,7 +322,7 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
             FocusDirection.Down => tcy - fcy,
             _ => fcy - tcy,
         };
-        if (centre <= 0.5f) return float.MaxValue;
+        if (centre <= 0.5f) return (float.MaxValue, float.MaxValue);
         float along = d switch
         {
             FocusDirection.Right => to.X - from.Right,
@@ -302,7 +334,7 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
             ? MathF.Max(0f, MathF.Max(to.Y - from.Bottom, from.Y - to.Bottom))
             : MathF.Max(0f, MathF.Max(to.X - from.Right, from.X - to.Right));
         float offCentre = horizontal ? MathF.Abs(tcy - fcy) : MathF.Abs(tcx - fcx);
-        return MathF.Max(0f, along) + 3f * across + 0.05f * offCentre;
+        return (MathF.Max(0f, along), across + 0.05f * offCentre);
     }
 
     private void Cancel(GameObject go)
@@ -330,9 +362,12 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
     }
 
     /// <summary>Whether it may hold the focus now: it says so, and nothing of the interface covers it.</summary>
-    public bool IsReachable(IFocusable f)
+    public bool IsReachable(IFocusable f) => f.CanTakeFocus && IsUncovered(f);
+
+    /// <summary>Whether a pointer at its centre would reach it (for a world object: no interface lies over it).</summary>
+    public bool IsUncovered(IFocusable f)
     {
-        if (_world == null || !f.CanTakeFocus) return false;
+        if (_world == null) return false;
         var r = f.FocusRect;
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         var owner = f.InterfaceObject;
@@ -346,18 +381,20 @@ public sealed class FocusNavigator : IWorldSystem, IScreenRenderable
 
     public void DrawScreen(RenderContext context)
     {
-        if (!RingVisible || _focused == null) return;
-        var r = _focused.FocusRect;
+        if (!ShowsFocus) return;
+        var r = _focused!.FocusRect;
         var (_, h) = ScreenSize();
         float s = Math.Clamp(h / 720f, 0.75f, 3f);
-        float pad = 5f * s, edge = 4f * s, shade = 2f * s;
+        float pad = 6f * s, edge = 5f * s, shade = 2f * s;
         float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, hh = r.Height + 2 * pad;
-        float pulse = 0.8f + 0.2f * MathF.Sin(_time * 5f);
+        // Gold between two dark lines reads on parchment, wood and sky alike; a slow pulse draws the eye.
+        float pulse = 0.85f + 0.15f * MathF.Sin(_time * 5f);
+        var dark = new Color(46, 24, 8);
         context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
         try
         {
-            Frame(context, x - shade, y - shade, w + 2 * shade, hh + 2 * shade, edge + 2 * shade, new Color(40, 22, 8) * 0.85f);
-            Frame(context, x, y, w, hh, edge, new Color(255, 214, 72) * pulse);
+            Frame(context, x - shade, y - shade, w + 2 * shade, hh + 2 * shade, edge + 2 * shade, dark);
+            Frame(context, x, y, w, hh, edge, Color.Lerp(new Color(255, 176, 20), new Color(255, 226, 90), pulse));
         }
         finally { context.Batch.End(); }
     }

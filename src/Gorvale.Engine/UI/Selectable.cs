@@ -105,7 +105,7 @@ public abstract class Selectable : Component, IPointerTarget, ILateUpdatable, IF
         var g = targetGraphic;
         if (g == null || g.IsDestroyed) return;
         bool disabled = !IsInteractable();
-        bool lit = IsHovered || (HasKeyFocus && FocusNavigator.Of(World).RingVisible);
+        bool lit = IsHovered || (HasKeyFocus && FocusNavigator.Of(World).ShowsFocus);
         switch (transition)
         {
             case SelectionTransition.ColorTint:

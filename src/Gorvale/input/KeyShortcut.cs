@@ -8,12 +8,16 @@ namespace Gorvale.Input;
 
 /// <summary>
 /// Presses the button on its object when an action of the game's input is performed ("Aim/Hint": H or the
-/// north button), while the button is shown and may be pressed: a control the keys reach without the focus.
+/// north button; "CameraDrag/Escape": Escape, B or Start), while the button is shown, uncovered and may be
+/// pressed: a control the keys reach without moving the focus to it.
 /// </summary>
 public sealed class KeyShortcut : Component, IContentCheck
 {
     /// <summary>"Map/Action" of the game's input asset.</summary>
     [Setting] public string action { get; set; } = "";
+
+    /// <summary>Only while nothing holds the keys' focus: in play, not while a menu or panel is open.</summary>
+    [Setting] public bool inPlayOnly { get; set; }
 
     private InputControls? _controls;
     private InputAction? _action;
@@ -47,7 +51,9 @@ public sealed class KeyShortcut : Component, IContentCheck
 
     private void Press()
     {
-        if (_button == null || !_button.IsInteractable() || FocusNavigator.Of(World).Focused != null) return;
+        var focus = FocusNavigator.Of(World);
+        if (_button == null || !_button.IsInteractable() || !focus.IsUncovered(_button)) return;
+        if (inPlayOnly && focus.Focused != null) return;
         _button.onClick.Invoke();
     }
 

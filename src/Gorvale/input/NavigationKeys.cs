@@ -1,3 +1,4 @@
+using Gorvale.Engine.Content;
 using Gorvale.Engine.Input;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.UI;
@@ -10,10 +11,13 @@ namespace Gorvale.Input;
 /// </summary>
 public static class NavigationKeys
 {
-    /// <summary>Called once per world that has an input system, before its first scene.</summary>
-    public static InputControls Attach(World world, InputSystem input)
+    /// <summary>Called once per world that has an input system, before its first scene; null when the content has no input asset.</summary>
+    public static InputControls? Attach(World world, InputSystem input)
     {
-        var controls = new InputControls(input, world.Content);
+        InputControls controls;
+        // A content folder without the asset fails where a scene needs it, with its one error line.
+        try { controls = new InputControls(input, world.Content); }
+        catch (ContentException) { return null; }
         var ui = controls.UI;
         ui.Navigate.Enable();
         ui.Submit.Enable();

@@ -57,6 +57,17 @@ public sealed class PauseMenu : Component
         _updateSoundButton = UpdateSoundButton;
         _escapePressed = EscapePressed;
         _leaving = ReleaseForLeaving;
+        _padChanged = PadChanged;
+    }
+
+    private readonly Action<bool> _padChanged;
+
+    // A pad pulled out mid-level leaves the player without their controls: stop and wait for them.
+    private void PadChanged(bool connected)
+    {
+        if (connected || open || State != LevelManager.LevelState.started) return;
+        Log.Info("The gamepad was pulled out; the level pauses.");
+        OpenMenu();
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -84,6 +95,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
+        Services.Input.Devices.GamepadConnectionChanged += _padChanged;
     }
 
     protected override void OnDisable()
@@ -91,6 +103,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
+        Services.Input.Devices.GamepadConnectionChanged -= _padChanged;
     }
 
     protected override void Start()
