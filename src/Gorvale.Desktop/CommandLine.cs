@@ -64,7 +64,7 @@ public sealed class CommandLine
                                  often a naive player wins, into the solutions table; "all" does every level
           --solutions-table      write content/solutions/README.md again from figures.json
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
-                                 flights into the level file as its hint; "all" does every level; --script
+                                 flights to content/hints/LEVEL.json; "all" does every level; --script
                                  gives another play for one level
           --help                 show this text
         """;

@@ -7,9 +7,9 @@ public sealed class LevelEndToEndTests
 {
     private static (int points, bool victory, int stars, Vector2 rest, string awards) PlayLevel1()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         (int, bool)? end = null;
-        h.LoadLevel(1);
+        h.LoadFixture(1);
         h.Level.onLevelEnd += (p, v, _) => end = (p, v);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var poo = h.Controller.GetActivePoop()!;
@@ -33,8 +33,8 @@ public sealed class LevelEndToEndTests
     [InlineData(3, 4.240f, 2.650f, 1)]
     public void Every_level_has_a_winning_pull(int level, float px, float py, int planks)
     {
-        using var h = new GameHarness();
-        h.StartLevel(level);
+        using var h = new GameHarness(fixtures: true);
+        h.StartFixture(level);
         var end = h.PlayOut(new Vector2(px, py));
         Assert.True(end?.victory, "Level " + level + " was not won: " + end);
         Assert.True(h.Level.planksHit >= planks);

@@ -9,10 +9,11 @@ namespace Gorvale.Tests.Core;
 public sealed class LevelUITests
 {
     /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
-    private static LevelUI LoadWithHud(GameHarness h, int number)
+    private static LevelUI LoadWithHud(GameHarness h, int number, bool fixture = false)
     {
         h.Game.currentLevel = h.Game.levels[number - 1];
-        var scene = h.World.LoadSceneNow("Level " + number)!;
+        if (fixture) h.Game.currentLevel.levelSceneName = "Fixture " + number;
+        var scene = h.World.LoadSceneNow((fixture ? "Fixture " : "Level ") + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
         Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
@@ -32,7 +33,7 @@ public sealed class LevelUITests
     [InlineData("", "Level 1")]
     public void The_banner_names_the_level_and_fades_in_then_out(string levelName, string shown)
     {
-        using var h = new GameHarness(configure: g => g.levels[0].levelName = levelName);
+        using var h = new GameHarness(fixtures: true, configure: g => g.levels[0].levelName = levelName);
         var ui = LoadWithHud(h, 1);
         Assert.Equal(h.Level, ui.boundLevelManager);
         var banner = ui.textLevelStart!;
@@ -49,7 +50,7 @@ public sealed class LevelUITests
     [Fact]
     public void Points_and_temporary_points_follow_the_level_and_the_label_stays_two_seconds_after_the_latest_gain()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         var ui = LoadWithHud(h, 1);
         h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f);
         var temp = ui.textPointsTemp!;
@@ -85,8 +86,8 @@ public sealed class LevelUITests
     [Fact]
     public void Winning_Level_1_opens_the_victory_panel_with_golden_rolls_awards_and_points()
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.ended, 30f));
@@ -112,8 +113,8 @@ public sealed class LevelUITests
     [InlineData(500, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
     public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int points, int inBucket, int golden)
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var level = h.Level;
         level.points = points;
@@ -161,8 +162,8 @@ public sealed class LevelUITests
     [Fact]
     public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
     {
-        using var h = new GameHarness();
-        LoadWithHud(h, 3);
+        using var h = new GameHarness(fixtures: true);
+        LoadWithHud(h, 3, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
         var cards = cardsUI.poopCards.Select(c => c.GetComponent<PoopCard>()!).ToList();
@@ -183,8 +184,8 @@ public sealed class LevelUITests
     [Fact]
     public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
     {
-        using var h = new GameHarness();
-        LoadWithHud(h, 3);
+        using var h = new GameHarness(fixtures: true);
+        LoadWithHud(h, 3, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
         Assert.Equal(3, cards.Count);
@@ -204,7 +205,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_press_that_starts_on_a_card_never_starts_an_aim()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         var pointer = new Gorvale.Engine.Platform.PointerState();
         h.World.SetService(pointer);
         LoadWithHud(h, 3);
@@ -224,7 +225,7 @@ public sealed class LevelUITests
     [Fact]
     public void The_cancel_button_shows_while_aiming_and_a_release_or_a_press_on_it_cancels_the_aim()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         var pointer = new Gorvale.Engine.Platform.PointerState();
         h.World.SetService(pointer);
         LoadWithHud(h, 1);
@@ -259,7 +260,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_flung_card_drops_away_and_hides()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         LoadWithHud(h, 2);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
@@ -277,7 +278,7 @@ public sealed class LevelUITests
     [Fact]
     public void The_cancel_vignette_shows_while_the_pointer_is_on_the_cancel_area()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         Assert.False(Shown(h, "Canvas/Vignette"));
@@ -297,7 +298,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_panel_opens_forwards_and_hides_once_played_back_to_its_start()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         var scene = h.World.GetOrCreateScene("Panels");
         var go = h.World.CreateObject("Panel", scene);
         go.AddComponent(new UIRect { anchoredPosition = new Vector2(10f, 20f) });
@@ -329,7 +330,7 @@ public sealed class LevelUITests
     [Fact]
     public void Tear_down_unsubscribes_and_unloads_the_interface_and_the_buttons_do_their_operations()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         var ui = LoadWithHud(h, 1);
         var lm = h.Level;
         InUI(h, "Canvas/FailedPanel").SetActive(true);

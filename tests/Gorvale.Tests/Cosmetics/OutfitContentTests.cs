@@ -15,7 +15,7 @@ public sealed class OutfitContentTests
 
     private static List<Cosmetic> ShippedCatalogue()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         h.World.ActiveScene = h.World.GetOrCreateScene("Scratch");
         var state = h.World.Instantiate(new Template("managers/GameState"));
         return state.GetComponent<GameManager>()!.cosmetics;
@@ -60,12 +60,12 @@ public sealed class OutfitContentTests
     {
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json"))
         {
-            using var h = new GameHarness();
+            using var h = new GameHarness(fixtures: true);
             var name = Path.GetFileNameWithoutExtension(file);
             Assert.NotNull(h.World.LoadSceneNow(name));
             Assert.True(h.World.FindObjectOfType<OutfitUnlocker>() != null, name + " has no outfit drop");
         }
-        using (var h = new GameHarness())
+        using (var h = new GameHarness(fixtures: true))
         {
             h.World.LoadSceneNow(LevelManager.LevelUISceneName);
             var card = h.World.FindObjectOfType<OutfitUnlockerUI>();
@@ -74,7 +74,7 @@ public sealed class OutfitContentTests
         }
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "templates", "poops"), "*.json"))
         {
-            using var h = new GameHarness();
+            using var h = new GameHarness(fixtures: true);
             h.World.ActiveScene = h.World.GetOrCreateScene("Scratch");
             var poop = h.World.Instantiate(new Template("poops/" + Path.GetFileNameWithoutExtension(file)));
             var fx = poop.GetComponentInChildren<TrailFX>(includeInactive: true);
@@ -88,7 +88,7 @@ public sealed class OutfitContentTests
         var found = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json"))
         {
-            using var h = new GameHarness();
+            using var h = new GameHarness(fixtures: true);
             var name = Path.GetFileNameWithoutExtension(file);
             h.World.LoadSceneNow(name);
             var p = h.World.FindObjectOfType<TrailPinyata>();
@@ -100,7 +100,7 @@ public sealed class OutfitContentTests
     [Fact]
     public void The_screen_opens_from_the_main_menu()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         h.World.LoadSceneNow("MainMenuUI");
         var menu = h.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!;
         Assert.NotNull(menu.cosmeticsButton);

@@ -12,7 +12,7 @@ namespace Gorvale.Tests.Cosmetics;
 public sealed class OutfitDropTests : IDisposable
 {
     // Mr Brown and Slipper are owned; the catalogue has Helm (Mr Brown) and Kettle (Slipper) to find, and Antlers of a kind not owned.
-    private readonly GameHarness _h = new(configure: g => g.cosmetics = Catalogue());
+    private readonly GameHarness _h = new(fixtures: true, configure: g => g.cosmetics = Catalogue());
 
     public void Dispose() => _h.Dispose();
 
@@ -115,14 +115,14 @@ public sealed class OutfitDropTests : IDisposable
     [Fact]
     public void A_won_level_drops_an_outfit_and_a_lost_one_does_not()
     {
-        _h.StartLevel(1);
+        _h.StartFixture(1);
         var lost = _h.PlayOut(new Vector2(1f, 0f));
         Assert.False(lost!.Value.victory);
         Assert.DoesNotContain(_h.Game.cosmetics, c => c.unlockable && c.unlocked);
 
         _h.Dispose();
-        using var h = new GameHarness(configure: g => g.cosmetics = Catalogue());
-        h.StartLevel(1);
+        using var h = new GameHarness(fixtures: true, configure: g => g.cosmetics = Catalogue());
+        h.StartFixture(1);
         var won = h.PlayOut(new Vector2(5.168f, 1.881f));
         Assert.True(won!.Value.victory);
         Assert.Single(h.Game.cosmetics, c => c.unlockable && c.unlocked);

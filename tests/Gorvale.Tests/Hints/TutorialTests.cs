@@ -13,8 +13,8 @@ public sealed class TutorialTests
     [Fact]
     public void A_first_start_of_the_first_level_teaches_the_fling_refusing_wrong_drags_and_a_winning_fling_ends_it()
     {
-        using var h = new GameHarness();
-        h.StartLevel(1);
+        using var h = new GameHarness(fixtures: true);
+        h.StartFixture(1);
         h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
         Assert.True(aiming.s_StartDrag!.ActiveInHierarchy);
@@ -47,8 +47,8 @@ public sealed class TutorialTests
     [Fact]
     public void A_watched_lesson_stays_hidden_and_lets_a_drag_start_anywhere()
     {
-        using var h = new GameHarness(configure: g => g.tutorialWatched = true);
-        h.StartLevel(1);
+        using var h = new GameHarness(fixtures: true, configure: g => g.tutorialWatched = true);
+        h.StartFixture(1);
         h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
         Assert.False(aiming.s_StartDrag!.ActiveInHierarchy);
@@ -60,7 +60,7 @@ public sealed class TutorialTests
     [Fact]
     public void The_level_starts_its_lesson_once_even_when_asked_twice()
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fixtures: true);
         h.StartLevel(1);
         h.Step(0.05f);
         var aiming = h.World.FindObjectOfType<TutorialAiming>()!;
@@ -73,12 +73,12 @@ public sealed class TutorialTests
     [Fact]
     public void The_nut_job_lesson_ignores_an_other_object_in_its_area_but_a_second_fling_after_it_completes_the_lesson()
     {
-        using var h7 = new GameHarness(configure: g =>
+        using var h7 = new GameHarness(fixtures: true, configure: g =>
         {
             g.poops.ForEach(p => p.unlocked = true);
             for (int n = 4; n <= 7; n++) g.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1 });
         });
-        h7.StartLevel(7);
+        h7.StartFixture(7);
         h7.Step(0.05f);
         var lesson = h7.World.FindObjectOfType<TutorialNutjob>()!;
         Assert.True(lesson.s_First!.ActiveInHierarchy);
@@ -95,12 +95,12 @@ public sealed class TutorialTests
     [Fact]
     public void The_sticky_lesson_shows_its_last_word_a_second_after_the_second_fling()
     {
-        using var h = new GameHarness(configure: g =>
+        using var h = new GameHarness(fixtures: true, configure: g =>
         {
             g.poops.ForEach(p => p.unlocked = true);
             for (int n = 4; n <= 7; n++) g.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = Act.Act1 });
         });
-        h.StartLevel(5);
+        h.StartFixture(5);
         h.Step(0.05f);
         var lesson = h.World.FindObjectOfType<TutorialSticky>()!;
         lesson.OnFling();
