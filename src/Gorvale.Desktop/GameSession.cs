@@ -141,8 +141,17 @@ public sealed class GameSession : IDisposable
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
-        GameContext context;
-        try { context = GameContext.Build(world, new SaveFolder(dataDir) { Writer = disk }, isHostWorld: true); }
+        var host = new HostServices
+        {
+            SaveFolder = new SaveFolder(dataDir) { Writer = disk },
+            IsHostWorld = true,
+            CloudDirectory = options.CloudDir,
+            Quit = () => session.QuitRequested = true,
+            // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
+            // same in the window as headless.
+            PromptAutoAnswer = options.Headless || options.Script != null ? true : null,
+        };
+        try { GameContext.Build(world, host); }
         catch (FormatException e)
         {
             Log.Error(e.Message);
@@ -150,11 +159,6 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             return null;
         }
-        context.CloudDirectory = options.CloudDir;
-        context.Quit = () => session.QuitRequested = true;
-        // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
-        // same in the window as headless.
-        context.PromptAutoAnswer = options.Headless || options.Script != null ? true : null;
 
         if (options.Script != null)
         {

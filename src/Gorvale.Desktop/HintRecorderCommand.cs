@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using System.Diagnostics;
 using System.Globalization;
 using Gorvale.Engine.Content;
@@ -126,7 +127,7 @@ public static class HintRecorderCommand
             session.BeginSounds(silent: true);
             if (!session.Start()) return 1;
             // The overlay is hidden at load; the recorder on it must run.
-            session.World.FindObjectOfType<HintManager>()?.hint?.SetActive(true);
+            GameContext.Of(session.World).LevelScope.Hints?.hint?.SetActive(true);
             while (!session.ShouldStop && !recording.Finished && !recording.Lost && session.World.Clock.UnscaledTime < BoundSeconds)
             {
                 session.SettleDisk();

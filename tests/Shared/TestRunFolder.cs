@@ -31,13 +31,48 @@ internal static class TestRunFolder
         AppDomain.CurrentDomain.ProcessExit += (_, _) => End();
     }
 
-    public static void End() => Remove(Path);
+    /// <summary>
+    /// Removes the run's folder. The test host may be stopped moments after its last test, sooner than a large
+    /// folder is deleted, so the folder is first renamed out of the way and deleted by a process of its own.
+    /// </summary>
+    public static void End()
+    {
+        lock (Removing)
+        {
+            if (_ended || !Directory.Exists(Path)) return;
+            _ended = true;
+            string doomed = Path + ".removing";
+            try { Directory.Move(Path, doomed); }
+            catch (IOException) { doomed = Path; }
+            if (OperatingSystem.IsWindows() || !RemoveDetached(doomed)) Remove(doomed);
+        }
+    }
+
+    private static bool _ended;
+
+    // "sh -c 'rm -rf DIR &'": the shell leaves at once, so the remover outlives the test host whatever stops it.
+    private static bool RemoveDetached(string dir)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("rm -rf -- \"$0\" >/dev/null 2>&1 &");
+            psi.ArgumentList.Add(dir);
+            using var sh = Process.Start(psi);
+            return sh != null && sh.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 
     private static void RemoveAbandoned(string system)
     {
         foreach (var dir in Directory.EnumerateDirectories(system, Prefix + "*"))
         {
-            if (!int.TryParse(System.IO.Path.GetFileName(dir).AsSpan(Prefix.Length), out int pid) || Alive(pid)) continue;
+            var rest = System.IO.Path.GetFileName(dir).AsSpan(Prefix.Length);
+            int digits = 0;
+            while (digits < rest.Length && char.IsAsciiDigit(rest[digits])) digits++;
+            if (!int.TryParse(rest[..digits], out int pid) || (Alive(pid) && digits == rest.Length)) continue;
             Remove(dir);
         }
     }
@@ -57,8 +92,6 @@ internal static class TestRunFolder
 
     private static void Remove(string dir)
     {
-        // The end of the run and the process's exit may both get here at once: one removes, the other finds it gone.
-        lock (Removing)
         {
             // A game process a test killed may still be letting go of its files: try again, then leave it to the next run.
             for (int attempt = 0; attempt < 5 && Directory.Exists(dir); attempt++)

@@ -78,6 +78,7 @@ public sealed class LevelUI : Component, ILevelUI
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve<ILevelUI>(this);
         betaDifficultyRatingSlider?.onValueChanged.AddListener(_onSlider);
         betaDifficultyCommentInput?.onEndEdit.AddListener(_onComment);
     }
@@ -265,6 +266,7 @@ public sealed class LevelUI : Component, ILevelUI
 
     protected override void OnDestroy()
     {
+        GameContext.Of(World).Withdraw<ILevelUI>(this);
         KillAnimations();
         Unsubscribe();
         boundLevelManager = null;

@@ -56,7 +56,7 @@ public sealed class CosmeticManager : Component
     private void BindToUI(string scene)
     {
         if (IsDestroyed) return;
-        cosmeticUI = World.FindObjectOfType<CosmeticUI>();
+        cosmeticUI = GameContext.Of(World).Served<CosmeticUI>();
         if (scene != UISceneName || _initialized) return;
         Context.Audio.PlayMainTheme();
         if (cosmeticUI == null) return;

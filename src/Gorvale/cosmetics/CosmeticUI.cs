@@ -69,6 +69,7 @@ public sealed class CosmeticUI : Component
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         if (notificationText?.Rect is { } rect) _notificationRest = rect.anchoredPosition;
         if (notificationText != null) notificationText.color = WithAlpha(notificationText.color, 0f);
         if (notificationBacking != null) notificationBacking.color = WithAlpha(notificationBacking.color, 0f);

@@ -36,6 +36,7 @@ public sealed class OutfitUnlockerUI : Component
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         animateIn = TweenSystem.Of(World).Sequence().SetAutoKill(false).Pause();
         _restRotation = Transform.LocalRotation;
         _restScale = Transform.LocalScale;
@@ -92,8 +93,7 @@ public sealed class OutfitUnlockerUI : Component
         var context = GameContext.Of(World);
         if (unlocker == null || unlocker.GetCosmeticIndex() < 0 || context.Game == null) return;
         context.Game.unlockedCosmeticIndex = unlocker.GetCosmeticIndex();
-        var loader = World.Find("SceneLoader")?.GetComponent<ISceneLoader>() ?? context.SceneLoader;
-        loader.LoadScene(GoToCosmeticsScene);
+        context.SceneLoader.LoadScene(GoToCosmeticsScene);
     }
 
     public const string GoToCosmeticsScene = "Cosmetics";

@@ -48,7 +48,7 @@ public sealed class TrailPinyata : Component, ITriggerHandler
         }
         spawned = true;
         pinyata?.SetActive(true);
-        levelManager ??= World.FindObjectOfType<LevelManager>();
+        levelManager ??= GameContext.Of(World).Level;
         if (pinyata == null) return;
         var body = pinyata.Transform;
         var rest = body.LocalScale;

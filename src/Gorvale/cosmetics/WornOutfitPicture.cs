@@ -15,7 +15,7 @@ public sealed class WornOutfitPicture : Component
 
     protected override void OnEnable()
     {
-        var pm = World.FindObjectOfType<PoopManager>();
+        var pm = GameContext.Of(World).PoopManager;
         var game = GameContext.Of(World).Game;
         if (picture == null || pm == null || game == null) return;
         var type = pm.shootOrder.Count > 0 ? pm.shootOrder[^1].pooType

@@ -45,8 +45,8 @@ public sealed class HintCreationTool : Component, IFixedUpdatable
         _recording = World.GetService<HintRecording>();
         if (_recording == null) { Enabled = false; return; }
         var context = GameContext.Of(World);
-        poopManager = context.PoopManager ?? World.FindObjectOfType<PoopManager>();
-        levelManager = context.Level ?? World.FindObjectOfType<LevelManager>();
+        poopManager = context.PoopManager;
+        levelManager = context.Level;
         ClearOldPaths();
         _onPoops = OnPoopsInitialized;
         context.PoopQueue.PoopsInitialized += _onPoops;

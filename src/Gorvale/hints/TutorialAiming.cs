@@ -36,7 +36,7 @@ public sealed class TutorialAiming : TutorialScreens
 
     protected override void Start()
     {
-        gameController = GameContext.Of(World).Controller ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController == null) return;
         _onDragStart = OnDragStart;
         _beforeDragEnd = BeforeDragEnd;

@@ -12,7 +12,7 @@ public abstract class TutorialScreens : Component, ITutorial
     protected abstract IEnumerable<GameObject?> Screens { get; }
 
     /// <summary>The level's tutorial holder, which remembers the lesson once done.</summary>
-    protected Tutorial? Holder => GetComponentInParent<Tutorial>() ?? World.FindObjectOfType<Tutorial>();
+    protected Tutorial? Holder => GetComponentInParent<Tutorial>() ?? Gorvale.Context.GameContext.Of(World).Tutorial;
 
     public abstract void StartTutorial();
 

@@ -75,7 +75,7 @@ public sealed class PauseMenu : Component
     protected override void Awake()
     {
         levelManager = GameContext.Of(World).Level;
-        endLevelManager = World.Find("EndLevelManager")?.GetComponent<IPausableLevel>();
+        endLevelManager = GameContext.Of(World).EndLevel as IPausableLevel;
         closeButton?.onClick.AddListener(_closeMenu);
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);

@@ -27,7 +27,7 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
 
     protected override void OnRegistered()
     {
-        Context.GameServicesClient ??= Activate();
+        if (Context.GameServicesClient == null) Context.Serve(Activate());
         _flushOnEnd = (_, _, _) => Flush();
         _onSceneLoaded = WatchLevel;
         _onSceneUnloaded = _ => Flush();

@@ -45,7 +45,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
 
     protected override void OnRegistered()
     {
-        Context.Profiles = this;
+        Context.Serve<IProfileManager>(this);
         _onUILoaded = BindToUI;
         Context.Flow.UILoaded += _onUILoaded;
     }
@@ -61,8 +61,8 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     {
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
-        UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        UIController = GameContext.Of(World).Served<Flow.UIController>();
+        var notices = GameContext.Of(World).Served<ProfileUI>();
         if (notices != null) notices.BindProfileManagerUI(this);
         else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();

@@ -14,6 +14,8 @@ namespace Gorvale.Saves;
 /// </summary>
 public sealed class ProfileUI : Component
 {
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     [Setting] public Button? okayButton { get; set; }
     [Setting] public Button? closeButton { get; set; }
     [Setting] public GameObject? signInPanel { get; set; }

@@ -21,7 +21,7 @@ public sealed class BadLevelTests
             h.World.CreateObject("PoopManager", scene).AddComponent(pm);
             var lm = new LevelManager { poopManager = pm, pointsRequiredForOneStar = 300, pointsRequiredForTwoStars = 200, pointsRequiredForThreeStars = 100, totalPoopsRequiredToWin = 0 };
             h.World.CreateObject("LevelManager", scene).AddComponent(lm);
-            h.World.CreateObject("GameController", scene).AddComponent<GameController>();
+            h.World.CreateObject("GameController", scene).AddComponent(new GameController { levelManager = lm, poopManager = pm });
             bool? victory = null;
             lm.onLevelEnd += (_, v, _) => victory = v;
             Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
@@ -30,7 +30,7 @@ public sealed class BadLevelTests
             h.World.Frame(GameHarness.FrameSeconds);
 
             string text = string.Join("\n", lines.Select(l => l.Item2));
-            foreach (var name in new[] { "\"Bum\"", "\"CameraController\"", "\"Poops\"", "\"PoopManagerUI\"", "no poop templates", "out of order" })
+            foreach (var name in new[] { "no poops object", "no poop cards", "no poop templates", "out of order" })
                 Assert.Contains(name, text);
             Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         }

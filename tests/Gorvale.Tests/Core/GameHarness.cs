@@ -24,23 +24,24 @@ public sealed class GameHarness : IDisposable
     public readonly GameManager Game;
 
     /// <param name="fixtures">Also offer the fixture levels ("Fixture 1".."Fixture 7", <see cref="StartFixture"/>) beside the shipped ones.</param>
-    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false)
+    /// <param name="saves">The save folder the host would own; by default one of its own under the temporary folder.</param>
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false, Gorvale.Saves.SaveFolder? saves = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(fixtures ? FixtureContentFolder : ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
-        Services = GameContext.Of(World);
-        Services.Platform = Recorder;
-        Services.SceneLoader = Recorder;
-        Services.Analytics = Recorder;
-        Services.Profiles = Recorder;
-        Services.OutfitUnlocker = Recorder;
-        Services.Audio = Recorder;
-        Services.Animations = Recorder;
-        Services.Pointer = Pointer;
+        Services = TestHost.Build(World, saves);
+        Services.Serve<Gorvale.Services.IPlatformService>(Recorder);
+        Services.Serve<Gorvale.Flow.ISceneLoader>(Recorder);
+        Services.Serve<Gorvale.Services.IAnalytics>(Recorder);
+        Services.Serve<IProfileManager>(Recorder);
+        Services.Serve<IOutfitUnlocker>(Recorder);
+        Services.Serve<Gorvale.Audio.IAudioManager>(Recorder);
+        Services.Serve<Gorvale.Fx.IAnimations>(Recorder);
+        Services.Serve<IPointerSource>(Pointer);
         // Tests aim in world metres: the pointer's positions pass through unconverted.
-        Services.Camera = new WorldPointer();
+        Services.Serve<IScreenToWorld>(new WorldPointer());
 
         var game = new GameManager();
         for (int n = 1; n <= 3; n++)

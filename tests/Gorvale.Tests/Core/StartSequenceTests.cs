@@ -38,7 +38,7 @@ public sealed class StartSequenceTests
     public void A_level_introducing_a_locked_kind_waits_for_the_book()
     {
         using var h = new GameHarness(fixtures: true, configure: g => g.poops[1].unlocked = false);
-        h.Services.BookOfPoo = h.Recorder;
+        h.Services.Serve<IBookOfPoo>(h.Recorder);
         int continued = 0;
         h.LoadFixture(2);
         h.Level.onLevelContinue += () => continued++;

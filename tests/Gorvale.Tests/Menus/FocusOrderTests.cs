@@ -41,17 +41,17 @@ public sealed class FocusOrderTests : IDisposable
             settings.SetInt("AnalyticsConsent", 0);
             settings.SetInt(Gorvale.Services.ProfileSettings.SignInAnswer, 1);
         }
-        var w = new FlowWorld(scene, settings: settings, configure: c =>
+        var w = new FlowWorld(scene, settings: settings, host: new HostServices
         {
-            c.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
-            c.CloudDirectory = Path.Combine(_dir, "cloud");
-            c.PromptAutoAnswer = true;
-            // Two sizes to choose from, so the screen-size list is live.
-            var screen = new Gorvale.Engine.Platform.ScreenInfo(1920, 1080);
-            screen.Resolutions.Add(new Gorvale.Engine.Platform.ScreenResolution(1280, 720, 0));
-            screen.Resolutions.Add(new Gorvale.Engine.Platform.ScreenResolution(1920, 1080, 0));
-            c.World.SetService(screen);
+            SaveFolder = new SaveFolder(Path.Combine(_dir, "data")),
+            CloudDirectory = Path.Combine(_dir, "cloud"),
+            PromptAutoAnswer = true,
         });
+        // Two sizes to choose from, so the screen-size list is live.
+        var screen = new Gorvale.Engine.Platform.ScreenInfo(1920, 1080);
+        screen.Resolutions.Add(new Gorvale.Engine.Platform.ScreenResolution(1280, 720, 0));
+        screen.Resolutions.Add(new Gorvale.Engine.Platform.ScreenResolution(1920, 1080, 0));
+        w.World.SetService(screen);
         var keys = new Keys();
         FocusNavigator.Of(w.World).Source = keys;
         w.Step(4f);
