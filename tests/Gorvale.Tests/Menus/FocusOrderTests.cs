@@ -187,4 +187,30 @@ public sealed class FocusOrderTests : IDisposable
         Assert.Equal(new[] { "Book", "Map", "Home", "Outfits", "Outfits" }, Walk(w, keys, "RRRRR"));
         Assert.Equal(new[] { "Home", "Retry" }, Walk(w, keys, "LU"));
     }
+
+    [Fact]
+    public void Pulling_the_gamepad_out_in_play_pauses_the_level_and_plugging_it_in_does_not()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        GameContext.Of(w.World).Game!.SelectLevelByScene("Level 1");
+        w.Loader.LoadScene("Level 1");
+        w.Step(6f);
+        if (GameContext.Of(w.World).BookOfPoo is BookOfPoo { IsOpen: true } book) book.CloseBookOfPoo();
+        var level = w.World.FindObjectOfType<LevelManager>()!;
+        for (int i = 0; i < 600 && level.levelState != LevelManager.LevelState.started; i++) w.Step(FlowWorld.FrameSeconds);
+        Assert.Equal(LevelManager.LevelState.started, level.levelState);
+        var input = GameContext.Of(w.World).Input;
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        var pad = new Microsoft.Xna.Framework.Input.GamePadState(default, default, default, default);
+        input.Devices.Gamepad.SetState(pad);
+        input.Update();
+        w.Step(0.1f);
+        Assert.False(menu.open);
+        input.Devices.Gamepad.SetState(default);
+        input.Update();
+        w.Step(0.5f);
+        Assert.True(menu.open);
+        Assert.Equal("Resume", Focused(w));
+    }
 }
