@@ -130,6 +130,8 @@ public sealed class GorvaleGame : Game
         base.Update(gameTime);
     }
 
+    private bool _padConnected;
+
     private void FeedDevices()
     {
         var world = _session.World;
@@ -141,6 +143,11 @@ public sealed class GorvaleGame : Game
         world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         // SDL opens a pad plugged in during play and drops a pulled one; the state says which.
         var pad = GamePad.GetState(PlayerIndex.One);
+        if (pad.IsConnected != _padConnected)
+        {
+            _padConnected = pad.IsConnected;
+            Log.Info(pad.IsConnected ? "A gamepad is plugged in: " + GamePad.GetCapabilities(PlayerIndex.One).DisplayName : "The gamepad was pulled out.");
+        }
         DeviceFeed.Gamepad(world, pad);
         // A stick SDL has no mapping for is read raw; a mapped pad is read only as a gamepad.
         DeviceFeed.Joystick(world, pad.IsConnected ? default : Joystick.GetState(0));

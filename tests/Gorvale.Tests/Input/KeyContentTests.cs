@@ -38,6 +38,7 @@ public class KeyContentTests
     [InlineData("templates/hints/tutorial_switching.json", 1)]
     [InlineData("templates/hints/tutorial_nutjob.json", 1)]
     [InlineData("scenes/LevelUI.json", 3)]
+    [InlineData("templates/ui/BookOfPoo.json", 1)]
     public void Prompts_that_name_a_control_have_their_keyboard_and_gamepad_words(string file, int prompts)
     {
         var found = Components(file, "DevicePrompt");
