@@ -87,14 +87,7 @@ public static class HintRecorderCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private static ProcessStartInfo SelfStart()
-    {
-        string host = System.Environment.ProcessPath ?? "dotnet";
-        string dll = typeof(HintRecorderCommand).Assembly.Location;
-        var psi = new ProcessStartInfo(host) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
-        return psi;
-    }
+    private static ProcessStartInfo SelfStart() => SelfProcess.StartInfo();
 
     private static int RunOne(CommandLine o, string content, string level)
     {

@@ -7,6 +7,7 @@ using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Gorvale.Engine.Content;
+using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;
 
@@ -66,6 +67,10 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onTempPointsAllocated;
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
+    /// <summary>Points earned at a place in the world, raised after they are added, for the HUD to show there.</summary>
+    public event Action<int, Vector2>? onPointsEarned;
+    /// <summary>A flung poop has just dropped into the bucket; its points come when it rests there.</summary>
+    public event Action<Vector2>? onDunk;
 
     // Every point ever added, whole: what the fractional counting-in ends on exactly.
     private int _earned;
@@ -147,13 +152,14 @@ public sealed class LevelManager : Component, IUpdatable
     private IEnumerator UnlockAndAnnounce()
     {
         int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
-        string id = Context.PoopKinds.Of(pooToUnlock)?.achievement ?? "";
+        var kind = Context.PoopKinds.Of(pooToUnlock);
+        string id = kind?.achievement ?? "";
         if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
         // Without a book, or without a page for the kind, the level goes on as if the book had closed.
-        if (bookOfPoo == null || index < 0) OnBookClosed();
-        else bookOfPoo.OpenBookOfPoo(index);
+        if (bookOfPoo == null || index < 0 || kind is not { bookPage: >= 0 }) OnBookClosed();
+        else bookOfPoo.OpenBookOfPoo(kind.bookPage);
     }
 
     private void OnBookClosed()
@@ -220,6 +226,16 @@ public sealed class LevelManager : Component, IUpdatable
         confirmingPoints = false;
         pointsConfirmDelayTemp = pointsConfirmDelay;
     }
+
+    /// <summary>Adds points earned at <paramref name="at"/> (world metres), so the HUD can show them there.</summary>
+    public void AddPoints(int pts, Vector2 at)
+    {
+        AddPoints(pts);
+        if (pts != 0) onPointsEarned?.Invoke(pts, at);
+    }
+
+    /// <summary>Cheers a dunk at once, where it happened.</summary>
+    public void AnnounceDunk(Vector2 at) => onDunk?.Invoke(at);
 
     public void ConfirmPoints()
     {

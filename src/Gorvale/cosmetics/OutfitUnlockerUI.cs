@@ -59,10 +59,10 @@ public sealed class OutfitUnlockerUI : Component
         if (game == null || cosmeticIndex < 0 || cosmeticIndex >= game.cosmetics.Count) return;
         var c = game.cosmetics[cosmeticIndex];
         outfitUnlockerPanel?.SetActive(true);
-        if (skeletonGraphic != null && CosmeticUI.KindLook(c.pooType) is { } look)
+        if (skeletonGraphic != null && GameContext.Of(World).PoopKinds.Of(c.pooType) is { outfits: true } kind)
         {
-            skeletonGraphic.SetSkeleton(look.skeleton);
-            skeletonGraphic.SetSkin(look.skin);
+            skeletonGraphic.SetSkeleton(kind.skeleton);
+            skeletonGraphic.SetSkin(kind.skin);
         }
         CosmeticUI.Dress(skeletonGraphic, c.name);
         if (outfitName != null) outfitName.text = c.name;

@@ -30,7 +30,7 @@ public sealed class TutorialAiming : TutorialScreens
     public GameController? gameController;
 
     private readonly List<Collider> _hits = new();
-    private Action? _onDragStart, _beforeDragEnd, _onFling, _onAimCancelled;
+    private Action? _onDragStart, _beforeDragEnd, _onFling, _onAimCancelled, _onPoopRemove;
 
     protected override IEnumerable<GameObject?> Screens => new[] { s_StartDrag, s_EndDrag, s_AimAnywhere, s_DragAgain, s_CancelDrag, s_Final };
 
@@ -42,10 +42,12 @@ public sealed class TutorialAiming : TutorialScreens
         _beforeDragEnd = BeforeDragEnd;
         _onFling = () => flingCount++;
         _onAimCancelled = OnAimCancelled;
+        _onPoopRemove = OnPoopRemove;
         gameController.onDragStart += _onDragStart;
         gameController.aimCancelled += _onAimCancelled;
         gameController.beforeDragEnd += _beforeDragEnd;
         gameController.onFling += _onFling;
+        gameController.onPoopRemove += _onPoopRemove;
     }
 
     protected override void OnDestroy()
@@ -55,6 +57,7 @@ public sealed class TutorialAiming : TutorialScreens
         gameController.aimCancelled -= _onAimCancelled;
         gameController.beforeDragEnd -= _beforeDragEnd;
         gameController.onFling -= _onFling;
+        gameController.onPoopRemove -= _onPoopRemove;
     }
 
     public override void StartTutorial()
@@ -102,6 +105,17 @@ public sealed class TutorialAiming : TutorialScreens
                 else gameController.CancelDrag();
                 break;
         }
+    }
+
+    /// <summary>The lesson's steps all need a poop in hand: with the last one gone the lesson ends.</summary>
+    private void OnPoopRemove()
+    {
+        if (!Active || step >= 5) return;
+        var queue = GameContext.Of(World).PoopManager;
+        // Raised before the poop leaves the queue: the one going is the last when it is the only one.
+        if (queue != null && queue.GetSpawnedPoops().Count > 1) return;
+        step = 5;
+        HideAll();
     }
 
     private void BeforeDragEnd()
