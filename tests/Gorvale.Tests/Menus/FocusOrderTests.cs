@@ -124,10 +124,11 @@ public sealed class FocusOrderTests : IDisposable
         Walk(w, keys, "E");
         w.Step(1f);
         Assert.Equal("Music/Slider", Focused(w));
-        Assert.Equal(new[] { "Effects/Slider", "Mute/Toggle", "Sensitivity/Slider", "Invert/Toggle", "Resolution/Dropdown", "FullScreen/Toggle", "Back", "Back" },
+        Assert.Equal(new[] { "Effects/Slider", "Mute/Toggle", "Sensitivity/Slider", "Invert/Toggle", "Resolution/Dropdown", "FullScreen/Toggle", "OpenDataFolder", "OpenDataFolder" },
             Walk(w, keys, "DDDDDDDD"));
-        Assert.Equal(new[] { "FullScreen/Toggle", "Resolution/Dropdown" }, Walk(w, keys, "UU"));
-        Walk(w, keys, "DDE");
+        // The bottom row holds Back to the left of the data folder's button.
+        Assert.Equal(new[] { "Back", "OpenDataFolder", "FullScreen/Toggle", "Resolution/Dropdown" }, Walk(w, keys, "LRUU"));
+        Walk(w, keys, "DDLE");
         w.Step(1f);
         Assert.Equal("Settings", Focused(w));
     }
