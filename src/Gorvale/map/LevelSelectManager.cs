@@ -77,6 +77,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private readonly Action _playSelectedLevel;
     private readonly Action _dragStart;
     private readonly Action _dragEnd;
+    private Vector2 _pressedAt;
     private readonly Action _progressChanged;
     private InputAction? _pointerPos;
     private FloatTween? _walk;
@@ -387,19 +388,28 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
 
     // ---- taps ----------------------------------------------------------------------------
 
+    /// <summary>Screen pixels the pointer may travel between press and release and still be a tap.</summary>
+    [Setting] public float tapSlop = 24f;
+
+    /// <summary>
+    /// A press on a marker: remembered with where it happened, so the release can be judged by the pointer
+    /// rather than by what lies under it then (the map may still glide after a drag or a return).
+    /// </summary>
     public void OnDragStart()
     {
         var hit = TouchedScreen();
-        if (hit == null) return;
-        markerPressed = true;
+        markerPressed = hit != null;
         markerHit = hit;
+        _pressedAt = PointerScreen;
     }
 
     public void OnDragEnd()
     {
-        var hit = TouchedScreen();
-        if (hit == null || horseMoving || !markerPressed || hit != markerHit) return;
+        var hit = markerHit;
+        bool tap = markerPressed && hit != null && (PointerScreen - _pressedAt).Length() <= tapSlop;
         markerPressed = false;
+        markerHit = null;
+        if (!tap || hit == null || horseMoving) return;
         var marker = hit.GetComponent<LevelMarker>() ?? hit.GetComponentInParent<LevelMarker>();
         if (marker == null) return;
         ChooseMarker(marker);
