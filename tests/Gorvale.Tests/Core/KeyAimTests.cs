@@ -95,4 +95,33 @@ public sealed class KeyAimTests : IDisposable
         Assert.True(poo.hasBeenFlung);
         Assert.True(poo.rb!.Velocity.X > 5f);
     }
+
+    [Fact]
+    public void The_nut_job_is_caught_in_mid_air_by_a_key_and_flung_again_with_Space()
+    {
+        using var h = Gorvale.Tests.Powers.PowerLevels.Harness(fixtures: true);
+        h.StartFixture(7);
+        var nut = (Gorvale.Poops.NutJob)h.Controller.GetActivePoop()!;
+        void Frame(Keys[] keys)
+        {
+            DevicesOf(h).Keyboard.SetState(new KeyboardState(keys));
+            GameContext.Of(h.World).Input.Update();
+            h.World.Frame(GameHarness.FrameSeconds);
+        }
+        void Tap(Keys key) { Frame([key]); Frame([]); }
+        Tap(Keys.Space);
+        Tap(Keys.Space);
+        Assert.Equal(1, nut.flingCount);
+        Assert.Same(nut, h.Controller.GetActivePoop());
+        h.Step(0.2f);
+        Tap(Keys.Up); // caught: the power slows time and the aim starts where the nut-job is
+        Assert.True(nut.usingPower && h.Controller.keyAiming);
+        Assert.Equal(nut.Transform.Position, h.Controller.startPoint);
+        Tap(Keys.Enter);
+        Assert.Equal(2, nut.flingCount);
+        Assert.True(nut.deactivationOccurred);
+        Assert.NotSame(nut, h.Controller.GetActivePoop());
+    }
+
+    private static Gorvale.Engine.Input.InputDevices DevicesOf(GameHarness h) => GameContext.Of(h.World).Input.Devices;
 }
