@@ -36,7 +36,7 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void Log_lines_reach_the_file_from_its_writer_and_an_error_is_there_when_the_call_returns()
+    public async Task Log_lines_reach_the_file_from_its_writer_and_an_error_is_there_when_the_call_returns()
     {
         bool console = Log.ToConsole;
         Log.ToConsole = false;
@@ -45,7 +45,7 @@ public sealed class DataFileTests : IDisposable
         {
             Log.OpenFile(path);
             var writers = Enumerable.Range(0, 4).Select(t => Task.Run(() => { for (int i = 0; i < 100; i++) Log.Info("thread " + t + " line " + i); })).ToArray();
-            Task.WaitAll(writers);
+            await Task.WhenAll(writers);
             Log.Error("the last word");
             // Other tests may log at the same time: only this test's lines are looked at.
             Assert.Contains("[error] the last word", File.ReadAllText(path));
@@ -104,16 +104,16 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_in_place_of_a_data_file_is_never_opened()
+    public async Task A_pipe_in_place_of_a_data_file_is_never_opened()
     {
         string pipe = Path.Combine(_dir, "settings.json");
         using (var mkfifo = Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
         if (!File.Exists(pipe)) return;
         var read = Task.Run(() => RegularFile.ReadAllBytes(pipe));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading a pipe blocked");
-        Assert.Empty(read.Result);
+        Assert.True(await Finishes(read), "reading a pipe blocked");
+        Assert.Empty(await read);
         var settings = Task.Run(() => new SettingsStore(pipe));
-        Assert.True(settings.Wait(TimeSpan.FromSeconds(10)), "the settings store blocked on a pipe");
+        Assert.True(await Finishes(settings), "the settings store blocked on a pipe");
     }
 
     [Fact]
@@ -125,4 +125,6 @@ public sealed class DataFileTests : IDisposable
         store.Save();
         Assert.Equal(0.25f, store.GetFloat("MusicVolume"));
     }
+
+    private static async Task<bool> Finishes(Task task) => await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(10))) == task;
 }

@@ -100,7 +100,7 @@ public sealed class TutorialTests
         Assert.False(aiming.s_StartDrag!.ActiveInHierarchy);
         h.Drag(OutOfArea, OutOfArea - new Vector2(3f, 0f));
         Assert.True(h.Controller.GetActivePoop() == null || h.Controller.GetActivePoop()!.hasBeenFlung);
-        Assert.Equal(1, h.World.FindObjectsOfType<Tutorial>().Count);
+        Assert.Single(h.World.FindObjectsOfType<Tutorial>());
     }
 
     [Fact]
