@@ -61,6 +61,8 @@ public sealed class GameSession : IDisposable
 
     private string? _recordTo;
 
+    private DataFolderLock? _folderLock;
+
     public RunReport Report => World.RequireService<RunReport>();
 
     public string? FirstSceneName { get; private set; }
@@ -99,6 +101,15 @@ public sealed class GameSession : IDisposable
             exitCode = 1;
             return null;
         }
+        // Before anything in the folder is touched: a second game on it would interleave their writes.
+        var folderLock = DataFolderLock.Take(dataDir, out string? refusal);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("[error] " + refusal);
+            if (IsAttended(options)) DataFolderLock.ShowMessage("Gorvale", DataFolderLock.WindowText(dataDir));
+            exitCode = 1;
+            return null;
+        }
         Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
         Log.Info("Gorvale " + Gorvale.Menus.AppVersion.Text + " starting on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription
             + " (" + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + "); data folder " + dataDir + ", cache folder " + DataFolder.ResolveCache());
@@ -111,10 +122,12 @@ public sealed class GameSession : IDisposable
             content = new ContentLibrary(ContentLibrary.Locate());
             content.Components.Register(typeof(GameAssembly).Assembly);
         }
-        catch (DirectoryNotFoundException e)
+        catch (Exception e) when (e is DirectoryNotFoundException or ContentException)
         {
             Log.Error(e.Message);
             exitCode = 1;
+            Log.CloseFile();
+            folderLock.Dispose();
             return null;
         }
 
@@ -134,7 +147,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystemRunner(input));
         // Analytics stay in the data folder, and only after the player has said yes.
         world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
-        var session = new GameSession(options, world, dataDir);
+        var session = new GameSession(options, world, dataDir) { _folderLock = folderLock };
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
         world.SetService<IDataFolderOpener>(unattended ? new LoggedDataFolderOpener(dataDir) : new SystemDataFolderOpener(dataDir));
@@ -183,7 +196,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var plan = PlayPlan.FromJson(File.ReadAllText(options.SolveRun));
+                var plan = PlayPlan.FromJson(RegularFile.ReadAllText(options.SolveRun));
                 session.Script = new ScriptPlayer(new List<ScriptEvent>());
                 session.Driver = new PlayDriver(plan, session.Script);
                 session._recordTo = plan.Script;
@@ -333,10 +346,45 @@ public sealed class GameSession : IDisposable
         report.Set("errors", _errors.ToList());
         var obj = new JsonObject();
         foreach (var pair in report.Values) obj[pair.Key] = pair.Value == null ? null : JsonSerializer.SerializeToNode(pair.Value, pair.Value.GetType());
-        try { AtomicFile.WriteAllText(Options.Report, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"); }
+        WriteReportFile(Options.Report, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>
+    /// Writes the report only as a regular file: a plain file (or a link's plain target) is replaced
+    /// atomically, a pipe or a terminal is written into, and anything else (a device, a folder, a socket, a
+    /// link to nothing) is refused with one line. A link is followed, never replaced.
+    /// </summary>
+    public static bool WriteReportFile(string path, string text)
+    {
+        try
+        {
+            bool link = FileKinds.IsLink(path);
+            string target = link ? FileKinds.FinalTarget(path) : path;
+            var kind = FileKinds.Of(target, followLinks: false);
+            switch (kind)
+            {
+                case FileKind.Missing when !link:
+                case FileKind.Regular:
+                    AtomicFile.WriteAllText(target, text);
+                    return true;
+                case FileKind.Fifo:
+                case FileKind.CharacterDevice when FileKinds.IsTerminal(target):
+                    using (var stream = new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                    {
+                        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                        stream.Write(bytes, 0, bytes.Length);
+                    }
+                    return true;
+                default:
+                    string what = kind == FileKind.Missing ? "a link to nothing" : NotRegularFileException.Describe(kind);
+                    Console.Error.WriteLine("[error] The report " + path + " is " + what + ", not a file; no report was written");
+                    return false;
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("[error] The report " + Options.Report + " cannot be written: " + e.Message);
+            Console.Error.WriteLine("[error] The report " + path + " cannot be written: " + e.Message);
+            return false;
         }
     }
 
@@ -350,5 +398,6 @@ public sealed class GameSession : IDisposable
         (World.GetService<INetworkReachability>() as IDisposable)?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
+        _folderLock?.Dispose();
     }
 }

@@ -26,6 +26,7 @@ public sealed class GorvaleGame : Game
     private WindowCursor? _cursor;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
+    private readonly KeyPressWatch _keyPresses = new();
 
     private readonly StoredScreen _stored;
     private readonly WindowFocus? _focus;
@@ -109,6 +110,7 @@ public sealed class GorvaleGame : Game
         _session.World.SetService(_renderer);
         _cursor = new WindowCursor(GraphicsDevice, content);
         Window.TextInput += (_, e) => Gorvale.Engine.UI.InputSystemText.Of(_session.World).Receive(e.Character);
+        Window.KeyDown += (_, e) => _keyPresses.Pressed(e.Key);
         UpdateScreenSize();
         var screen = _session.World.GetService<ScreenInfo>()!;
         screen.Resolutions.Clear();
@@ -176,8 +178,10 @@ public sealed class GorvaleGame : Game
         var world = _session.World;
         DeviceFeed.Mouse(world, PointerEventWatch.Apply(Mouse.GetState(Window)));
         var kb = Keyboard.GetState();
-        int n = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
+        int held = Math.Min(kb.GetPressedKeyCount(), _keyBuffer.Length);
         kb.GetPressedKeys(_keyBuffer);
+        int n = _keyPresses.Apply(_keyBuffer, held);
+        if (n != held) kb = new KeyboardState(_keyBuffer[..n], kb.CapsLock, kb.NumLock);
         DeviceFeed.Keyboard(world, kb, _keyBuffer.AsSpan(0, n));
         world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
     }

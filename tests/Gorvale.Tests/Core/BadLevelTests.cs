@@ -9,7 +9,7 @@ public sealed class BadLevelTests
     [Fact]
     public void An_inconsistent_level_names_its_faults_and_still_plays_to_its_end()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var lines = new List<(LogLevel, string)>();
         Action<LogLevel, string> sink = (l, m) => lines.Add((l, m));
         Log.AddSink(sink);
@@ -40,13 +40,13 @@ public sealed class BadLevelTests
     [Fact]
     public void Cards_follow_the_queue_and_many_switches_count_toward_peekaboo()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = Powers.PowerLevels.Harness();
         var scene = h.World.GetOrCreateScene("Cards");
         var cards = Enumerable.Range(0, 3).Select(i => h.World.CreateObject("Card" + i, scene)).ToList();
         var ui = new PoopManagerUI { poopCards = new List<GameObject>(cards) };
         h.World.CreateObject("PoopManagerUI", scene).AddComponent(ui);
         foreach (var c in cards) c.AddComponent<PoopCard>();
-        h.StartFixture(3);
+        h.StartLevel(7);
         Assert.All(cards, c => Assert.True(c.ActiveSelf));
         Assert.Equal(2, ui.activePoopIndex);
 

@@ -173,15 +173,15 @@ public sealed class GameHarness : IDisposable
 
     public (int points, bool victory)? LastEnd;
 
-    /// <summary>Flings every poop with the same pull and plays until the level ends.</summary>
-    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f)
+    /// <summary>Flings every poop with the same pull (pressed at <paramref name="press"/>, by default the fixture rig's flinger) and plays until the level ends.</summary>
+    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f, Vector2? press = null)
     {
         LastEnd = null;
         Level.onLevelEnd += (p, v, _) => LastEnd = (p, v);
-        var press = new Vector2(12f, 3f);
+        var at = press ?? new Vector2(12f, 3f);
         for (int i = 0; i < 3 && Controller.GetActivePoop() != null; i++)
         {
-            Drag(press, press - pull);
+            Drag(at, at - pull);
             Step(0.5f);
         }
         RunUntil(() => LastEnd != null, maxSeconds);

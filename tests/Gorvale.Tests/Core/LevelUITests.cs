@@ -33,7 +33,7 @@ public sealed class LevelUITests
     [InlineData("", "Level 1")]
     public void The_banner_names_the_level_and_fades_in_then_out(string levelName, string shown)
     {
-        using var h = new GameHarness(fixtures: true, configure: g => g.levels[0].levelName = levelName);
+        using var h = new GameHarness(configure: g => g.levels[0].levelName = levelName);
         var ui = LoadWithHud(h, 1);
         Assert.Equal(h.Level, ui.boundLevelManager);
         var banner = ui.textLevelStart!;
@@ -50,7 +50,7 @@ public sealed class LevelUITests
     [Fact]
     public void Points_and_temporary_points_follow_the_level_and_the_label_stays_two_seconds_after_the_latest_gain()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var ui = LoadWithHud(h, 1);
         h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f);
         var temp = ui.textPointsTemp!;
@@ -86,18 +86,25 @@ public sealed class LevelUITests
     [Fact]
     public void Winning_Level_1_opens_the_victory_panel_with_golden_rolls_awards_and_points()
     {
-        using var h = new GameHarness(fixtures: true);
-        var ui = LoadWithHud(h, 1, fixture: true);
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
-        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        // Level 1's stored winning play: the same fling for each of its two poops.
+        Vector2 press = new(9.159f, 4.868f), release = new(6.841f, 3.932f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(h.RunUntil(() => h.Controller.GetActivePoop() is { hasBeenFlung: false }, 10f));
+            h.Drag(press, release);
+            h.Step(0.5f);
+        }
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.ended, 30f));
         h.Step(1f);
 
         Assert.True(Shown(h, "Canvas/VictoryPanel"));
         Assert.False(Shown(h, "Canvas/FailedPanel"));
-        Assert.Equal("150", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal("300", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
         Assert.Equal("Level 1", TextOf(h, "Canvas/VictoryPanel/LevelName"));
-        Assert.Equal(new[] { "DUNKER!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
+        Assert.Equal(new[] { "TWINS!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
         for (int i = 0; i < 3; i++)
         {
             Assert.True(ui.goldenRoles[i].ActiveSelf);
@@ -192,17 +199,23 @@ public sealed class LevelUITests
     }
 
     [Theory]
-    // points at the end, poops in the bucket, golden rolls expected
-    [InlineData(120, 1, 2)]
-    [InlineData(49, 1, 0)]
-    [InlineData(500, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
-    public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int points, int inBucket, int golden)
+    // points at the end (a star threshold of the level, and how far past it), poops in the bucket, golden rolls expected
+    [InlineData(2, 0, 1, 2)]
+    [InlineData(3, -1, 1, 2)]
+    [InlineData(1, -1, 1, 0)]
+    [InlineData(3, 200, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
+    public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int threshold, int past, int inBucket, int golden)
     {
-        using var h = new GameHarness(fixtures: true);
-        var ui = LoadWithHud(h, 1, fixture: true);
+        using var h = new GameHarness();
+        var ui = LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var level = h.Level;
-        level.points = points;
+        level.points = past + threshold switch
+        {
+            1 => level.pointsRequiredForOneStar,
+            2 => level.pointsRequiredForTwoStars,
+            _ => level.pointsRequiredForThreeStars,
+        };
         level.poopsInBucket = inBucket;
         foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
         h.Step(1f);
@@ -247,8 +260,8 @@ public sealed class LevelUITests
     [Fact]
     public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
     {
-        using var h = new GameHarness(fixtures: true);
-        LoadWithHud(h, 3, fixture: true);
+        using var h = Powers.PowerLevels.Harness();
+        LoadWithHud(h, 7);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
         var cards = cardsUI.poopCards.Select(c => c.GetComponent<PoopCard>()!).ToList();
@@ -269,8 +282,8 @@ public sealed class LevelUITests
     [Fact]
     public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
     {
-        using var h = new GameHarness(fixtures: true);
-        LoadWithHud(h, 3, fixture: true);
+        using var h = Powers.PowerLevels.Harness();
+        LoadWithHud(h, 7);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
         Assert.Equal(3, cards.Count);
@@ -290,7 +303,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_press_that_starts_on_a_card_never_starts_an_aim()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var pointer = new Gorvale.Engine.Platform.PointerState();
         h.World.SetService(pointer);
         LoadWithHud(h, 3);
@@ -310,7 +323,7 @@ public sealed class LevelUITests
     [Fact]
     public void The_cancel_button_shows_while_aiming_and_a_release_or_a_press_on_it_cancels_the_aim()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var pointer = new Gorvale.Engine.Platform.PointerState();
         h.World.SetService(pointer);
         LoadWithHud(h, 1);
@@ -345,7 +358,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_flung_card_drops_away_and_hides()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         LoadWithHud(h, 2);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
@@ -363,7 +376,7 @@ public sealed class LevelUITests
     [Fact]
     public void The_cancel_vignette_shows_while_the_pointer_is_on_the_cancel_area()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         Assert.False(Shown(h, "Canvas/Vignette"));
@@ -383,7 +396,7 @@ public sealed class LevelUITests
     [Fact]
     public void A_panel_opens_forwards_and_hides_once_played_back_to_its_start()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var scene = h.World.GetOrCreateScene("Panels");
         var go = h.World.CreateObject("Panel", scene);
         go.AddComponent(new UIRect { anchoredPosition = new Vector2(10f, 20f) });
@@ -415,7 +428,7 @@ public sealed class LevelUITests
     [Fact]
     public void Tear_down_unsubscribes_and_unloads_the_interface_and_the_buttons_do_their_operations()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         var ui = LoadWithHud(h, 1);
         var lm = h.Level;
         InUI(h, "Canvas/FailedPanel").SetActive(true);
