@@ -412,9 +412,25 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         if (!tap || hit == null || horseMoving) return;
         var marker = hit.GetComponent<LevelMarker>() ?? hit.GetComponentInParent<LevelMarker>();
         if (marker == null) return;
+        ChooseMarker(marker);
+    }
+
+    /// <summary>A marker tapped, or pressed with the keys: the horse walks there and the scroll opens.</summary>
+    public void ChooseMarker(LevelMarker marker)
+    {
         int index = levelMarkers.IndexOf(marker);
-        if (index < 0 || !marker.IsSelectable || levelConfirmOpen) return;
+        if (index < 0 || !marker.IsSelectable || levelConfirmOpen || horseMoving) return;
         HandleMarkerClick(index, marker);
+    }
+
+    /// <summary>Pans the map so a marker the keys moved to is well inside the view.</summary>
+    public void BringIntoView(LevelMarker marker)
+    {
+        if (cam == null || cameraMovement == null) return;
+        var screen = cam.WorldToScreen(marker.Transform.Position);
+        float width = cam.ScreenSize.X;
+        if (screen.X > width * 0.2f && screen.X < width * 0.8f) return;
+        cameraMovement.SetCameraPosition(new Vector2(marker.Transform.Position.X, cam.Transform.Position.Y));
     }
 
     /// <summary>The pointer in screen pixels: the PointerPos action, or the world's pointer without an input system.</summary>

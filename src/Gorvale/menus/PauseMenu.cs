@@ -71,6 +71,17 @@ public sealed class PauseMenu : Component
         _askToLeave = AskToLeaveForOutfits;
         _leaveForOutfits = LeaveForOutfits;
         _stay = () => leavePanel?.SetActive(false);
+        _padChanged = PadChanged;
+    }
+
+    private readonly Action<bool> _padChanged;
+
+    // A pad pulled out mid-level leaves the player without their controls: stop and wait for them.
+    private void PadChanged(bool connected)
+    {
+        if (connected || open || State != LevelManager.LevelState.started) return;
+        Log.Info("The gamepad was pulled out; the level pauses.");
+        OpenMenu();
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -103,6 +114,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
+        Services.Input.Devices.GamepadConnectionChanged += _padChanged;
     }
 
     protected override void OnDisable()
@@ -111,6 +123,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
+        Services.Input.Devices.GamepadConnectionChanged -= _padChanged;
     }
 
     protected override void Start()
@@ -170,6 +183,8 @@ public sealed class PauseMenu : Component
         // A panel opened from the menu goes back to the menu first.
         if (open && settingsPanel is { ActiveSelf: true }) { settingsPanel.SetActive(false); return; }
         if (open && leavePanel is { ActiveSelf: true }) { leavePanel.SetActive(false); return; }
+        // Escape during an aim gives the aim up; the next one pauses.
+        if (!open && Services.Controller?.CancelAim() == true) return;
         if (open) CloseMenu();
         else OpenMenu();
     }
