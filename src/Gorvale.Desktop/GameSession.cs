@@ -50,6 +50,9 @@ public sealed class GameSession : IDisposable
 
     public ScriptPlayer? Script { get; private set; }
 
+    /// <summary>The play of a --replay run.</summary>
+    public Gorvale.Core.PlayRecording? Replay { get; private set; }
+
     /// <summary>The player stand-in of a --solve-run, recording into <see cref="Script"/>.</summary>
     public PlayDriver? Driver { get; private set; }
 
@@ -129,7 +132,7 @@ public sealed class GameSession : IDisposable
         // Analytics stay in the data folder, and only after the player has said yes.
         world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
         var session = new GameSession(options, world, dataDir);
-        bool unattended = options.Headless || options.Script != null;
+        bool unattended = options.Headless || options.Script != null || (options.Replay != null && options.Headless);
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
         world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
         {
@@ -186,7 +189,20 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        string first = options.Scene ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
+        if (options.Replay != null)
+        {
+            var replay = ReplayCommand.Open(options.Replay, content);
+            if (replay == null)
+            {
+                exitCode = 1;
+                session.Dispose();
+                return null;
+            }
+            session.Replay = replay;
+            context.Replays.Watch(replay);
+        }
+
+        string first = options.Scene ?? session.Replay?.Level ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
         if (!content.SceneExists(first))
         {
             Log.Error("Unknown scene '" + first + "'");
@@ -283,7 +299,7 @@ public sealed class GameSession : IDisposable
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
             if (QuitRequested) return true;
             if (o.Seconds is { } s && World.Clock.UnscaledTime >= s - 1e-9) return true;
-            if (o.UntilLevelEnd && Report.LevelEnded && !Report.HasPendingWork) return true;
+            if ((o.UntilLevelEnd || Replay != null) && Report.LevelEnded && !Report.HasPendingWork) return true;
             return false;
         }
     }

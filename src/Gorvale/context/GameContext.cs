@@ -144,6 +144,9 @@ public sealed class GameContext
     /// <summary>The end-of-level screen, once it has registered.</summary>
     public IEndLevelManager? EndLevel { get; set; }
 
+    /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
+    public IReplayShelf Replays { get; set; } = new ReplaysInMemory();
+
     /// <summary>Quits the application; the stand-in only logs.</summary>
     public Action Quit { get; set; } = () => Log.Info("application: Quit");
 
@@ -152,6 +155,7 @@ public sealed class GameContext
     {
         if (world.GetService<GameContext>() != null) throw new InvalidOperationException("The world already has its game context.");
         var context = new GameContext(world, isHostWorld, saves);
+        context.Replays = new ReplayShelf(context);
         world.SetService(context);
         return context;
     }
