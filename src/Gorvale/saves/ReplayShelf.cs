@@ -126,7 +126,6 @@ public sealed class ReplayShelf : IReplayShelf
     public static PlayRecording? Read(string file, out string? why)
     {
         why = null;
-        if (!File.Exists(file)) { why = "there is no such file"; return null; }
         try { return PlayRecording.Parse(ReadBounded(file)); }
         catch (Exception e) when (e is FormatException or ArgumentException) { why = e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
@@ -136,11 +135,10 @@ public sealed class ReplayShelf : IReplayShelf
     /// <summary>The text of a plain file no larger than a play can be; anything else throws.</summary>
     public static string ReadBounded(string file)
     {
-        var info = new FileInfo(file);
-        if (info.LinkTarget != null) info = (FileInfo?)info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? throw new IOException("the link leads nowhere");
-        if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || !info.Exists) throw new IOException("it is not a plain file");
-        if (info.Length > PlayRecording.MaxBytes) throw new FormatException("it is larger than a replay can be");
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var kind = FileKinds.Of(file);
+        if (kind == FileKind.Missing) throw new FileNotFoundException("there is no such file", file);
+        if (kind != FileKind.Regular) throw new IOException("it is not a plain file");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
         var buffer = new byte[PlayRecording.MaxBytes + 1];
         int total = 0, n;
         while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;

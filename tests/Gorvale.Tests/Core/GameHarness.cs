@@ -24,23 +24,24 @@ public sealed class GameHarness : IDisposable
     public readonly GameManager Game;
 
     /// <param name="fixtures">Also offer the fixture levels ("Fixture 1".."Fixture 7", <see cref="StartFixture"/>) beside the shipped ones.</param>
-    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false)
+    /// <param name="saves">The save folder the host would own; by default one of its own under the temporary folder.</param>
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false, Gorvale.Saves.SaveFolder? saves = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(fixtures ? FixtureContentFolder : ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
-        Services = GameContext.Of(World);
-        Services.Platform = Recorder;
-        Services.SceneLoader = Recorder;
-        Services.Analytics = Recorder;
-        Services.Profiles = Recorder;
-        Services.OutfitUnlocker = Recorder;
-        Services.Audio = Recorder;
-        Services.Animations = Recorder;
-        Services.Pointer = Pointer;
+        Services = TestHost.Build(World, saves);
+        Services.Serve<Gorvale.Services.IPlatformService>(Recorder);
+        Services.Serve<Gorvale.Flow.ISceneLoader>(Recorder);
+        Services.Serve<Gorvale.Services.IAnalytics>(Recorder);
+        Services.Serve<IProfileManager>(Recorder);
+        Services.Serve<IOutfitUnlocker>(Recorder);
+        Services.Serve<Gorvale.Audio.IAudioManager>(Recorder);
+        Services.Serve<Gorvale.Fx.IAnimations>(Recorder);
+        Services.Serve<IPointerSource>(Pointer);
         // Tests aim in world metres: the pointer's positions pass through unconverted.
-        Services.Camera = new WorldPointer();
+        Services.Serve<IScreenToWorld>(new WorldPointer());
 
         var game = new GameManager();
         for (int n = 1; n <= 3; n++)
@@ -172,15 +173,15 @@ public sealed class GameHarness : IDisposable
 
     public (int points, bool victory)? LastEnd;
 
-    /// <summary>Flings every poop with the same pull and plays until the level ends.</summary>
-    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f)
+    /// <summary>Flings every poop with the same pull (pressed at <paramref name="press"/>, by default the fixture rig's flinger) and plays until the level ends.</summary>
+    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f, Vector2? press = null)
     {
         LastEnd = null;
         Level.onLevelEnd += (p, v, _) => LastEnd = (p, v);
-        var press = new Vector2(12f, 3f);
+        var at = press ?? new Vector2(12f, 3f);
         for (int i = 0; i < 3 && Controller.GetActivePoop() != null; i++)
         {
-            Drag(press, press - pull);
+            Drag(at, at - pull);
             Step(0.5f);
         }
         RunUntil(() => LastEnd != null, maxSeconds);

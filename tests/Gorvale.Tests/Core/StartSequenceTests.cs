@@ -22,14 +22,15 @@ public sealed class StartSequenceTests
     [InlineData(true, 0.35f, 0.42f)]
     public void The_level_becomes_playable_after_the_start_sequence(bool retrying, float min, float max)
     {
-        using var h = new GameHarness(fixtures: true, configure: g => g.retryingLevel = retrying);
+        using var h = new GameHarness(configure: g => g.retryingLevel = retrying);
         var tasks = new List<string>();
-        h.LoadFixture(1);
+        h.LoadLevel(2);
         h.Level.startSequenceTask += tasks.Add;
         Assert.InRange(SecondsUntilStarted(h), min, max);
         Assert.Equal(new[] { "textFade", "showPoopUI", "levelStarted" }, tasks);
-        Assert.Equal(0, h.Game.lastLevelSelectedIndex);
-        Assert.Equal("mrBrown 0", h.Controller.GetActivePoop()!.Name);
+        Assert.Equal(1, h.Game.lastLevelSelectedIndex);
+        // Level 2 queues two Mr Browns: the last goes first.
+        Assert.Equal("mrBrown 1", h.Controller.GetActivePoop()!.Name);
         Assert.True(h.Recorder.Has("trigger CameraController ShowGameCamera"));
         Assert.True(h.Recorder.Has("anim Bum sit"));
     }
@@ -37,10 +38,12 @@ public sealed class StartSequenceTests
     [Fact]
     public void A_level_introducing_a_locked_kind_waits_for_the_book()
     {
-        using var h = new GameHarness(fixtures: true, configure: g => g.poops[1].unlocked = false);
-        h.Services.BookOfPoo = h.Recorder;
+        // Level 5 introduces the slipper.
+        using var h = Powers.PowerLevels.Harness();
+        h.Game.poops[1].unlocked = false;
+        h.Services.Serve<IBookOfPoo>(h.Recorder);
         int continued = 0;
-        h.LoadFixture(2);
+        h.LoadLevel(5);
         h.Level.onLevelContinue += () => continued++;
         h.Step(1.9f);
         Assert.False(h.Recorder.Has("book 1"));
@@ -66,7 +69,7 @@ public sealed class StartSequenceTests
         var brown = poops.First(p => p!["type"]!.GetValue<string>() == "mrBrown")!;
         Assert.False(brown["unlocked"]?.GetValue<bool>() ?? false);
 
-        using var h = new GameHarness(fixtures: true, configure: g => g.poops[0].unlocked = false);
+        using var h = new GameHarness(configure: g => g.poops[0].unlocked = false);
         h.LoadLevel(1);
         Assert.Equal(PooType.mrBrown, h.Level.pooToUnlock);
         h.Step(2.1f);
@@ -94,7 +97,7 @@ public sealed class StartSequenceTests
     [InlineData(1, true, false)]
     public void A_hint_is_recommended_at_the_set_retry_count_once_per_period(int retries, bool allowed, bool recommended)
     {
-        using var h = new GameHarness(fixtures: true, configure: g => { g.levelRetryCount = retries; g.levelRetryCountHintShow = 2; });
+        using var h = new GameHarness(configure: g => { g.levelRetryCount = retries; g.levelRetryCountHintShow = 2; });
         int shown = 0;
         h.LoadLevel(1);
         h.Game.canShowHint = allowed;

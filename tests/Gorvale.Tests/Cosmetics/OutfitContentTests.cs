@@ -13,9 +13,11 @@ public sealed class OutfitContentTests
 {
     private static readonly PooType[] ScreenKinds = { PooType.mrBrown, PooType.slipper, PooType.sirsticksalot, PooType.behemoth, PooType.nutJob };
 
+    private static readonly PoopKinds Kinds = PoopKinds.Load(Path.Combine(GameHarness.ContentFolder, PoopKinds.ContentPath));
+
     private static List<Cosmetic> ShippedCatalogue()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         h.World.ActiveScene = h.World.GetOrCreateScene("Scratch");
         var state = h.World.Instantiate(new Template("managers/GameState"));
         return state.GetComponent<GameManager>()!.cosmetics;
@@ -41,7 +43,7 @@ public sealed class OutfitContentTests
         var regions = new HashSet<string>(StringComparer.Ordinal);
         foreach (var outfit in ShippedCatalogue())
         {
-            var skeletonName = CosmeticUI.KindLook(outfit.pooType)!.Value.skeleton;
+            var skeletonName = Kinds.Of(outfit.pooType)!.skeleton;
             var data = SkeletonJson.Load(Path.Combine(GameHarness.ContentFolder, "skeletons", skeletonName + ".json"));
             foreach (var skin in data.Skins)
             {
@@ -60,12 +62,12 @@ public sealed class OutfitContentTests
     {
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json"))
         {
-            using var h = new GameHarness(fixtures: true);
+            using var h = new GameHarness();
             var name = Path.GetFileNameWithoutExtension(file);
             Assert.NotNull(h.World.LoadSceneNow(name));
             Assert.True(h.World.FindObjectOfType<OutfitUnlocker>() != null, name + " has no outfit drop");
         }
-        using (var h = new GameHarness(fixtures: true))
+        using (var h = new GameHarness())
         {
             h.World.LoadSceneNow(LevelManager.LevelUISceneName);
             var card = h.World.FindObjectOfType<OutfitUnlockerUI>();
@@ -74,7 +76,7 @@ public sealed class OutfitContentTests
         }
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "templates", "poops"), "*.json"))
         {
-            using var h = new GameHarness(fixtures: true);
+            using var h = new GameHarness();
             h.World.ActiveScene = h.World.GetOrCreateScene("Scratch");
             var poop = h.World.Instantiate(new Template("poops/" + Path.GetFileNameWithoutExtension(file)));
             var fx = poop.GetComponentInChildren<TrailFX>(includeInactive: true);
@@ -88,7 +90,7 @@ public sealed class OutfitContentTests
         var found = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "Level *.json"))
         {
-            using var h = new GameHarness(fixtures: true);
+            using var h = new GameHarness();
             var name = Path.GetFileNameWithoutExtension(file);
             h.World.LoadSceneNow(name);
             var p = h.World.FindObjectOfType<TrailPinyata>();
@@ -100,7 +102,7 @@ public sealed class OutfitContentTests
     [Fact]
     public void The_screen_opens_from_the_main_menu()
     {
-        using var h = new GameHarness(fixtures: true);
+        using var h = new GameHarness();
         h.World.LoadSceneNow("MainMenuUI");
         var menu = h.World.FindObjectOfType<Gorvale.Menus.MainMenuUI>()!;
         Assert.NotNull(menu.cosmeticsButton);

@@ -10,13 +10,13 @@ namespace Gorvale.Tests.Cosmetics;
 
 public sealed class TrailTests : IDisposable
 {
-    private readonly GameHarness _h = new(fixtures: true);
+    private readonly GameHarness _h = new();
 
     public void Dispose() => _h.Dispose();
 
     private TrailPinyata Pinyata(Action<TrailPinyata>? configure = null)
     {
-        _h.StartFixture(2);
+        _h.StartLevel(2);
         var p = _h.World.Find("Pinyata")!.GetComponent<TrailPinyata>()!;
         configure?.Invoke(p);
         return p;
@@ -75,8 +75,8 @@ public sealed class TrailTests : IDisposable
         Assert.Equal(TrailEffect.original, _h.Game.trailEffect);
 
         _h.Dispose();
-        using var h = new GameHarness(fixtures: true);
-        h.StartFixture(2);
+        using var h = new GameHarness();
+        h.StartLevel(2);
         var empty = h.World.Find("Pinyata")!.GetComponent<TrailPinyata>()!;
         empty.powers.Clear();
         h.Game.SetPoopTrailFX(TrailEffect.magic);
@@ -92,7 +92,7 @@ public sealed class TrailTests : IDisposable
     [InlineData(0f, false)]
     public void The_spawn_chance_decides_whether_it_hangs_in_the_level(float chance, bool present)
     {
-        _h.LoadFixture(2);
+        _h.LoadLevel(2);
         var p = _h.World.Find("Pinyata")!.GetComponent<TrailPinyata>()!;
         p.chanceOfSpawn = chance;
         _h.World.Frame(GameHarness.FrameSeconds);

@@ -259,10 +259,9 @@ public sealed class FaultSuiteTests : IDisposable
             File.WriteAllBytes(Path.Combine(cloud, "saves", "Slot1.json"), save);
             try
             {
-                using var h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; });
+                using var h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(cloud, "data")));
                 var local = new LocalGameServices(cloud, catalogue, () => "Tester");
-                h.Services.SaveFolder = new SaveFolder(Path.Combine(cloud, "data"));
-                h.Services.GameServicesClient = local;
+                h.Services.Serve<IGameServicesClient>(local);
                 h.World.Find("Managers")!.AddComponent<PlayService>();
                 var signIn = h.Services.PlayServices.SignIn(1);
                 for (int f = 0; f < 20 && !signIn.isDone; f++) h.World.Frame(GameHarness.FrameSeconds);
