@@ -125,7 +125,6 @@ public sealed class PlayRecorder : Component, IReplaySource
             Stars = stars,
             Victory = victory,
             Date = DateTime.UtcNow,
-            Slot = Context.ProfileManager?.ActiveSlot ?? "",
             Events = _watching != null ? _watching.Events : new List<PlayEvent>(_events),
         };
         if (_watching != null) Context.Replays.WatchFinished(_watching, play);

@@ -35,7 +35,8 @@ public sealed class PlayRecording
     public int Stars { get; init; }
     public bool Victory { get; init; }
     public DateTime Date { get; init; }
-    public string Slot { get; init; } = "";
+    /// <summary>The save slot the play was made in; the shelf names it when the play is kept.</summary>
+    public string Slot { get; set; } = "";
     public List<PlayEvent> Events { get; init; } = new();
 
     /// <summary>Whether this play beats <paramref name="other"/> as a level's best: a win, then points, then stars.</summary>

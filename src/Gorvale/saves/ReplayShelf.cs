@@ -41,9 +41,10 @@ public sealed class ReplayShelf : IReplayShelf
 
     public void Finished(PlayRecording play)
     {
+        if (play.Slot.Length == 0) play.Slot = ActiveSlot;
         LastPlay = play;
         if (!play.Victory) return;
-        string? file = BestFile(play.Slot.Length > 0 ? play.Slot : ActiveSlot, play.Level);
+        string? file = BestFile(play.Slot, play.Level);
         if (file == null) { Log.Warning("replays: no file for the slot \"" + play.Slot + "\" and level \"" + play.Level + "\"; the play is kept in memory only"); return; }
         string text = play.ToJson();
         OnDisk(() =>
