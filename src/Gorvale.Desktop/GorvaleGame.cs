@@ -75,7 +75,8 @@ public sealed class GorvaleGame : Game
     // The stored window, or a new one, fully on a screen that is there now.
     private void PlaceWindow()
     {
-        if (_graphics.IsFullScreen) return;
+        // A size asked for on the command line (tests, measurements) is taken as asked.
+        if (_graphics.IsFullScreen || _session.Options.SizeGiven) return;
         var screens = Sdl.UsableScreens();
         if (screens.Count == 0) return;
         int w = _graphics.PreferredBackBufferWidth, h = _graphics.PreferredBackBufferHeight;
