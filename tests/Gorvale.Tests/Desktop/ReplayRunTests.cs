@@ -32,13 +32,17 @@ public class ReplayRunTests
         Assert.Equal(3, play.Stars);
         Assert.Contains(play.Events, e => e.Type == PlayEventType.Release);
 
-        var (exit, stdout, err) = Replay(dir, replay, seed: 0);
-        Assert.True(exit == 0, err);
-        Assert.Contains("reproduces its result: " + play.Points + " points, 3 stars", stdout);
+        // The run's seed changes only looks, so a replay holds at any seed.
+        foreach (int seed in new[] { 0, 2 })
+        {
+            var (ok, stdout, why) = Replay(dir, replay, seed);
+            Assert.True(ok == 0, why);
+            Assert.Contains("reproduces its result: " + play.Points + " points, 3 stars", stdout);
+        }
 
         string raised = Path.Combine(dir, "raised.json");
         File.WriteAllText(raised, File.ReadAllText(replay).Replace("\"points\": " + play.Points, "\"points\": " + (play.Points + 50)));
-        (exit, _, err) = Replay(dir, raised, seed: 0);
+        var (exit, _, err) = Replay(dir, raised, seed: 0);
         Assert.Equal(1, exit);
         Assert.Contains("does not reproduce its recorded result: points " + play.Points + " against " + (play.Points + 50) + " recorded", err);
     }
