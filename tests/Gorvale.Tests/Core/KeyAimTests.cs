@@ -78,8 +78,11 @@ public sealed class KeyAimTests : IDisposable
         Assert.Equal(kept, c.keyAimAngle);
     }
 
+    private static GamePadState Stick(float x) =>
+        new(new GamePadThumbSticks(new Vector2(x, 0f), Vector2.Zero), new GamePadTriggers(), new GamePadButtons(0), new GamePadDPad());
+
     [Fact]
-    public void The_stick_is_the_pull_and_the_south_button_flings()
+    public void The_stick_is_the_pull_letting_it_go_keeps_the_aim_and_the_south_button_flings()
     {
         _h.StartFixture(1);
         var c = _h.Controller;
@@ -90,7 +93,11 @@ public sealed class KeyAimTests : IDisposable
         Frame([], leant);
         Assert.Equal(0f, c.keyAimAngle, 3);
         Assert.Equal(c.maxDistance, c.distance, 3);
-        var press = new GamePadState(new GamePadThumbSticks(new Vector2(-1f, 0f), Vector2.Zero), new GamePadTriggers(), new GamePadButtons(Buttons.A), new GamePadDPad());
+        // Let go, the stick springs back to the middle: the aim stays for the button.
+        Frame([], Stick(-0.4f));
+        Frame([], Stick(0f));
+        Assert.Equal(c.maxDistance, c.distance, 3);
+        var press = new GamePadState(new GamePadThumbSticks(Vector2.Zero, Vector2.Zero), new GamePadTriggers(), new GamePadButtons(Buttons.A), new GamePadDPad());
         Frame([], press);
         Assert.True(poo.hasBeenFlung);
         Assert.True(poo.rb!.Velocity.X > 5f);
