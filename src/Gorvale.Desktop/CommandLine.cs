@@ -33,6 +33,8 @@ public sealed class CommandLine
     public string? RecordHints { get; private set; }
     /// <summary>A solved level's name, or "all": measure a hand's and a naive player's figures from its stored plays.</summary>
     public string? Measure { get; private set; }
+    /// <summary>Write the solutions table again from its figures (after two branches' figures were merged).</summary>
+    public bool SolutionsTable { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -60,8 +62,9 @@ public sealed class CommandLine
                                  line the JSON list of that run's options, each from a fresh game
           --measure LEVEL        measure how a solved level's stored plays hold up in an unsteady hand and how
                                  often a naive player wins, into the solutions table; "all" does every level
+          --solutions-table      write content/solutions/README.md again from figures.json
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
-                                 flights into the level file as its hint; "all" does every level; --script
+                                 flights to content/hints/LEVEL.json; "all" does every level; --script
                                  gives another play for one level
           --help                 show this text
         """;
@@ -85,6 +88,7 @@ public sealed class CommandLine
                 case "--figures-only": cl.FiguresOnly = true; break;
                 case "--quick": cl.Quick = true; break;
                 case "--solve-serve": cl.SolveServe = true; break;
+                case "--solutions-table": cl.SolutionsTable = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;

@@ -32,6 +32,20 @@ public static class FiguresTable
         Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, TableFile), Table(all, acts));
     }
 
+    /// <summary>The --solutions-table command: the table again from figures.json, in level order.</summary>
+    public static int Rewrite(string? solutionsDir)
+    {
+        string contentRoot;
+        try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
+        string dir = solutionsDir ?? Path.Combine(contentRoot, "solutions");
+        if (!File.Exists(Path.Combine(dir, DataFile))) { Console.Error.WriteLine("[error] There is no " + Path.Combine(dir, DataFile) + "."); return 1; }
+        var all = Read(dir).OrderBy(f => LevelNumber(f.Level)).ThenBy(f => f.Level, StringComparer.Ordinal).ToList();
+        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, DataFile), JsonSerializer.Serialize(all, Json) + "\n");
+        Gorvale.Engine.Platform.AtomicFile.WriteAllText(Path.Combine(dir, TableFile), Table(all, ReadActs(contentRoot)));
+        return 0;
+    }
+
     /// <summary>Level scene → act, from the catalogue in the game state template; empty when it cannot be read.</summary>
     public static Dictionary<string, string> ReadActs(string contentRoot)
     {

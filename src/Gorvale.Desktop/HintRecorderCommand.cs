@@ -9,7 +9,7 @@ namespace Gorvale.Desktop;
 
 /// <summary>
 /// --record-hints LEVEL: plays the level's stored winning script headless with its hint recorder on and
-/// writes the recorded flights into the level's file. "all" does every level that has a stored play, one
+/// writes the recorded flights to the level's hint file (content/hints/LEVEL.json). "all" does every level that has a stored play, one
 /// process each, so a run of one level never shares a process with another.
 /// </summary>
 public static class HintRecorderCommand
@@ -137,9 +137,9 @@ public static class HintRecorderCommand
                 Console.Error.WriteLine("[error] " + level + ": the play " + script + " did not win the level, so no hint was recorded");
                 return 1;
             }
-            HintSceneWriter.Write(sceneFile, recording.Hints);
+            string hintFile = HintFile.Write(content, level, recording.Hints);
             string message = level + ": wrote " + recording.Hints.Count + " hint path(s) (" +
-                string.Join(", ", recording.Hints.Select(h => h.Kind + " " + h.Points.Count + " points")) + ") into " + sceneFile;
+                string.Join(", ", recording.Hints.Select(h => h.Kind + " " + h.Points.Count + " points")) + ") into " + hintFile;
             Log.Info(message);
             Console.WriteLine(message);
             return 0;

@@ -15,6 +15,7 @@ if (options.Help)
 
 if (options.Solve != null) return Solver.Run(options);
 if (options.Measure != null) return Solver.Measure(options);
+if (options.SolutionsTable) return FiguresTable.Rewrite(options.Solutions);
 if (options.SolveServe) return PlayServer.Run();
 if (options.RecordHints != null) return HintRecorderCommand.Run(options);
 

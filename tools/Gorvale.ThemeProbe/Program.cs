@@ -20,7 +20,7 @@ var world = new World(content, 1);
 using var audio = AudioSystem.CreateDefault(Console.Error.WriteLine);
 if (audio.IsSilent) return 3;
 world.SetService(audio);
-var bank = new SoundBank(Path.Combine(args[0], "sounds"), args[1], SoundNames.All);
+var bank = new SoundBank(Path.Combine(args[0], "sounds"), args[1], SoundList.ClipNames(content.PathOf(SoundList.ContentPath)));
 bank.Generate();
 world.SetService(bank);
 world.ActiveScene = world.LoadSceneNow("Managers");

@@ -26,7 +26,7 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
     /// <summary>The level treated as silence, dB.</summary>
     [Setting] public int minVolume = -80;
     /// <summary>The sound list under the content folder, read when <see cref="sounds"/> is empty.</summary>
-    [Setting] public string soundList = "audio/sounds.json";
+    [Setting] public string soundList = SoundList.ContentPath;
 
     private AudioSystem? _system;
 

@@ -45,9 +45,10 @@ public sealed class SoundGeneration
 
     /// <param name="recipeFolder">content/sounds</param>
     /// <param name="cacheFolder">&lt;data&gt;/cache/sounds</param>
-    public static SoundGeneration Start(string recipeFolder, string cacheFolder)
+    /// <param name="expectedNames">the clips of the sound list (<see cref="SoundList.ClipNames"/>)</param>
+    public static SoundGeneration Start(string recipeFolder, string cacheFolder, IEnumerable<string> expectedNames)
     {
-        var bank = new SoundBank(recipeFolder, cacheFolder, SoundNames.All, Log.Warning);
+        var bank = new SoundBank(recipeFolder, cacheFolder, expectedNames, Log.Warning);
         var generation = new SoundGeneration(bank, recipeFolder, cacheFolder);
         var watch = Stopwatch.StartNew();
         generation.Task = Task.Run(() =>

@@ -9,6 +9,11 @@ namespace Gorvale.Audio;
 /// </summary>
 public static class SoundList
 {
+    public const string ContentPath = "audio/sounds.json";
+
+    /// <summary>The clips the list plays, each once: what the sound bank must make.</summary>
+    public static IReadOnlyList<string> ClipNames(string path) => Load(path).Select(s => s.clipName).Distinct(StringComparer.Ordinal).ToList();
+
     public static List<Sound> Load(string path)
     {
         var list = new List<Sound>();

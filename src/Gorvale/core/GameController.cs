@@ -86,7 +86,7 @@ public sealed class GameController : Component, IUpdatable
             game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
             game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
         }
-        inputControls = new InputControls(Context.Input);
+        inputControls = new InputControls(Context.Input, World.Content);
     }
 
     protected override void OnEnable()

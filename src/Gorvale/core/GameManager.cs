@@ -476,7 +476,8 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             else if (saved.raw != null) saveLeftovers.Keep(saved, null);
         }
         foreach (var member in saveData.otherMembers) saveLeftovers.KeepMember(member.Key, member.Value);
-        if (!loadingFromCloudBeforeSave) tutorialWatched = saveData.tutorialWatched;
+        // A mark set on either side stays set: an empty cloud copy must not bring the aiming lesson back.
+        tutorialWatched = tutorialWatched || saveData.tutorialWatched;
         Context.GameEvents.RaiseProgressChanged();
     }
 }

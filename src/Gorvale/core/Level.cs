@@ -6,6 +6,8 @@ namespace Gorvale.Core;
 public sealed class Level
 {
     [Setting] public string levelName = "";
+    /// <summary>The level's own title ("A Royal Flush"), shown under its name; empty for none.</summary>
+    [Setting] public string title = "";
     [Setting] public int levelNumber;
     [Setting, SceneName] public string levelSceneName = "";
     [Setting] public Act act;
@@ -17,10 +19,11 @@ public sealed class Level
     /// <summary>Award texts of the last won play.</summary>
     public List<string> achievements = new();
 
-    /// <summary>The title a level's banner shows: its name, else "Level" and its number.</summary>
+    /// <summary>What a level's banner and scroll show: its name (else "Level" and its number), and its title on a line of its own.</summary>
     public static string TitleOf(Level? level)
     {
         string name = level?.levelName ?? "";
-        return name.Length > 0 ? name : "Level " + (level?.levelNumber ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (name.Length == 0) name = "Level " + (level?.levelNumber ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return level?.title is { Length: > 0 } title ? name + "\n" + title : name;
     }
 }

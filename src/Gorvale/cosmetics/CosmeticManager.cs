@@ -25,7 +25,12 @@ public sealed class CosmeticManager : Component
     public PooType activeType = PooType.mrBrown;
     /// <summary>The found outfits of <see cref="activeType"/>, in catalogue order; the game state's own records.</summary>
     public List<Cosmetic> cosmetics = new();
-    public int cosmeticIndex;
+    /// <summary>
+    /// The outfit on show: an index into <see cref="cosmetics"/>, or <see cref="BirthdaySuitIndex"/> for no
+    /// outfit at all, which comes first in the round so that every outfit, and none, can be reached.
+    /// </summary>
+    public int cosmeticIndex = BirthdaySuitIndex;
+    public const int BirthdaySuitIndex = -1;
     public bool cameFromLevelSelection;
     public CosmeticUI? cosmeticUI;
 
@@ -93,9 +98,9 @@ public sealed class CosmeticManager : Component
         Context.Analytics._AEViewCosmetics(true);
         cameFromLevelSelection = true;
         Select(dropped.pooType);
-        SetAttachment(dropped.name);
         int shown = cosmetics.IndexOf(dropped);
         if (shown >= 0) cosmeticIndex = shown;
+        SetAttachment(ShownOutfit);
         UpdateButton();
         game!.unlockedCosmeticIndex = -1;
     }
@@ -128,11 +133,13 @@ public sealed class CosmeticManager : Component
         foreach (var c in game.cosmetics)
             if (c.pooType == activeType && c.unlocked) cosmetics.Add(c);
         string worn = Worn(game);
-        cosmeticIndex = 0;
+        // An outfit worn but not in the list (none, or one not found) shows as the birthday suit, so the
+        // preview never shows one outfit while the button would equip another.
+        cosmeticIndex = BirthdaySuitIndex;
         for (int i = 0; i < cosmetics.Count; i++)
             if (string.Equals(cosmetics[i].name, worn, StringComparison.Ordinal)) { cosmeticIndex = i; break; }
-        SetAttachment(worn);
-        onNextPreviousHideShow?.Invoke(cosmetics.Count > 1);
+        SetAttachment(ShownOutfit);
+        onNextPreviousHideShow?.Invoke(cosmetics.Count > 0);
         onSpineGraphicUpdate?.Invoke(worn, activeType);
     }
 
@@ -140,6 +147,20 @@ public sealed class CosmeticManager : Component
     {
         var record = Record(game);
         return record == null || string.IsNullOrEmpty(record.cosmetic) ? NoOutfit : record.cosmetic;
+    }
+
+    /// <summary>The name of the outfit on show: what the equip button would put on ("None" for no outfit).</summary>
+    public string ShownOutfit =>
+        cosmeticIndex >= 0 && cosmeticIndex < cosmetics.Count ? cosmetics[cosmeticIndex].name : NoOutfit;
+
+    /// <summary>The outfit on show is the one the kind wears now.</summary>
+    public bool ShownIsWorn
+    {
+        get
+        {
+            var game = Context.Game;
+            return game != null && string.Equals(ShownOutfit, Worn(game), StringComparison.Ordinal);
+        }
     }
 
     private Poop? Record(GameManager? game)
@@ -158,36 +179,41 @@ public sealed class CosmeticManager : Component
     private void Step(int by)
     {
         if (cosmetics.Count == 0) return;
-        cosmeticIndex = ((cosmeticIndex + by) % cosmetics.Count + cosmetics.Count) % cosmetics.Count;
+        // The round is the birthday suit, then the found outfits: Count + 1 places, the suit at -1.
+        int places = cosmetics.Count + 1;
+        cosmeticIndex = ((cosmeticIndex + 1 + by) % places + places) % places - 1;
         Context.Audio.PlaySFX("ScrollThroughOutfits", 0f, 0f);
         UpdateButton();
-        SetAttachment(cosmetics[cosmeticIndex].name);
+        SetAttachment(ShownOutfit);
     }
 
     public void EquipCosmetic()
     {
-        if (cosmeticIndex < 0 || cosmeticIndex >= cosmetics.Count) return;
+        if (cosmetics.Count == 0 || cosmeticIndex >= cosmetics.Count) return;
         var record = Record(Context.Game);
         if (record == null) return;
-        var outfit = cosmetics[cosmeticIndex];
-        if (!outfit.unlocked) return;
-        record.cosmetic = outfit.name;
-        onEquip?.Invoke(outfit.name);
+        if (cosmeticIndex >= 0 && !cosmetics[cosmeticIndex].unlocked) return;
+        string name = ShownOutfit;
+        record.cosmetic = name;
+        onEquip?.Invoke(name);
         Context.Audio.PlaySFX("OutfitEquip", 0f, 0f);
         onSpineGraphicUpdate?.Invoke(record.cosmetic, activeType);
+        UpdateButton();
         Context.Profiles.SaveToCloud();
-        Context.Analytics._AECosmeticEquip(outfit.name, cameFromLevelSelection);
+        Context.Analytics._AECosmeticEquip(name, cameFromLevelSelection);
     }
 
     public void SetAttachment(string cosmetic) => onSelectedPoopAttachmentChange?.Invoke(cosmetic);
 
     /// <summary>
-    /// Reports whether the outfit on show may be worn: every found outfit may. A drop finds an outfit
-    /// without buying it, so the purchased flag (which the cloud conflict rule weighs) is not asked for.
+    /// Reports whether the outfit on show may be worn: every found outfit may, and so may the birthday
+    /// suit once there is anything else to wear. A drop finds an outfit without buying it, so the
+    /// purchased flag (which the cloud conflict rule weighs) is not asked for.
     /// </summary>
     public void UpdateButton()
     {
-        bool wearable = cosmeticIndex >= 0 && cosmeticIndex < cosmetics.Count && cosmetics[cosmeticIndex].unlocked;
+        bool wearable = cosmetics.Count > 0 && cosmeticIndex < cosmetics.Count
+            && (cosmeticIndex == BirthdaySuitIndex || cosmetics[cosmeticIndex].unlocked);
         onButtonUpdated?.Invoke(wearable);
     }
 

@@ -235,7 +235,17 @@ public sealed class CosmeticUI : Component
 
     private void UpdateButtonPoopSpineGraphics(string cosmetic, PooType type) => Dress(SelectorOf(type), cosmetic);
 
-    private void HandleEquipAndUnlockButtonDisplay(bool wearable) => buttonEquip?.GameObject.SetActive(wearable);
+    public const string WearLabel = "WEAR IT", WornLabel = "WORN";
+
+    /// <summary>The equip button names what it does: "WORN", and does nothing, on the outfit already worn.</summary>
+    private void HandleEquipAndUnlockButtonDisplay(bool wearable)
+    {
+        if (buttonEquip == null) return;
+        buttonEquip.GameObject.SetActive(wearable);
+        bool worn = boundCosmeticManager?.ShownIsWorn ?? false;
+        buttonEquip.interactable = !worn;
+        if (buttonEquip.GetComponentInChildren<Text>() is { } label) label.text = worn ? WornLabel : WearLabel;
+    }
 
     private void HandleNextPreviousVisibility(bool show)
     {
@@ -269,10 +279,12 @@ public sealed class CosmeticUI : Component
 
     private void OnInternetConnectivityChange(bool connected)
     {
+        // Outfits are the player's own and need no network: offline the wardrobe works as ever, and only
+        // the invitation to sign in, which would need one, goes away.
         bool signedIn = Context.PlayServices.IsAuthenticated();
         playServicesLoginPanel?.SetActive(connected && !signedIn);
-        internetConnectivityPanel?.SetActive(!connected);
-        buttonsPanel?.SetActive(connected);
+        internetConnectivityPanel?.SetActive(false);
+        buttonsPanel?.SetActive(true);
     }
 
     private void CosmeticManagerDestroyed()

@@ -61,7 +61,7 @@ public sealed class EndGameController : Component, IUpdatable
             game.aimingSensitivity = World.Settings.GetFloat("AimingSensitivity", 1f);
             game.invertAim = World.Settings.GetInt("InvertAim", 1) == 1;
         }
-        inputControls = new InputControls(Context.Input);
+        inputControls = new InputControls(Context.Input, World.Content);
         if (endLevelManager == null) Log.Error("EndGameController: no endLevelManager is set; input is ignored.");
         if (poo == null) Log.Error("EndGameController: no poo is set; there is nothing to fling.");
     }

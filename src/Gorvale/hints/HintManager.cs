@@ -1,6 +1,9 @@
 using Gorvale.Context;
 using Gorvale.Engine.Content;
+using Gorvale.Engine.Effects;
+using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
+using Microsoft.Xna.Framework;
 
 namespace Gorvale.Hints;
 
@@ -20,6 +23,43 @@ public sealed class HintManager : Component
     {
         // The overlay belongs hidden at load whatever the file's last edit left it as.
         hint?.SetActive(false);
+        // A recording run draws its own paths from the play.
+        if (World.GetService<HintRecording>() == null && GameObject.Scene is { } scene && HintFile.Read(World.Content, scene.Name) is { } stored)
+            BuildPaths(stored);
+    }
+
+    /// <summary>"HintPaths/Hint1".."HintN" from the level's recorded hint, as the recorder left them when the play won.</summary>
+    private void BuildPaths(List<HintRecord> records)
+    {
+        var parent = hint?.Transform.Find(HintAnimation.PathsName);
+        if (parent == null) return;
+        foreach (var r in records)
+        {
+            var group = World.CreateObject(HintAnimation.HintPrefix + r.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Scene, parent);
+            if (Part(r.PathTemplate, group, "Path", Vector2.Zero, 0f)?.GetComponent<SplineShape>() is { } spline)
+            {
+                if (r.Color is { } c) spline.strokeColor = c;
+                spline.ClearPoints();
+                foreach (var p in r.Points) spline.AddPoint(p, SplineTangentMode.Broken);
+                spline.Rebuild();
+            }
+            Part(r.StickerTemplate, group, "Sticker", r.StickerPosition, r.StickerRotation);
+            if (Part(r.NumberTemplate, group, "Number", r.NumberPosition, 0f)?.GetComponent<TextRenderer>() is { } text)
+            {
+                text.text = r.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (r.Color is { } c) text.color = c;
+            }
+        }
+    }
+
+    private GameObject? Part(string? template, GameObject group, string name, Vector2 at, float rotation)
+    {
+        if (template == null) return null;
+        var go = World.Instantiate(new Template(template), group.Transform);
+        go.Name = name;
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = rotation;
+        return go;
     }
 
     public void ShowHint()

@@ -20,7 +20,7 @@ public sealed class PlayerInputComponent : Component, IContentCheck
 
     protected override void Awake()
     {
-        _controls = new InputControls(GameContext.Of(World).Input);
+        _controls = new InputControls(GameContext.Of(World).Input, World.Content);
         Input = new PlayerInput(_controls.asset, defaultActionMap);
     }
 
@@ -34,6 +34,9 @@ public sealed class PlayerInputComponent : Component, IContentCheck
 
     /// <summary>The map must be one of the game's action asset, or the scene would ignore every input.</summary>
     public string? CheckSettings(ContentLibrary content)
-        => InputControls.MapNames.Contains(defaultActionMap) ? null
-            : nameof(defaultActionMap) + ": no action map \"" + defaultActionMap + "\" (the maps are " + string.Join(", ", InputControls.MapNames) + ")";
+    {
+        var maps = InputControls.MapNames(content);
+        return maps.Contains(defaultActionMap) ? null
+            : nameof(defaultActionMap) + ": no action map \"" + defaultActionMap + "\" (the maps are " + string.Join(", ", maps) + ")";
+    }
 }

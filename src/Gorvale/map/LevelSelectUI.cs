@@ -27,6 +27,8 @@ public sealed class LevelSelectUI : Component, IUpdatable
     [Setting] public CanvasGroup? scrollPanel;
     [Setting] public UISkeleton? horsieConfirm;
     [Setting] public Text? levelNameText, highScoreLabel, highScoreText;
+    /// <summary>The level's own title under its name; optional.</summary>
+    [Setting] public Text? levelTitleText;
     [Setting] public Button? backButton, mainPlayButton, playButton, closeButton;
     /// <summary>Shows the act of the stretch of map under the camera.</summary>
     [Setting] public Text? actLabel;
@@ -156,6 +158,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         _SLevelConfirmPanel?.Restart();
         GameContext.Of(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f);
         if (levelNameText != null) levelNameText.text = level.levelName;
+        if (levelTitleText != null) levelTitleText.text = level.title;
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
         bool closing = IsClosingLevel(level);
         if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : "HIGHSCORE";

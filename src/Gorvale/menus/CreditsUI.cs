@@ -41,7 +41,7 @@ public sealed class CreditsUI : Component, IUpdatable
     {
         skipButton?.onClick.AddListener(_skip);
         if (roll != null) _start = roll.anchoredPosition;
-        _controls = new InputControls(GameContext.Of(World).Input);
+        _controls = new InputControls(GameContext.Of(World).Input, World.Content);
         _controls.CameraDrag.Escape.performed += _escape;
         _controls.CameraDrag.Escape.Enable();
     }

@@ -117,7 +117,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
         settingsPanel?.SetActive(false);
         savesPanel?.SetActive(false);
         if (creditsButton != null && !World.Content.SceneExists(creditsScene)) creditsButton.GameObject.SetActive(false);
-        _controls = new Input.InputControls(GameContext.Of(World).Input);
+        _controls = new Input.InputControls(GameContext.Of(World).Input, World.Content);
         _controls.CameraDrag.Escape.performed += _escape;
         _controls.CameraDrag.Escape.Enable();
     }

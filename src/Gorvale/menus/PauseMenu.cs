@@ -70,7 +70,7 @@ public sealed class PauseMenu : Component
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
         GameContext.Of(World).GameEvents.SoundToggled += _updateSoundButton;
-        inputControls = new InputControls(GameContext.Of(World).Input);
+        inputControls = new InputControls(GameContext.Of(World).Input, World.Content);
         escape = inputControls.CameraDrag.Escape;
         InitTweens();
         menuContainer?.SetActive(false);
@@ -100,8 +100,7 @@ public sealed class PauseMenu : Component
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
         if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
-        // The scene's name under the level's own, unless they are the same words.
-        else levelName.text = level.levelName == level.levelSceneName ? level.levelName : level.levelName + "\n" + level.levelSceneName;
+        else levelName.text = Level.TitleOf(level);
     }
 
     protected override void OnDestroy()

@@ -6,13 +6,13 @@ namespace Gorvale.Saves;
 /// Merges two versions of one slot's save by the game's own rules, so that neither version's progress
 /// is dropped: per level the best score and stars, unlocked when either is, the badges of both; per
 /// poop kind and outfit, unlocked or owned when either is. The chosen version's other fields win (which
-/// outfit each kind wears, the tutorial flag). Entries only one side has, or that cannot be read, are kept.
+/// outfit each kind wears); the tutorial mark is set when either version set it. Entries only one side has, or that cannot be read, are kept.
 /// </summary>
 public static class SaveDataMerge
 {
     public static SaveData Merge(SaveData chosen, SaveData other)
     {
-        var merged = new SaveData { tutorialWatched = chosen.tutorialWatched };
+        var merged = new SaveData { tutorialWatched = chosen.tutorialWatched || other.tutorialWatched };
         var kept = new HashSet<string>(StringComparer.Ordinal);
 
         foreach (var l in chosen.levels) Add(merged.levels, Copy(l), kept);

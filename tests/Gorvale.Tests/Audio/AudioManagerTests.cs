@@ -11,9 +11,9 @@ public class AudioManagerTests
     [Fact]
     public void Every_game_sound_is_listed_once_with_its_own_clip_and_the_group_of_its_recipe()
     {
-        var list = SoundList.Load(Path.Combine(GameHarness.ContentFolder, "audio", "sounds.json"));
-        Assert.Equal(62, SoundNames.All.Count);
-        Assert.Equal(SoundNames.All.OrderBy(n => n, StringComparer.Ordinal), list.Select(s => s.name).OrderBy(n => n, StringComparer.Ordinal));
+        var list = SoundList.Load(Path.Combine(GameHarness.ContentFolder, SoundList.ContentPath));
+        Assert.Equal(62, list.Select(s => s.name).Distinct().Count());
+        Assert.Equal(list.Count, SoundList.ClipNames(Path.Combine(GameHarness.ContentFolder, SoundList.ContentPath)).Count);
         foreach (var sound in list)
         {
             Assert.Equal(sound.name, sound.clipName);

@@ -24,7 +24,7 @@ public sealed class PoopKindsTests
             Assert.Equal(type, poo!.pooType);
             Assert.Equal(kind.tag, poo.GameObject.Tag);
             Assert.Same(kind, kinds.WithTag(kind.tag));
-            if (kind.announcement.Length > 0) Assert.Contains(kind.announcement, SoundNames.All);
+            if (kind.announcement.Length > 0) Assert.Contains(kind.announcement, SoundList.ClipNames(Path.Combine(GameHarness.ContentFolder, SoundList.ContentPath)));
             if (kind.achievement.Length > 0) Assert.NotNull(achievements.Find(kind.achievement));
         }
         Assert.Equal(2, h.World.Instantiate(new Template(kinds.Of(PooType.nutJob)!.template), Vector2.Zero).GetComponent<Poo>()!.FlingsAllowed);

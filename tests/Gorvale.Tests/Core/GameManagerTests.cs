@@ -91,9 +91,9 @@ public sealed class GameManagerTests : IDisposable
     };
 
     [Theory]
-    [InlineData(false, "Saved hat", true)]
-    [InlineData(true, "Local hat", false)]
-    public void Rehydrate_never_loses_progress(bool beforeCloudSave, string cosmetic, bool tutorial)
+    [InlineData(false, "Saved hat")]
+    [InlineData(true, "Local hat")]
+    public void Rehydrate_never_loses_progress(bool beforeCloudSave, string cosmetic)
     {
         var level = Game.levels[0];
         (level.stars, level.highScore, level.locked, level.achievements) = (2, 300, false, new List<string> { "a", "b" });
@@ -109,8 +109,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(cosmetic, Game.poops[3].cosmetic);
         Assert.True(Game.poops[3].unlocked);
         Assert.Equal((true, false), (Game.cosmetics[0].purchased, Game.cosmetics[0].unlocked));
-        Assert.Equal(tutorial, Game.tutorialWatched);
+        Assert.True(Game.tutorialWatched);
         Assert.Equal(3, Game.levels.Count);
+        // An empty copy (a first sign-in's cloud) never clears a mark set here.
+        Game.RehydrateGameManagerWithSaveData(new SaveData(), beforeCloudSave);
+        Assert.True(Game.tutorialWatched);
     }
 
     [Fact]

@@ -41,29 +41,47 @@ public sealed class CosmeticScreenTests
     }
 
     [Theory]
-    // steps (+1 next, -1 previous) from the worn Crown (index 1 of 2), and the index shown after them
-    [InlineData(new[] { 1 }, 0)]
-    [InlineData(new[] { 1, 1 }, 1)]
+    // steps (+1 next, -1 previous) from the worn Crown, round [birthday suit -1, Cap 0, Crown 1], and the place shown after them
+    [InlineData(new[] { 1 }, -1)]
+    [InlineData(new[] { 1, 1 }, 0)]
+    [InlineData(new[] { 1, 1, 1 }, 1)]
     [InlineData(new[] { -1 }, 0)]
-    [InlineData(new[] { -1, -1 }, 1)]
+    [InlineData(new[] { -1, -1 }, -1)]
     [InlineData(new[] { 1, -1, -1 }, 0)]
-    public void Stepping_wraps_at_both_ends_shows_the_outfit_and_saves_nothing(int[] steps, int shown)
+    public void Stepping_goes_round_the_suit_and_every_outfit_shows_it_and_saves_nothing(int[] steps, int shown)
     {
         using var w = new CosmeticsWorld();
         foreach (var s in steps)
             if (s > 0) w.UI.NextCosmetic(); else w.UI.PreviousCosmetic();
         Assert.Equal(shown, w.Manager.cosmeticIndex);
-        Assert.Equal(w.Manager.cosmetics[shown].name, w.PreviewOutfit);
+        Assert.Equal(shown < 0 ? null : w.Manager.cosmetics[shown].name, w.PreviewOutfit);
+        Assert.Equal(shown < 0 ? "Birthday Suit" : w.Manager.cosmetics[shown].name, w.UI.cosmeticName!.text);
         Assert.Equal(steps.Length, w.H.Recorder.Count("sfx ScrollThroughOutfits"));
         Assert.False(w.H.Recorder.Has("save"));
         Assert.Equal(Crown, w.Game.poops[0].cosmetic);
     }
 
     [Fact]
+    public void The_equip_button_says_worn_on_the_outfit_worn_and_wear_it_on_any_other()
+    {
+        using var w = new CosmeticsWorld();
+        var label = w.UI.buttonEquip!.GetComponentInChildren<Gorvale.Engine.UI.Text>()!;
+        Assert.Equal("WORN", label.text);
+        Assert.False(w.UI.buttonEquip.interactable);
+        w.UI.NextCosmetic();
+        Assert.Equal("WEAR IT", label.text);
+        Assert.True(w.UI.buttonEquip.interactable);
+        w.UI.Equip();
+        Assert.Equal("WORN", label.text);
+        Assert.Equal("None", w.Game.poops[0].cosmetic);
+        Assert.Null(w.SelectorOutfit(PooType.mrBrown));
+    }
+
+    [Fact]
     public void Equipping_wears_the_outfit_shown_saves_at_once_and_says_so()
     {
         using var w = new CosmeticsWorld();
-        w.UI.NextCosmetic();
+        w.UI.PreviousCosmetic();
         w.UI.Equip();
         Assert.Equal(Cap, w.Game.poops.Find(p => p.type == PooType.mrBrown)!.cosmetic);
         Assert.Equal(Cap, w.SelectorOutfit(PooType.mrBrown));
@@ -90,17 +108,22 @@ public sealed class CosmeticScreenTests
     }
 
     [Fact]
-    public void A_kind_with_one_outfit_hides_the_steps_and_a_worn_name_outside_the_list_shows_index_0()
+    public void A_kind_in_its_birthday_suit_shows_the_suit_and_the_first_next_reaches_its_one_outfit()
     {
         using var w = new CosmeticsWorld(g => g.poops.Find(p => p.type == PooType.slipper)!.cosmetic = "None");
         w.UI.SelectSlipper();
         Assert.Equal(PooType.slipper, w.Manager.activeType);
-        Assert.False(w.UI.buttonNext!.GameObject.ActiveSelf);
-        Assert.False(w.UI.buttonPrevious!.GameObject.ActiveSelf);
-        Assert.Equal(0, w.Manager.cosmeticIndex);
+        Assert.True(w.UI.buttonNext!.GameObject.ActiveSelf);
         Assert.Null(w.PreviewOutfit);
         Assert.Equal("Birthday Suit", w.UI.cosmeticName!.text);
         Assert.Equal("SLIPPER", w.UI.poopName!.text);
+        // What is shown is what the button puts on: the suit, already worn.
+        w.UI.Equip();
+        Assert.Equal("None", w.Game.poops.Find(p => p.type == PooType.slipper)!.cosmetic);
+        w.UI.NextCosmetic();
+        Assert.Equal(Bonnet, w.PreviewOutfit);
+        w.UI.Equip();
+        Assert.Equal(Bonnet, w.Game.poops.Find(p => p.type == PooType.slipper)!.cosmetic);
     }
 
     [Fact]
@@ -112,7 +135,7 @@ public sealed class CosmeticScreenTests
         w.UI.NextCosmetic();
         w.UI.PreviousCosmetic();
         w.UI.Equip();
-        Assert.Equal(0, w.Manager.cosmeticIndex);
+        Assert.Equal(CosmeticManager.BirthdaySuitIndex, w.Manager.cosmeticIndex);
         Assert.False(w.UI.buttonEquip!.GameObject.ActiveSelf);
         Assert.False(w.H.Recorder.Has("save"));
         Assert.False(w.H.Recorder.Has("sfx ScrollThroughOutfits"));
@@ -164,23 +187,25 @@ public sealed class CosmeticScreenTests
     }
 
     [Fact]
-    public void The_panels_follow_the_connection_within_five_seconds()
+    public void Offline_the_wardrobe_still_equips_and_only_the_sign_in_invitation_follows_the_connection()
     {
         using var w = new CosmeticsWorld();
         Assert.True(w.UI.buttonsPanel!.ActiveSelf);
-        Assert.False(w.UI.internetConnectivityPanel!.ActiveSelf);
         // Nobody is signed in to the game services here: the invitation shows while online.
         Assert.True(w.UI.playServicesLoginPanel!.ActiveSelf);
 
         w.Network.Reachability = InternetReachability.NotReachable;
-        Assert.True(w.H.RunUntil(() => !w.UI.buttonsPanel.ActiveSelf, 5.1f));
-        Assert.True(w.UI.internetConnectivityPanel.ActiveSelf);
-        Assert.False(w.UI.playServicesLoginPanel.ActiveSelf);
+        Assert.True(w.H.RunUntil(() => !w.UI.playServicesLoginPanel.ActiveSelf, 5.1f));
+        Assert.True(w.UI.buttonsPanel.ActiveSelf);
+        Assert.False(w.UI.internetConnectivityPanel!.ActiveSelf);
+        w.UI.NextCosmetic();
+        w.UI.NextCosmetic();
+        w.UI.Equip();
+        Assert.Equal(Cap, w.Game.poops[0].cosmetic);
 
         w.Network.Reachability = InternetReachability.ReachableViaCarrierDataNetwork;
-        Assert.True(w.H.RunUntil(() => w.UI.buttonsPanel.ActiveSelf, 5.1f));
-        Assert.False(w.UI.internetConnectivityPanel.ActiveSelf);
-        Assert.True(w.UI.playServicesLoginPanel.ActiveSelf);
+        Assert.True(w.H.RunUntil(() => w.UI.playServicesLoginPanel.ActiveSelf, 5.1f));
+        Assert.True(w.UI.buttonsPanel.ActiveSelf);
     }
 
     [Fact]

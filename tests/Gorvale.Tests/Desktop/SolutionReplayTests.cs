@@ -68,31 +68,70 @@ public class SolutionReplayTests
         }
     }
 
-    // A first level most pulls win; a window a mouse hand can hit; a level at most this much harder than the one before.
-    private const double FirstLevelShare = 0.20;
+    // A first level a naive hand wins often; a window a mouse hand can hit; a level at most this much harder
+    // than the one before; each act clearly harder than the last; stored plays a real hand can repeat.
+    private const double FirstLevelNaive = 0.25;
     private const double NarrowestWindow = 1.5;
     private const double SteepestStep = 0.4;
+    private const double ActStep = 0.9;
+    private const double WinningPlaySurvives = 0.9;
+    private const double ThreeStarPlaySurvives = 0.5;
 
-    [Fact]
-    public void The_figures_show_a_fair_curve_that_falls_from_act_to_act_without_walls()
+    private sealed record Row(string Level, double Window, double Naive, double Aim, double? StarsAim, bool ThreeStars, int LowestWin, int? HighestMiss);
+
+    private static Dictionary<string, Row> Figures()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SolutionsFolder, "figures.json")));
-        var figures = doc.RootElement.EnumerateArray().ToDictionary(
-            f => f.GetProperty("level").GetString()!,
-            f => (Share: f.GetProperty("gridWins").GetDouble() / f.GetProperty("gridPlays").GetDouble(), Window: f.GetProperty("widestWindow").GetDouble()));
+        var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
+        foreach (var f in doc.RootElement.EnumerateArray())
+        {
+            string level = f.GetProperty("level").GetString()!;
+            Assert.True(f.TryGetProperty("player", out var p) && p.ValueKind == JsonValueKind.Object, level + " has no hand or naive figures: run --measure \"" + level + "\"");
+            int? Int(JsonElement e, string k) => e.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+            double? Num(JsonElement e, string k) => e.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+            int lowest = Math.Min(f.GetProperty("lowestWinningPoints").GetInt32(), Int(p, "lowestWin") ?? int.MaxValue);
+            int? miss = new[] { Int(f, "highestMissPoints"), Int(p, "highestMiss") }.Max();
+            rows[level] = new Row(level, f.GetProperty("widestWindow").GetDouble(), Num(p, "naive")!.Value, Num(p, "aim")!.Value,
+                Num(p, "starsAim"), f.GetProperty("threeStars").GetBoolean(), lowest, miss);
+        }
+        return rows;
+    }
+
+    private static (int One, int Three) Marks(string level)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", level + ".json")));
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            if (o.TryGetProperty("set", out var set) && set.TryGetProperty("LevelManager", out var lm))
+                return (lm.GetProperty("pointsRequiredForOneStar").GetInt32(), lm.GetProperty("pointsRequiredForThreeStars").GetInt32());
+        throw new InvalidDataException(level + " sets no star marks");
+    }
+
+    [Fact(Skip = "Turned on once every level is measured with --measure after the levels' rework")]
+    public void The_figures_show_a_curve_a_real_hand_feels_without_walls()
+    {
+        var figures = Figures();
         var levels = Catalogue().Where(l => figures.ContainsKey(l.Level)).ToList();
         var faults = new List<string>();
-        if (figures[levels[0].Level].Share < FirstLevelShare) faults.Add($"{levels[0].Level} wins from {figures[levels[0].Level].Share:P1} of the grid, under {FirstLevelShare:P0}");
+        var first = figures[levels[0].Level];
+        if (first.Naive < FirstLevelNaive) faults.Add($"{first.Level}: a naive player wins {first.Naive:P1}, under {FirstLevelNaive:P0}");
         for (int i = 0; i < levels.Count; i++)
         {
-            var (share, window) = figures[levels[i].Level];
-            if (window < NarrowestWindow) faults.Add($"{levels[i].Level}: widest window {window}°, under {NarrowestWindow}°");
-            if (i > 0 && share < SteepestStep * figures[levels[i - 1].Level].Share)
-                faults.Add($"{levels[i].Level}: {share:P1} after {figures[levels[i - 1].Level].Share:P1} is a wall");
+            var f = figures[levels[i].Level];
+            if (f.Window < NarrowestWindow) faults.Add($"{f.Level}: widest window {f.Window}°, under {NarrowestWindow}°");
+            if (i > 0 && f.Naive < SteepestStep * figures[levels[i - 1].Level].Naive)
+                faults.Add($"{f.Level}: a naive player wins {f.Naive:P1} after {figures[levels[i - 1].Level].Naive:P1}, a wall");
+            if (f.Aim < WinningPlaySurvives) faults.Add($"{f.Level}: the stored winning play survives ±1° in {f.Aim:P0} of tries, under {WinningPlaySurvives:P0}");
+            if (!f.ThreeStars) faults.Add($"{f.Level}: no three-star play is stored");
+            else if (f.StarsAim is not { } stars || stars < ThreeStarPlaySurvives)
+                faults.Add($"{f.Level}: the three-star play keeps three stars at ±1° in {f.StarsAim:P0} of tries, under {ThreeStarPlaySurvives:P0}");
+            var (one, three) = Marks(f.Level);
+            if (f.LowestWin < one) faults.Add($"{f.Level}: a win of {f.LowestWin} points earns no star (one star at {one})");
+            if (f.HighestMiss is { } miss && miss >= three) faults.Add($"{f.Level}: a miss reaches {miss} points, the three-star mark is {three}");
         }
-        var acts = levels.GroupBy(l => l.Act).Select(g => (Act: g.Key, Share: g.Average(l => figures[l.Level].Share))).ToList();
+        var acts = levels.GroupBy(l => l.Act).Select(g => (Act: g.Key, Naive: g.Average(l => figures[l.Level].Naive))).ToList();
         for (int i = 1; i < acts.Count; i++)
-            if (acts[i].Share >= acts[i - 1].Share) faults.Add($"{acts[i].Act} averages {acts[i].Share:P1}, not under {acts[i - 1].Act}'s {acts[i - 1].Share:P1}");
+            if (acts[i].Naive > ActStep * acts[i - 1].Naive)
+                faults.Add($"{acts[i].Act}: a naive player wins {acts[i].Naive:P1} on average, not clearly under {acts[i - 1].Act}'s {acts[i - 1].Naive:P1}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

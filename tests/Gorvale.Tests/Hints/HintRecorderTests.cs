@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gorvale.Desktop;
+using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
 using Gorvale.Hints;
 using Gorvale.Kinds;
@@ -63,43 +64,39 @@ public sealed class HintRecorderTests
             "hints/path", "hints/sticker_slipper", "hints/number");
 
     [Fact]
-    public void Writing_replaces_the_levels_hint_object_or_adds_one_and_leaves_the_rest_of_the_file_as_it_was()
+    public void A_written_hint_file_reads_back_as_recorded_to_the_millimetre_and_a_broken_one_names_itself()
     {
         var dir = GameProcess.TempDir();
-        var file = Path.Combine(dir, "Level 9.json");
-        const string head = "{\n  \"comment\": \"Level 9: ünïcode\",\n  \"rig\": \"rigs/level\",\n  \"objects\": [\n    {\"name\": \"PoopManager\", \"set\": {}},\n    {\"template\": \"world/bucket\", \"name\": \"HintManager\"}";
-        File.WriteAllText(file, head + "\n  ]\n}\n");
+        var content = new ContentLibrary(dir);
+        var sticky = new HintRecord(2, PooType.sirsticksalot, new List<Vector2> { new(0, 0) }, new(-4, 1.5f), 0.7854f, new(-3, 1.5f), null,
+            "hints/path", null, "hints/number");
+        HintFile.Write(dir, "Level 9", new[] { Record(1), sticky });
 
-        HintSceneWriter.Write(file, new[] { Record(1), Record(2) });
-        var once = File.ReadAllText(file);
-        Assert.StartsWith(head + ",\n", once);
-        HintSceneWriter.Write(file, new[] { Record(1) });
-        var twice = File.ReadAllText(file);
-        Assert.StartsWith(head + ",\n", twice);
-        Assert.EndsWith("\n  ]\n}\n", twice);
+        var read = HintFile.Read(content, "Level 9")!;
+        Assert.Equal(2, read.Count);
+        Assert.Equal(new[] { new Vector2(1, 2), new Vector2(3.142f, 0) }, read[0].Points);
+        Assert.Equal((Color?)Color.Red, read[0].Color);
+        Assert.Equal(("hints/path", "hints/sticker_slipper", "hints/number"), (read[0].PathTemplate, read[0].StickerTemplate, read[0].NumberTemplate));
+        Assert.Equal((2, PooType.sirsticksalot, 0.785f, (Color?)null, (string?)null), (read[1].Number, read[1].Kind, read[1].StickerRotation, read[1].Color, read[1].StickerTemplate));
+        Assert.Null(HintFile.Read(content, "Level 10"));
 
-        using var doc = JsonDocument.Parse(twice);
-        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        Assert.Equal(3, objects.Count);
-        var hints = objects[2].GetProperty("children")[0].GetProperty("children")[0].GetProperty("children");
-        Assert.Equal(1, hints.GetArrayLength());
-        var parts = hints[0].GetProperty("children");
-        var point = parts[0].GetProperty("set").GetProperty("SplineShape").GetProperty("points")[1].GetProperty("position");
-        Assert.Equal("3.142", point[0].GetRawText());
-        Assert.Equal("0", point[1].GetRawText());
-        Assert.Equal("#ff0000", parts[2].GetProperty("set").GetProperty("TextRenderer").GetProperty("color").GetString());
+        File.WriteAllText(Path.Combine(dir, "hints", "Level 9.json"), "{\"hints\": [{\"number\": 1}]}");
+        var e = Assert.Throws<ContentException>(() => HintFile.Read(content, "Level 9"));
+        Assert.StartsWith("hints/Level 9.json: not a recorded hint", e.Message);
+        Directory.Delete(dir, true);
     }
 
-    /// <summary>Each level's hint paths, as its file holds them: "Hint1".."HintN" in order.</summary>
-    private static List<string> StoredHints(string sceneFile)
+    [Fact]
+    public void No_level_file_holds_recorded_paths()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(sceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var manager = doc.RootElement.GetProperty("objects").EnumerateArray()
-            .FirstOrDefault(o => o.TryGetProperty("name", out var n) && n.GetString() == "HintManager" && !o.TryGetProperty("template", out _));
-        if (manager.ValueKind != JsonValueKind.Object) return new();
-        var paths = manager.GetProperty("children")[0].GetProperty("children")[0].GetProperty("children");
-        return paths.EnumerateArray().Select(p => p.GetProperty("name").GetString()!).ToList();
+        var holding = Directory.EnumerateFiles(Path.Combine(GameHarness.ContentFolder, "scenes"), "*.json")
+            .Where(f => File.ReadAllText(f).Contains("\"HintPaths\"", StringComparison.Ordinal)).Select(Path.GetFileName).ToList();
+        Assert.Empty(holding);
     }
+
+    /// <summary>Each level's hint paths, as its hint file holds them: "Hint1".."HintN" in order.</summary>
+    private static List<string> StoredHints(string level) =>
+        (HintFile.Read(new ContentLibrary(GameHarness.ContentFolder), level) ?? new()).Select(r => HintAnimation.HintPrefix + r.Number).ToList();
 
     /// <summary>The levels of the game state's catalogue: the ones a player can reach.</summary>
     public static TheoryData<string> CatalogueLevels()
@@ -115,7 +112,7 @@ public sealed class HintRecorderTests
     [MemberData(nameof(CatalogueLevels))]
     public void Every_level_of_the_catalogue_has_a_hint_numbered_from_one_without_a_gap(string level)
     {
-        var names = StoredHints(Path.Combine(GameHarness.ContentFolder, "scenes", level + ".json"));
+        var names = StoredHints(level);
         Assert.True(names.Count > 0, level + " has no recorded hint: run `dotnet run --project src/Gorvale.Desktop -c Release -- --record-hints \"" + level + "\"` (or `all`).");
         Assert.Equal(Enumerable.Range(1, names.Count).Select(n => "Hint" + n), names);
     }
@@ -135,7 +132,8 @@ public sealed class HintRecorderTests
         var (exit, output, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = content },
             "--record-hints", "all", "--data-dir", Path.Combine(dir, "data"));
         Assert.True(exit == 0, output + err);
-        var stale = levels.Where(l => File.ReadAllText(Path.Combine(content, "scenes", l + ".json")) != File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", l + ".json"))).ToList();
+        string Stored(string root, string level) { var f = Path.Combine(root, HintFile.RelativePath(level)); return File.Exists(f) ? File.ReadAllText(f) : ""; }
+        var stale = levels.Where(l => Stored(content, l) != Stored(GameHarness.ContentFolder, l)).ToList();
         Assert.True(stale.Count == 0, "The stored hint no longer matches the winning play of " + string.Join(", ", stale) +
             ": run `dotnet run --project src/Gorvale.Desktop -c Release -- --record-hints all`.");
         try { Directory.Delete(dir, true); } catch (IOException) { }

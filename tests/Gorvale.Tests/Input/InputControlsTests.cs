@@ -1,3 +1,4 @@
+using Gorvale.Engine.Content;
 using Gorvale.Engine.Input;
 using Gorvale.Input;
 using Microsoft.Xna.Framework;
@@ -9,11 +10,12 @@ namespace Gorvale.Tests.Input;
 public class InputControlsTests
 {
     private readonly InputSystem _system = new() { Warning = _ => { } };
+    private readonly ContentLibrary _content = new(Gorvale.Tests.Core.GameHarness.ContentFolder);
 
     [Fact]
-    public void The_embedded_asset_holds_every_map_action_and_binding_of_the_game()
+    public void The_asset_holds_every_map_action_and_binding_of_the_game()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var asset = controls.asset;
 
         Assert.Equal("InputControls", asset.Name);
@@ -55,7 +57,7 @@ public class InputControlsTests
     [Fact]
     public void Every_accessor_reaches_its_named_action()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var accessors = new (InputAction Action, string Path)[]
         {
             (controls.UI.Navigate, "UI/Navigate"), (controls.UI.Submit, "UI/Submit"), (controls.UI.Cancel, "UI/Cancel"),
@@ -82,7 +84,7 @@ public class InputControlsTests
     [InlineData(Keys.Escape, "Escape")]
     public void Shortcut_keys_perform_their_action_once_on_the_press(Keys key, string actionName)
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var performed = new List<string>();
         foreach (var action in controls.asset.FindActionMap("CameraDrag")!.Actions)
         {
@@ -101,7 +103,7 @@ public class InputControlsTests
     [Fact]
     public void A_drag_follows_the_first_finger_only_and_starts_and_ends_on_opposite_edges()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var drag = controls.CameraDrag;
         drag.PointerPos.Enable();
         drag.DragStart.Enable();
@@ -136,7 +138,7 @@ public class InputControlsTests
     [Fact]
     public void Bindings_of_every_group_are_live_together()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var click = controls.UI.Click;
         var point = controls.UI.Point;
         click.Enable();
@@ -153,8 +155,8 @@ public class InputControlsTests
     [Fact]
     public void Each_wrapper_has_its_own_copy_and_dispose_ends_it()
     {
-        using var first = new InputControls(_system);
-        var second = new InputControls(_system);
+        using var first = new InputControls(_system, _content);
+        var second = new InputControls(_system, _content);
         first.CameraDrag.Escape.Enable();
         Assert.True(first.CameraDrag.enabled);
         Assert.False(second.CameraDrag.enabled);
@@ -172,7 +174,7 @@ public class InputControlsTests
     [Fact]
     public void Set_callbacks_moves_every_phase_to_the_new_interface()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         controls.CameraDrag.DragStart.Enable();
         controls.CameraDrag.RestartPress.Enable();
         var first = new Recorder();
@@ -195,7 +197,7 @@ public class InputControlsTests
     [Fact]
     public void A_player_input_on_the_asset_finds_the_drag_actions_by_bare_name()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var player = new PlayerInput(controls.asset, "CameraDrag");
         player.Activate();
         var starts = 0;
@@ -212,11 +214,23 @@ public class InputControlsTests
     [Fact]
     public void Action_names_are_unique_across_maps_and_composites_are_kept()
     {
-        using var controls = new InputControls(_system);
+        using var controls = new InputControls(_system, _content);
         var names = controls.Select(a => a.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Contains(controls.asset.Bindings, b => b.IsComposite && b.Path == "Dpad" && b.Name == "WASD");
         Assert.Equal(3, controls.asset.Bindings.Count(b => b.IsComposite && b.Path == "2DVector"));
+    }
+
+    [Fact]
+    public void A_content_folder_without_the_asset_is_an_error_naming_its_file()
+    {
+        var root = Directory.CreateTempSubdirectory("gorvale-input-").FullName;
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => new InputControls(_system, new ContentLibrary(root)));
+            Assert.StartsWith("input/controls.json: cannot be read", e.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     private void Feed((int X, int Y)? mouse = null, bool left = false, Keys[]? keys = null, (int Id, float X, float Y)[]? touches = null)

@@ -137,6 +137,7 @@ public sealed class CloudConflictTests : IDisposable
         other.levels.Add(new SaveData.Level { levelSceneName = "Levem 9", highscore = 10, raw = "{\"levelSceneName\":\"Levem 9\",\"highscore\":10}" });
         var m = SaveDataMerge.Merge(chosen, other);
         Assert.True(m.tutorialWatched);
+        Assert.True(SaveDataMerge.Merge(other, chosen).tutorialWatched); // set on the other side only
         Assert.Equal(("Crown", true), (m.poops[0].cosmetic, m.poops[0].unlocked));
         Assert.Equal(Gorvale.Kinds.PooType.slipper, m.poops[1].pooType);
         Assert.Equal(new[] { "Crown", "Hood" }, m.cosmetics.Select(c => c.name));

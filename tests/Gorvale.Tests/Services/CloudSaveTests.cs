@@ -276,6 +276,16 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(new[] { "signin started", "signin success", "load success" }, _events);
     }
 
+    [Fact]
+    public void A_first_sign_in_with_an_empty_cloud_copy_keeps_the_aiming_lesson_watched()
+    {
+        _h.Services.SaveFolder.LocalSave("Slot1", new SaveData { tutorialWatched = true, levels = { new SaveData.Level { levelSceneName = "Level 1", highscore = 300, stars = 3 } } });
+        Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");
+        RunUntil(() => _events.Contains("load success") || _events.Contains("load failed"));
+        Assert.True(_h.Game.tutorialWatched);
+        Assert.Equal(300, _h.Game.levels[0].highScore);
+    }
+
     [Theory]
     // posted total, scores already on the board -> king of kings unlocked
     [InlineData(500L, new long[] { 400, 100 }, true)]
