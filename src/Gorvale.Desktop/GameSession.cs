@@ -44,6 +44,12 @@ public sealed class GameSession : IDisposable
 
     public CommandLine Options { get; }
 
+    /// <summary>A player is at the screen: no headless, scripted or timed run.</summary>
+    public bool Attended => IsAttended(Options);
+
+    public static bool IsAttended(CommandLine o) =>
+        !o.Headless && o.Script == null && o.SolveRun == null && o.Frames == null && o.Seconds == null && !o.UntilLevelEnd;
+
     public World World { get; }
 
     public string DataDir { get; }
@@ -54,6 +60,8 @@ public sealed class GameSession : IDisposable
     public PlayDriver? Driver { get; private set; }
 
     private string? _recordTo;
+
+    private DataFolderLock? _folderLock;
 
     public RunReport Report => World.RequireService<RunReport>();
 
@@ -78,7 +86,7 @@ public sealed class GameSession : IDisposable
             : AudioSystem.CreateDefault(Log.Warning);
         World.SetService(audio);
         string recipes = World.Content.PathOf("sounds"), cache = Path.Combine(CacheDir, "sounds");
-        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)));
+        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds);
     }
 
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>
@@ -90,6 +98,15 @@ public sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("[error] The data folder " + dataDir + " cannot be created: " + e.Message);
+            exitCode = 1;
+            return null;
+        }
+        // Before anything in the folder is touched: a second game on it would interleave their writes.
+        var folderLock = DataFolderLock.Take(dataDir, out string? refusal);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("[error] " + refusal);
+            if (IsAttended(options)) DataFolderLock.ShowMessage("Gorvale", DataFolderLock.WindowText(dataDir));
             exitCode = 1;
             return null;
         }
@@ -105,10 +122,12 @@ public sealed class GameSession : IDisposable
             content = new ContentLibrary(ContentLibrary.Locate());
             content.Components.Register(typeof(GameAssembly).Assembly);
         }
-        catch (DirectoryNotFoundException e)
+        catch (Exception e) when (e is DirectoryNotFoundException or ContentException)
         {
             Log.Error(e.Message);
             exitCode = 1;
+            Log.CloseFile();
+            folderLock.Dispose();
             return null;
         }
 
@@ -128,9 +147,10 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystemRunner(input));
         // Analytics stay in the data folder, and only after the player has said yes.
         world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
-        var session = new GameSession(options, world, dataDir);
+        var session = new GameSession(options, world, dataDir) { _folderLock = folderLock };
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
+        world.SetService<IDataFolderOpener>(unattended ? new LoggedDataFolderOpener(dataDir) : new SystemDataFolderOpener(dataDir));
         world.SetService<INetworkReachability>(System.Environment.GetEnvironmentVariable("GORVALE_NETWORK") switch
         {
             "offline" => new FixedReachability(InternetReachability.NotReachable),
@@ -141,8 +161,17 @@ public sealed class GameSession : IDisposable
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
-        GameContext context;
-        try { context = GameContext.Build(world, new SaveFolder(dataDir) { Writer = disk }, isHostWorld: true); }
+        var host = new HostServices
+        {
+            SaveFolder = new SaveFolder(dataDir) { Writer = disk },
+            IsHostWorld = true,
+            CloudDirectory = options.CloudDir,
+            Quit = () => session.QuitRequested = true,
+            // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
+            // same in the window as headless.
+            PromptAutoAnswer = options.Headless || options.Script != null ? true : null,
+        };
+        try { GameContext.Build(world, host); }
         catch (FormatException e)
         {
             Log.Error(e.Message);
@@ -150,11 +179,6 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             return null;
         }
-        context.CloudDirectory = options.CloudDir;
-        context.Quit = () => session.QuitRequested = true;
-        // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
-        // same in the window as headless.
-        context.PromptAutoAnswer = options.Headless || options.Script != null ? true : null;
 
         if (options.Script != null)
         {
@@ -172,7 +196,7 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                var plan = PlayPlan.FromJson(File.ReadAllText(options.SolveRun));
+                var plan = PlayPlan.FromJson(RegularFile.ReadAllText(options.SolveRun));
                 session.Script = new ScriptPlayer(new List<ScriptEvent>());
                 session.Driver = new PlayDriver(plan, session.Script);
                 session._recordTo = plan.Script;
@@ -211,7 +235,13 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
-        GameContext.Of(World).Game?.SelectLevelByScene(FirstSceneName!);
+        var game = GameContext.Of(World).Game;
+        game?.SelectLevelByScene(FirstSceneName!);
+        if (CrashReport.TakeUnmentioned(DataDir) is { } crash)
+        {
+            Log.Info("The last run crashed; its report is " + crash);
+            if (game != null) game.mapNotice = "Gorvale closed unexpectedly last time. Its report is in " + Path.GetDirectoryName(crash);
+        }
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
         World.ActiveScene = scene;
@@ -260,6 +290,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
+        if (CrashReport.Forced && World.Clock.FrameCount == 0) throw new InvalidOperationException("A crash forced by GORVALE_FORCE_CRASH=1");
         World.GetService<KeysState>()!.BeginFrame();
         // Script times and --seconds count running time, so a paused game (its clock stopped) still reads them.
         double upcoming = World.Clock.UnscaledTime + MathF.Min(seconds, World.Clock.MaximumDeltaTime);
@@ -315,10 +346,45 @@ public sealed class GameSession : IDisposable
         report.Set("errors", _errors.ToList());
         var obj = new JsonObject();
         foreach (var pair in report.Values) obj[pair.Key] = pair.Value == null ? null : JsonSerializer.SerializeToNode(pair.Value, pair.Value.GetType());
-        try { AtomicFile.WriteAllText(Options.Report, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"); }
+        WriteReportFile(Options.Report, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>
+    /// Writes the report only as a regular file: a plain file (or a link's plain target) is replaced
+    /// atomically, a pipe or a terminal is written into, and anything else (a device, a folder, a socket, a
+    /// link to nothing) is refused with one line. A link is followed, never replaced.
+    /// </summary>
+    public static bool WriteReportFile(string path, string text)
+    {
+        try
+        {
+            bool link = FileKinds.IsLink(path);
+            string target = link ? FileKinds.FinalTarget(path) : path;
+            var kind = FileKinds.Of(target, followLinks: false);
+            switch (kind)
+            {
+                case FileKind.Missing when !link:
+                case FileKind.Regular:
+                    AtomicFile.WriteAllText(target, text);
+                    return true;
+                case FileKind.Fifo:
+                case FileKind.CharacterDevice when FileKinds.IsTerminal(target):
+                    using (var stream = new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                    {
+                        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                        stream.Write(bytes, 0, bytes.Length);
+                    }
+                    return true;
+                default:
+                    string what = kind == FileKind.Missing ? "a link to nothing" : NotRegularFileException.Describe(kind);
+                    Console.Error.WriteLine("[error] The report " + path + " is " + what + ", not a file; no report was written");
+                    return false;
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("[error] The report " + Options.Report + " cannot be written: " + e.Message);
+            Console.Error.WriteLine("[error] The report " + path + " cannot be written: " + e.Message);
+            return false;
         }
     }
 
@@ -332,5 +398,6 @@ public sealed class GameSession : IDisposable
         (World.GetService<INetworkReachability>() as IDisposable)?.Dispose();
         Log.RemoveSink(_sink);
         Log.CloseFile();
+        _folderLock?.Dispose();
     }
 }

@@ -27,10 +27,13 @@ public sealed class GorvaleGame : Game
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
 
+    private readonly StoredScreen _stored;
+    private readonly WindowFocus? _focus;
+
     public GorvaleGame(GameSession session)
     {
         _session = session;
-        var stored = StoredScreen.Read(session.World.Settings, session.Options);
+        var stored = _stored = StoredScreen.Read(session.World.Settings, session.Options);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = stored.Width,
@@ -47,6 +50,43 @@ public sealed class GorvaleGame : Game
         // A scripted run must see the same frames as a headless one.
         IsFixedTimeStep = session.Script != null;
         TargetElapsedTime = TimeSpan.FromSeconds(HeadlessRunner.FrameSeconds);
+        // Only a player's window pauses and goes quiet in the background: a window under test may
+        // never be given focus at all.
+        if (session.Attended)
+        {
+            _focus = new WindowFocus();
+            session.World.SetService(_focus);
+            Activated += (_, _) => FocusChanged(true);
+            Deactivated += (_, _) => FocusChanged(false);
+        }
+    }
+
+    /// <summary>How far the sound goes down while the window is in the background, in decibels.</summary>
+    public const float BackgroundDuckDb = -18f;
+
+    private void FocusChanged(bool hasFocus)
+    {
+        _session.World.GetService<Gorvale.Engine.Audio.AudioSystem>()?.Mixer.Duck(hasFocus ? 0f : BackgroundDuckDb);
+        _focus?.Set(hasFocus);
+    }
+
+    // The stored window, or a new one, fully on a screen that is there now.
+    private void PlaceWindow()
+    {
+        if (_graphics.IsFullScreen) return;
+        var screens = Sdl.UsableScreens();
+        if (screens.Count == 0) return;
+        int w = _graphics.PreferredBackBufferWidth, h = _graphics.PreferredBackBufferHeight;
+        var wanted = _stored.X is { } x && _stored.Y is { } y ? new Rectangle(x, y, w, h) : WindowPlacement.Centred(w, h, screens);
+        var placed = WindowPlacement.Fit(wanted, screens);
+        if (placed.Width != w || placed.Height != h)
+        {
+            _graphics.PreferredBackBufferWidth = placed.Width;
+            _graphics.PreferredBackBufferHeight = placed.Height;
+            _graphics.ApplyChanges();
+        }
+        if (_stored.X != null || placed != wanted) Window.Position = placed.Location;
+        if (placed != wanted) Log.Info($"Window placed at {placed.X},{placed.Y} {placed.Width}x{placed.Height} to be fully on a screen (asked {wanted.X},{wanted.Y} {wanted.Width}x{wanted.Height})");
     }
 
     public int ExitCode { get; private set; }
@@ -54,13 +94,14 @@ public sealed class GorvaleGame : Game
     protected override void LoadContent()
     {
         PointerEventWatch.Install();
+        PlaceWindow();
         _batch = new SpriteBatch(GraphicsDevice);
         // The sound bank is read (or made) on a worker while the art is read here.
         _session.BeginSounds(silent: false);
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
-            _session.World.GetService<DiskQueue>());
+            _session.World.GetService<DiskQueue>(), Prebuilt.Atlas);
         atlas.Upload(GraphicsDevice);
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
@@ -232,6 +273,11 @@ public sealed class GorvaleGame : Game
             return;
         }
         if (_stats != null) Log.Info(_stats.Summary());
+        if (_session.Attended)
+        {
+            var b = Window.ClientBounds;
+            StoredScreen.Write(_session.World.Settings, _graphics.IsFullScreen, new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height));
+        }
         _cursor?.Dispose();
         if (_started && !_session.ShouldStop)
         {

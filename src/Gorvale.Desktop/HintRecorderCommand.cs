@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using System.Diagnostics;
 using System.Globalization;
 using Gorvale.Engine.Content;
@@ -86,14 +87,7 @@ public static class HintRecorderCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private static ProcessStartInfo SelfStart()
-    {
-        string host = System.Environment.ProcessPath ?? "dotnet";
-        string dll = typeof(HintRecorderCommand).Assembly.Location;
-        var psi = new ProcessStartInfo(host) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
-        return psi;
-    }
+    private static ProcessStartInfo SelfStart() => SelfProcess.StartInfo();
 
     private static int RunOne(CommandLine o, string content, string level)
     {
@@ -126,7 +120,7 @@ public static class HintRecorderCommand
             session.BeginSounds(silent: true);
             if (!session.Start()) return 1;
             // The overlay is hidden at load; the recorder on it must run.
-            session.World.FindObjectOfType<HintManager>()?.hint?.SetActive(true);
+            GameContext.Of(session.World).LevelScope.Hints?.hint?.SetActive(true);
             while (!session.ShouldStop && !recording.Finished && !recording.Lost && session.World.Clock.UnscaledTime < BoundSeconds)
             {
                 session.SettleDisk();

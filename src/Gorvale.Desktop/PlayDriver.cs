@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using System.Globalization;
 using Gorvale.Core;
 using Gorvale.Engine.Platform;
@@ -54,9 +55,10 @@ public sealed class PlayDriver
     public void Update(World world, double time)
     {
         if (_phase == Phase.Done) return;
-        var level = world.FindObjectOfType<LevelManager>();
-        var controller = world.FindObjectOfType<GameController>();
-        var queue = world.FindObjectOfType<PoopManager>();
+        var scope = GameContext.Of(world).LevelScope;
+        var level = scope.Level;
+        var controller = scope.Controller;
+        var queue = scope.PoopManager;
         if (level == null || controller == null || queue == null) return;
         if (level.levelState == LevelManager.LevelState.ended) { _phase = Phase.Done; return; }
         if (level.levelState != LevelManager.LevelState.started) return;

@@ -24,7 +24,6 @@ public sealed class PlayRunner : IDisposable
     /// <summary>Plays a worker serves before it is replaced, so nothing a run leaves behind can pile up.</summary>
     public const int PlaysPerWorker = 250;
 
-    private static readonly TimeSpan PlayBound = TimeSpan.FromMinutes(2);
     private readonly ConcurrentBag<Worker> _idle = new();
     private readonly string _scene;
     private readonly string _contentRoot;
@@ -43,6 +42,12 @@ public sealed class PlayRunner : IDisposable
         _seed = seed;
         _size = size;
     }
+
+    /// <summary>Wall time a play may take before its process is given up on.</summary>
+    public TimeSpan PlayBound { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>How a worker process is started; tests stand a worker that dies or answers late in.</summary>
+    public Func<ProcessStartInfo>? WorkerStart { get; init; }
 
     /// <summary>Game seconds a play may take before it counts as unfinished.</summary>
     public double SecondsBound { get; init; } = 75;
@@ -67,7 +72,18 @@ public sealed class PlayRunner : IDisposable
         return new[] { "--script", file };
     }, seconds, served: true);
 
+    // A play never throws: whatever goes wrong around it (a worker that dies, a report that does not
+    // read, a process that cannot start on a loaded machine) is its outcome's error.
     private PlayOutcome Play(Func<string, string[]> input, double? seconds, bool served)
+    {
+        try { return PlayOnce(input, seconds, served); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ObjectDisposedException or System.ComponentModel.Win32Exception or FormatException)
+        {
+            return Failed("the play could not be run: " + e.Message);
+        }
+    }
+
+    private PlayOutcome PlayOnce(Func<string, string[]> input, double? seconds, bool served)
     {
         long id = Interlocked.Increment(ref _counter);
         string dir = Path.Combine(_workDir, "run" + id.ToString(CultureInfo.InvariantCulture));
@@ -95,7 +111,7 @@ public sealed class PlayRunner : IDisposable
             if (!p.WaitForExit(PlayBound))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                return Failed("the play did not finish in two minutes");
+                return Failed("the play did not finish in " + PlayBound.TotalSeconds + " s");
             }
             p.WaitForExit();
             if (p.ExitCode != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + p.ExitCode + ": " + err.ToString().Trim());
@@ -107,12 +123,21 @@ public sealed class PlayRunner : IDisposable
         }
     }
 
+    /// <summary>Times a play is tried on a fresh worker after its worker died or answered late.</summary>
+    public const int Retries = 2;
+
     private PlayOutcome Serve(string[] args, string reportFile)
     {
-        if (!_idle.TryTake(out var worker)) worker = new Worker(StartInfo("--solve-serve"));
-        var (code, err) = worker.Play(args, PlayBound);
-        if (code != null && worker.Plays < PlaysPerWorker) _idle.Add(worker);
-        else worker.Dispose();
+        int? code = null;
+        string err = "";
+        for (int attempt = 0; attempt <= Retries && code == null; attempt++)
+        {
+            if (attempt > 0) Console.Error.WriteLine("[warning] a solver worker failed (" + err + "); the play is tried again on a fresh worker");
+            if (!_idle.TryTake(out var worker)) worker = new Worker(WorkerStart?.Invoke() ?? StartInfo("--solve-serve"));
+            (code, err) = worker.Play(args, PlayBound);
+            if (code != null && worker.Plays < PlaysPerWorker) _idle.Add(worker);
+            else worker.Dispose();
+        }
         if (code == null) return Failed(err);
         if (code != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + code + ": " + err);
         return Read(reportFile);
@@ -140,15 +165,9 @@ public sealed class PlayRunner : IDisposable
     /// <summary>This very executable: the apphost, or dotnet with the game's assembly.</summary>
     private ProcessStartInfo StartInfo(params string[] args)
     {
-        string exe = System.Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(PlayRunner).Assembly.Location);
+        var psi = SelfProcess.StartInfo();
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["GORVALE_CONTENT_DIR"] = _contentRoot;
         psi.Environment["GORVALE_CACHE_DIR"] = _cacheDir;
@@ -168,10 +187,15 @@ public sealed class PlayRunner : IDisposable
             _process = new Process { StartInfo = psi };
             _process.OutputDataReceived += (_, e) =>
             {
-                if (e.Data == null) { _answers.CompleteAdding(); return; }
-                if (e.Data.StartsWith(PlayServer.DoneMarker, StringComparison.Ordinal)
-                    && int.TryParse(e.Data.AsSpan(PlayServer.DoneMarker.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
-                    _answers.Add(code);
+                // An answer may come after the worker was given up on and disposed: it is dropped, never thrown on the reader's thread.
+                try
+                {
+                    if (e.Data == null) { _answers.CompleteAdding(); return; }
+                    if (e.Data.StartsWith(PlayServer.DoneMarker, StringComparison.Ordinal)
+                        && int.TryParse(e.Data.AsSpan(PlayServer.DoneMarker.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
+                        _answers.Add(code);
+                }
+                catch (Exception x) when (x is InvalidOperationException or ObjectDisposedException) { }
             };
             _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
             _process.Start();
@@ -191,6 +215,8 @@ public sealed class PlayRunner : IDisposable
                 _process.StandardInput.Flush();
             }
             catch (IOException e) { return (null, "the worker is gone: " + e.Message); }
+            // A late answer to an earlier play that overran would be taken for this one's.
+            while (_answers.TryTake(out _)) { }
             bool answered = _answers.TryTake(out int code, bound);
             string errors;
             lock (_errors) errors = _errors.ToString().Trim();
@@ -207,9 +233,9 @@ public sealed class PlayRunner : IDisposable
                 _process.StandardInput.Close();
                 if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException) { }
+            catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception) { }
+            // The collection is left to the collector: the output reader may still hand it a late line.
             _process.Dispose();
-            _answers.Dispose();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Gorvale.Desktop;
+using Gorvale.Engine.Platform;
 
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
@@ -19,10 +20,20 @@ if (options.SolutionsTable) return FiguresTable.Rewrite(options.Solutions);
 if (options.SolveServe) return PlayServer.Run();
 if (options.RecordHints != null) return HintRecorderCommand.Run(options);
 
-using var session = GameSession.Create(options, out int exitCode);
-if (session == null) return exitCode;
-if (options.Headless) return HeadlessRunner.Run(session);
+// A message box only where a player is at the screen: never in a headless, scripted or timed run.
+CrashReport.Install(DataFolder.Resolve(options.DataDir), dialog: GameSession.IsAttended(options));
+try
+{
+    using var session = GameSession.Create(options, out int exitCode);
+    if (session == null) return exitCode;
+    if (options.Headless) return HeadlessRunner.Run(session);
 
-using var game = new GorvaleGame(session);
-game.Run();
-return game.ExitCode;
+    using var game = new GorvaleGame(session);
+    game.Run();
+    return game.ExitCode;
+}
+// The report is written in the filter, before the window and the session are taken down.
+catch (Exception e) when (CrashReport.Handle(e) != 0)
+{
+    return CrashReport.ExitCode;
+}

@@ -61,7 +61,8 @@ public sealed class ScriptPlayer
     public static ScriptPlayer Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // A pipe is refused rather than waited on; a device or a huge file is never read to its end.
+        try { text = Gorvale.Engine.Platform.RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FormatException("The script " + path + " cannot be read: " + e.Message);

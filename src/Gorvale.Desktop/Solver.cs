@@ -48,7 +48,9 @@ public sealed class Solver
         string contentRoot;
         try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
-        var content = new ContentLibrary(contentRoot);
+        ContentLibrary content;
+        try { content = new ContentLibrary(contentRoot); }
+        catch (ContentException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
         if (!content.SceneExists(name))
         {
             Console.Error.WriteLine("[error] Unknown scene '" + name + "': there is no " + Path.Combine(contentRoot, "scenes", name + ".json") + ".");

@@ -44,14 +44,15 @@ public sealed class WindowCursor : IDisposable
         var path = _content.PathOf(Path.Combine("art", picture.Art + ".svg"));
         try
         {
-            // Cursor art is drawn in screen pixels: one SVG unit is one pixel.
-            var image = SvgRasterizer.Rasterize(path, 1f);
+            // Cursor art is drawn in screen pixels: one SVG unit is one pixel. A player's build ships it made.
+            var shipped = Prebuilt.Cursor(picture.Art!);
+            var image = shipped != null ? RasterImage.Read(shipped) : SvgRasterizer.Rasterize(path, 1f);
             var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
             texture.SetData(Straight(image.Pixels));
             var cursor = MouseCursor.FromTexture2D(texture, picture.Hotspot.X, picture.Hotspot.Y);
             return (texture, cursor);
         }
-        catch (Exception e) when (e is IOException or ArtFileException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or ArtFileException or InvalidOperationException or ArgumentException or InvalidDataException)
         {
             Log.Warning("The cursor picture " + picture.Art + " cannot be made: " + e.Message);
             return null;

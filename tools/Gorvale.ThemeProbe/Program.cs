@@ -17,6 +17,7 @@ if (args.Length != 2)
 var content = new ContentLibrary(args[0]);
 content.Components.Register(typeof(GameManager).Assembly);
 var world = new World(content, 1);
+GameContext.Build(world, new HostServices { SaveFolder = new Gorvale.Saves.SaveFolder(Path.Combine(Path.GetTempPath(), "gorvale-themeprobe")) });
 using var audio = AudioSystem.CreateDefault(Console.Error.WriteLine);
 if (audio.IsSilent) return 3;
 world.SetService(audio);

@@ -63,6 +63,17 @@ public sealed class AudioMixer
     /// <summary>Binds a parameter name to the level of a group.</summary>
     public void Expose(string parameter, AudioMixerGroup group) => _parameters[parameter] = group;
 
+    /// <summary>
+    /// Lowers everything by <paramref name="decibels"/> (0 restores it) without touching the volumes the
+    /// game and the player set: the window does this while it is in the background.
+    /// </summary>
+    public void Duck(float decibels)
+    {
+        if (Master.DuckDb == decibels) return;
+        Master.DuckDb = decibels;
+        Changed?.Invoke();
+    }
+
     /// <summary>Sets a parameter in decibels; false when no such parameter is exposed.</summary>
     public bool SetFloat(string name, float decibels)
     {

@@ -21,6 +21,9 @@ public sealed class AudioMixerGroup
     /// <summary>This group's own level in decibels (0 = unchanged).</summary>
     public float VolumeDb { get; internal set; }
 
+    /// <summary>A level on top of <see cref="VolumeDb"/> that the game's own settings never touch (the window's ducking).</summary>
+    public float DuckDb { get; internal set; }
+
     /// <summary>Linear gain of this group times that of every ancestor.</summary>
     public float Gain
     {
@@ -29,7 +32,7 @@ public sealed class AudioMixerGroup
             float gain = 1f;
             for (var group = this; group != null; group = group.Parent)
             {
-                gain *= Decibels.ToGain(group.VolumeDb);
+                gain *= Decibels.ToGain(group.VolumeDb + group.DuckDb);
             }
 
             return gain;

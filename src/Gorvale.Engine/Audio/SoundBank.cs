@@ -33,6 +33,20 @@ public sealed class SoundBank
         _log = log;
     }
 
+    /// <summary>
+    /// A read-only folder of clips made when the game was packaged, named as the cache names them; a clip
+    /// found there is neither made nor copied into the cache.
+    /// </summary>
+    public string? ShippedFolder { get; init; }
+
+    /// <summary>Renders every recipe into <paramref name="folder"/> under the names the cache and a shipped folder use.</summary>
+    public static SoundBank Bake(string recipeFolder, string folder, IEnumerable<string> expectedNames, Action<string>? log = null)
+    {
+        var bank = new SoundBank(recipeFolder, folder, expectedNames, log);
+        bank.Generate();
+        return bank;
+    }
+
     /// <summary>Names that have a clip, in ordinal order.</summary>
     public IReadOnlyList<string> Names => _names;
 
@@ -99,15 +113,6 @@ public sealed class SoundBank
             files = Array.Empty<string>();
         }
 
-        try
-        {
-            Directory.CreateDirectory(_cacheFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Invoke($"Sound cache '{_cacheFolder}' cannot be made: {e.Message}");
-        }
-
         // Longest recipes (the music) first, so no core is left with a song at the end.
         Array.Sort(files, (a, b) => new FileInfo(b).Length.CompareTo(new FileInfo(a).Length));
         var results = new (AudioClip Clip, string Group)?[files.Length];
@@ -161,6 +166,19 @@ public sealed class SoundBank
 
         string key = CacheKey(text);
         string cachePath = Path.Combine(_cacheFolder, $"{name}.{key}.wav");
+        if (ShippedFolder != null && File.Exists(Path.Combine(ShippedFolder, $"{name}.{key}.wav")))
+        {
+            try
+            {
+                var clip = AudioClip.FromWavFile(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
+                Interlocked.Increment(ref cached);
+                return (clip, recipe.Group);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _log?.Invoke($"Shipped sound '{name}' is unreadable and will be made: {e.Message}");
+            }
+        }
         if (File.Exists(cachePath))
         {
             try
@@ -195,6 +213,7 @@ public sealed class SoundBank
     {
         try
         {
+            Directory.CreateDirectory(_cacheFolder);
             foreach (string stale in Directory.GetFiles(_cacheFolder, $"{name}.*.wav"))
             {
                 if (Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(stale)) == name)

@@ -105,26 +105,55 @@ public sealed class ContentLibrary
         return true;
     }
 
+    /// <summary>Whether <paramref name="name"/> names a picture of the art ("world/plank" is content/art/world/plank.svg).</summary>
+    public bool ArtExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("art", name + ".svg")));
+
+    /// <summary>Reads layers.json; a fault is a <see cref="ContentException"/> naming the file and the field, as for every content file.</summary>
     private void LoadLayers()
     {
-        var path = PathOf("layers.json");
+        const string file = "layers.json";
+        var path = PathOf(file);
         if (!File.Exists(path)) return;
-        try
+        JsonDocument json;
+        try { json = JsonDocument.Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            using var json = JsonDocument.Parse(File.ReadAllText(path));
-            if (json.RootElement.TryGetProperty("layers", out var layers))
-                foreach (var p in layers.EnumerateObject()) Layers.Define(p.Value.GetInt32(), p.Name);
-            if (json.RootElement.TryGetProperty("ignore", out var ignore))
-                foreach (var pair in ignore.EnumerateArray())
-                {
-                    int a = Layers.IndexOf(pair[0].GetString()!), b = Layers.IndexOf(pair[1].GetString()!);
-                    if (a < 0 || b < 0) throw new ContentException("layers.json: ignore names an unknown layer");
-                    Layers.SetCollision(a, b, false);
-                }
+            throw new ContentException(file + ": " + e.Message);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or KeyNotFoundException)
+        using (json)
         {
-            Log.Error("layers.json: " + e.Message);
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file + ": not a JSON object");
+            foreach (var member in root.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case "layers":
+                        if (member.Value.ValueKind != JsonValueKind.Object) throw new ContentException(file + ": \"layers\" is not an object of names and numbers");
+                        foreach (var p in member.Value.EnumerateObject())
+                        {
+                            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int index) || index is < 0 or > 31)
+                                throw new ContentException(file + ": \"layers\".\"" + p.Name + "\" is " + p.Value.GetRawText() + ", not a layer number from 0 to 31");
+                            Layers.Define(index, p.Name);
+                        }
+                        break;
+                    case "ignore":
+                        if (member.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file + ": \"ignore\" is not a list of layer pairs");
+                        int i = 0;
+                        foreach (var pair in member.Value.EnumerateArray())
+                        {
+                            string field = file + ": \"ignore\"[" + i++ + "]";
+                            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+                                throw new ContentException(field + " is " + pair.GetRawText() + ", not a pair of layer names");
+                            int a = Layers.IndexOf(pair[0].GetString()!), b = Layers.IndexOf(pair[1].GetString()!);
+                            if (a < 0 || b < 0) throw new ContentException(field + " names the unknown layer \"" + (a < 0 ? pair[0] : pair[1]).GetString() + "\"");
+                            Layers.SetCollision(a, b, false);
+                        }
+                        break;
+                    default:
+                        throw new ContentException(file + ": unknown field \"" + member.Name + "\"");
+                }
+            }
         }
     }
 }

@@ -16,6 +16,8 @@ internal static class MemberCache
         public required bool IsSetting;
         /// <summary>Set when the member names a scene (see <see cref="SceneNameAttribute"/>).</summary>
         public SceneNameAttribute? SceneName;
+        /// <summary>The file building the component must give it (see <see cref="SettingAttribute.Required"/>).</summary>
+        public bool Required;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
@@ -34,7 +36,7 @@ internal static class MemberCache
                 if (!setting && !f.IsPublic) continue;
                 if (setting && f.IsInitOnly) throw new InvalidOperationException(t.Name + "." + f.Name + " is read-only and cannot be a setting");
                 var field = f;
-                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>() };
+                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>(), Required = f.GetCustomAttribute<SettingAttribute>()?.Required == true };
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -50,6 +52,7 @@ internal static class MemberCache
                     Set = (o, v) => prop.SetValue(o, v),
                     IsSetting = setting,
                     SceneName = p.GetCustomAttribute<SceneNameAttribute>(),
+                    Required = p.GetCustomAttribute<SettingAttribute>()?.Required == true,
                 };
             }
         }

@@ -201,6 +201,8 @@ internal static class SceneBuilder
         foreach (var (name, member) in MemberCache.For(type))
             if (member.SceneName is { Required: true } && !cspec.TryGetProperty(name, out _))
                 throw new ContentException(where + ": " + typeName + ": " + name + ": missing; it names the scene this one needs (\"\" for none)");
+            else if (member.Required && !cspec.TryGetProperty(name, out _))
+                throw new ContentException(where + ": " + typeName + ": " + name + ": missing; the component needs it");
         if (component is IContentCheck check && check.CheckSettings(ctx.World.Content) is { } problem)
             throw new ContentException(where + ": " + typeName + ": " + problem);
         go.AddComponent(component);
@@ -221,7 +223,7 @@ internal static class SceneBuilder
             var value = prop.Value;
             if (IsReference(member.Type))
             {
-                ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner)));
+                ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner, member.Required)));
                 continue;
             }
             var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
@@ -256,6 +258,8 @@ internal static class SceneBuilder
     private static bool IsReference(Type t)
     {
         if (t == typeof(GameObject) || t == typeof(Scenes.Transform) || typeof(Component).IsAssignableFrom(t)) return true;
+        // An interface names the component that offers it (a seam served by an object of the scene).
+        if (t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t)) return true;
         var element = ElementType(t);
         return element != null && IsReference(element);
     }
@@ -267,9 +271,10 @@ internal static class SceneBuilder
         return null;
     }
 
-    private static object? ResolveReference(BuildContext ctx, JsonElement value, Type type, string where, string field, GameObject owner)
+    private static object? ResolveReference(BuildContext ctx, JsonElement value, Type type, string where, string field, GameObject owner, bool required = false)
     {
-        if (value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind == JsonValueKind.Null)
+            return required ? throw new ContentException(where + ": " + field + ": null; the component needs it") : null;
         var element = ElementType(type);
         if (element != null)
         {

@@ -195,7 +195,9 @@ public static class Log
         if (_path == null) return;
         try
         {
-            var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Only a plain file of the log folder: a pipe there would block the game, a link would write elsewhere.
+            var stream = Platform.RegularFile.OpenAppend(_path, out string? setAside);
+            if (setAside != null) ConsoleNote("The log " + _path + " was not a plain file; it was set aside as " + setAside + " and a new log started");
             _fileBytes = stream.Length;
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             _retryAt = DateTime.MaxValue;

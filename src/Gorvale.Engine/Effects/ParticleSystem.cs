@@ -10,8 +10,10 @@ namespace Gorvale.Engine.Effects;
 /// entries, so a running system allocates nothing. Runs on game time. Ranges are [min, max] pairs;
 /// angles are degrees, sizes metres, speeds metres per second.
 /// </summary>
-public sealed class ParticleSystem : Component, IUpdatable, IRenderable
+public sealed class ParticleSystem : Component, IUpdatable, IRenderable, IContentCheck
 {
+    public string? CheckSettings(ContentLibrary content) => ArtCheck.Sprite(content, sprite);
+
     private Particle[] _particles = Array.Empty<Particle>();
     private bool[] _burstFired = Array.Empty<bool>();
     private int _count;

@@ -6,7 +6,7 @@ namespace Gorvale.Engine.Platform;
 
 /// <summary>
 /// Whole-file writes that never leave a torn file: write a temporary file beside the target,
-/// flush it to disk, then rename it over the old one. A write killed half-way leaves only its
+/// flush it to disk, rename it over the old one, then flush the folder so the rename itself survives a power cut. A write killed half-way leaves only its
 /// temporary file (".&lt;name&gt;.&lt;process id&gt;.&lt;random&gt;.tmp"), which <see cref="CleanTemporaryFiles"/> removes.
 /// </summary>
 public static class AtomicFile
@@ -29,6 +29,8 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
+            // The rename lives in the folder: until the folder is on the disk a power cut can undo it.
+            SyncFolder(dir);
         }
         finally
         {
@@ -36,6 +38,29 @@ public static class AtomicFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Flushes a folder's entries (renames, new files) to the disk; a folder that cannot be opened or synced is left as it is.</summary>
+    public static void SyncFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = Open(dir, 0);
+            if (fd < 0) return;
+            Fsync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 
     /// <summary>
     /// Deletes the temporary files that killed writes left in <paramref name="folder"/> (not its subfolders):

@@ -97,7 +97,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null || FileKinds.Of(_path, followLinks: false) == FileKind.Missing) return;
         try
         {
             var node = JsonNode.Parse(RegularFile.ReadAllText(_path)) as JsonObject;
@@ -109,7 +109,7 @@ public sealed class SettingsStore
         {
             string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
             Log.Error("The settings file " + _path + " could not be read (" + e.Message + "); kept as " + aside + " and defaults used.");
-            try { File.Move(_path, aside); } catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException) { }
+            try { FileKinds.MoveEntry(_path, aside); } catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -15,10 +15,30 @@ public static class AtlasCache
     private static readonly byte[] Magic = "GVATLAS1"u8.ToArray();
 
     /// <param name="writer">where the new file is written; null writes it on the calling thread</param>
-    public static TextureAtlas LoadOrBuild(string artRoot, string cacheFolder, Action<string>? logError, Action<string>? logInfo = null, DiskQueue? writer = null)
+    /// <param name="shippedFolder">
+    /// the read-only atlas made when the game was packaged (<see cref="Bake"/>); it is used when it was made
+    /// from the same art, and then nothing is rasterised or written to the cache
+    /// </param>
+    public static TextureAtlas LoadOrBuild(string artRoot, string cacheFolder, Action<string>? logError, Action<string>? logInfo = null,
+        DiskQueue? writer = null, string? shippedFolder = null)
     {
         var clock = Stopwatch.StartNew();
         var builder = TextureAtlasBuilder.ForFolder(artRoot, logError);
+        string? shipped = shippedFolder == null ? null : Path.Combine(shippedFolder, builder.ContentHash(includeBuild: false) + Extension);
+        if (shipped != null && File.Exists(shipped))
+        {
+            try
+            {
+                var made = Read(shipped, logError, clock);
+                foreach (var error in made.Errors) logError?.Invoke(error);
+                logInfo?.Invoke($"Art atlas read from the shipped atlas in {clock.ElapsedMilliseconds} ms");
+                return made;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException or UnauthorizedAccessException)
+            {
+                logError?.Invoke($"The shipped art atlas {shipped} is unreadable ({e.Message}); making it.");
+            }
+        }
         var key = builder.ContentHash();
         var file = Path.Combine(cacheFolder, key + Extension);
         if (File.Exists(file))
@@ -35,7 +55,16 @@ public static class AtlasCache
                 logError?.Invoke($"The cached art atlas {file} is unreadable ({e.Message}); making it again.");
             }
         }
-        var atlas = builder.Build();
+        TextureAtlas atlas;
+        try { atlas = builder.Build(); }
+        catch (Exception e) when (shippedFolder != null && e is FileNotFoundException or FileLoadException or DllNotFoundException or TypeLoadException or TypeInitializationException)
+        {
+            // A player's build carries no rasteriser: art changed after packaging is drawn as it was packaged.
+            var packaged = Directory.Exists(shippedFolder) ? Directory.GetFiles(shippedFolder, "*" + Extension).FirstOrDefault() : null;
+            if (packaged == null) throw;
+            logError?.Invoke($"The art differs from the shipped atlas and this build cannot rasterise it ({e.Message}); drawing the shipped atlas.");
+            return Read(packaged, logError, clock);
+        }
         // The pages' pixels are taken now: uploading drops them from the atlas.
         var snapshot = Snapshot(atlas);
         void Save()
@@ -53,6 +82,15 @@ public static class AtlasCache
         if (writer != null) writer.Enqueue(Save, file);
         else Save();
         return atlas;
+    }
+
+    /// <summary>Rasterises the art into <paramref name="folder"/>, as a player's build ships it; gives the file written.</summary>
+    public static string Bake(string artRoot, string folder, Action<string>? logError)
+    {
+        var builder = TextureAtlasBuilder.ForFolder(artRoot, logError);
+        var file = Path.Combine(folder, builder.ContentHash(includeBuild: false) + Extension);
+        Write(file, Snapshot(builder.Build()));
+        return file;
     }
 
     private sealed record Entry(string Name, int Page, Rectangle Source, Vector2 Pivot, float PixelsPerUnit, NineSlice? Slice);

@@ -9,8 +9,12 @@ namespace Gorvale.Engine.Rendering;
 /// An orthographic camera looking at the world from its object's position. Screen pixels have y down
 /// and the origin top-left; world metres have y up.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IContentCheck
 {
+    // A size of 0 divides every screen position by zero; a negative one turns the world upside down.
+    public string? CheckSettings(ContentLibrary content) =>
+        orthographicSize > 0 ? null : nameof(orthographicSize) + ": " + orthographicSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a size; a camera sees a positive half-height in metres";
+
     /// <summary>Half the visible height, in metres.</summary>
     [Setting] public float orthographicSize { get; set; } = 5f;
 

@@ -5,8 +5,10 @@ using Gorvale.Engine.Content;
 namespace Gorvale.Engine.Rendering;
 
 /// <summary>Draws one picture of the art atlas at its object.</summary>
-public sealed class SpriteRenderer : Component, IRenderable
+public sealed class SpriteRenderer : Component, IRenderable, IContentCheck
 {
+    public string? CheckSettings(ContentLibrary content) => ArtCheck.Sprite(content, sprite);
+
     private string? _sprite;
     private string _sortingLayer = "Default";
     private int _sortingOrder;

@@ -41,14 +41,15 @@ public sealed class TextureAtlasBuilder
 
     /// <summary>
     /// A hash of everything the atlas is made from: art.json, every picture's name and bytes, and the
-    /// build of this library (a change to rasterising or packing makes a new atlas).
+    /// build of this library (a change to rasterising or packing makes a new atlas). Without the build, the
+    /// key of an atlas made once with the game's own build, when it is packaged.
     /// </summary>
-    public string ContentHash()
+    public string ContentHash(bool includeBuild = true)
     {
         using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
         void Add(string text) => hash.AppendData(System.Text.Encoding.UTF8.GetBytes(text + "\0"));
         Add("atlas/1");
-        Add(typeof(TextureAtlasBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
+        if (includeBuild) Add(typeof(TextureAtlasBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
         if (_configPath != null && File.Exists(_configPath)) hash.AppendData(File.ReadAllBytes(_configPath));
         foreach (var (name, path) in _entries)
         {

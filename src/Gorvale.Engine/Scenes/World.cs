@@ -216,8 +216,9 @@ public sealed class World
         _startBatch.Clear();
     }
 
+    // A broken content file is already one plain line (its file, object and field): no stack under it.
     internal static void ReportHookFailure(Component c, string hook, Exception e) =>
-        Log.Error(hook + " of " + c + " failed: " + e);
+        Log.Error(hook + " of " + c + " failed: " + (e is Content.ContentException ? e.Message : e.ToString()));
 
     // ---- objects ------------------------------------------------------------------------
 

@@ -8,8 +8,10 @@ namespace Gorvale.Engine.UI;
 /// A picture of the art atlas stretched over its rect, or a plain colour when <see cref="sprite"/> is empty.
 /// Non-zero borders (source pixels) keep the corners unstretched (nine-slice).
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IContentCheck
 {
+    public string? CheckSettings(ContentLibrary content) => ArtCheck.Sprite(content, sprite);
+
     private string? _resolvedName;
     private TextureRegion? _region;
 

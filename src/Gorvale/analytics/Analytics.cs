@@ -33,7 +33,7 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
         service ??= World.GetService<IAnalyticsService>() ?? new LocalAnalyticsService(null, World.Settings);
         // Events of a run that never shows the menu (a level opened directly) still name their build.
         service.Initialize(environment.ToString());
-        Context.Analytics = this;
+        Context.Serve<IAnalytics>(this);
     }
 
     protected override void Start()
@@ -44,7 +44,7 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
 
     protected override void OnUnregistered()
     {
-        if (Context.Analytics == this) Context.Analytics = new SilentAnalytics();
+        Context.Withdraw<IAnalytics>(this);
     }
 
     // Looking is a search of every object: done when a scene has come in, and twice a second besides,
@@ -65,7 +65,7 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
                 {
                     seen = scenes;
                     lastLook = frame;
-                    if ((mainMenuUI = World.FindObjectOfType<IConsentPanel>()) != null) break;
+                    if ((mainMenuUI = GameContext.Of(World).Served<IConsentPanel>()) != null) break;
                 }
                 yield return null;
             }
@@ -109,7 +109,7 @@ public sealed class Analytics : PersistentManager<Analytics>, IAnalytics, IEnvir
             Log.Info("analytics: the consent question waits for a player");
             return;
         }
-        mainMenuUI ??= World.FindObjectOfType<IConsentPanel>();
+        mainMenuUI ??= GameContext.Of(World).Served<IConsentPanel>();
         if (mainMenuUI == null)
         {
             Log.Warning("analytics: no consent panel to ask the question");

@@ -88,7 +88,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             try
             {
                 Directory.CreateDirectory(_folder!);
-                File.AppendAllText(Path.Combine(_folder!, FileName), line + "\n");
+                // Only a plain file of the diary's folder: never a pipe that blocks, never a link out of the folder.
+                using var file = RegularFile.OpenAppend(Path.Combine(_folder!, FileName), out string? setAside);
+                if (setAside != null) Log.Warning("analytics: " + Path.Combine(_folder!, FileName) + " was not a plain file; it was set aside as " + setAside + " and a new diary started");
+                var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                file.Write(bytes, 0, bytes.Length);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -32,7 +32,7 @@ public sealed class AudioManager : PersistentManager<AudioManager>, IAudioManage
 
     protected override void OnRegistered()
     {
-        Context.Audio = this;
+        Context.Serve<IAudioManager>(this);
 
         _system = World.GetService<AudioSystem>();
         if (_system == null)

@@ -46,9 +46,10 @@ public sealed class SoundGeneration
     /// <param name="recipeFolder">content/sounds</param>
     /// <param name="cacheFolder">&lt;data&gt;/cache/sounds</param>
     /// <param name="expectedNames">the clips of the sound list (<see cref="SoundList.ClipNames"/>)</param>
-    public static SoundGeneration Start(string recipeFolder, string cacheFolder, IEnumerable<string> expectedNames)
+    /// <param name="shippedFolder">clips made when the game was packaged, used before the cache</param>
+    public static SoundGeneration Start(string recipeFolder, string cacheFolder, IEnumerable<string> expectedNames, string? shippedFolder = null)
     {
-        var bank = new SoundBank(recipeFolder, cacheFolder, expectedNames, Log.Warning);
+        var bank = new SoundBank(recipeFolder, cacheFolder, expectedNames, Log.Warning) { ShippedFolder = shippedFolder };
         var generation = new SoundGeneration(bank, recipeFolder, cacheFolder);
         var watch = Stopwatch.StartNew();
         generation.Task = Task.Run(() =>

@@ -5,6 +5,7 @@ using Gorvale.Engine.Input;
 using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
+using Gorvale.Hints;
 using Gorvale.Fx;
 using Gorvale.Input;
 using Gorvale.Kinds;
@@ -17,32 +18,47 @@ namespace Gorvale.Context;
 
 /// <summary>
 /// Everything a world's game code collaborates with: the persistent managers, once they have
-/// registered, and the seams of each subsystem. The host builds one per world before the first scene
-/// loads; a world that no host built (a test's) gets one of logging stand-ins on first use. Each seam
-/// starts as a stand-in and is replaced by the component or service that serves it.
+/// registered, what the host owns (read-only, given when the host builds the context), the seams of
+/// each subsystem and the scope of the level being played. A seam starts as a stand-in; the component
+/// or service that serves it calls <see cref="Serve{T}"/>, and a component's seam goes back to the
+/// stand-in when it is destroyed.
 /// </summary>
 public sealed class GameContext
 {
     private readonly Dictionary<Type, Component> _managers = new();
+    // Per seam, its servers in the order they came; the newest live one serves.
+    private readonly Dictionary<Type, List<object>> _served = new();
+    private readonly Dictionary<Type, object> _standIns = new();
+    private readonly HostServices _host;
+    private LevelScope _level = new();
 
-    private GameContext(World world, bool isHostWorld, SaveFolder saves)
+    private GameContext(World world, HostServices host)
     {
         World = world;
-        IsHostWorld = isHostWorld;
-        SaveFolder = saves;
+        _host = host;
         Input = world.GetService<InputSystem>() ?? new InputSystem();
-        Camera = new MainCameraScreenToWorld(world);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
-        Network = world.GetService<INetworkReachability>() ?? new FixedReachability();
-        OutfitUnlocker = new OutfitDrop(this);
+        StandIn<IAudioManager>(new LoggingAudioManager());
+        StandIn<IPlatformService>(new LoggingPlatformService());
+        StandIn<IProfileManager>(new LoggingProfileManager());
+        StandIn<ISceneLoader>(new LoggingSceneLoader());
+        StandIn<IAnalytics>(new SilentAnalytics());
+        StandIn<IOutfitUnlocker>(new OutfitDrop(this));
+        StandIn<IAnimations>(new SkeletonAnimations());
+        StandIn<ICameraImpulse>(new ShakeImpulse());
+        StandIn<IVisualEffects>(new ParticleEffects());
+        StandIn<IScreenToWorld>(new MainCameraScreenToWorld(world));
+        StandIn<IPointerSource>(new VirtualPointer());
+        StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
+        world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
         world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
 
     public World World { get; }
 
     /// <summary>True for the world the desktop host runs; only its managers fill the static <c>instance</c> fields and raise the static events.</summary>
-    public bool IsHostWorld { get; }
+    public bool IsHostWorld => _host.IsHostWorld;
 
     // ---- persistent managers -------------------------------------------------------------
 
@@ -57,17 +73,6 @@ public sealed class GameContext
     public SceneLoader? Loader => Manager<SceneLoader>();
 
     public PlayService? PlayService => Manager<PlayService>();
-
-    // ---- the level being played: its components register, the interface scenes read ----
-
-    /// <summary>The level being played, from its manager's waking to its destruction; null between levels.</summary>
-    public LevelManager? Level { get; set; }
-
-    /// <summary>The level's flinger controller, while the level lives.</summary>
-    public GameController? Controller { get; set; }
-
-    /// <summary>The level's poops, while the level lives.</summary>
-    public PoopManager? PoopManager { get; set; }
 
     /// <summary>The registered manager of type <typeparamref name="T"/>, or null before it has woken or after it is gone.</summary>
     public T? Manager<T>() where T : Component =>
@@ -86,19 +91,53 @@ public sealed class GameContext
         if (_managers.TryGetValue(typeof(T), out var m) && m == manager) _managers.Remove(typeof(T));
     }
 
-    // ---- state and services of the run ---------------------------------------------------
+    // ---- the level being played: its members register, its interface scenes read ---------
+
+    /// <summary>The level being played; a fresh, empty scope between levels.</summary>
+    public LevelScope LevelScope => _level;
+
+    /// <summary>The level being played, from its manager's waking to its scene's unloading; null between levels.</summary>
+    public LevelManager? Level => _level.Level;
+
+    /// <summary>The level's flinger controller, while the level lives.</summary>
+    public GameController? Controller => _level.Controller;
+
+    /// <summary>The level's poops, while the level lives.</summary>
+    public PoopManager? PoopManager => _level.PoopManager;
+
+    /// <summary>The level's lesson, when it has one.</summary>
+    public Tutorial? Tutorial => _level.Tutorial;
+
+    /// <summary>The closing level's manager, while the closing level is played.</summary>
+    public IEndLevelManager? EndLevel => _level.EndLevel;
+
+    /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>
+    public IBookOfPoo? BookOfPoo => _level.BookOfPoo;
+
+    private void CloseLevelScope()
+    {
+        _level.Close();
+        _level = new LevelScope();
+    }
+
+    // ---- what the host owns ----------------------------------------------------------------
 
     /// <summary>The local save files.</summary>
-    public SaveFolder SaveFolder { get; set; }
+    public SaveFolder SaveFolder => _host.SaveFolder;
 
     /// <summary>The cloud folder the host was given (--cloud-dir); null means GORVALE_CLOUD_DIR or "cloud" in the data folder.</summary>
-    public string? CloudDirectory { get; set; }
+    public string? CloudDirectory => _host.CloudDirectory;
 
     /// <summary>Answers the sign-in prompt without showing it (headless and scripted runs); null shows the prompt.</summary>
-    public bool? PromptAutoAnswer { get; set; }
+    public bool? PromptAutoAnswer => _host.PromptAutoAnswer;
 
-    /// <summary>The activated game services; null until the play service activates them (or a test or the host sets them).</summary>
-    public IGameServicesClient? GameServicesClient { get; set; }
+    /// <summary>Quits the application; the stand-in only logs.</summary>
+    public Action Quit => _host.Quit;
+
+    // ---- state and services of the run ---------------------------------------------------
+
+    /// <summary>The activated game services; null until the play service activates them (or a test or the host serves them).</summary>
+    public IGameServicesClient? GameServicesClient => Current<IGameServicesClient>();
 
     /// <summary>Sign-in, saved games, achievements and the leaderboard over <see cref="GameServicesClient"/>.</summary>
     public GameServicesSession PlayServices { get; }
@@ -121,54 +160,95 @@ public sealed class GameContext
 
     // ---- seams: stand-ins until a component or the host serves them ----------------------
 
-    public IAudioManager Audio { get; set; } = new LoggingAudioManager();
-    public IPlatformService Platform { get; set; } = new LoggingPlatformService();
-    public IProfileManager Profiles { get; set; } = new LoggingProfileManager();
-    public ISceneLoader SceneLoader { get; set; } = new LoggingSceneLoader();
-    public IAnalytics Analytics { get; set; } = new SilentAnalytics();
+    public IAudioManager Audio => Current<IAudioManager>()!;
+    public IPlatformService Platform => Current<IPlatformService>()!;
+    public IProfileManager Profiles => Current<IProfileManager>()!;
+    public ISceneLoader SceneLoader => Current<ISceneLoader>()!;
+    public IAnalytics Analytics => Current<IAnalytics>()!;
     /// <summary>The drop of a level whose scene holds no unlocker of its own: no card, the outfit is found and saved all the same.</summary>
-    public IOutfitUnlocker OutfitUnlocker { get; set; }
-    /// <summary>The level interface's book of kinds; null while no book is loaded (a level then starts without it).</summary>
-    public IBookOfPoo? BookOfPoo { get; set; }
-    public IAnimations Animations { get; set; } = new SkeletonAnimations();
-    public ICameraImpulse CameraImpulse { get; set; } = new ShakeImpulse();
-    public IVisualEffects Effects { get; set; } = new ParticleEffects();
-    public IScreenToWorld Camera { get; set; }
-    public IPointerSource Pointer { get; set; } = new VirtualPointer();
+    public IOutfitUnlocker OutfitUnlocker => Current<IOutfitUnlocker>()!;
+    public IAnimations Animations => Current<IAnimations>()!;
+    public ICameraImpulse CameraImpulse => Current<ICameraImpulse>()!;
+    public IVisualEffects Effects => Current<IVisualEffects>()!;
+    public IScreenToWorld Camera => Current<IScreenToWorld>()!;
+    public IPointerSource Pointer => Current<IPointerSource>()!;
     /// <summary>The device's internet reachability: the host's system service, else always reachable.</summary>
-    public INetworkReachability Network { get; set; }
+    public INetworkReachability Network => Current<INetworkReachability>()!;
 
-    /// <summary>The level's tutorial, when the level has one and its screen has registered.</summary>
-    public ILevelTutorial? Tutorial { get; set; }
+    /// <summary>
+    /// <paramref name="server"/> serves the seam <typeparamref name="T"/> from now on. The level's own
+    /// objects (its managers, controller, tutorial, hints, the closing level's manager) open the level's
+    /// scope for their scene; its interface (book, panels, cards) joins the scope that is open; anything
+    /// else (a screen's interface, an outside service) serves the world. A component that is destroyed
+    /// serves no more, and the seam falls back to the one before it.
+    /// </summary>
+    public void Serve<T>(T server) where T : class
+    {
+        if (IsLevelOwn(typeof(T)))
+        {
+            var scene = (server as Component)?.GameObject?.Scene;
+            bool other = (_level.Scene != null && scene != null && _level.Scene != scene)
+                || _level.Get(typeof(T)) is { } live && !ReferenceEquals(live, server);
+            if (other) CloseLevelScope();
+            if (scene != null) _level.Bind(scene);
+            _level.Add(server);
+            return;
+        }
+        if (IsLevelInterface(typeof(T)))
+        {
+            _level.Add(server);
+            return;
+        }
+        if (!_served.TryGetValue(typeof(T), out var list)) _served[typeof(T)] = list = new();
+        list.Remove(server);
+        list.Add(server);
+    }
 
-    /// <summary>The end-of-level screen, once it has registered.</summary>
-    public IEndLevelManager? EndLevel { get; set; }
+    /// <summary>Gives the seam back: to the server before this one, else to the stand-in.</summary>
+    public void Withdraw<T>(T server) where T : class
+    {
+        if (IsLevelOwn(typeof(T)) || IsLevelInterface(typeof(T))) _level.Remove(server);
+        else if (_served.TryGetValue(typeof(T), out var list)) list.Remove(server);
+    }
 
-    /// <summary>Quits the application; the stand-in only logs.</summary>
-    public Action Quit { get; set; } = () => Log.Info("application: Quit");
+    /// <summary>The world's live server of <typeparamref name="T"/>: a screen's interface once it has registered; null when none has.</summary>
+    public T? Served<T>() where T : class
+    {
+        if (IsLevelOwn(typeof(T)) || IsLevelInterface(typeof(T))) return _level.Get(typeof(T)) as T;
+        return Current<T>();
+    }
 
-    /// <summary>Builds the context of a world the host runs, before its first scene loads.</summary>
-    public static GameContext Build(World world, SaveFolder saves, bool isHostWorld)
+    private T? Current<T>() where T : class
+    {
+        if (_served.TryGetValue(typeof(T), out var list))
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i] is Component { IsDestroyed: true }) { list.RemoveAt(i); continue; }
+                return (T)list[i];
+            }
+        return _standIns.TryGetValue(typeof(T), out var standIn) ? (T)standIn : null;
+    }
+
+    private void StandIn<T>(T standIn) where T : class => _standIns[typeof(T)] = standIn;
+
+    private static bool IsLevelOwn(Type t) =>
+        t == typeof(LevelManager) || t == typeof(GameController) || t == typeof(PoopManager) || t == typeof(HintManager)
+        || t == typeof(Tutorial) || t == typeof(IEndLevelManager);
+
+    private static bool IsLevelInterface(Type t) =>
+        t == typeof(IBookOfPoo) || t == typeof(ILevelUI) || t == typeof(PoopManagerUI);
+
+    /// <summary>Builds the context of a world, before its first scene loads, from what the host owns.</summary>
+    public static GameContext Build(World world, HostServices host)
     {
         if (world.GetService<GameContext>() != null) throw new InvalidOperationException("The world already has its game context.");
-        var context = new GameContext(world, isHostWorld, saves);
+        var context = new GameContext(world, host);
         world.SetService(context);
         return context;
     }
 
-    /// <summary>
-    /// The world's context. A world that no host built gets stand-ins, and a save folder of its own under
-    /// the temporary folder, so such worlds (tests, tools) never share files or touch the player's saves.
-    /// </summary>
-    public static GameContext Of(World world)
-    {
-        var context = world.GetService<GameContext>();
-        if (context == null)
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "gorvale-world-" + Guid.NewGuid().ToString("N"));
-            context = new GameContext(world, isHostWorld: false, new SaveFolder(folder));
-            world.SetService(context);
-        }
-        return context;
-    }
+    /// <summary>The world's context, which its host built before the first scene.</summary>
+    public static GameContext Of(World world) =>
+        world.GetService<GameContext>()
+        ?? throw new InvalidOperationException("This world has no game context: its host builds one with GameContext.Build before the first scene.");
 }

@@ -30,7 +30,8 @@ public sealed class Bum : Component
     [Setting] public GameObject? aimCancelGraphic;
     [Setting] public List<BumCosmetic> bumCosmetics = new();
     [Setting] public List<string> bumEthnicities = new();
-    public GameController? gameController;
+    /// <summary>The fling controller whose drags the flinger acts out.</summary>
+    [Setting(Required = true)] public GameController? gameController;
 
     private readonly Action _onDragStart;
     private readonly Action _onDragCancel;
@@ -47,7 +48,6 @@ public sealed class Bum : Component
     {
         animations ??= GetComponent<Animations>();
         skeletonAnimation ??= GetComponent<SkeletonAnimator>() ?? GetComponentInChildren<SkeletonAnimator>();
-        gameController = World.Find("GameController")?.GetComponent<GameController>();
         if (gameController != null)
         {
             gameController.onDragStart += _onDragStart;

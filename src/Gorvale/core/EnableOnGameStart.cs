@@ -13,9 +13,9 @@ public sealed class EnableOnGameStart : Component
 
     public EnableOnGameStart() { _onContinue = () => toEnable?.SetActive(true); }
 
-    protected override void Awake()
+    protected override void Start()
     {
-        _levelManager = World.FindObjectOfType<LevelManager>();
+        _levelManager = Gorvale.Context.GameContext.Of(World).Level;
         if (_levelManager != null) _levelManager.onLevelContinue += _onContinue;
     }
 

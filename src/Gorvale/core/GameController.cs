@@ -29,9 +29,10 @@ public sealed class GameController : Component, IUpdatable
 
     public bool canRestart;
     public float timePassedSinceFirstFling;
-    public Bum? bum;
-    [Setting] public LevelManager? levelManager;
-    [Setting] public PoopManager? poopManager;
+    /// <summary>The flinger the poops sit on.</summary>
+    [Setting(Required = true)] public Bum? bum;
+    [Setting(Required = true)] public LevelManager? levelManager;
+    [Setting(Required = true)] public PoopManager? poopManager;
     [Setting] public Trajectory? trajectory;
     /// <summary>Impulse per world unit of effective drag.</summary>
     [Setting] public float forceStrength = 4f;
@@ -73,11 +74,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void Awake()
     {
-        Context.Controller = this;
-        bum = World.Find("Bum")?.GetComponent<Bum>();
-        if (bum == null) Log.Warning("GameController: the scene has no object \"Bum\" with a Bum.");
-        levelManager ??= World.FindObjectOfType<LevelManager>();
-        poopManager ??= World.FindObjectOfType<PoopManager>();
+        Context.Serve(this);
         if (levelManager == null) Log.Error("GameController: no LevelManager; input is ignored.");
         if (poopManager == null) Log.Error("GameController: no PoopManager; there is nothing to fling.");
         var game = Context.Game;
@@ -143,7 +140,7 @@ public sealed class GameController : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        if (Context.Controller == this) Context.Controller = null;
+        Context.Withdraw(this);
         Context.PoopQueue.ActivePoopChanged -= _setActivePoop;
         if (_playerInput?.Input != null)
         {

@@ -7,6 +7,7 @@ using Gorvale.Kinds;
 using Gorvale.Poops;
 using Gorvale.Services;
 using Gorvale.Engine.Content;
+using Microsoft.Xna.Framework;
 
 namespace Gorvale.Core;
 
@@ -21,9 +22,13 @@ public sealed class LevelManager : Component, IUpdatable
     public const string LevelUISceneName = "LevelUI";
 
     // ---- per-level settings ----
-    /// <summary>The outfit drop run at victory: this, else the one in the level's scene, else the world's.</summary>
+    /// <summary>The outfit drop run at victory: this (the rig's card), else the world's.</summary>
     [Setting] public IOutfitUnlocker? outfitUnlocker;
-    [Setting] public PoopManager? poopManager;
+    [Setting(Required = true)] public PoopManager? poopManager;
+    /// <summary>The flinger, who sits down when the level starts.</summary>
+    [Setting(Required = true)] public Bum? bum;
+    /// <summary>The camera rig, sent to the game view when the level starts.</summary>
+    [Setting(Required = true)] public GameObject? cameraController;
     [Setting] public int pointsRequiredForOneStar, pointsRequiredForTwoStars, pointsRequiredForThreeStars;
     [Setting] public int totalPoopsRequiredToWin = 1;
     [Setting] public PooType pooToUnlock = PooType.mrBrown;
@@ -51,7 +56,6 @@ public sealed class LevelManager : Component, IUpdatable
     public LevelState levelState = LevelState.loaded;
     public ILevelUI? levelUI;
     public ILevelTutorial? tutorialUI;
-    public Bum? bum;
 
     public event Action<string>? startSequenceTask;
     public event Action? onLevelContinue;
@@ -63,11 +67,14 @@ public sealed class LevelManager : Component, IUpdatable
     public event Action? onTempPointsAllocated;
     public event Action? onDestroy;
     public event Action? onHintRecommendation;
+    /// <summary>Points earned at a place in the world, raised after they are added, for the HUD to show there.</summary>
+    public event Action<int, Vector2>? onPointsEarned;
+    /// <summary>A flung poop has just dropped into the bucket; its points come when it rests there.</summary>
+    public event Action<Vector2>? onDunk;
 
     // Every point ever added, whole: what the fractional counting-in ends on exactly.
     private int _earned;
     private readonly HashSet<Poo> _inBucket = new();
-    private GameObject? _cameraController;
     private bool _bound;
     private readonly Action<string> _onUILoaded;
     private readonly Action<float> _onTimeScale;
@@ -89,18 +96,10 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void Awake()
     {
-        Context.Level = this;
+        Context.Serve(this);
         Context.Flow.UILoaded += _onUILoaded;
-        bum = World.Find("Bum")?.GetComponent<Bum>();
-        if (bum == null) Log.Warning("LevelManager: the scene has no object \"Bum\" with a Bum; the flinger will not animate.");
-        _cameraController = World.Find("CameraController");
-        if (_cameraController == null) Log.Warning("LevelManager: the scene has no object \"CameraController\".");
         Context.SlowMotion.Changed += _onTimeScale;
-        if (poopManager == null)
-        {
-            poopManager = World.FindObjectOfType<PoopManager>();
-            if (poopManager == null) Log.Error("LevelManager: no poopManager is set and the scene has none; the level can never end.");
-        }
+        if (poopManager == null) Log.Error("LevelManager: no poopManager is set; the level can never end.");
         CheckSettings();
     }
 
@@ -122,14 +121,13 @@ public sealed class LevelManager : Component, IUpdatable
     {
         if (uiSceneName != LevelUISceneName || _bound || IsDestroyed) return;
         _bound = true;
-        levelUI = World.FindObjectOfType<ILevelUI>();
+        // The interface's panels, cards and book registered in the level's scope as they woke.
+        var scope = Context.LevelScope;
+        levelUI = scope.Interface;
         levelUI?.Bind(this);
-        var cardsObject = World.Find("PoopManagerUI");
-        if (cardsObject == null) Log.Warning("LevelManager: the scene has no object \"PoopManagerUI\".");
-        poopManagerUI = cardsObject?.GetComponent<PoopManagerUI>();
-        tutorialUI = Context.Tutorial ?? World.FindObjectOfType<ILevelTutorial>();
-        outfitUnlocker ??= World.FindObjectOfType<IOutfitUnlocker>();
-        bookOfPoo = Context.BookOfPoo;
+        poopManagerUI = scope.Cards;
+        if (poopManagerUI == null) Log.Warning("LevelManager: the level's interface has no poop cards.");
+        bookOfPoo = scope.BookOfPoo;
         Context.Audio.PlayLevelTheme();
 
         pointsConfirmDelayTemp = pointsConfirmDelay;
@@ -154,13 +152,14 @@ public sealed class LevelManager : Component, IUpdatable
     private IEnumerator UnlockAndAnnounce()
     {
         int index = Game?.UnlockPoop(pooToUnlock) ?? -1;
-        string id = Context.PoopKinds.Of(pooToUnlock)?.achievement ?? "";
+        var kind = Context.PoopKinds.Of(pooToUnlock);
+        string id = kind?.achievement ?? "";
         if (id.Length > 0) Context.Platform.UnlockAchievement(id);
         Context.Profiles.SaveToCloud();
         yield return Wait.Seconds(2f);
         // Without a book, or without a page for the kind, the level goes on as if the book had closed.
-        if (bookOfPoo == null || index < 0) OnBookClosed();
-        else bookOfPoo.OpenBookOfPoo(index);
+        if (bookOfPoo == null || index < 0 || kind is not { bookPage: >= 0 }) OnBookClosed();
+        else bookOfPoo.OpenBookOfPoo(kind.bookPage);
     }
 
     private void OnBookClosed()
@@ -186,7 +185,7 @@ public sealed class LevelManager : Component, IUpdatable
         else yield return Wait.Seconds(1f);
         poopManager?.RevealPoops();
         startSequenceTask?.Invoke("showPoopUI");
-        if (_cameraController != null) Context.Animations.SetTrigger(_cameraController, "ShowGameCamera");
+        if (cameraController != null) Context.Animations.SetTrigger(cameraController, "ShowGameCamera");
         startSequenceTask?.Invoke("levelStarted");
         if (tutorialUI != null)
         {
@@ -227,6 +226,16 @@ public sealed class LevelManager : Component, IUpdatable
         confirmingPoints = false;
         pointsConfirmDelayTemp = pointsConfirmDelay;
     }
+
+    /// <summary>Adds points earned at <paramref name="at"/> (world metres), so the HUD can show them there.</summary>
+    public void AddPoints(int pts, Vector2 at)
+    {
+        AddPoints(pts);
+        if (pts != 0) onPointsEarned?.Invoke(pts, at);
+    }
+
+    /// <summary>Cheers a dunk at once, where it happened.</summary>
+    public void AnnounceDunk(Vector2 at) => onDunk?.Invoke(at);
 
     public void ConfirmPoints()
     {
@@ -473,7 +482,7 @@ public sealed class LevelManager : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        if (Context.Level == this) Context.Level = null;
+        Context.Withdraw(this);
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.SetVolume("MusicVolume", -80f + 80f * Math.Clamp(StoredMusicVolume, 0f, 1f));
         Context.SlowMotion.Changed -= _onTimeScale;

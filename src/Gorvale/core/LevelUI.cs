@@ -26,6 +26,10 @@ public sealed class LevelUI : Component, ILevelUI
     [Setting] public List<GameObject> goldenRoles = new();
     [Setting] public Text? levelCompletedText;
     [Setting] public Text? achievementTextOne, achievementTextTwo, achievementTextThree;
+    /// <summary>The small line under each award, saying what the word means the first time it shows.</summary>
+    [Setting] public Text? achievementNoteOne, achievementNoteTwo, achievementNoteThree;
+    /// <summary>Points and dunks shown where they happen.</summary>
+    [Setting] public PointPopups? popups;
     [Setting] public Text? finalPointsText;
     [Setting] public GameObject? victoryPanel, failedPanel;
     [Setting] public GameObject? vignette;
@@ -62,8 +66,8 @@ public sealed class LevelUI : Component, ILevelUI
         _onTask = OnStartSequenceTask;
         _onHint = () => hintReminder?.SetActive(true);
         _onPoints = p => SetNumber(textPoints, "", p);
-        // Nothing left to count in: the label empties rather than showing "x0".
-        _onTempPoints = p => { if (p == 0) textPointsTemp?.Content.Clear(); else SetNumber(textPointsTemp, "x", p); };
+        // Points on their way to the score read as an addition; nothing left to count in empties the label.
+        _onTempPoints = p => { if (p == 0) textPointsTemp?.Content.Clear(); else SetNumber(textPointsTemp, "+", p); };
         _onPointsAdd = OnPointsAdd;
         _onTempAllocated = () => { };
         _onLevelEnd = OnLevelEnd;
@@ -78,6 +82,7 @@ public sealed class LevelUI : Component, ILevelUI
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve<ILevelUI>(this);
         betaDifficultyRatingSlider?.onValueChanged.AddListener(_onSlider);
         betaDifficultyCommentInput?.onEndEdit.AddListener(_onComment);
     }
@@ -102,6 +107,7 @@ public sealed class LevelUI : Component, ILevelUI
             gameController.dragCancelExit += _onCancelExit;
         }
         analytics = GameContext.Of(World).Analytics;
+        popups?.Bind(levelManager);
 
         var level = Game?.currentLevel;
         if (victoryCharacter != null && level != null)
@@ -195,12 +201,40 @@ public sealed class LevelUI : Component, ILevelUI
             int stars = lm.StarsFor(points);
             for (int i = 0; i < 3; i++) ShowRoll(i, i < stars);
         }
-        if (achievementTextOne != null) achievementTextOne.text = lm?.GetAndClearAchievementText() ?? "";
-        if (achievementTextTwo != null) achievementTextTwo.text = lm?.GetAndClearAchievementText() ?? "";
-        if (achievementTextThree != null) achievementTextThree.text = lm?.GetAndClearAchievementText() ?? "";
+        ShowAward(achievementTextOne, achievementNoteOne, lm?.GetAndClearAchievementText() ?? "");
+        ShowAward(achievementTextTwo, achievementNoteTwo, lm?.GetAndClearAchievementText() ?? "");
+        ShowAward(achievementTextThree, achievementNoteThree, lm?.GetAndClearAchievementText() ?? "");
+        World.Settings.Save();
         SetNumber(finalPointsText, "", points);
         if (levelCompletedText != null) levelCompletedText.text = levelName;
         TweenedPanel.Show(victoryPanel);
+        // Once shown: the picture builds its skeleton when it first wakes, which would undress it.
+        if (lm?.bum != null) DressAsFlinger(lm.bum);
+    }
+
+    private void ShowAward(Text? line, Text? note, string award)
+    {
+        if (line != null) line.text = award;
+        // Without a line to write on the word stays unexplained, to be explained where it can be.
+        if (note != null) note.text = award.Length == 0 ? "" : AwardNotes.FirstTime(World.Settings, award);
+    }
+
+    /// <summary>
+    /// The victory panel's flinger is the level's own: the same skeleton, skin tone and outfit as the
+    /// bottom that flung, sitting as it sits.
+    /// </summary>
+    private void DressAsFlinger(Bum bum)
+    {
+        var from = bum.skeletonAnimation;
+        var source = from?.Skeleton;
+        if (victoryCharacter == null || from?.skeleton == null || source == null) return;
+        victoryCharacter.SetSkeleton(from.skeleton);
+        if (source.Skin != null) victoryCharacter.SetSkin(source.Skin.Name);
+        var dressed = victoryCharacter.Skeleton;
+        if (dressed == null) return;
+        foreach (var slot in source.Slots)
+            dressed.SetAttachment(slot.Name, slot.AttachmentName);
+        if (bum.sit.Length > 0 && dressed.Data.FindAnimation(bum.sit) != null) victoryCharacter.State?.SetAnimation(0, bum.sit, false);
     }
 
     private void ShowRoll(int i, bool golden)
@@ -246,6 +280,7 @@ public sealed class LevelUI : Component, ILevelUI
             lm.onPointsAdd -= _onPointsAdd;
             lm.onDestroy -= _onManagerDestroy;
         }
+        popups?.Unbind();
         if (gameController != null)
         {
             gameController.dragCancelEnter -= _onCancelEnter;
@@ -265,6 +300,7 @@ public sealed class LevelUI : Component, ILevelUI
 
     protected override void OnDestroy()
     {
+        GameContext.Of(World).Withdraw<ILevelUI>(this);
         KillAnimations();
         Unsubscribe();
         boundLevelManager = null;

@@ -43,7 +43,7 @@ public sealed class PoopCard : Component
     protected override void Start()
     {
         poopManager ??= GameContext.Of(World).PoopManager;
-        poopManagerUI ??= World.FindObjectOfType<PoopManagerUI>();
+        poopManagerUI ??= GameContext.Of(World).LevelScope.Cards;
         levelManager ??= GameContext.Of(World).Level;
         gameController ??= GameContext.Of(World).Controller;
     }
@@ -51,7 +51,7 @@ public sealed class PoopCard : Component
     /// <summary>The card's press action.</summary>
     public void ChangeActivePoop()
     {
-        poopManagerUI ??= World.FindObjectOfType<PoopManagerUI>();
+        poopManagerUI ??= GameContext.Of(World).LevelScope.Cards;
         poopManager ??= GameContext.Of(World).PoopManager;
         if (poopManagerUI == null || poopManager == null) return;
         int index = poopManagerUI.poopCards.IndexOf(GameObject);

@@ -26,8 +26,9 @@ public sealed class PoopManager : Component
     public static event Action<int>? poopRemoved;
     public static event Action? onPoopCardSelect;
 
-    public GameObject? poops;
-    [Setting] public GameController? gameController;
+    /// <summary>The object the level's poops are made under.</summary>
+    [Setting(Required = true)] public GameObject? poops;
+    [Setting(Required = true)] public GameController? gameController;
     [Setting] public List<Template> startingPoops = new();
     public List<GameObject> spawnedPoops = new();
     public List<Poo> shootOrder = new();
@@ -46,11 +47,10 @@ public sealed class PoopManager : Component
 
     protected override void Awake()
     {
-        Context.PoopManager = this;
-        poops = World.Find("Poops");
+        Context.Serve(this);
         if (poops == null)
         {
-            Log.Warning("PoopManager: the scene has no object \"Poops\"; one is made.");
+            Log.Warning("PoopManager: no poops object is set; one is made.");
             poops = World.CreateObject("Poops", GameObject.Scene);
         }
         if (startingPoops.Count > MaxPoops) Log.Error("Too many poops added for this level, make sure to only add max 3");
@@ -60,7 +60,7 @@ public sealed class PoopManager : Component
 
     protected override void OnDestroy()
     {
-        if (Context.PoopManager == this) Context.PoopManager = null;
+        Context.Withdraw(this);
         Context.Flow.UILoaded -= _onUILoaded;
     }
 

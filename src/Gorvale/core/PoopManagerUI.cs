@@ -42,6 +42,7 @@ public sealed class PoopManagerUI : Component
 
     protected override void Awake()
     {
+        Context.Serve(this);
         poopManager = Context.PoopManager;
         for (int i = 0; i < poopCards.Count; i++) poopCards[i]?.SetActive(false);
         sAnimateIn = Transform.TweenScale(0f, 0.75f).From().SetEase(Ease.OutBack).SetAutoKill(false).Pause();
@@ -53,6 +54,7 @@ public sealed class PoopManagerUI : Component
 
     protected override void OnDestroy()
     {
+        Context.Withdraw(this);
         Context.PoopQueue.PoopsInitialized -= _onInitialized;
         Context.PoopQueue.ActivePoopChanged -= _onActiveChanged;
         Context.PoopQueue.PoopRemoved -= _onRemoved;

@@ -13,7 +13,7 @@ public sealed class RetryButton : ButtonHandler
     public override void Click()
     {
         levelManager ??= GameContext.Of(World).Level;
-        endLevelManager ??= World.FindObjectOfType<IEndLevelRetry>();
+        endLevelManager ??= GameContext.Of(World).EndLevel as IEndLevelRetry;
         levelManager?.RetryLevel(false);
         endLevelManager?.RetryLevel(false);
     }

@@ -56,7 +56,7 @@ public sealed class CosmeticManager : Component
     private void BindToUI(string scene)
     {
         if (IsDestroyed) return;
-        cosmeticUI = World.FindObjectOfType<CosmeticUI>();
+        cosmeticUI = GameContext.Of(World).Served<CosmeticUI>();
         if (scene != UISceneName || _initialized) return;
         Context.Audio.PlayMainTheme();
         if (cosmeticUI == null) return;
@@ -105,8 +105,8 @@ public sealed class CosmeticManager : Component
         game!.unlockedCosmeticIndex = -1;
     }
 
-    public static bool IsOnScreen(PooType type) =>
-        type is PooType.mrBrown or PooType.slipper or PooType.sirsticksalot or PooType.behemoth or PooType.nutJob;
+    /// <summary>Whether the screen offers the kind: its record says so.</summary>
+    public bool IsOnScreen(PooType type) => Context.PoopKinds.Of(type)?.outfits == true;
 
     // ---- kinds ---------------------------------------------------------------------------
 
@@ -116,7 +116,7 @@ public sealed class CosmeticManager : Component
     public void SelectBehemoth() => Select(PooType.behemoth);
     public void SelectNutJob() => Select(PooType.nutJob);
 
-    private void Select(PooType type)
+    public void Select(PooType type)
     {
         if (!IsOnScreen(type)) return;
         activeType = type;

@@ -10,9 +10,9 @@ using Microsoft.Xna.Framework;
 namespace Gorvale.Cosmetics;
 
 /// <summary>
-/// The outfits screen: a large preview of the chosen kind in the outfit on show, five kind selectors in
-/// the outfits they wear, previous, next, equip and back, the "EQUIPPED!!" line, and the panels that
-/// follow the internet connection and the sign-in to the game services.
+/// The outfits screen: a large preview of the chosen kind in the outfit on show, a selector for every kind
+/// its record offers here, in the outfit it wears, previous, next, equip and back, the "EQUIPPED!!" line,
+/// and the panels that follow the internet connection and the sign-in to the game services.
 /// </summary>
 public sealed class CosmeticUI : Component
 {
@@ -24,18 +24,20 @@ public sealed class CosmeticUI : Component
     /// <summary>A ribbon behind the notification line that fades with it, so the light text reads on any backdrop.</summary>
     [Setting] public Image? notificationBacking;
     [Setting] public Button? buttonPrevious, buttonNext, buttonEquip;
-    [Setting] public Button? buttonMrBrown, buttonSlipper, buttonSirSticksAlot, buttonBehemoth, buttonNutjob;
     [Setting] public Button? buttonBack;
     public CosmeticManager? boundCosmeticManager;
     [Setting] public GameObject? cosmeticPanel, internetConnectivityPanel, buttonsPanel, playServicesLoginPanel;
     public Sequence? notificationTextTween;
     [Setting] public UISkeleton? selectedPoopSkeletonGraphic;
-    [Setting] public UISkeleton? mrBrownSkeletonGraphic, slipperSkeletonGraphic, sirSticksAlotSkeletonGraphic, behemothSkeletonGraphic, nutJobSkeletonGraphic;
+    /// <summary>One selector is made from this for each kind offered, side by side under <see cref="kindSelectors"/>.</summary>
+    [Setting] public Template? kindSelector;
+    [Setting] public Transform? kindSelectors;
+    [Setting] public float selectorSpacing = 220f;
     [Setting] public Color selectedColour = new(1f, 0.9215686f, 0.7607843f, 1f);
     [Setting] public float aDuration = 0.6f, aRandomness = 90f, aStrength = 14f;
     [Setting] public int aVibrato = 12;
 
-    private readonly Action _next, _previous, _equip, _back, _mrBrown, _slipper, _sticky, _behemoth, _nutJob, _destroyed;
+    private readonly Action _next, _previous, _equip, _back, _destroyed;
     private readonly Action<string> _onEquip, _onAttachment;
     private readonly Action<PooType> _onPoopChange;
     private readonly Action<string, PooType> _onSpineGraphic;
@@ -43,6 +45,7 @@ public sealed class CosmeticUI : Component
     private Vector2 _notificationRest;
     private float _previewPixelsPerUnit;
     private readonly List<Tween> _selectorTweens = new();
+    private readonly List<(PooType Type, Button Button, UISkeleton Picture, Action Select)> _selectors = new();
 
     public CosmeticUI()
     {
@@ -50,11 +53,6 @@ public sealed class CosmeticUI : Component
         _previous = PreviousCosmetic;
         _equip = Equip;
         _back = Back;
-        _mrBrown = SelectMrBrown;
-        _slipper = SelectSlipper;
-        _sticky = SelectSirSticksAlot;
-        _behemoth = SelectBehemoth;
-        _nutJob = SelectNutjob;
         _destroyed = CosmeticManagerDestroyed;
         _onEquip = OnEquip;
         _onAttachment = UpdateSelectedPoopAttachment;
@@ -69,22 +67,46 @@ public sealed class CosmeticUI : Component
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         if (notificationText?.Rect is { } rect) _notificationRest = rect.anchoredPosition;
         if (notificationText != null) notificationText.color = WithAlpha(notificationText.color, 0f);
         if (notificationBacking != null) notificationBacking.color = WithAlpha(notificationBacking.color, 0f);
         _previewPixelsPerUnit = selectedPoopSkeletonGraphic?.pixelsPerUnit ?? 100f;
+        BuildSelectors();
     }
 
-    /// <summary>The kind's display name, the skin of its picture, its own skeleton and how large it is drawn beside Mr Brown.</summary>
-    public static (string name, string skin, string skeleton, float scale)? KindLook(PooType type) => type switch
+    /// <summary>A selector per kind the records offer, in their order, centred on the screen.</summary>
+    private void BuildSelectors()
     {
-        PooType.mrBrown => ("MR BROWN", "MrBrown", "poops/mrBrown", 1f),
-        PooType.slipper => ("SLIPPER", "Slipper", "poops/slipper", 1.2f),
-        PooType.sirsticksalot => ("SIR STICKS-A-LOT", "Sticky", "poops/sirsticksalot", 0.9f),
-        PooType.behemoth => ("BEHEMOTH", "Monster", "poops/behemoth", 0.62f),
-        PooType.nutJob => ("NUTJOB", "NutJob", "poops/nutJob", 0.95f),
-        _ => null,
-    };
+        if (kindSelector == null || kindSelectors == null) return;
+        var offered = Context.PoopKinds.Outfitted;
+        for (int i = 0; i < offered.Count; i++)
+        {
+            var kind = offered[i];
+            var go = World.Instantiate(kindSelector, kindSelectors);
+            go.Name = "Button" + kind.type;
+            if (go.GetComponent<UIRect>() is { } rect)
+                rect.anchoredPosition = new Vector2((i - (offered.Count - 1) / 2f) * selectorSpacing, rect.anchoredPosition.Y);
+            var button = go.GetComponent<Button>();
+            // The panel is still hidden here, and a search of the children skips hidden ones.
+            var picture = go.Transform.Find("Poop")?.GameObject.GetComponent<UISkeleton>();
+            if (button == null || picture == null) continue;
+            picture.SetSkeleton(kind.skeleton);
+            picture.SetSkin(kind.skin);
+            picture.pixelsPerUnit = kind.selectorPixelsPerUnit;
+            var type = kind.type;
+            _selectors.Add((type, button, picture, () => boundCosmeticManager?.Select(type)));
+        }
+    }
+
+    /// <summary>The selector of a kind, or null for a kind the screen does not offer.</summary>
+    public Button? ButtonOf(PooType type) => _selectors.Find(s => s.Type == type).Button;
+
+    public Button? buttonMrBrown => ButtonOf(PooType.mrBrown);
+    public Button? buttonSlipper => ButtonOf(PooType.slipper);
+    public Button? buttonSirSticksAlot => ButtonOf(PooType.sirsticksalot);
+    public Button? buttonBehemoth => ButtonOf(PooType.behemoth);
+    public Button? buttonNutjob => ButtonOf(PooType.nutJob);
 
     /// <summary>Dresses a poop picture: the slot "Cosmetic" shows the outfit, nothing for "None" or "".</summary>
     public static void Dress(UISkeleton? picture, string? cosmetic)
@@ -95,15 +117,14 @@ public sealed class CosmeticUI : Component
         skeleton.SetAttachment("Cosmetic", none ? null : cosmetic);
     }
 
-    public UISkeleton? SelectorOf(PooType type) => type switch
-    {
-        PooType.mrBrown => mrBrownSkeletonGraphic,
-        PooType.slipper => slipperSkeletonGraphic,
-        PooType.sirsticksalot => sirSticksAlotSkeletonGraphic,
-        PooType.behemoth => behemothSkeletonGraphic,
-        PooType.nutJob => nutJobSkeletonGraphic,
-        _ => null,
-    };
+    /// <summary>The picture on a kind's selector, or null for a kind the screen does not offer.</summary>
+    public UISkeleton? SelectorOf(PooType type) => _selectors.Find(s => s.Type == type).Picture;
+
+    public UISkeleton? mrBrownSkeletonGraphic => SelectorOf(PooType.mrBrown);
+    public UISkeleton? slipperSkeletonGraphic => SelectorOf(PooType.slipper);
+    public UISkeleton? sirSticksAlotSkeletonGraphic => SelectorOf(PooType.sirsticksalot);
+    public UISkeleton? behemothSkeletonGraphic => SelectorOf(PooType.behemoth);
+    public UISkeleton? nutJobSkeletonGraphic => SelectorOf(PooType.nutJob);
 
     public void Bind(CosmeticManager manager)
     {
@@ -115,11 +136,7 @@ public sealed class CosmeticUI : Component
         buttonPrevious?.onClick.AddListener(_previous);
         buttonEquip?.onClick.AddListener(_equip);
         buttonBack?.onClick.AddListener(_back);
-        buttonMrBrown?.onClick.AddListener(_mrBrown);
-        buttonSlipper?.onClick.AddListener(_slipper);
-        buttonSirSticksAlot?.onClick.AddListener(_sticky);
-        buttonBehemoth?.onClick.AddListener(_behemoth);
-        buttonNutjob?.onClick.AddListener(_nutJob);
+        foreach (var s in _selectors) s.Button.onClick.AddListener(s.Select);
         manager.onDestroy += _destroyed;
         manager.onEquip += _onEquip;
         manager.onPoopChange += _onPoopChange;
@@ -190,16 +207,16 @@ public sealed class CosmeticUI : Component
 
     private void OnPoopChange(PooType type)
     {
-        if (KindLook(type) is not { } look) return;
+        if (Context.PoopKinds.Of(type) is not { outfits: true } kind) return;
         if (selectedPoopSkeletonGraphic != null)
         {
             // Each kind's outfits are drawn for its own skeleton.
-            selectedPoopSkeletonGraphic.SetSkeleton(look.skeleton);
-            selectedPoopSkeletonGraphic.SetSkin(look.skin);
-            selectedPoopSkeletonGraphic.pixelsPerUnit = _previewPixelsPerUnit * look.scale;
+            selectedPoopSkeletonGraphic.SetSkeleton(kind.skeleton);
+            selectedPoopSkeletonGraphic.SetSkin(kind.skin);
+            selectedPoopSkeletonGraphic.pixelsPerUnit = _previewPixelsPerUnit * kind.pictureScale;
         }
         UpdateSelector(SelectorOf(type));
-        if (poopName != null) poopName.text = look.name;
+        if (poopName != null) poopName.text = kind.ShownName;
     }
 
     private void UpdateSelector(UISkeleton? skeleton)
@@ -217,9 +234,9 @@ public sealed class CosmeticUI : Component
 
     private void ClearSelection()
     {
-        foreach (var type in new[] { PooType.mrBrown, PooType.slipper, PooType.sirsticksalot, PooType.behemoth, PooType.nutJob })
+        foreach (var s in _selectors)
         {
-            var frame = SelectorOf(type)?.Transform.Parent?.GameObject;
+            var frame = s.Picture.Transform.Parent?.GameObject;
             if (frame == null) continue;
             if (frame.GetComponent<Image>() is { } image) image.color = Color.White;
             frame.Transform.LocalScale = Vector2.One;
@@ -295,11 +312,7 @@ public sealed class CosmeticUI : Component
         buttonPrevious?.onClick.RemoveListener(_previous);
         buttonEquip?.onClick.RemoveListener(_equip);
         buttonBack?.onClick.RemoveListener(_back);
-        buttonMrBrown?.onClick.RemoveListener(_mrBrown);
-        buttonSlipper?.onClick.RemoveListener(_slipper);
-        buttonSirSticksAlot?.onClick.RemoveListener(_sticky);
-        buttonBehemoth?.onClick.RemoveListener(_behemoth);
-        buttonNutjob?.onClick.RemoveListener(_nutJob);
+        foreach (var s in _selectors) s.Button.onClick.RemoveListener(s.Select);
         manager.onDestroy -= _destroyed;
         manager.onEquip -= _onEquip;
         manager.onPoopChange -= _onPoopChange;

@@ -37,7 +37,7 @@ public sealed class OutfitUnlocker : Component, IOutfitUnlocker
     private void BindToUI(string scene)
     {
         if (scene != UISceneName || IsDestroyed) return;
-        outfitUnlockerUI = World.FindObjectOfType<OutfitUnlockerUI>();
+        outfitUnlockerUI = GameContext.Of(World).Served<OutfitUnlockerUI>();
         if (outfitUnlockerUI == null) return;
         outfitUnlockerUI.Bind(this);
         Context.Flow.UILoaded -= _bindToUI;

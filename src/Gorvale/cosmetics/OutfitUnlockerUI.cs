@@ -36,6 +36,7 @@ public sealed class OutfitUnlockerUI : Component
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         animateIn = TweenSystem.Of(World).Sequence().SetAutoKill(false).Pause();
         _restRotation = Transform.LocalRotation;
         _restScale = Transform.LocalScale;
@@ -58,10 +59,10 @@ public sealed class OutfitUnlockerUI : Component
         if (game == null || cosmeticIndex < 0 || cosmeticIndex >= game.cosmetics.Count) return;
         var c = game.cosmetics[cosmeticIndex];
         outfitUnlockerPanel?.SetActive(true);
-        if (skeletonGraphic != null && CosmeticUI.KindLook(c.pooType) is { } look)
+        if (skeletonGraphic != null && GameContext.Of(World).PoopKinds.Of(c.pooType) is { outfits: true } kind)
         {
-            skeletonGraphic.SetSkeleton(look.skeleton);
-            skeletonGraphic.SetSkin(look.skin);
+            skeletonGraphic.SetSkeleton(kind.skeleton);
+            skeletonGraphic.SetSkin(kind.skin);
         }
         CosmeticUI.Dress(skeletonGraphic, c.name);
         if (outfitName != null) outfitName.text = c.name;
@@ -92,8 +93,7 @@ public sealed class OutfitUnlockerUI : Component
         var context = GameContext.Of(World);
         if (unlocker == null || unlocker.GetCosmeticIndex() < 0 || context.Game == null) return;
         context.Game.unlockedCosmeticIndex = unlocker.GetCosmeticIndex();
-        var loader = World.Find("SceneLoader")?.GetComponent<ISceneLoader>() ?? context.SceneLoader;
-        loader.LoadScene(GoToCosmeticsScene);
+        context.SceneLoader.LoadScene(GoToCosmeticsScene);
     }
 
     public const string GoToCosmeticsScene = "Cosmetics";

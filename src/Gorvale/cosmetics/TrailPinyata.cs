@@ -50,7 +50,7 @@ public sealed class TrailPinyata : Component, ITriggerHandler
         }
         spawned = true;
         pinyata?.SetActive(true);
-        levelManager ??= World.FindObjectOfType<LevelManager>();
+        levelManager ??= GameContext.Of(World).Level;
         if (pinyata == null) return;
         var body = pinyata.Transform;
         var rest = body.LocalScale;
@@ -89,7 +89,7 @@ public sealed class TrailPinyata : Component, ITriggerHandler
         explodeFX?.SetActive(true);
         Context.Audio.PlaySFX("Pop", -0.3f, 0f);
         Context.Audio.PlaySFX("Pop", -0.2f, 0f);
-        levelManager?.AddPoints(pointsForHitting);
+        levelManager?.AddPoints(pointsForHitting, Transform.Position);
         if (powers.Count == 0) return;
         var trail = powers[Looks.Range(0, powers.Count)];
         Engine.Diagnostics.Log.Info(this + ": broken; the trail is now " + trail);

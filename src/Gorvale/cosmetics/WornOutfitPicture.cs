@@ -15,13 +15,13 @@ public sealed class WornOutfitPicture : Component
 
     protected override void OnEnable()
     {
-        var pm = World.FindObjectOfType<PoopManager>();
+        var pm = GameContext.Of(World).PoopManager;
         var game = GameContext.Of(World).Game;
         if (picture == null || pm == null || game == null) return;
         var type = pm.shootOrder.Count > 0 ? pm.shootOrder[^1].pooType
             : pm.spawnedPoops.Count > 0 && pm.spawnedPoops[0].GetComponent<Poops.Poo>() is { } first ? first.pooType
             : (Kinds.PooType?)null;
-        if (type is not { } kind || CosmeticUI.KindLook(kind) is not { } look) return;
+        if (type is not { } kind || GameContext.Of(World).PoopKinds.Of(kind) is not { outfits: true } look) return;
         picture.SetSkeleton(look.skeleton);
         picture.SetSkin(look.skin);
         CosmeticUI.Dress(picture, pm.GetCosmetic(kind));

@@ -26,7 +26,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
     public const int VictoryScore = 499999;
 
     /// <summary>The object the camera rides on; moved along x to scroll the course.</summary>
-    [Setting] public GameObject? cameraFollower;
+    [Setting(Required = true)] public GameObject? cameraFollower;
     /// <summary>Seconds the whole scroll takes.</summary>
     [Setting] public float cameraMovementTime = 30f;
     /// <summary>Local x of the follower at the end of the scroll.</summary>
@@ -72,7 +72,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
 
     protected override void Awake()
     {
-        Context.EndLevel = this;
+        Context.Serve<IEndLevelManager>(this);
         Context.Flow.UILoaded += _onUILoaded;
         Context.SlowMotion.Changed += _onTimeScale;
         if (cameraFollower == null) Log.Error("EndLevelManager: no cameraFollower is set; the course will not scroll.");
@@ -108,7 +108,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
     {
         if (uiSceneName != UISceneName || _bound || IsDestroyed) return;
         _bound = true;
-        endUI = World.FindObjectOfType<EndUI>();
+        endUI = GameContext.Of(World).Served<EndUI>();
         if (endUI == null) Log.Warning("EndLevelManager: \"" + UISceneName + "\" holds no EndUI; the level plays without its interface.");
         endUI?.Bind(this);
         Context.Audio.PlayEndLevelTheme();
@@ -313,7 +313,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
 
     protected override void OnDestroy()
     {
-        if (Context.EndLevel == this) Context.EndLevel = null;
+        Context.Withdraw<IEndLevelManager>(this);
         Context.Audio.StopSound("LevelAmbience");
         Context.Audio.StopSound("EndLevelTheme");
         Context.Audio.SetVolume("MusicVolume", MusicDecibels(StoredMusicVolume));

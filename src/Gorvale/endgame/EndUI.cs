@@ -13,6 +13,8 @@ namespace Gorvale.EndGame;
 /// <summary>The closing level's interface: its title, its rules while it waits for the first fling, the lives left, the flash of a lost life and the failure panel.</summary>
 public sealed class EndUI : Component
 {
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     public const int MaxShownCount = 999;
 
     [Setting] public Text? textLevelStart;

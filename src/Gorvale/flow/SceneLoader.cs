@@ -58,7 +58,7 @@ public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
         currentScene = World.ActiveScene?.Name ?? "";
         Context.Flow.UILoaded += _bindToUI;
         Context.Flow.FadeOutComplete += _onFadeOutComplete;
-        Context.SceneLoader = this;
+        Context.Serve<ISceneLoader>(this);
     }
 
     protected override void Start()
@@ -108,7 +108,7 @@ public sealed class SceneLoader : PersistentManager<SceneLoader>, ISceneLoader
         if (scene != UILoader.GlobalUISceneName || IsDestroyed) return;
         Context.Flow.FadeInComplete -= _onFadeInComplete;
         Context.Flow.FadeInComplete += _onFadeInComplete;
-        UIController = World.FindObjectOfType<UIController>();
+        UIController = GameContext.Of(World).Served<UIController>();
         if (UIController == null) Log.Warning("SceneLoader: \"GlobalUI\" has no UIController; scene changes will not fade.");
         UIController?.BindSceneLoaderUI(this);
         FadeOutStart?.Invoke();

@@ -1,3 +1,4 @@
+using Gorvale.Context;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Content;
@@ -7,6 +8,8 @@ namespace Gorvale.Flow;
 /// <summary>Hands the scene-change fade of "GlobalUI" to the scene loader.</summary>
 public sealed class UIController : Component
 {
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     [Setting] public SceneLoaderUI? sceneLoaderUI;
 
     public void BindSceneLoaderUI(SceneLoader sceneLoader)

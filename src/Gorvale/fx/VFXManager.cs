@@ -16,20 +16,16 @@ public sealed class VFXManager : Component
     public bool allSplatsEnabled, allBouncesEnabled;
 
     private Pools? _pools;
-    private IVisualEffects? _previous;
 
     protected override void Awake()
     {
-        var services = GameContext.Of(World);
-        _previous = services.Effects;
         _pools = new Pools(this);
-        services.Effects = _pools;
+        GameContext.Of(World).Serve<IVisualEffects>(_pools);
     }
 
     protected override void OnDestroy()
     {
-        var services = GameContext.Of(World);
-        if (services.Effects == _pools) services.Effects = _previous ?? new ParticleEffects();
+        if (_pools != null) GameContext.Of(World).Withdraw<IVisualEffects>(_pools);
     }
 
     public void CreatePoopSplatFX(Vector2 position, Vector3 rotation) => Place(poopSplats, ref allSplatsEnabled, position, rotation.Z);

@@ -35,8 +35,8 @@ public sealed class HintButton : Component
 
     protected override void Start()
     {
-        // The level scene is loaded before its interface, so its hint manager is there to find.
-        hintManager ??= World.FindObjectOfType<HintManager>();
+        // The level scene is loaded before its interface, so its hint manager has registered.
+        hintManager ??= GameContext.Of(World).LevelScope.Hints;
         if (hintManager != null) hintManager.onShow += _onShow;
     }
 
@@ -45,7 +45,7 @@ public sealed class HintButton : Component
         _asking = true;
         yield return Wait.EndOfFrame;
         _asking = false;
-        hintManager ??= World.FindObjectOfType<HintManager>();
+        hintManager ??= GameContext.Of(World).LevelScope.Hints;
         if (hintManager == null) yield break;
         hintManager.ShowHint();
         if (button != null)

@@ -23,12 +23,12 @@ public sealed class HintCloseButton : Component
         button?.onClick.AddListener(_click);
     }
 
-    protected override void Start() => hintManager ??= World.FindObjectOfType<HintManager>();
+    protected override void Start() => hintManager ??= GameContext.Of(World).LevelScope.Hints;
 
     public void Close()
     {
         GameContext.Of(World).Audio.PlaySFX("ButtonPress", 0f, 0f);
-        hintManager ??= World.FindObjectOfType<HintManager>();
+        hintManager ??= GameContext.Of(World).LevelScope.Hints;
         hintManager?.HideHint();
         hintButton?.SetActive(true);
         GameObject.SetActive(false);

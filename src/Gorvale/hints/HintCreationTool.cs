@@ -21,11 +21,6 @@ public sealed class HintCreationTool : Component, IFixedUpdatable
     public PoopManager? poopManager;
     public readonly List<PooHint> pooHints = new();
     [Setting] public Template? hintPath;
-    [Setting] public Template? mrBrownSticker;
-    [Setting] public Template? slipperSticker;
-    [Setting] public Template? stickySticker;
-    [Setting] public Template? behemothSticker;
-    [Setting] public Template? nutjobSticker;
     [Setting] public Template? numberIndicator;
     public List<GameObject> poopList = new();
     public LevelManager? levelManager;
@@ -45,8 +40,8 @@ public sealed class HintCreationTool : Component, IFixedUpdatable
         _recording = World.GetService<HintRecording>();
         if (_recording == null) { Enabled = false; return; }
         var context = GameContext.Of(World);
-        poopManager = context.PoopManager ?? World.FindObjectOfType<PoopManager>();
-        levelManager = context.Level ?? World.FindObjectOfType<LevelManager>();
+        poopManager = context.PoopManager;
+        levelManager = context.Level;
         ClearOldPaths();
         _onPoops = OnPoopsInitialized;
         context.PoopQueue.PoopsInitialized += _onPoops;
@@ -74,15 +69,8 @@ public sealed class HintCreationTool : Component, IFixedUpdatable
 
     private Transform? PathsParent() => Transform.Find(HintAnimation.PathsName);
 
-    public Template? GetSticker(PooType type) => type switch
-    {
-        PooType.mrBrown => mrBrownSticker,
-        PooType.slipper => slipperSticker,
-        PooType.sirsticksalot => stickySticker,
-        PooType.behemoth => behemothSticker,
-        PooType.nutJob => nutjobSticker,
-        _ => null,
-    };
+    /// <summary>The kind's sticker, as its record names it; null for a kind without one.</summary>
+    public Template? GetSticker(PooType type) => GameContext.Of(World).PoopKinds.Of(type) is { sticker.Length: > 0 } kind ? new Template(kind.sticker) : null;
 
     public void OnPoopsInitialized(List<GameObject> poops)
     {

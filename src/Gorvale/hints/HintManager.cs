@@ -23,6 +23,7 @@ public sealed class HintManager : Component
     {
         // The overlay belongs hidden at load whatever the file's last edit left it as.
         hint?.SetActive(false);
+        GameContext.Of(World).Serve(this);
         // A recording run draws its own paths from the play.
         if (World.GetService<HintRecording>() == null && GameObject.Scene is { } scene && HintFile.Read(World.Content, scene.Name) is { } stored)
             BuildPaths(stored);
@@ -61,6 +62,8 @@ public sealed class HintManager : Component
         go.Transform.LocalRotation = rotation;
         return go;
     }
+
+    protected override void OnDestroy() => GameContext.Of(World).Withdraw(this);
 
     public void ShowHint()
     {

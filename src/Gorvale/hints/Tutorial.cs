@@ -30,9 +30,11 @@ public sealed class Tutorial : Component, IUpdatable
     private Action<int, bool, string>? _onLevelEnd;
     private LevelManager? _level;
 
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     protected override void Start()
     {
-        _level = GameContext.Of(World).Level ?? World.FindObjectOfType<LevelManager>();
+        _level = GameContext.Of(World).Level;
         if (_level == null) return;
         _onLevelEnd = (_, _, _) => Logic?.HideAll();
         _level.onLevelEnd += _onLevelEnd;
@@ -40,6 +42,7 @@ public sealed class Tutorial : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        GameContext.Of(World).Withdraw(this);
         if (_level != null && _onLevelEnd != null) _level.onLevelEnd -= _onLevelEnd;
     }
 

@@ -29,20 +29,22 @@ public sealed class TutorialAiming : TutorialScreens
     public GameController? gameController;
 
     private readonly List<Collider> _hits = new();
-    private Action? _onDragStart, _beforeDragEnd, _onFling;
+    private Action? _onDragStart, _beforeDragEnd, _onFling, _onPoopRemove;
 
     protected override IEnumerable<GameObject?> Screens => new[] { s_StartDrag, s_EndDrag, s_AimAnywhere, s_DragAgain, s_CancelDrag, s_Final };
 
     protected override void Start()
     {
-        gameController = GameContext.Of(World).Controller ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController == null) return;
         _onDragStart = OnDragStart;
         _beforeDragEnd = BeforeDragEnd;
         _onFling = () => flingCount++;
+        _onPoopRemove = OnPoopRemove;
         gameController.onDragStart += _onDragStart;
         gameController.beforeDragEnd += _beforeDragEnd;
         gameController.onFling += _onFling;
+        gameController.onPoopRemove += _onPoopRemove;
     }
 
     protected override void OnDestroy()
@@ -51,6 +53,7 @@ public sealed class TutorialAiming : TutorialScreens
         gameController.onDragStart -= _onDragStart;
         gameController.beforeDragEnd -= _beforeDragEnd;
         gameController.onFling -= _onFling;
+        gameController.onPoopRemove -= _onPoopRemove;
     }
 
     public override void StartTutorial()
@@ -89,6 +92,17 @@ public sealed class TutorialAiming : TutorialScreens
                 else gameController.CancelDrag();
                 break;
         }
+    }
+
+    /// <summary>The lesson's steps all need a poop in hand: with the last one gone the lesson ends.</summary>
+    private void OnPoopRemove()
+    {
+        if (!Active || step >= 5) return;
+        var queue = GameContext.Of(World).PoopManager;
+        // Raised before the poop leaves the queue: the one going is the last when it is the only one.
+        if (queue != null && queue.GetSpawnedPoops().Count > 1) return;
+        step = 5;
+        HideAll();
     }
 
     private void BeforeDragEnd()

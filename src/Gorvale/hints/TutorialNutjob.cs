@@ -31,7 +31,7 @@ public sealed class TutorialNutjob : TutorialScreens
 
     protected override void Start()
     {
-        gameController = GameContext.Of(World).Controller ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController != null)
         {
             _onFling = OnFling;

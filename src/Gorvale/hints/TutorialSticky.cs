@@ -24,7 +24,7 @@ public sealed class TutorialSticky : TutorialScreens
 
     protected override void Start()
     {
-        gameController = GameContext.Of(World).Controller ?? World.FindObjectOfType<GameController>();
+        gameController = GameContext.Of(World).Controller;
         if (gameController == null) return;
         _onFling = OnFling;
         gameController.onFling += _onFling;

@@ -13,6 +13,8 @@ public sealed class PoopKinds
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         Converters = { new JsonStringEnumConverter() },
+        // A misspelt key would silently leave a kind without its name or picture.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
     private readonly Dictionary<PooType, PoopKind> _byType = new();
@@ -24,7 +26,17 @@ public sealed class PoopKinds
             if (!_byType.TryAdd(kind.type, kind)) throw new FormatException("The poop kind " + kind.type + " has two records.");
             All.Add(kind);
         }
+        foreach (var kind in All)
+        {
+            if (kind.name.Length == 0) throw new FormatException("The poop kind " + kind.type + " has no name.");
+            if (kind.outfits && (kind.skeleton.Length == 0 || kind.skin.Length == 0))
+                throw new FormatException("The poop kind " + kind.type + " is offered on the outfits screen without a skeleton and skin to draw it.");
+            if (kind.outfits) Outfitted.Add(kind);
+        }
     }
+
+    /// <summary>The kinds the outfits screen offers, in the file's order.</summary>
+    public List<PoopKind> Outfitted { get; } = new();
 
     public List<PoopKind> All { get; } = new();
 

@@ -24,10 +24,10 @@ public class Outhouse : Component
     private Action<TrackEntry, AnimationEvent>? _onEvent;
     private AnimationState? _events;
 
-    protected override void Awake() => actManager = World.FindObjectOfType<IActManager>();
-
     protected override void Start()
     {
+        // The act's manager registers as it wakes, before any start of its scene.
+        actManager ??= GameContext.Of(World).Served<IActManager>();
         animations ??= GetComponent<Animations>() ?? GetComponentInChildren<Animations>();
         skeleton ??= animations?.skeletonAnimation ?? GetComponentInChildren<SkeletonAnimator>();
         _events = skeleton?.State;

@@ -29,7 +29,11 @@ public sealed class ActManager : Component, IActManager
 
     public ActManager() { _bindToUI = BindToUI; }
 
-    protected override void Awake() => GameContext.Of(World).Flow.UILoaded += _bindToUI;
+    protected override void Awake()
+    {
+        GameContext.Of(World).Serve<IActManager>(this);
+        GameContext.Of(World).Flow.UILoaded += _bindToUI;
+    }
 
     protected override void Start()
     {
@@ -56,7 +60,7 @@ public sealed class ActManager : Component, IActManager
     private void BindToUI(string scene)
     {
         if (IsDestroyed) return;
-        actUI = World.FindObjectOfType<ActUI>();
+        actUI = GameContext.Of(World).Served<ActUI>();
         if (scene == UISceneName) actUI?.Bind(this);
     }
 

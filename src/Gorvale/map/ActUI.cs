@@ -9,6 +9,8 @@ namespace Gorvale.Map;
 /// <summary>The act introduction's interface: a skip button that starts the chosen level at once.</summary>
 public sealed class ActUI : Component
 {
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     [Setting] public Button? skipButton;
     [Setting] public Text? skipText;
     public ActManager? boundActManager;

@@ -483,7 +483,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         if (scene != UISceneName || IsDestroyed) return;
         Context.Audio.PlayMainTheme();
         UnsubscribeUI();
-        levelSelectUI = World.FindObjectOfType<LevelSelectUI>();
+        levelSelectUI = GameContext.Of(World).Served<LevelSelectUI>();
         if (levelSelectUI == null) return;
         levelSelectUI.confirmClosed += _closeLevelConfirm;
         levelSelectUI.playPressed += _playSelectedLevel;

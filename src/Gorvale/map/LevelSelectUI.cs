@@ -65,6 +65,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         closeButton?.onClick.AddListener(_close);
         playButton?.onClick.AddListener(_play);
         mainPlayButton?.onClick.AddListener(_play);

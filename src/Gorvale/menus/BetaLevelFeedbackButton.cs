@@ -15,7 +15,7 @@ public sealed class BetaLevelFeedbackButton : ButtonHandler
     protected override void Start()
     {
         analytics = GameContext.Of(World).Analytics;
-        levelUI = World.FindObjectOfType<LevelUI>();
+        levelUI = GameContext.Of(World).LevelScope.Interface as LevelUI;
     }
 
     protected override void OnDisable()

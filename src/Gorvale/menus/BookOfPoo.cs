@@ -47,11 +47,11 @@ public sealed class BookOfPoo : Component, IBookOfPoo
 
     protected override void Awake()
     {
-        levelManager = World.Find("LevelManager")?.GetComponent<LevelManager>() ?? World.FindObjectOfType<LevelManager>();
+        levelManager = Services.Level;
         buttonNext?.GetComponent<Button>()?.onClick.AddListener(_next);
         buttonPrevious?.GetComponent<Button>()?.onClick.AddListener(_previous);
         closeButton?.onClick.AddListener(_close);
-        Services.BookOfPoo = this;
+        Services.Serve<IBookOfPoo>(this);
         BuildBookIn();
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(false);
         bookOfPooPanel?.SetActive(false);
@@ -62,7 +62,7 @@ public sealed class BookOfPoo : Component, IBookOfPoo
         buttonNext?.GetComponent<Button>()?.onClick.RemoveListener(_next);
         buttonPrevious?.GetComponent<Button>()?.onClick.RemoveListener(_previous);
         closeButton?.onClick.RemoveListener(_close);
-        if (Services.BookOfPoo == this) Services.BookOfPoo = null;
+        Services.Withdraw<IBookOfPoo>(this);
         GamePause.Of(World).Release(this);
         sBookIn?.Kill();
     }

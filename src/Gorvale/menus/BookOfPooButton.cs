@@ -11,15 +11,13 @@ public sealed class BookOfPooButton : ButtonHandler
     public BookOfPoo? bookOfPoo;
     public PauseMenu? pauseMenu;
 
-    protected override void Awake()
-    {
-        bookOfPoo = World.FindObjectOfType<BookOfPoo>(includeInactive: true);
-        pauseMenu = World.FindObjectOfType<PauseMenu>(includeInactive: true);
-    }
+    protected override void Awake() => pauseMenu = GetComponentInParent<PauseMenu>();
 
-    // An interface without the book (the closing level's) shows no button for it.
+    // An interface without the book (the closing level's) shows no button for it. The book registers
+    // as it wakes, which is before any of its scene's starts.
     protected override void Start()
     {
+        bookOfPoo = GameContext.Of(World).BookOfPoo as BookOfPoo;
         if (bookOfPoo == null) GameObject.SetActive(false);
     }
 
@@ -27,7 +25,7 @@ public sealed class BookOfPooButton : ButtonHandler
 
     public void OpenBookOfPoo()
     {
-        bookOfPoo ??= World.FindObjectOfType<BookOfPoo>(includeInactive: true);
+        bookOfPoo ??= GameContext.Of(World).BookOfPoo as BookOfPoo;
         if (bookOfPoo == null) return;
         pauseMenu?.CloseMenu();
         bookOfPoo.OpenBookOfPoo(0);

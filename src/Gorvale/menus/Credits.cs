@@ -31,7 +31,7 @@ public sealed class Credits : Component
     {
         if (scene != UISceneName || IsDestroyed) return;
         GameContext.Of(World).Audio.PlayMainTheme();
-        creditsUI = World.FindObjectOfType<CreditsUI>();
+        creditsUI = GameContext.Of(World).Served<CreditsUI>();
         creditsUI?.Bind(this);
     }
 

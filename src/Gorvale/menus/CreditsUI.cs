@@ -39,6 +39,7 @@ public sealed class CreditsUI : Component, IUpdatable
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
         skipButton?.onClick.AddListener(_skip);
         if (roll != null) _start = roll.anchoredPosition;
         _controls = new InputControls(GameContext.Of(World).Input, World.Content);

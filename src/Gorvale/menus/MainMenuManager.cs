@@ -24,7 +24,7 @@ public sealed class MainMenuManager : Component
     private void BindToUI(string scene)
     {
         if (IsDestroyed) return;
-        mainMenuUI = World.FindObjectOfType<MainMenuUI>();
+        mainMenuUI = GameContext.Of(World).Served<MainMenuUI>();
         GameContext.Of(World).Audio.PlayMainTheme();
         if (scene == UISceneName) mainMenuUI?.Bind(this);
         var game = GameContext.Of(World).Game;

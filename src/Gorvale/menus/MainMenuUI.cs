@@ -88,6 +88,8 @@ public sealed class MainMenuUI : Component, IConsentPanel
 
     protected override void Awake()
     {
+        GameContext.Of(World).Serve(this);
+        GameContext.Of(World).Serve<IConsentPanel>(this);
         _profiles = GameContext.Of(World).ProfileManager;
         if (_profiles != null)
         {
@@ -314,7 +316,7 @@ public sealed class MainMenuUI : Component, IConsentPanel
     // The question itself, then the notice of how signing in went.
     private bool SignInQuestionOpen
         => World.GetScene(SignInPrompt.SceneName)?.RootObjects.Count > 0
-        || World.FindObjectOfType<ProfileUI>()?.IsSignInNoticeShown == true;
+        || GameContext.Of(World).Served<ProfileUI>()?.IsSignInNoticeShown == true;
 
     private System.Collections.IEnumerator OpenPIPLPanelAfterSignInQuestion()
     {

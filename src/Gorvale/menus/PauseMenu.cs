@@ -3,6 +3,7 @@ using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Input;
+using Gorvale.Engine.Platform;
 using Gorvale.Engine.Scenes;
 using Gorvale.Engine.Tweening;
 using Gorvale.Engine.UI;
@@ -36,6 +37,8 @@ public sealed class PauseMenu : Component
     [Setting] public string musicButtonImageOff { get; set; } = "ui/icon_sound_off";
     [Setting] public Text? tipText { get; set; }
     [Setting] public Text? levelName { get; set; }
+    /// <summary>The points each golden roll asks for, so the player knows the marks before the end.</summary>
+    [Setting] public Text? starMarks { get; set; }
     /// <summary>The tips drawn from while paused.</summary>
     [Setting] public List<string> tips { get; set; } = new();
     public InputControls? inputControls;
@@ -47,6 +50,7 @@ public sealed class PauseMenu : Component
     private readonly Action _openMenu, _closeMenu, _openSettings, _toggleSound, _updateSoundButton, _leaving;
     private Flow.SceneLoader? _loader;
     private readonly Action<InputAction.CallbackContext> _escapePressed;
+    private readonly Action<bool> _focusChanged;
 
     public PauseMenu()
     {
@@ -57,6 +61,7 @@ public sealed class PauseMenu : Component
         _updateSoundButton = UpdateSoundButton;
         _escapePressed = EscapePressed;
         _leaving = ReleaseForLeaving;
+        _focusChanged = FocusChanged;
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -64,7 +69,7 @@ public sealed class PauseMenu : Component
     protected override void Awake()
     {
         levelManager = GameContext.Of(World).Level;
-        endLevelManager = World.Find("EndLevelManager")?.GetComponent<IPausableLevel>();
+        endLevelManager = GameContext.Of(World).EndLevel as IPausableLevel;
         closeButton?.onClick.AddListener(_closeMenu);
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);
@@ -81,6 +86,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnEnable()
     {
+        if (World.GetService<WindowFocus>() is { } focus) focus.Changed += _focusChanged;
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
@@ -88,6 +94,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnDisable()
     {
+        if (World.GetService<WindowFocus>() is { } focus) focus.Changed -= _focusChanged;
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
@@ -97,10 +104,20 @@ public sealed class PauseMenu : Component
     {
         UpdateSoundButton();
         var level = GameContext.Of(World).Game?.currentLevel;
+        if (starMarks != null) starMarks.text = StarMarksOf(levelManager);
         if (levelName == null) return;
         // A scene opened outside the catalogue still says where the player is.
         if (level == null) levelName.text = World.ActiveScene?.Name ?? "";
         else levelName.text = Level.TitleOf(level);
+    }
+
+    /// <summary>"Golden rolls at 100 · 200 · 300 points"; "" for a level without marks (the closing level).</summary>
+    public static string StarMarksOf(LevelManager? level)
+    {
+        if (level == null || level.pointsRequiredForThreeStars <= 0) return "";
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return "Golden rolls at " + level.pointsRequiredForOneStar.ToString(c) + " \u00b7 " + level.pointsRequiredForTwoStars.ToString(c)
+            + " \u00b7 " + level.pointsRequiredForThreeStars.ToString(c) + " points";
     }
 
     protected override void OnDestroy()
@@ -131,6 +148,12 @@ public sealed class PauseMenu : Component
         if (State == LevelManager.LevelState.ended) return;
         if (open) CloseMenu();
         else OpenMenu();
+    }
+
+    // A player who switches to another window comes back to a paused level, not a lost one.
+    private void FocusChanged(bool hasFocus)
+    {
+        if (!hasFocus && !open) OpenMenu();
     }
 
     public void OpenMenu()

@@ -28,6 +28,12 @@ public sealed class PooPage : Component
     public Sequence? pageIn;
     public Sequence? pageOut;
 
+    // The page is titled with the kind's one spelling.
+    protected override void Awake()
+    {
+        if (textTitle != null && GameContext.Of(World).PoopKinds.Of(type) is { } kind) textTitle.text = kind.name;
+    }
+
     protected override void OnEnable()
     {
         if (pageIn == null) BuildPageIn();

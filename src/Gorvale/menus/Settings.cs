@@ -34,12 +34,14 @@ public sealed class Settings : Component
     [Setting] public Toggle? invertAiming { get; set; }
     [Setting] public Toggle? muteToggle { get; set; }
     [Setting] public Toggle? fullScreenToggle { get; set; }
+    /// <summary>Shows the data folder (saves, settings, the log, crash reports) in the system's file manager.</summary>
+    [Setting] public Button? openDataFolderButton { get; set; }
     public List<ScreenResolution> resolutions = new();
 
     private readonly Action<float> _music, _sfx, _sensitivity;
     private readonly Action<bool> _invert, _mute, _fullScreen;
     private readonly Action<int> _resolution;
-    private readonly Action _close, _save;
+    private readonly Action _close, _save, _openDataFolder;
     private bool _loaded;
 
     public Settings()
@@ -53,6 +55,7 @@ public sealed class Settings : Component
         _resolution = SetResolution;
         _close = CloseSettings;
         _save = SaveSettings;
+        _openDataFolder = OpenDataFolder;
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -72,6 +75,7 @@ public sealed class Settings : Component
         resolutionDropdown?.onValueChanged.AddListener(_resolution);
         backButton?.onClick.AddListener(_close);
         backButton?.onClick.AddListener(_save);
+        openDataFolderButton?.onClick.AddListener(_openDataFolder);
     }
 
     /// <summary>Each time the panel is shown it reads the stored values back; setting them applies them.</summary>
@@ -167,6 +171,8 @@ public sealed class Settings : Component
 
     private void CloseSettings() => settingsPanel?.SetActive(false);
 
+    public void OpenDataFolder() => World.GetService<IDataFolderOpener>()?.OpenDataFolder();
+
     private void SaveSettings()
     {
         if (!_loaded) return;
@@ -206,6 +212,7 @@ public sealed class Settings : Component
         fullScreenToggle?.onValueChanged.RemoveListener(_fullScreen);
         resolutionDropdown?.onValueChanged.RemoveListener(_resolution);
         backButton?.onClick.RemoveListener(_close);
+        openDataFolderButton?.onClick.RemoveListener(_openDataFolder);
         backButton?.onClick.RemoveListener(_save);
     }
 }

@@ -18,7 +18,7 @@ public class DetectApoomination : Component, ITriggerHandler
         get
         {
             if (endLevelManager is IEndLevelManager m) return m;
-            var found = GameContext.Of(World).EndLevel ?? World.FindObjectOfType<IEndLevelManager>();
+            var found = GameContext.Of(World).EndLevel;
             if (found is Component c) endLevelManager = c;
             return found;
         }

@@ -42,6 +42,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     /// <summary>How many times one poop of this kind can be flung before the next comes up.</summary>
     public virtual int FlingsAllowed => 1;
+    /// <summary>The name the poop name indicator shows: the kind's record's, unless the template gives its own.</summary>
     [Setting] public string DisplayName = "";
     public int flyCount;
     public bool flySpawned;
@@ -80,6 +81,8 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     public int handedInPoints;
     /// <summary>The bonus for a flight without planks has been added to the tally.</summary>
     public bool dunkBonusGiven;
+    /// <summary>Its first drop into the bucket has been cheered.</summary>
+    public bool dunkAnnounced;
 
     private static readonly string[] YellSounds = BuildNames("Whoo", 15);
 
@@ -97,6 +100,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         // Poops are made once their level is awake.
         levelManager = Context.Level;
         poopManager = Context.PoopManager;
+        if (DisplayName.Length == 0) DisplayName = Context.PoopKinds.Of(pooType)?.name ?? "";
         rb = GetComponent<Rigidbody>();
         if (rb == null) Log.Error("Poo on " + GameObject.Name + " has no Rigidbody; it cannot fly.");
         DeactivateRb();
@@ -168,7 +172,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     {
         if (!collision.GameObject.CompareTag("Plank") || !MovingFast) return;
         edgesHit += 1;
-        levelManager?.AddPoints(pointsForBounces);
+        levelManager?.AddPoints(pointsForBounces, collision.Point);
         var r = World.Random;
         Context.Effects.CreatePoopSplatFX(collision.Point, new Vector3(r.Range(0, 90), r.Range(0, 90), r.Range(0, 360)));
         if (levelManager != null) levelManager.planksHit += 1;
@@ -204,11 +208,17 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         bucket?.Shake();
         bucket?.Splash();
         Context.Audio.PlaySFX(World.Random.Value > 0.5f ? "DropInBucket1" : "DropInBucket2", 0f, 0f);
+        if (hasBeenFlung && !dunkAnnounced)
+        {
+            dunkAnnounced = true;
+            // Over the bucket's mouth rather than where the poop crossed it, so the cheer sits on the target.
+            levelManager?.AnnounceDunk(other.Transform.Position);
+        }
         if (halted && !postmortem && levelManager != null && levelManager.CountInBucket(this))
         {
             postmortem = true;
             levelManager.AddAchievement("POSTMORTEM");
-            levelManager.AddPoints(pointsForGettingItIn / 2);
+            levelManager.AddPoints(pointsForGettingItIn / 2, Transform.Position);
         }
     }
 
@@ -221,7 +231,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
-        levelManager?.AddPoints(entity.points);
+        levelManager?.AddPoints(entity.points, entity.Transform.Position);
         if (levelManager != null) levelManager.verminKilled += 1;
     }
 
@@ -233,7 +243,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         Context.Audio.PlaySFX("Pop", popPitch, 0f);
         entity.TakeDamage();
         if (!counts) return;
-        levelManager?.AddPoints(entity.points);
+        levelManager?.AddPoints(entity.points, entity.Transform.Position);
         if (levelManager != null) levelManager.fliesKilled += 1;
     }
 
@@ -420,7 +430,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         if (inBucket && levelManager != null && levelManager.CountInBucket(this)) tempPoints += pointsForGettingItIn;
         int gained = tempPoints - handedInPoints;
         handedInPoints = tempPoints;
-        if (gained >= 1) levelManager?.AddPoints(gained);
+        if (gained >= 1) levelManager?.AddPoints(gained, Transform.Position);
     }
 
     private IEnumerator FlyRoutine(int delay, int verticalOffset)

@@ -15,7 +15,7 @@ public sealed class PlatformService : PersistentManager<PlatformService>, IPlatf
 {
     private GameServicesSession Session => Context.PlayServices;
 
-    protected override void OnRegistered() => Context.Platform = this;
+    protected override void OnRegistered() => Context.Serve<IPlatformService>(this);
 
     public void UnlockAchievement(string id) => Session.UnlockAchievement(id, reveal: false);
 

@@ -27,7 +27,7 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
 
     protected override void OnRegistered()
     {
-        Context.GameServicesClient ??= Activate();
+        if (Context.GameServicesClient == null) Context.Serve(Activate());
         _flushOnEnd = (_, _, _) => Flush();
         _onSceneLoaded = WatchLevel;
         _onSceneUnloaded = _ => Flush();
@@ -71,6 +71,9 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
 
     public void Update() => Context.GameServicesClient?.Update();
 
+    /// <summary>What the player is told when an achievements, leaderboard or profile file is there but cannot be read.</summary>
+    public const string UnreadableServicesText = "Your achievements or scores could not be read. They are kept as they are and not written over; this game's progress stays until you quit.";
+
     private IGameServicesClient Activate()
     {
         string folder = CloudFolder.Resolve(Context.CloudDirectory, Context.SaveFolder.Folder);
@@ -84,6 +87,7 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
         if (hostDisk != null) services.CommitSavesOffThread();
         services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
         Log.Info("game services: local services in " + folder);
+        if (services.UnreadableFiles.Count > 0) Context.ProfileManager?.TellPlayer(UnreadableServicesText);
         return services;
     }
 

@@ -25,6 +25,28 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     /// <summary>Raised with the slot's name when its save file exists but cannot be read; it is then kept and never written over.</summary>
     public event Action<string>? onSaveUnreadable;
 
+    /// <summary>Raised with a message the player must read: a save recovered from its backups or kept aside, a services file that cannot be read.</summary>
+    public event Action<string>? onProblem;
+
+    private readonly List<string> _untold = new();
+
+    /// <summary>Tells the player <paramref name="text"/> on the notices; kept until the notices are bound when they are not yet.</summary>
+    public void TellPlayer(string text)
+    {
+        Log.Warning("profiles: telling the player: " + text);
+        if (onProblem == null) { _untold.Add(text); return; }
+        onProblem(text);
+    }
+
+    /// <summary>Hands what was to be told before anyone listened to the listener that just bound.</summary>
+    public void TellUntold()
+    {
+        if (onProblem == null) return;
+        var untold = _untold.ToArray();
+        _untold.Clear();
+        foreach (var text in untold) onProblem(text);
+    }
+
     /// <summary>Raised when the active slot is chosen: true when no slot has a save.</summary>
     public event Action<bool>? onNoSaves;
 
@@ -45,7 +67,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
 
     protected override void OnRegistered()
     {
-        Context.Profiles = this;
+        Context.Serve<IProfileManager>(this);
         _onUILoaded = BindToUI;
         Context.Flow.UILoaded += _onUILoaded;
     }
@@ -61,8 +83,8 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
     {
         if (scene != GlobalUIScene) return;
         if (_onUILoaded != null) Context.Flow.UILoaded -= _onUILoaded;
-        UIController = World.FindObjectOfType<Flow.UIController>(includeInactive: true);
-        var notices = World.FindObjectOfType<ProfileUI>(includeInactive: true);
+        UIController = GameContext.Of(World).Served<Flow.UIController>();
+        var notices = GameContext.Of(World).Served<ProfileUI>();
         if (notices != null) notices.BindProfileManagerUI(this);
         else Log.Warning("profiles: no profile notices in " + GlobalUIScene + "; sign-in and saving notices stay hidden");
         SetActiveSave();
@@ -133,6 +155,7 @@ public sealed class ProfileManager : PersistentManager<ProfileManager>, IProfile
 
     private void ApplyLocalLoad(bool ok, SaveData? record, string slot)
     {
+        if (Context.SaveFolder.TakeNotice(slot) is { } notice) TellPlayer(notice);
         if (ok && Game != null && record != null)
         {
             Game.RehydrateGameManagerWithSaveData(record, loadingFromCloudBeforeSave: false);

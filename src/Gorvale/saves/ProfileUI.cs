@@ -14,6 +14,8 @@ namespace Gorvale.Saves;
 /// </summary>
 public sealed class ProfileUI : Component
 {
+    protected override void Awake() => GameContext.Of(World).Serve(this);
+
     [Setting] public Button? okayButton { get; set; }
     [Setting] public Button? closeButton { get; set; }
     [Setting] public GameObject? signInPanel { get; set; }
@@ -34,6 +36,7 @@ public sealed class ProfileUI : Component
 
     private Action<Status, string>? _onSignIn, _onSave, _onDelete, _onLocalSave;
     private Action<string>? _onUnreadable;
+    private Action<string>? _onProblem;
     // A problem on the scroll stays until the player closes it; a sign-in's messages do not replace it.
     private string? _problem;
     private Gorvale.Engine.Coroutines.Coroutine? _holdFailure;
@@ -89,10 +92,13 @@ public sealed class ProfileUI : Component
         _onUnreadable = _ => ShowProblem(UnreadableSaveText);
         manager.onLocalSave += _onLocalSave;
         manager.onSaveUnreadable += _onUnreadable;
+        _onProblem = ShowProblem;
+        manager.onProblem += _onProblem;
         manager.onCloudSignIn += _onSignIn;
         manager.onCloudSave += _onSave;
         manager.onCloudDelete += _onDelete;
         manager.onDestroy += _onManagerDestroy;
+        manager.TellUntold();
     }
 
     public void ClosePopup()
@@ -236,6 +242,7 @@ public sealed class ProfileUI : Component
         if (m == null) return;
         m.onLocalSave -= _onLocalSave;
         m.onSaveUnreadable -= _onUnreadable;
+        m.onProblem -= _onProblem;
         m.onCloudSignIn -= _onSignIn;
         m.onCloudSave -= _onSave;
         m.onCloudDelete -= _onDelete;

@@ -192,11 +192,21 @@ public sealed class SaveFolder
     {
         string? path = PathOf(saveName);
         if (path == null) return false;
-        if (!File.Exists(path))
+        var kind = FileKinds.Of(path, followLinks: false);
+        if (kind == FileKind.Missing)
         {
             MarkUnreadable(saveName, false);
+            // A kill between moving a damaged save aside and putting the repaired one back leaves only the backups.
+            if (AnyBackup(path)) return Recover(saveName, path, saveData, SalvageAside(path), "is missing", moveAside: false);
             Log.Info("No such file exists");
             return false;
+        }
+        if (kind == FileKind.Link) kind = FileKinds.Of(path);
+        if (kind != FileKind.Regular)
+        {
+            MarkUnreadable(saveName, false);
+            string what = kind == FileKind.Missing ? "a link to nothing" : NotRegularFileException.Describe(kind);
+            return Recover(saveName, path, saveData, new SaveData(), "is " + what + ", not a save file", moveAside: true);
         }
         string text;
         try { text = ReadText(path); }
@@ -206,6 +216,11 @@ public sealed class SaveFolder
             Log.Info("No such file exists");
             return false;
         }
+        catch (NotRegularFileException e)
+        {
+            MarkUnreadable(saveName, false);
+            return Recover(saveName, path, saveData, new SaveData(), "is " + NotRegularFileException.Describe(e.Kind) + ", not a save file", moveAside: true);
+        }
         catch (Exception e)
         {
             MarkUnreadable(saveName, true);
@@ -214,35 +229,154 @@ public sealed class SaveFolder
             return false;
         }
         MarkUnreadable(saveName, false);
+        var read = new SaveData();
         try
         {
             if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the save file is empty");
-            SaveDataJson.Read(text, saveData);
+            SaveDataJson.Read(text, read);
         }
         catch (FormatException e)
         {
             Log.Error(e.Message);
-            if (!MoveAside(path))
-            {
-                // Still there and still unreadable: keep it rather than write over it.
-                MarkUnreadable(saveName, true);
-                return false;
-            }
             // The newest readable backup, with every entry still whole in the damaged file on top.
             var salvaged = SaveDataJson.Salvage(text);
-            var restored = new SaveData();
-            bool fromBackup = LoadBackup(path, restored);
-            int found = salvaged.levels.Count + salvaged.poops.Count + salvaged.cosmetics.Count;
-            if (!fromBackup && found == 0) return false;
-            if (found > 0) Log.Warning("Recovered " + found + " whole entries from the unreadable save " + path);
-            var merged = fromBackup ? SaveDataMerge.Merge(restored, salvaged) : salvaged;
-            if (!fromBackup) merged.tutorialWatched = text.Contains("\"tutorialWatched\":true", StringComparison.Ordinal);
-            Overwrite(saveData, merged);
-            PutBack(path, merged);
-            return true;
+            salvaged.tutorialWatched = text.Contains("\"tutorialWatched\":true", StringComparison.Ordinal);
+            return Recover(saveName, path, saveData, salvaged, "does not read as a save", moveAside: true);
         }
+        if (!HoldsAnyKey(text))
+            return Recover(saveName, path, saveData, read, "holds none of a save's keys", moveAside: true);
+        if (NewestBackup(path) is { } backup && LosesProgress(read, backup.data))
+            return Recover(saveName, path, saveData, read, "holds less progress than its backup " + backup.path, moveAside: true);
+        Overwrite(saveData, read);
         Log.Info("Successfully loaded local save");
         return true;
+    }
+
+    /// <summary>
+    /// In place of a save that is damaged, missing or lost progress: the thing at the path is kept aside,
+    /// the newest readable backup loads with <paramref name="found"/> (what was still legible) merged in, the
+    /// result is put back at once and the player is told. False when nothing could be recovered.
+    /// </summary>
+    private bool Recover(string saveName, string path, SaveData saveData, SaveData found, string why, bool moveAside)
+    {
+        Log.Error("The save " + path + " " + why);
+        if (moveAside && !MoveAside(path))
+        {
+            // Still there and still unreadable: keep it rather than write over it.
+            MarkUnreadable(saveName, true);
+            return false;
+        }
+        var restored = new SaveData();
+        bool fromBackup = LoadBackup(path, restored);
+        int count = found.levels.Count + found.poops.Count + found.cosmetics.Count;
+        if (!fromBackup && count == 0)
+        {
+            if (moveAside) Tell(saveName, KeptAsideText);
+            return false;
+        }
+        if (count > 0) Log.Warning("Recovered " + count + " whole entries from the unreadable save " + path);
+        var merged = fromBackup ? SaveDataMerge.Merge(restored, found) : found;
+        merged.tutorialWatched = restored.tutorialWatched || found.tutorialWatched;
+        Overwrite(saveData, merged);
+        PutBack(path, merged);
+        Tell(saveName, fromBackup ? RestoredText : KeptAsideText);
+        return true;
+    }
+
+    /// <summary>What the player is told when a save was recovered from its backups.</summary>
+    public const string RestoredText = "Your save could not be read, so it was kept aside and your newest backup was loaded in its place.";
+
+    /// <summary>What the player is told when a save was kept aside with no backup to load.</summary>
+    public const string KeptAsideText = "Your save could not be read. It was kept aside as it was, and what could be read of it loaded.";
+
+    private readonly Dictionary<string, string> _notices = new(StringComparer.Ordinal);
+
+    private void Tell(string saveName, string text) { lock (_notices) _notices[saveName] = text; }
+
+    /// <summary>The message for the player that the slot's last load left (a save recovered or kept aside), once; null when there is none.</summary>
+    public string? TakeNotice(string saveName)
+    {
+        lock (_notices) return _notices.Remove(saveName, out var text) ? text : null;
+    }
+
+    private static readonly string[] SaveKeys = { "\"tutorialWatched\"", "\"cosmetics\"", "\"poops\"", "\"levels\"" };
+
+    private static bool HoldsAnyKey(string text)
+    {
+        foreach (var key in SaveKeys) if (text.Contains(key, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="now"/> lacks progress that <paramref name="before"/> (an older save of the same
+    /// slot) holds: a won or unlocked level, a star, an unlocked kind or outfit. Progress never goes back in
+    /// play, so a save that does was damaged.
+    /// </summary>
+    public static bool LosesProgress(SaveData now, SaveData before)
+    {
+        foreach (var b in before.levels)
+        {
+            if (b.damaged || (b.highscore <= 0 && b.stars <= 0 && b.locked)) continue;
+            var n = now.levels.Find(l => !l.damaged && l.levelSceneName == b.levelSceneName);
+            if (n == null || n.highscore < b.highscore || n.stars < b.stars || (n.locked && !b.locked)) return true;
+        }
+        foreach (var b in before.poops)
+        {
+            if (b.damaged || !b.unlocked) continue;
+            if (now.poops.Find(p => !p.damaged && p.pooType == b.pooType) is not { unlocked: true }) return true;
+        }
+        foreach (var b in before.cosmetics)
+        {
+            if (b.damaged || (!b.unlocked && !b.purchased)) continue;
+            var n = now.cosmetics.Find(c => !c.damaged && c.name == b.name);
+            if (n == null || (b.unlocked && !n.unlocked) || (b.purchased && !n.purchased)) return true;
+        }
+        return before.tutorialWatched && !now.tutorialWatched;
+    }
+
+    private static bool AnyBackup(string path)
+    {
+        for (int i = 1; i <= KeptBackups; i++)
+            if (FileKinds.Of(BackupOf(path, i), followLinks: false) != FileKind.Missing) return true;
+        return false;
+    }
+
+    /// <summary>The newest backup that reads as a save, or null.</summary>
+    private static (string path, SaveData data)? NewestBackup(string path)
+    {
+        for (int i = 1; i <= KeptBackups; i++)
+        {
+            string backup = BackupOf(path, i);
+            try
+            {
+                string text = RegularFile.ReadAllText(backup);
+                if (string.IsNullOrWhiteSpace(text)) continue;
+                var data = new SaveData();
+                SaveDataJson.Read(text, data);
+                return (backup, data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+        return null;
+    }
+
+    /// <summary>What is still legible in the newest save kept aside, when it is newer than the newest backup (a repair cut off by a kill).</summary>
+    private static SaveData SalvageAside(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (dir == null) return new SaveData();
+            var newest = Directory.GetFiles(dir, Path.GetFileName(path) + ".corrupt-*").OrderBy(f => f, StringComparer.Ordinal).LastOrDefault();
+            if (newest == null || FileKinds.Of(newest) != FileKind.Regular) return new SaveData();
+            string first = BackupOf(path, 1);
+            if (File.Exists(first) && File.GetLastWriteTimeUtc(newest) < File.GetLastWriteTimeUtc(first)) return new SaveData();
+            string text = RegularFile.ReadAllText(newest);
+            var salvaged = SaveDataJson.Salvage(text);
+            salvaged.tutorialWatched = text.Contains("\"tutorialWatched\":true", StringComparison.Ordinal);
+            return salvaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new SaveData(); }
     }
 
     public bool LocalDelete(string saveName)
@@ -279,6 +413,8 @@ public sealed class SaveFolder
     {
         string? path = PathOf(saveName);
         if (path == null) return "";
+        // A save only its backups still hold (see ReadSave) is still the slot's.
+        if (!File.Exists(path) && FileKinds.Of(path, followLinks: false) == FileKind.Missing && File.Exists(BackupOf(path, 1))) path = BackupOf(path, 1);
         if (!File.Exists(path))
         {
             Log.Info("No such file exists");
@@ -295,20 +431,35 @@ public sealed class SaveFolder
     /// <summary>Shifts the backups one place and copies the current save in as ".1"; the current file itself is only replaced by the atomic write.</summary>
     private void KeepBackup(string path)
     {
-        if (!File.Exists(path)) return;
+        if (FileKinds.Of(path) != FileKind.Regular) return;
         try
         {
+            string current = RegularFile.ReadAllText(path);
+            // An empty file, or one that holds less than the newest backup, would push a good backup out.
+            if (string.IsNullOrWhiteSpace(current)) return;
+            if (NewestBackup(path) is { } newest && ReadsAsSave(current, out var now) && LosesProgress(now, newest.data))
+            {
+                Log.Warning("The save " + path + " holds less than its backup " + newest.path + "; the backups are kept as they are");
+                return;
+            }
             for (int i = KeptBackups - 1; i >= 1; i--)
             {
                 string from = BackupOf(path, i);
                 if (File.Exists(from)) File.Move(from, BackupOf(path, i + 1), overwrite: true);
             }
-            WriteText(BackupOf(path, 1), RegularFile.ReadAllText(path));
+            WriteText(BackupOf(path, 1), current);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The backup of " + path + " could not be made: " + e.Message);
         }
+    }
+
+    private static bool ReadsAsSave(string text, out SaveData data)
+    {
+        data = new SaveData();
+        try { SaveDataJson.Read(text, data); return true; }
+        catch (FormatException) { return false; }
     }
 
     /// <summary>Loads the newest backup that reads as a save, in place of an unreadable file.</summary>
@@ -358,7 +509,8 @@ public sealed class SaveFolder
         string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            // A link is moved as the link; a folder standing in the save's place moves whole.
+            FileKinds.MoveEntry(path, aside);
             Log.Error("The unreadable save " + path + " was moved to " + aside);
             return true;
         }
@@ -374,7 +526,7 @@ public sealed class SaveFolder
             catch (Exception e2)
             {
                 Log.Error("The unreadable save " + path + " could not be kept aside: " + e2.Message);
-                return File.Exists(path) == false;
+                return FileKinds.Of(path, followLinks: false) == FileKind.Missing;
             }
         }
     }

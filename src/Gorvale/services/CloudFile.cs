@@ -16,9 +16,12 @@ public static class CloudFile
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static T Read<T>(string path) where T : class, new()
+    public static T Read<T>(string path) where T : class, new() => Read<T>(path, out _);
+
+    /// <summary>As <see cref="Read{T}(string)"/>; <paramref name="unreadable"/> tells a file that is there but could not be opened, which must not be written over.</summary>
+    public static T Read<T>(string path, out bool unreadable) where T : class, new()
     {
-        var node = ReadNode(path);
+        var node = ReadNode(path, out unreadable);
         if (node == null) return new T();
         try { return node.Deserialize<T>(Options) ?? new T(); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
@@ -33,9 +36,14 @@ public static class CloudFile
     public static Dictionary<string, T> ReadMap<T>(string path) where T : notnull
         => ReadMap(path, node => node.Deserialize<T>(Options));
 
-    public static Dictionary<string, T> ReadMap<T>(string path, Func<JsonNode, T?> readEntry) where T : notnull
+    public static Dictionary<string, T> ReadMap<T>(string path, out bool unreadable) where T : notnull
+        => ReadMap(path, node => node.Deserialize<T>(Options), out unreadable);
+
+    public static Dictionary<string, T> ReadMap<T>(string path, Func<JsonNode, T?> readEntry) where T : notnull => ReadMap(path, readEntry, out _);
+
+    public static Dictionary<string, T> ReadMap<T>(string path, Func<JsonNode, T?> readEntry, out bool unreadable) where T : notnull
     {
-        var node = ReadNode(path);
+        var node = ReadNode(path, out unreadable);
         if (node == null) return new Dictionary<string, T>(StringComparer.Ordinal);
         if (node is not JsonObject obj)
         {
@@ -98,7 +106,10 @@ public static class CloudFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(lockPath))!);
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+                // A link there (dangling or not) would have the lock made wherever it points: it is set aside.
+                var held = RegularFile.OpenLock(lockPath, out string? setAside);
+                if (setAside != null) Log.Warning("game services: " + lockPath + " was not a plain file; set aside as " + setAside);
+                return held;
             }
             catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(2); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,7 +125,7 @@ public static class CloudFile
         string aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            FileKinds.MoveEntry(path, aside);
             Log.Error("game services: kept the unreadable " + path + " as " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -125,16 +136,32 @@ public static class CloudFile
 
     public static string AsidePath(string path) => path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 
-    /// <summary>The file's JSON, or null when it is missing, empty or unreadable (kept aside).</summary>
-    private static JsonNode? ReadNode(string path)
+    /// <summary>
+    /// The file's JSON, or null when it is missing, empty, damaged (kept aside) or cannot be opened
+    /// (<paramref name="unreadable"/>: left where it is). Something that is not a plain file is set aside.
+    /// </summary>
+    private static JsonNode? ReadNode(string path, out bool unreadable)
     {
+        unreadable = false;
         byte[] bytes;
         try { bytes = RegularFile.ReadAllBytes(path); }
-        catch (FileNotFoundException) { return null; }
+        catch (FileNotFoundException)
+        {
+            // A link to nothing would have the next write create its target wherever it points.
+            if (FileKinds.IsLink(path)) MoveAside(path);
+            return null;
+        }
         catch (DirectoryNotFoundException) { return null; }
+        catch (NotRegularFileException e)
+        {
+            Log.Error("game services: " + e.Message);
+            MoveAside(path);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("game services: " + path + " cannot be read: " + e.Message);
+            unreadable = true;
+            Log.Error("game services: " + path + " cannot be read: " + e.Message + "; it is kept as it is and not written over");
             return null;
         }
         if (bytes.Length == 0) return null;

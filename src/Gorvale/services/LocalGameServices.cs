@@ -44,13 +44,34 @@ public sealed class LocalGameServices : IGameServicesClient
             int leftovers = AtomicFile.CleanTemporaryFiles(dir);
             if (leftovers > 0) Log.Info("game services: removed " + leftovers + " temporary files of interrupted writes from " + dir);
         }
-        _profile = CloudFile.Read<LocalProfileState>(ProfilePath);
-        _achievements = ReadAchievements(AchievementsPath);
-        _boards = ReadBoards(LeaderboardPath);
+        _profile = CloudFile.Read<LocalProfileState>(ProfilePath, out bool profileUnreadable);
+        _achievements = ReadAchievements(AchievementsPath, out bool achievementsUnreadable);
+        _boards = ReadBoards(LeaderboardPath, out bool boardsUnreadable);
+        if (profileUnreadable) _unreadable.Add(ProfilePath);
+        if (achievementsUnreadable) _unreadable.Add(AchievementsPath);
+        if (boardsUnreadable) _unreadable.Add(LeaderboardPath);
         _saves = new LocalCloudSaves(Path.Combine(_folder, "saves"), _queue, () => _profile.signedIn);
     }
 
     public string Folder => _folder;
+
+    // State files that were there but could not be opened: never written over while that lasts (each
+    // write reads the file again first). Guarded by itself: the disk worker adds and removes.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>The state files that exist but could not be read when last tried; the game goes on with what it holds in memory.</summary>
+    public IReadOnlyList<string> UnreadableFiles { get { lock (_unreadable) return _unreadable.ToList(); } }
+
+    private void MarkUnreadable(string path, bool unreadable)
+    {
+        lock (_unreadable)
+        {
+            if (unreadable) _unreadable.Add(path);
+            else _unreadable.Remove(path);
+        }
+    }
+
+    private bool IsUnreadable(string path) { lock (_unreadable) return _unreadable.Contains(path); }
 
     /// <summary>This computer's key in the per-computer step counts.</summary>
     public string Device { get; }
@@ -116,7 +137,16 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         var copy = new LocalProfileState { signedIn = _profile.signedIn, prompted = _profile.prompted };
         string path = ProfilePath;
-        _disk.Enqueue(() => CloudFile.Write(path, copy), path);
+        _disk.Enqueue(() =>
+        {
+            if (IsUnreadable(path))
+            {
+                CloudFile.Read<LocalProfileState>(path, out bool still);
+                MarkUnreadable(path, still);
+                if (still) { Log.Error("game services: " + path + " could not be read, so it is not written over"); return; }
+            }
+            CloudFile.Write(path, copy);
+        }, path);
     }
 
     /// <summary>Queues the achievements and scores changed since the last flush for writing; returns at once.</summary>
@@ -134,7 +164,9 @@ public sealed class LocalGameServices : IGameServicesClient
                 // The lock keeps another process of this folder from writing between the read and the write.
                 using (CloudFile.Lock(path))
                 {
-                    var stored = ReadAchievements(path);
+                    var stored = ReadAchievements(path, out bool unreadable);
+                    MarkUnreadable(path, unreadable);
+                    if (unreadable) { Log.Error("game services: " + path + " could not be read, so it is not written over; the achievements stay in memory"); return; }
                     MergeAchievements(stored, copy, catalogue);
                     CloudFile.Write(path, stored);
                     // Steps the other computers made show here too from now on.
@@ -151,7 +183,9 @@ public sealed class LocalGameServices : IGameServicesClient
             {
                 using (CloudFile.Lock(path))
                 {
-                    var stored = ReadBoards(path);
+                    var stored = ReadBoards(path, out bool unreadable);
+                    MarkUnreadable(path, unreadable);
+                    if (unreadable) { Log.Error("game services: " + path + " could not be read, so it is not written over; the scores stay in memory"); return; }
                     MergeBoards(stored, copy);
                     CloudFile.Write(path, stored);
                 }
@@ -216,7 +250,7 @@ public sealed class LocalGameServices : IGameServicesClient
         string path = LeaderboardPath;
         _disk.Enqueue(() =>
         {
-            var stored = ReadBoards(path);
+            var stored = ReadBoards(path, out _);
             _queue.Post(() =>
             {
                 MergeBoards(_boards, stored);
@@ -253,10 +287,11 @@ public sealed class LocalGameServices : IGameServicesClient
         else ShowScreen(kind);
     }
 
-    private static Dictionary<string, LocalAchievementState> ReadAchievements(string path) => CloudFile.ReadMap<LocalAchievementState>(path);
+    private static Dictionary<string, LocalAchievementState> ReadAchievements(string path, out bool unreadable)
+        => CloudFile.ReadMap<LocalAchievementState>(path, out unreadable);
 
-    private static Dictionary<string, Dictionary<string, long>> ReadBoards(string path)
-        => CloudFile.ReadMap(path, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, path) : throw new FormatException("not a JSON object"));
+    private static Dictionary<string, Dictionary<string, long>> ReadBoards(string path, out bool unreadable)
+        => CloudFile.ReadMap(path, node => node is System.Text.Json.Nodes.JsonObject ? CloudFile.ReadEntries<long>(node, path) : throw new FormatException("not a JSON object"), out unreadable);
 
     /// <summary>Folds <paramref name="from"/> into <paramref name="into"/>: each computer's larger count, any unlock, the earliest unlock time.</summary>
     private static void MergeAchievements(Dictionary<string, LocalAchievementState> into, Dictionary<string, LocalAchievementState> from, AchievementCatalogue catalogue)

@@ -103,6 +103,29 @@ public class SoundBankTests
         Directory.Delete(cache, true);
     }
 
+    [Fact]
+    public void Shipped_clips_are_used_without_rendering_or_filling_the_cache_and_a_changed_recipe_is_made()
+    {
+        string recipes = AudioTestSupport.TempFolder();
+        string shipped = AudioTestSupport.TempFolder();
+        string cache = Path.Combine(AudioTestSupport.TempFolder(), "sounds");
+        File.WriteAllText(Path.Combine(recipes, "Beep.json"), Recipe(440));
+        File.WriteAllText(Path.Combine(recipes, "Boop.json"), Recipe(220));
+        SoundBank.Bake(recipes, shipped, new[] { "Beep", "Boop" });
+
+        var bank = new SoundBank(recipes, cache, new[] { "Beep", "Boop" }) { ShippedFolder = shipped };
+        bank.Generate();
+        Assert.Equal((0, 2), (bank.RenderedCount, bank.CachedCount));
+        Assert.False(Directory.Exists(cache));
+
+        File.WriteAllText(Path.Combine(recipes, "Beep.json"), Recipe(660));
+        bank.Generate();
+        Assert.Equal((1, 1), (bank.RenderedCount, bank.CachedCount));
+        Assert.Single(Directory.GetFiles(cache, "Beep.*.wav"));
+        Assert.Equal(2, Directory.GetFiles(shipped, "*.wav").Length);
+        foreach (var dir in new[] { recipes, shipped, Path.GetDirectoryName(cache)! }) Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("""{ "layers": [ { "wave": "kazoo" } ] }""", "recipe.layers[0].wave")]

@@ -103,17 +103,26 @@ public sealed class DataFileTests : IDisposable
         finally { alive.Kill(); }
     }
 
-    [Fact]
-    public void A_pipe_in_place_of_a_data_file_is_never_opened()
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("/dev/urandom")]
+    [InlineData("/dev/zero")]
+    [InlineData("a folder")]
+    public void A_data_file_that_is_not_a_plain_file_is_refused_before_it_is_read(string what)
     {
-        string pipe = Path.Combine(_dir, "settings.json");
-        using (var mkfifo = Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
-        if (!File.Exists(pipe)) return;
-        var read = Task.Run(() => RegularFile.ReadAllBytes(pipe));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading a pipe blocked");
-        Assert.Empty(read.Result);
-        var settings = Task.Run(() => new SettingsStore(pipe));
-        Assert.True(settings.Wait(TimeSpan.FromSeconds(10)), "the settings store blocked on a pipe");
+        string file = Path.Combine(_dir, "settings.json");
+        if (what == "a pipe") { using var mkfifo = Process.Start("mkfifo", file); mkfifo.WaitForExit(); }
+        else if (what == "a folder") File.CreateSymbolicLink(file, Directory.CreateDirectory(Path.Combine(_dir, "elsewhere")).FullName);
+        else if (File.Exists(what)) File.CreateSymbolicLink(file, what);
+        if (FileKinds.Of(file, followLinks: false) == FileKind.Missing) return;
+        // The link is followed to what it ends at: a device never ends, a pipe waits for a writer for ever.
+        var read = Task.Run(() => Assert.Throws<NotRegularFileException>(() => RegularFile.ReadAllBytes(file)));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading " + what + " did not return");
+        var settings = Task.Run(() => new SettingsStore(file));
+        Assert.True(settings.Wait(TimeSpan.FromSeconds(10)), "the settings store did not return from " + what);
+        Assert.False(settings.Result.HasKey("MusicVolume"));
+        // Set aside, so the next save writes a plain file of the folder.
+        Assert.Equal(FileKind.Missing, FileKinds.Of(file, followLinks: false));
     }
 
     [Fact]

@@ -58,4 +58,34 @@ public sealed class AtlasCacheTests
             try { Directory.Delete(cache, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_shipped_atlas_of_the_same_art_is_read_without_touching_the_cache_and_changed_art_is_made()
+    {
+        using var art = new TempArt();
+        art.Write("world/plank.svg", TempArt.Rect(40, 10, "#8a5a2b"));
+        var shipped = Path.Combine(art.Folder, "..", Path.GetFileName(art.Folder) + "-shipped");
+        var cache = Path.Combine(art.Folder, "..", Path.GetFileName(art.Folder) + "-cache");
+        var infos = new List<string>();
+        try
+        {
+            AtlasCache.Bake(art.Folder, shipped, null);
+            var read = AtlasCache.LoadOrBuild(art.Folder, cache, null, infos.Add, shippedFolder: shipped);
+            Assert.Contains(infos, i => i.Contains("shipped"));
+            Assert.False(Directory.Exists(cache));
+            Assert.Contains("world/plank", read.Names);
+
+            art.Write("world/plank.svg", TempArt.Rect(40, 14, "#8a5a2b"));
+            infos.Clear();
+            var remade = AtlasCache.LoadOrBuild(art.Folder, cache, null, infos.Add, shippedFolder: shipped);
+            Assert.DoesNotContain(infos, i => i.Contains("shipped"));
+            Assert.True(remade.Get("world/plank").Source.Height > read.Get("world/plank").Source.Height);
+            Assert.Single(Directory.GetFiles(cache, "*.atlas"));
+        }
+        finally
+        {
+            foreach (var dir in new[] { shipped, cache })
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

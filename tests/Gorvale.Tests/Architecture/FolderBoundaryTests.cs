@@ -82,6 +82,30 @@ public sealed class FolderBoundaryTests
         Assert.True(guards.Count == 0, "Derive from PersistentManager<T> instead of keeping a static instance: " + string.Join(", ", guards));
     }
 
+    /// <summary>
+    /// The most scene searches each folder may make. A component gets its collaborators from references
+    /// its scene declares or from its world's context; lower a figure when a search goes, never raise it.
+    /// </summary>
+    private static readonly Dictionary<string, int> SceneSearchCeiling = new()
+    {
+        // A heavy poop passes through every fragile plank; a fly is made under the level's vermin.
+        ["poops"] = 2,
+        // A save slot asks whether any slot of the panel is busy.
+        ["saves"] = 1,
+    };
+
+    [Fact]
+    public void No_folder_searches_the_scenes_more_often_than_its_ceiling()
+    {
+        var searches = FolderGraph.SceneSearches(typeof(GameManager).Assembly);
+        var over = searches
+            .Where(f => f.Value.Count > SceneSearchCeiling.GetValueOrDefault(f.Key))
+            .OrderBy(f => f.Key, StringComparer.Ordinal)
+            .Select(f => f.Key + ": " + f.Value.Count + " searches, ceiling " + SceneSearchCeiling.GetValueOrDefault(f.Key) + "\n  " + string.Join("\n  ", f.Value.OrderBy(s => s, StringComparer.Ordinal)))
+            .ToList();
+        Assert.True(over.Count == 0, "Declare a reference in the scene or ask the world's GameContext instead of searching:\n" + string.Join("\n", over));
+    }
+
     [Fact]
     public void Every_source_file_declares_the_namespace_of_its_folder()
     {

@@ -71,6 +71,33 @@ public sealed class FolderGraph
         return found.ToList();
     }
 
+    /// <summary>
+    /// Every call in game code that searches the loaded scenes (the world's or a scene's <c>Find</c>,
+    /// <c>FindObjectOfType</c>, <c>FindObjectsOfType</c>, <c>FindWithTag</c>), as "Caller.Method -> World.Find", by folder.
+    /// </summary>
+    public static Dictionary<string, List<string>> SceneSearches(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            string? folder = FolderOf(type);
+            if (folder == null) continue;
+            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                foreach (var member in BodyMembers(m))
+                {
+                    if (member is not MethodInfo called || !IsSceneSearch(called)) continue;
+                    if (!found.TryGetValue(folder, out var list)) found[folder] = list = new();
+                    list.Add(Name(type) + "." + m.Name + " -> " + called.DeclaringType!.Name + "." + called.Name);
+                }
+        }
+        return found;
+    }
+
+    private static bool IsSceneSearch(MethodInfo m) =>
+        (m.DeclaringType == typeof(Gorvale.Engine.Scenes.World) && m.Name is "Find" or "FindObjectOfType" or "FindObjectsOfType" or "FindWithTag")
+        || (m.DeclaringType == typeof(Gorvale.Engine.Scenes.Scene) && m.Name == "Find");
+
     /// <summary>The folder of a game type (nested and generated types count as their outer type's); null outside the game.</summary>
     public static string? FolderOf(Type type)
     {

@@ -34,6 +34,7 @@ public sealed class AudioWorld : IDisposable
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, 3, settings ?? new SettingsStore());
+        TestHost.Build(World);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
         var bank = new SoundBank(RecipeFolder.Value, cacheFolder ?? Path.Combine(Path.GetTempPath(), "gorvale-flow-cache"), Toned);

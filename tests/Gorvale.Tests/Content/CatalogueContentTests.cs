@@ -55,7 +55,7 @@ public sealed class CatalogueContentTests
                 game.levels.Clear();
                 foreach (var (scene, n, a) in catalogue)
                     game.levels.Add(new Level { levelName = scene, levelNumber = n, levelSceneName = scene, act = a, locked = n > 1 });
-            }, shipped: true);
+            });
             h.LoadLevel(number);
             h.Step(0.5f);
             Assert.Empty(errors);

@@ -13,6 +13,9 @@ public sealed class ContentNamesTests
     [InlineData("templates/rigs/level.json", "{\"type\": \"UILoader\", \"scene\": \"LevelUI\"}", "{\"type\": \"UILoader\"}", "templates/rigs/level.json: UILoader: UILoader: scene: missing")]
     [InlineData("templates/rigs/level.json", "\"scene\": \"LevelUI\"", "\"scene\": \"LevelUJ\"", "templates/rigs/level.json: UILoader: UILoader: scene: no scene \"LevelUJ\"")]
     [InlineData("templates/rigs/level.json", "\"skeleton\": \"bum/bum\"", "\"skeleton\": \"bum/bun\"", "templates/rigs/level.json: Bum: SkeletonAnimator: skeleton: no skeleton \"bum/bun\"")]
+    // A collaborator the rig declares: left out, or naming no object, is a load error rather than a search in play.
+    [InlineData("templates/rigs/level.json", "\"cameraController\": \"CameraController\",", "", "templates/rigs/level.json: LevelManager: LevelManager: cameraController: missing; the component needs it")]
+    [InlineData("templates/rigs/level.json", "\"poops\": \"Poops\"", "\"poops\": \"Poop\"", "templates/rigs/level.json: PoopManager: PoopManager: poops: no object \"Poop\"")]
     // The interface scene loads a frame later; a broken one still ends the run.
     [InlineData("scenes/LevelUI.json", "\"textPoints\": \"Canvas/PointsBoard/Points\"", "\"textPoints\": \"Canvas/PointsBoard/Pints\"", "scenes/LevelUI.json: LevelUI: LevelUI: textPoints: no object \"Canvas/PointsBoard/Pints\"")]
     // A template made in play (the level's poop) that is broken ends the run too.

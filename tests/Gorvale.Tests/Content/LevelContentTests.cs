@@ -19,7 +19,7 @@ public sealed class LevelContentTests
     public void Every_level_loads_cleanly_and_is_dressed(int level)
     {
         using var log = new LogCapture(LogLevel.Error);
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(level);
         h.Step(1f);
         Assert.Empty(log.Messages);
@@ -49,9 +49,12 @@ public sealed class LevelContentTests
         }
     }
 
+    /// <summary>The shipped levels whose scene holds a fly.</summary>
+    public static TheoryData<int> LevelsWithFlies() => new(Levels().Select(row => (int)row[0])
+        .Where(n => File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + n + ".json")).Contains("\"vermin/fly\"", StringComparison.Ordinal)));
+
     [Theory]
-    [InlineData(4)]
-    [InlineData(7)]
+    [MemberData(nameof(LevelsWithFlies))]
     public void Vermin_pass_through_each_other_and_flies_ride_kinematic_bodies(int level)
     {
         using var h = PowerLevels.Harness();
@@ -77,7 +80,7 @@ public sealed class LevelContentTests
     [MemberData(nameof(Levels))]
     public void Every_level_shows_its_effects_and_counts_its_frames(int level)
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(level);
 
         // The effect service is the level's pools: a splat lands on a pooled object, nothing is made.
@@ -120,7 +123,7 @@ public sealed class LevelContentTests
     [MemberData(nameof(LevelsAndShapes))]
     public void Every_level_frames_its_whole_play_area_with_backdrop_all_round(int level, int width, int height)
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.World.SetService(new Gorvale.Engine.Platform.ScreenInfo(width, height));
         h.StartLevel(level);
         var camera = Cameras.Of(h.World).Main!;

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using System.Text.Json;
 using Gorvale.Audio;
 using Gorvale.Engine.Content;
 using Gorvale.Kinds;
@@ -26,14 +28,54 @@ public sealed class PoopKindsTests
             Assert.Same(kind, kinds.WithTag(kind.tag));
             if (kind.announcement.Length > 0) Assert.Contains(kind.announcement, SoundList.ClipNames(Path.Combine(GameHarness.ContentFolder, SoundList.ContentPath)));
             if (kind.achievement.Length > 0) Assert.NotNull(achievements.Find(kind.achievement));
+            Assert.True(h.World.Content.SkeletonExists(kind.skeleton), type + ": no skeleton " + kind.skeleton);
+            if (kind.sticker.Length > 0) Assert.True(h.World.Content.TemplateExists(kind.sticker), type + ": no sticker " + kind.sticker);
         }
         Assert.Equal(2, h.World.Instantiate(new Template(kinds.Of(PooType.nutJob)!.template), Vector2.Zero).GetComponent<Poo>()!.FlingsAllowed);
+    }
+
+    /// <summary>
+    /// Every text a player reads spells each kind as its record does: the same letters with other spacing or
+    /// punctuation ("Sir Sticksalot", "Nut-Job", "Mr. Brown") is a second spelling.
+    /// </summary>
+    [Fact]
+    public void Every_text_of_the_content_spells_a_kind_as_its_record_does()
+    {
+        var kinds = PoopKinds.Load(Path.Combine(GameHarness.ContentFolder, PoopKinds.ContentPath)).All;
+        var loose = kinds.Select(k => (k.name, new Regex(string.Join(@"[\s.\-]*", k.name.Where(char.IsLetter).Select(c => Regex.Escape(c.ToString()))), RegexOptions.IgnoreCase))).ToList();
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(GameHarness.ContentFolder, "*.json", SearchOption.AllDirectories))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Object names are ids; only the services' records name things for players.
+            bool namesAreTexts = Path.GetRelativePath(GameHarness.ContentFolder, file).StartsWith("services", StringComparison.Ordinal);
+            foreach (var text in Texts(doc.RootElement, namesAreTexts))
+                foreach (var (name, pattern) in loose)
+                    foreach (Match m in pattern.Matches(text))
+                        if (!m.Value.Equals(name, StringComparison.OrdinalIgnoreCase)) wrong.Add(Path.GetFileName(file) + ": \"" + m.Value + "\" for \"" + name + "\"");
+        }
+        Assert.Empty(wrong);
+    }
+
+    private static IEnumerable<string> Texts(JsonElement e, bool namesAreTexts)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray()) foreach (var t in Texts(item, namesAreTexts)) yield return t;
+        if (e.ValueKind != JsonValueKind.Object) yield break;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.String && (p.Name is "text" or "description" || (namesAreTexts && p.Name == "name"))) yield return p.Value.GetString()!;
+            foreach (var t in Texts(p.Value, namesAreTexts)) yield return t;
+        }
     }
 
     [Theory]
     [InlineData("""{ "kinds": [ { "type": "slipper" }, { "type": "slipper" } ] }""", "two records")]
     [InlineData("""{ "kinds": [ { "type": "dragon" } ] }""", "cannot be read")]
     [InlineData("""{ "kinds": [ """, "cannot be read")]
+    [InlineData("""{ "kinds": [ { "type": "slipper", "name": "Slipper", "skni": "Slipper" } ] }""", "skni")]
+    [InlineData("""{ "kinds": [ { "type": "slipper" } ] }""", "slipper has no name")]
+    [InlineData("""{ "kinds": [ { "type": "slipper", "name": "Slipper", "outfits": true } ] }""", "without a skeleton and skin")]
     public void A_broken_kinds_file_names_itself_and_what_is_wrong(string text, string expected)
     {
         string path = Path.Combine(Path.GetTempPath(), "gorvale-kinds-" + Guid.NewGuid().ToString("N") + ".json");

@@ -9,7 +9,14 @@ namespace Gorvale.Tests.Context;
 
 public sealed class GameContextTests
 {
-    private static World NewWorld() => new(new ContentLibrary(GameHarness.ContentFolder), 1);
+    private static World RawWorld() => new(new ContentLibrary(GameHarness.ContentFolder), 1);
+
+    private static World NewWorld()
+    {
+        var world = RawWorld();
+        TestHost.Build(world);
+        return world;
+    }
 
     private static GameManager AddGame(World world)
     {
@@ -21,8 +28,8 @@ public sealed class GameContextTests
     [Fact]
     public void Worlds_side_by_side_keep_their_own_managers_and_only_the_host_world_fills_instance()
     {
-        var host = NewWorld();
-        var hostContext = GameContext.Build(host, new SaveFolder(Path.GetTempPath()), isHostWorld: true);
+        var host = RawWorld();
+        var hostContext = TestHost.Build(host, new SaveFolder(Path.GetTempPath()), isHostWorld: true);
         var other = NewWorld();
         var hostGame = AddGame(host);
         var otherGame = AddGame(other);
@@ -51,7 +58,9 @@ public sealed class GameContextTests
         Assert.Same(GameContext.Of(a), GameContext.Of(a));
         Assert.NotSame(GameContext.Of(a), GameContext.Of(b));
         Assert.NotEqual(GameContext.Of(a).SaveFolder.Folder, GameContext.Of(b).SaveFolder.Folder);
-        Assert.Throws<InvalidOperationException>(() => GameContext.Build(a, new SaveFolder(Path.GetTempPath()), isHostWorld: false));
+        Assert.Throws<InvalidOperationException>(() => TestHost.Build(a));
+        // A world its host never built a context for is a fault, not a world of silent stand-ins.
+        Assert.Throws<InvalidOperationException>(() => GameContext.Of(RawWorld()));
 
         var heard = new List<float>();
         GameContext.Of(b).SlowMotion.Changed += heard.Add;
@@ -60,5 +69,57 @@ public sealed class GameContextTests
         for (int i = 0; i < 30; i++) a.Frame(GameHarness.FrameSeconds);
         Assert.True(game.timeScale < 1f);
         Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_levels_members_end_with_its_scene_and_the_next_level_never_sees_the_last_ones()
+    {
+        using var h = new GameHarness();
+        var context = h.Services;
+        var first = h.World.GetOrCreateScene("Level A");
+        var firstHints = h.World.CreateObject("HintManager", first).AddComponent<Gorvale.Hints.HintManager>();
+        context.Serve<IBookOfPoo>(h.Recorder);
+        Assert.Same(firstHints, context.LevelScope.Hints);
+        Assert.Same(h.Recorder, context.BookOfPoo);
+
+        // The next level opens its own scope while the last one's interface is still loaded.
+        var second = h.World.GetOrCreateScene("Level B");
+        var secondHints = h.World.CreateObject("HintManager", second).AddComponent<Gorvale.Hints.HintManager>();
+        Assert.Same(secondHints, context.LevelScope.Hints);
+        Assert.Null(context.BookOfPoo);
+        context.Serve<IBookOfPoo>(h.Recorder);
+        context.Withdraw<IBookOfPoo>(h.Recorder);
+        Assert.Null(context.BookOfPoo);
+
+        h.World.UnloadScene("Level A");
+        h.World.Frame(GameHarness.FrameSeconds);
+        h.World.Frame(GameHarness.FrameSeconds);
+        Assert.Same(secondHints, context.LevelScope.Hints);
+        var scope = context.LevelScope;
+        h.World.UnloadScene("Level B");
+        h.World.Frame(GameHarness.FrameSeconds);
+        h.World.Frame(GameHarness.FrameSeconds);
+        Assert.False(scope.IsOpen);
+        Assert.Null(context.LevelScope.Hints);
+        Assert.Null(context.LevelScope.Scene);
+    }
+
+    [Fact]
+    public void A_destroyed_server_gives_its_seam_back_to_the_one_before_it()
+    {
+        using var h = new GameHarness();
+        var context = h.Services;
+        var standIn = context.Effects;
+        var effects = h.World.CreateObject("VFX", h.World.GetOrCreateScene("Fx")).AddComponent<Gorvale.Fx.VFXManager>();
+        Assert.NotSame(standIn, context.Effects);
+        var audio = context.Audio;
+        var later = h.World.CreateObject("Audio", h.World.GetOrCreateScene("Fx")).AddComponent<Gorvale.Audio.AudioManager>();
+        Assert.Same(later, context.Audio);
+
+        h.World.Destroy(effects.GameObject);
+        h.World.Destroy(later.GameObject);
+        h.World.Frame(GameHarness.FrameSeconds);
+        Assert.Same(standIn, context.Effects);
+        Assert.Same(audio, context.Audio);
     }
 }

@@ -21,7 +21,7 @@ public sealed class BadLevelTests
             h.World.CreateObject("PoopManager", scene).AddComponent(pm);
             var lm = new LevelManager { poopManager = pm, pointsRequiredForOneStar = 300, pointsRequiredForTwoStars = 200, pointsRequiredForThreeStars = 100, totalPoopsRequiredToWin = 0 };
             h.World.CreateObject("LevelManager", scene).AddComponent(lm);
-            h.World.CreateObject("GameController", scene).AddComponent<GameController>();
+            h.World.CreateObject("GameController", scene).AddComponent(new GameController { levelManager = lm, poopManager = pm });
             bool? victory = null;
             lm.onLevelEnd += (_, v, _) => victory = v;
             Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
@@ -30,7 +30,7 @@ public sealed class BadLevelTests
             h.World.Frame(GameHarness.FrameSeconds);
 
             string text = string.Join("\n", lines.Select(l => l.Item2));
-            foreach (var name in new[] { "\"Bum\"", "\"CameraController\"", "\"Poops\"", "\"PoopManagerUI\"", "no poop templates", "out of order" })
+            foreach (var name in new[] { "no poops object", "no poop cards", "no poop templates", "out of order" })
                 Assert.Contains(name, text);
             Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         }
@@ -40,13 +40,13 @@ public sealed class BadLevelTests
     [Fact]
     public void Cards_follow_the_queue_and_many_switches_count_toward_peekaboo()
     {
-        using var h = new GameHarness();
+        using var h = Powers.PowerLevels.Harness();
         var scene = h.World.GetOrCreateScene("Cards");
         var cards = Enumerable.Range(0, 3).Select(i => h.World.CreateObject("Card" + i, scene)).ToList();
         var ui = new PoopManagerUI { poopCards = new List<GameObject>(cards) };
         h.World.CreateObject("PoopManagerUI", scene).AddComponent(ui);
         foreach (var c in cards) c.AddComponent<PoopCard>();
-        h.StartLevel(3);
+        h.StartLevel(7);
         Assert.All(cards, c => Assert.True(c.ActiveSelf));
         Assert.Equal(2, ui.activePoopIndex);
 

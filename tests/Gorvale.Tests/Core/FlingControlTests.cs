@@ -6,7 +6,7 @@ namespace Gorvale.Tests.Core;
 public sealed class FlingControlTests : IDisposable
 {
     private static readonly Vector2 Press = new(12f, 3f);
-    private readonly GameHarness _h = new();
+    private readonly GameHarness _h = new(fixtures: true);
 
     public void Dispose() => _h.Dispose();
 
@@ -31,7 +31,7 @@ public sealed class FlingControlTests : IDisposable
     {
         _h.World.Settings.SetInt("InvertAim", invert ? 1 : 0);
         _h.World.Settings.SetFloat("AimingSensitivity", sensitivity);
-        _h.StartLevel(1);
+        _h.StartFixture(1);
         var (force, d) = Aim(new Vector2(toX, toY));
         Assert.Equal(distance, d, 4);
         Assert.Equal(fx, force.X, 3);
@@ -41,7 +41,7 @@ public sealed class FlingControlTests : IDisposable
     [Fact]
     public void Releasing_flings_the_poop_the_way_the_pull_points()
     {
-        _h.StartLevel(1);
+        _h.StartFixture(1);
         var poo = _h.Controller.GetActivePoop()!;
         Aim(new Vector2(10f, 3f));
         _h.Controller.OnDragEnd();
@@ -128,7 +128,7 @@ public sealed class FlingControlTests : IDisposable
     [Fact]
     public void Three_first_flings_within_a_second_award_CHILLI_CON_CARNE()
     {
-        _h.StartLevel(3);
+        _h.StartFixture(3);
         for (int i = 0; i < 3; i++)
         {
             Aim(new Vector2(10f, 3f));

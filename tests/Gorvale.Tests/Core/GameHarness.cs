@@ -10,7 +10,7 @@ using Microsoft.Xna.Framework;
 namespace Gorvale.Tests.Core;
 
 /// <summary>
-/// A headless world over the real content folder, with recorded services, a game state holding
+/// A headless world over the shipped content, with recorded services, a game state holding
 /// "Level 1".."Level 3", and a pointer in world metres. Disposing unloads everything.
 /// </summary>
 public sealed class GameHarness : IDisposable
@@ -23,24 +23,25 @@ public sealed class GameHarness : IDisposable
     public readonly GameContext Services;
     public readonly GameManager Game;
 
-    /// <param name="shipped">Play the shipped levels; otherwise the frozen fixture levels the older tests were written against.</param>
-    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool shipped = false)
+    /// <param name="fixtures">Also offer the fixture levels ("Fixture 1".."Fixture 7", <see cref="StartFixture"/>) beside the shipped ones.</param>
+    /// <param name="saves">The save folder the host would own; by default one of its own under the temporary folder.</param>
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false, Gorvale.Saves.SaveFolder? saves = null)
     {
         Log.ToConsole = false;
-        var content = new ContentLibrary(shipped ? ContentFolder : LegacyContentFolder);
+        var content = new ContentLibrary(fixtures ? FixtureContentFolder : ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
-        Services = GameContext.Of(World);
-        Services.Platform = Recorder;
-        Services.SceneLoader = Recorder;
-        Services.Analytics = Recorder;
-        Services.Profiles = Recorder;
-        Services.OutfitUnlocker = Recorder;
-        Services.Audio = Recorder;
-        Services.Animations = Recorder;
-        Services.Pointer = Pointer;
+        Services = TestHost.Build(World, saves);
+        Services.Serve<Gorvale.Services.IPlatformService>(Recorder);
+        Services.Serve<Gorvale.Flow.ISceneLoader>(Recorder);
+        Services.Serve<Gorvale.Services.IAnalytics>(Recorder);
+        Services.Serve<IProfileManager>(Recorder);
+        Services.Serve<IOutfitUnlocker>(Recorder);
+        Services.Serve<Gorvale.Audio.IAudioManager>(Recorder);
+        Services.Serve<Gorvale.Fx.IAnimations>(Recorder);
+        Services.Serve<IPointerSource>(Pointer);
         // Tests aim in world metres: the pointer's positions pass through unconverted.
-        Services.Camera = new WorldPointer();
+        Services.Serve<IScreenToWorld>(new WorldPointer());
 
         var game = new GameManager();
         for (int n = 1; n <= 3; n++)
@@ -66,26 +67,28 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    private static readonly Lazy<string> Legacy = new(MakeLegacyContent, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string> Fixtures = new(MakeFixtureContent, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>
-    /// The shipped content with the fixture levels (tests/Gorvale.Tests/Fixtures) laid over it: the first levels and
-    /// the rig as the physics, queue, interface and creature tests were written against them.
+    /// The shipped content with the fixture levels of tests/Gorvale.Tests/Fixtures added under their own names
+    /// ("Fixture N" on the rig "rigs/level_fixture"): levels frozen as the geometry-bound tests were written against
+    /// them, so that those tests keep their shots while the shipped levels change. Nothing shipped is replaced.
     /// </summary>
-    public static string LegacyContentFolder => Legacy.Value;
+    public static string FixtureContentFolder => Fixtures.Value;
 
-    private static string MakeLegacyContent()
+    private static string MakeFixtureContent()
     {
         string shipped = ContentFolder;
         string fixtures = Path.Combine(Path.GetDirectoryName(shipped)!, "tests", "Gorvale.Tests", "Fixtures");
-        string root = Path.Combine(Path.GetTempPath(), "gorvale-legacy-content-" + System.Environment.ProcessId);
+        string root = Path.Combine(Path.GetTempPath(), "gorvale-fixture-content");
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         Copy(shipped, root, skip: "solutions");
         foreach (var file in Directory.EnumerateFiles(fixtures, "*.json", SearchOption.AllDirectories))
         {
             var target = Path.Combine(root, Path.GetRelativePath(fixtures, file));
+            if (File.Exists(target)) throw new InvalidOperationException("the fixture " + file + " would replace shipped content");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
+            File.Copy(file, target);
         }
         return root;
     }
@@ -102,21 +105,41 @@ public sealed class GameHarness : IDisposable
     public GameController Controller => World.FindObjectOfType<GameController>()!;
     public PoopManager Queue => World.FindObjectOfType<PoopManager>()!;
 
-    /// <summary>Loads a level scene as the current level and announces its UI, as the UI loader would.</summary>
-    public void LoadLevel(int number)
+    /// <summary>Loads a shipped level scene as the current level and announces its UI, as the UI loader would.</summary>
+    public void LoadLevel(int number) => Load("Level " + number, number);
+
+    /// <summary>
+    /// Loads "Fixture N" as the catalogue's level N (its entry names the fixture's scene), for a test bound to
+    /// that fixture's geometry. Needs a harness made with <c>fixtures: true</c>.
+    /// </summary>
+    public void LoadFixture(int number)
+    {
+        if (World.Content.Root != FixtureContentFolder) throw new InvalidOperationException("this harness was made without fixtures");
+        Game.levels[number - 1].levelSceneName = "Fixture " + number;
+        Load("Fixture " + number, number);
+    }
+
+    private void Load(string sceneName, int number)
     {
         Game.currentLevel = Game.levels[number - 1];
-        var scene = World.LoadSceneNow("Level " + number) ?? throw new InvalidOperationException("Level " + number + " did not load");
+        var scene = World.LoadSceneNow(sceneName) ?? throw new InvalidOperationException(sceneName + " did not load");
         World.ActiveScene = scene;
         // The test announces the interface itself and brings its own when it needs one.
         World.Find("UILoader")?.SetActive(false);
         Gorvale.Flow.UILoader.Announce(World, "LevelUI");
     }
 
-    /// <summary>Loads a level and runs its start sequence until it is playable.</summary>
+    /// <summary>Loads a shipped level and runs its start sequence until it is playable.</summary>
     public void StartLevel(int number)
     {
         LoadLevel(number);
+        RunUntil(() => Level.levelState == LevelManager.LevelState.started, 10f);
+    }
+
+    /// <summary>Loads a fixture level (<see cref="LoadFixture"/>) and runs its start sequence until it is playable.</summary>
+    public void StartFixture(int number)
+    {
+        LoadFixture(number);
         RunUntil(() => Level.levelState == LevelManager.LevelState.started, 10f);
     }
 
@@ -150,15 +173,15 @@ public sealed class GameHarness : IDisposable
 
     public (int points, bool victory)? LastEnd;
 
-    /// <summary>Flings every poop with the same pull and plays until the level ends.</summary>
-    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f)
+    /// <summary>Flings every poop with the same pull (pressed at <paramref name="press"/>, by default the fixture rig's flinger) and plays until the level ends.</summary>
+    public (int points, bool victory)? PlayOut(Vector2 pull, float maxSeconds = 40f, Vector2? press = null)
     {
         LastEnd = null;
         Level.onLevelEnd += (p, v, _) => LastEnd = (p, v);
-        var press = new Vector2(12f, 3f);
+        var at = press ?? new Vector2(12f, 3f);
         for (int i = 0; i < 3 && Controller.GetActivePoop() != null; i++)
         {
-            Drag(press, press - pull);
+            Drag(at, at - pull);
             Step(0.5f);
         }
         RunUntil(() => LastEnd != null, maxSeconds);

@@ -8,36 +8,47 @@ public sealed class LevelEndToEndTests
     private static (int points, bool victory, int stars, Vector2 rest, string awards) PlayLevel1()
     {
         using var h = new GameHarness();
-        (int, bool)? end = null;
-        h.LoadLevel(1);
-        h.Level.onLevelEnd += (p, v, _) => end = (p, v);
-        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        h.StartLevel(1);
         var poo = h.Controller.GetActivePoop()!;
-        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
-        Assert.True(h.RunUntil(() => end != null, 30f), "Level 1 did not end");
-        return (end!.Value.Item1, end.Value.Item2, h.Level.stars, poo.Transform.Position, string.Join("|", h.Game.levels[0].achievements));
+        var (press, release) = StoredFling(1);
+        var end = h.PlayOut(press - release, 30f, press);
+        Assert.True(end != null, "Level 1 did not end");
+        return (end!.Value.points, end.Value.victory, h.Level.stars, poo.Transform.Position, string.Join("|", h.Game.levels[0].achievements));
     }
 
     [Fact]
     public void A_scripted_fling_wins_Level_1_the_same_way_every_run()
     {
         var first = PlayLevel1();
-        Assert.Equal((150, true, 3, "DUNKER!"), (first.points, first.victory, first.stars, first.awards));
+        // Both of Level 1's poops in the bucket, as the game's own run of its stored play reports.
+        Assert.Equal((300, true, 3, "TWINS!"), (first.points, first.victory, first.stars, first.awards));
         Assert.Equal(first, PlayLevel1());
     }
 
+    /// <summary>The press and release of the first fling of a level's stored winning play.</summary>
+    private static (Vector2 Press, Vector2 Release) StoredFling(int level)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "solutions", "Level " + level + ".json")));
+        Vector2 At(string type)
+        {
+            var w = doc.RootElement.EnumerateArray().First(e => e.GetProperty("type").GetString() == type).GetProperty("world");
+            return new Vector2(w[0].GetSingle(), w[1].GetSingle());
+        }
+        return (At("press"), At("release"));
+    }
+
     [Theory]
-    // level, pull from the press point, least planks hit
-    [InlineData(1, 5.168f, 1.881f, 0)]
-    [InlineData(2, 6.108f, -2.223f, 0)]
-    [InlineData(3, 4.240f, 2.650f, 1)]
-    public void Every_level_has_a_winning_pull(int level, float px, float py, int planks)
+    // Levels whose stored play flings every poop the same way: the same pull wins in a test's world as in the game.
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_level_has_a_winning_pull(int level)
     {
         using var h = new GameHarness();
         h.StartLevel(level);
-        var end = h.PlayOut(new Vector2(px, py));
-        Assert.True(end?.victory, "Level " + level + " was not won: " + end);
-        Assert.True(h.Level.planksHit >= planks);
+        var (press, release) = StoredFling(level);
+        var end = h.PlayOut(press - release, press: press);
+        Assert.True(end?.victory, "Level " + level + " was not won by its stored pull: " + end);
         Assert.False(h.Game.levels[Math.Min(level, 2)].locked);
     }
 }

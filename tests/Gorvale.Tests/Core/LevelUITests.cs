@@ -9,10 +9,11 @@ namespace Gorvale.Tests.Core;
 public sealed class LevelUITests
 {
     /// <summary>Loads a level with the real "LevelUI" scene beside it and announces it, as the UI loader will.</summary>
-    private static LevelUI LoadWithHud(GameHarness h, int number)
+    private static LevelUI LoadWithHud(GameHarness h, int number, bool fixture = false)
     {
         h.Game.currentLevel = h.Game.levels[number - 1];
-        var scene = h.World.LoadSceneNow("Level " + number)!;
+        if (fixture) h.Game.currentLevel.levelSceneName = "Fixture " + number;
+        var scene = h.World.LoadSceneNow((fixture ? "Fixture " : "Level ") + number)!;
         h.World.ActiveScene = scene;
         Assert.NotNull(h.World.LoadSceneNow("LevelUI"));
         Gorvale.Flow.UILoader.Announce(h.World, "LevelUI");
@@ -58,14 +59,14 @@ public sealed class LevelUITests
         Assert.Equal("", temp.text);
 
         h.Level.AddPoints(30);
-        Assert.Equal("x30", temp.text);
+        Assert.Equal("+30", temp.text);
         Assert.True(ui.showingTempPoints);
         h.Step(0.5f);
         Assert.Equal(1f, Alpha(temp), 2);
         Assert.Equal(restX, temp.Rect.anchoredPosition.X, 1);
         h.Step(0.5f);
         h.Level.AddPoints(20);                          // one second after the first gain
-        Assert.Equal("x50", temp.text);
+        Assert.Equal("+50", temp.text);
         h.Step(GameHarness.FrameSeconds);
         Assert.True(temp.Transform.LocalScale.X > 1.05f);  // the pop
         h.Step(1.9f);                                  // 2.9 s after the first gain
@@ -88,15 +89,22 @@ public sealed class LevelUITests
         using var h = new GameHarness();
         var ui = LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
-        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        // Level 1's stored winning play: the same fling for each of its two poops.
+        Vector2 press = new(9.159f, 4.868f), release = new(6.841f, 3.932f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(h.RunUntil(() => h.Controller.GetActivePoop() is { hasBeenFlung: false }, 10f));
+            h.Drag(press, release);
+            h.Step(0.5f);
+        }
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.ended, 30f));
         h.Step(1f);
 
         Assert.True(Shown(h, "Canvas/VictoryPanel"));
         Assert.False(Shown(h, "Canvas/FailedPanel"));
-        Assert.Equal("150", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal("300", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
         Assert.Equal("Level 1", TextOf(h, "Canvas/VictoryPanel/LevelName"));
-        Assert.Equal(new[] { "DUNKER!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
+        Assert.Equal(new[] { "TWINS!", "", "" }, new[] { ui.achievementTextOne!.text, ui.achievementTextTwo!.text, ui.achievementTextThree!.text });
         for (int i = 0; i < 3; i++)
         {
             Assert.True(ui.goldenRoles[i].ActiveSelf);
@@ -105,18 +113,109 @@ public sealed class LevelUITests
         Assert.Equal(1f, InUI(h, "Canvas/VictoryPanel").GetComponent<CanvasGroup>()!.alpha, 2);
     }
 
+    [Fact]
+    public void A_dunk_is_cheered_over_the_bucket_at_once_and_its_points_rise_where_the_poop_rests()
+    {
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
+        var popups = ui.popups!;
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var poo = h.Controller.GetActivePoop()!;
+        h.Drag(Poops.PooBodyTests.Press, Poops.PooBodyTests.DunkRelease);
+        Assert.True(h.RunUntil(() => poo.inBucket, 10f));
+        // The frame it drops in, before any point is handed in.
+        Assert.Equal(0f, h.Level.tempPoints);
+        var cheer = Assert.Single(popups.labels, l => l.GameObject.ActiveSelf);
+        Assert.Equal("IN THE BUCKET!", cheer.text);
+
+        Assert.True(h.RunUntil(() => popups.labels.Any(l => l.GameObject.ActiveSelf && l.text == "+150"), 20f));
+        Assert.Equal("+150", ui.textPointsTemp!.text);
+        // Gone again once read.
+        Assert.True(h.RunUntil(() => popups.Showing == 0, popups.lifetime + 0.1f));
+    }
+
+    [Fact]
+    public void Points_earned_at_a_place_show_over_it_and_follow_the_camera()
+    {
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
+        var popups = ui.popups!;
+        var camera = Cameras.Of(h.World).Main!;
+        var canvas = popups.GetComponentInParent<Canvas>()!;
+        var at = camera.Transform.Position + new Vector2(1f, -1f);
+        h.Level.AddPoints(25, at);
+        h.Level.AddPoints(0, at); // nothing earned, nothing shown
+        var label = Assert.Single(popups.labels, l => l.GameObject.ActiveSelf);
+        Assert.Equal("+25", label.text);
+        var screen = camera.WorldToScreen(at);
+        Assert.Equal(screen.X / canvas.ScaleFactor, label.Rect!.anchoredPosition.X, 1);
+        camera.Transform.Position += new Vector2(2f, 0f);
+        h.Step(GameHarness.FrameSeconds);
+        Assert.Equal(camera.WorldToScreen(at).X / canvas.ScaleFactor, label.Rect.anchoredPosition.X, 1);
+        // More gains than labels reuse the oldest rather than dropping the newest.
+        for (int i = 1; i <= popups.labels.Count + 1; i++) h.Level.AddPoints(i, at);
+        Assert.Equal(popups.labels.Count, popups.Showing);
+        Assert.Contains(popups.labels, l => l.text == "+" + (popups.labels.Count + 1));
+    }
+
+    [Fact]
+    public void An_award_is_explained_the_first_time_it_shows_and_named_alone_after()
+    {
+        foreach (bool seenBefore in new[] { false, true })
+        {
+            using var h = new GameHarness(fixtures: true);
+            if (seenBefore) h.World.Settings.SetString(AwardNotes.SettingsKey, "BOING!|DUNKER!");
+            var ui = LoadWithHud(h, 1, fixture: true);
+            Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+            h.Level.poopsInBucket = 1;
+            foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
+            h.Step(0.5f);
+            Assert.Equal("DUNKER!", ui.achievementTextOne!.text);
+            Assert.Equal(seenBefore ? "" : "a poop in the bucket", ui.achievementNoteOne!.text);
+            Assert.Equal("", ui.achievementNoteTwo!.text);
+            Assert.Contains("DUNKER!", h.World.Settings.GetString(AwardNotes.SettingsKey).Split('|'));
+        }
+    }
+
+    [Fact]
+    public void The_victory_panel_shows_the_level_s_own_flinger_in_its_skin_and_outfit()
+    {
+        using var h = new GameHarness(fixtures: true);
+        h.Services.Serve<Gorvale.Fx.IAnimations>(new Gorvale.Fx.SkeletonAnimations());
+        var ui = LoadWithHud(h, 1, fixture: true);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var bum = h.Level.bum!.skeletonAnimation!.Skeleton!;
+        bum.SetSkin("Dark");
+        bum.SetAttachment("CosmeticFront", "armour");
+        bum.SetAttachment("CosmeticBack", "armour");
+        h.Level.poopsInBucket = 1;
+        foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
+        h.Step(0.5f);
+        var shown = ui.victoryCharacter!;
+        Assert.Equal("bum/bum", shown.skeleton);
+        Assert.Equal("Dark", shown.Skeleton!.Skin!.Name);
+        Assert.Equal("armour", shown.Skeleton.FindSlot("CosmeticFront")!.AttachmentName);
+        Assert.Equal("armour", shown.Skeleton.FindSlot("CosmeticBack")!.AttachmentName);
+    }
+
     [Theory]
-    // points at the end, poops in the bucket, golden rolls expected
-    [InlineData(120, 1, 2)]
-    [InlineData(49, 1, 0)]
-    [InlineData(500, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
-    public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int points, int inBucket, int golden)
+    // points at the end (a star threshold of the level, and how far past it), poops in the bucket, golden rolls expected
+    [InlineData(2, 0, 1, 2)]
+    [InlineData(3, -1, 1, 2)]
+    [InlineData(1, -1, 1, 0)]
+    [InlineData(3, 200, 0, -1)]   // no poop in the bucket: the failure panel and nothing else
+    public void The_end_shows_stars_from_the_thresholds_or_the_failure_panel(int threshold, int past, int inBucket, int golden)
     {
         using var h = new GameHarness();
         var ui = LoadWithHud(h, 1);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var level = h.Level;
-        level.points = points;
+        level.points = past + threshold switch
+        {
+            1 => level.pointsRequiredForOneStar,
+            2 => level.pointsRequiredForTwoStars,
+            _ => level.pointsRequiredForThreeStars,
+        };
         level.poopsInBucket = inBucket;
         foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
         h.Step(1f);
@@ -136,8 +235,8 @@ public sealed class LevelUITests
     [InlineData(new[] { 299, 1 }, 2.9f)]
     public void A_score_counted_in_by_fractions_ends_whole_and_the_panel_and_the_record_show_the_same_stars(int[] batches, float countSeconds)
     {
-        using var h = new GameHarness();
-        var ui = LoadWithHud(h, 1);
+        using var h = new GameHarness(fixtures: true);
+        var ui = LoadWithHud(h, 1, fixture: true);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var level = h.Level;
         (level.pointsRequiredForOneStar, level.pointsRequiredForTwoStars, level.pointsRequiredForThreeStars) = (100, 200, 300);
@@ -161,8 +260,8 @@ public sealed class LevelUITests
     [Fact]
     public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
     {
-        using var h = new GameHarness();
-        LoadWithHud(h, 3);
+        using var h = Powers.PowerLevels.Harness();
+        LoadWithHud(h, 7);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cardsUI = h.World.FindObjectOfType<PoopManagerUI>()!;
         var cards = cardsUI.poopCards.Select(c => c.GetComponent<PoopCard>()!).ToList();
@@ -177,14 +276,14 @@ public sealed class LevelUITests
         Assert.Equal(new[] { true, false, false }, cards.Select(c => c.IsHighlighted));
         Assert.Equal("ui/card", cards[2].background!.ActiveSprite);
         Assert.Equal(1f, cards[2].Transform.LocalScale.X, 2);
-        Assert.Equal("Mr. Brown", TextOf(h, "Canvas/PoopName"));
+        Assert.Equal("Mr Brown", TextOf(h, "Canvas/PoopName"));
     }
 
     [Fact]
     public void Each_card_shows_its_own_kind_in_its_skin_and_outfit()
     {
-        using var h = new GameHarness();
-        LoadWithHud(h, 3);
+        using var h = Powers.PowerLevels.Harness();
+        LoadWithHud(h, 7);
         Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
         var cards = h.World.FindObjectOfType<PoopManagerUI>()!.poopCards;
         Assert.Equal(3, cards.Count);

@@ -7,7 +7,8 @@ namespace Gorvale.Tests.Core;
 
 public sealed class PoopQueueTests : IDisposable
 {
-    private readonly GameHarness _h = new();
+    // Level 7 queues Mr Brown, a slipper and Mr Brown.
+    private readonly GameHarness _h = Powers.PowerLevels.Harness();
 
     public void Dispose() => _h.Dispose();
 
@@ -29,7 +30,7 @@ public sealed class PoopQueueTests : IDisposable
         _h.Services.PoopQueue.ActivePoopChanged += listener;
         try
         {
-            _h.StartLevel(3);
+            _h.StartLevel(7);
             var order = new List<string?>();
             for (int i = 0; i < 3; i++)
             {
@@ -57,7 +58,7 @@ public sealed class PoopQueueTests : IDisposable
         _h.Services.PoopQueue.PoopCardSelected += onSelect;
         try
         {
-            _h.StartLevel(3);
+            _h.StartLevel(7);
             _h.Controller.OnSelectCard(card);
             Assert.Equal(1, selects);
             Assert.Equal(active, _h.Queue.activeIndex);
@@ -70,7 +71,7 @@ public sealed class PoopQueueTests : IDisposable
     [Fact]
     public void Card_keys_are_ignored_while_aiming()
     {
-        _h.StartLevel(3);
+        _h.StartLevel(7);
         _h.Pointer.PointerPosition = new Vector2(12f, 3f);
         _h.Controller.OnDragStart();
         _h.Controller.OnSelectCard(0);

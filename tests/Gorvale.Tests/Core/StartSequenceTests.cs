@@ -24,12 +24,13 @@ public sealed class StartSequenceTests
     {
         using var h = new GameHarness(configure: g => g.retryingLevel = retrying);
         var tasks = new List<string>();
-        h.LoadLevel(1);
+        h.LoadLevel(2);
         h.Level.startSequenceTask += tasks.Add;
         Assert.InRange(SecondsUntilStarted(h), min, max);
         Assert.Equal(new[] { "textFade", "showPoopUI", "levelStarted" }, tasks);
-        Assert.Equal(0, h.Game.lastLevelSelectedIndex);
-        Assert.Equal("mrBrown 0", h.Controller.GetActivePoop()!.Name);
+        Assert.Equal(1, h.Game.lastLevelSelectedIndex);
+        // Level 2 queues two Mr Browns: the last goes first.
+        Assert.Equal("mrBrown 1", h.Controller.GetActivePoop()!.Name);
         Assert.True(h.Recorder.Has("trigger CameraController ShowGameCamera"));
         Assert.True(h.Recorder.Has("anim Bum sit"));
     }
@@ -37,10 +38,12 @@ public sealed class StartSequenceTests
     [Fact]
     public void A_level_introducing_a_locked_kind_waits_for_the_book()
     {
-        using var h = new GameHarness(configure: g => g.poops[1].unlocked = false);
-        h.Services.BookOfPoo = h.Recorder;
+        // Level 5 introduces the slipper.
+        using var h = Powers.PowerLevels.Harness();
+        h.Game.poops[1].unlocked = false;
+        h.Services.Serve<IBookOfPoo>(h.Recorder);
         int continued = 0;
-        h.LoadLevel(2);
+        h.LoadLevel(5);
         h.Level.onLevelContinue += () => continued++;
         h.Step(1.9f);
         Assert.False(h.Recorder.Has("book 1"));

@@ -40,6 +40,23 @@ public sealed class CosmeticScreenTests
         Assert.False(w.UI.buttonBehemoth!.interactable);
     }
 
+    [Fact]
+    public void The_screen_makes_a_centred_selector_for_each_kind_its_record_offers_and_each_selects_its_kind()
+    {
+        using var w = new CosmeticsWorld();
+        var offered = w.H.Services.PoopKinds.Outfitted;
+        Assert.Equal(new[] { PooType.mrBrown, PooType.slipper, PooType.sirsticksalot, PooType.behemoth, PooType.nutJob }, offered.Select(k => k.type));
+        Assert.Null(w.UI.ButtonOf(PooType.apoomination));
+        Assert.Equal(new[] { -440f, -220f, 0f, 220f, 440f },
+            offered.Select(k => w.UI.ButtonOf(k.type)!.GetComponent<Gorvale.Engine.UI.UIRect>()!.anchoredPosition.X));
+        Assert.Equal(("poops/behemoth", 105f), (w.UI.SelectorOf(PooType.behemoth)!.skeleton, w.UI.SelectorOf(PooType.behemoth)!.pixelsPerUnit));
+
+        w.UI.ButtonOf(PooType.sirsticksalot)!.onClick.Invoke();
+        Assert.Equal(PooType.sirsticksalot, w.Manager.activeType);
+        Assert.Equal("SIR STICKS-A-LOT", w.UI.poopName!.text);
+        Assert.Equal(("poops/sirsticksalot", "Sticky"), (w.UI.selectedPoopSkeletonGraphic!.skeleton, w.UI.selectedPoopSkeletonGraphic.skin));
+    }
+
     [Theory]
     // steps (+1 next, -1 previous) from the worn Crown, round [birthday suit -1, Cap 0, Crown 1], and the place shown after them
     [InlineData(new[] { 1 }, -1)]

@@ -10,8 +10,7 @@ public sealed class CosmeticsRunTests
     public void A_seeded_win_of_Level_1_records_the_dropped_outfit_in_the_slot_and_its_cloud_copy()
     {
         var dir = GameProcess.TempDir();
-        var script = Path.Combine(dir, "win.json");
-        File.WriteAllText(script, GameProcess.Level1WinScript);
+        var script = GameProcess.StoredPlay(1);
         var data = Path.Combine(dir, "data");
         var report = Path.Combine(dir, "report.json");
         var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Level 1", "--script", script, "--until-level-end",

@@ -35,7 +35,7 @@ public sealed class CosmeticsWorld : IDisposable
             g.poops.Find(p => p.type == PooType.mrBrown)!.cosmetic = Crown;
             configure?.Invoke(g);
         });
-        H.Services.Network = Network;
+        H.Services.Serve<INetworkReachability>(Network);
         H.World.ActiveScene = H.World.LoadSceneNow("Cosmetics");
         H.World.Find("UILoader")?.SetActive(false);
         H.World.LoadSceneNow(CosmeticManager.UISceneName);

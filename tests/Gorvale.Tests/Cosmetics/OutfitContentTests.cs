@@ -13,6 +13,8 @@ public sealed class OutfitContentTests
 {
     private static readonly PooType[] ScreenKinds = { PooType.mrBrown, PooType.slipper, PooType.sirsticksalot, PooType.behemoth, PooType.nutJob };
 
+    private static readonly PoopKinds Kinds = PoopKinds.Load(Path.Combine(GameHarness.ContentFolder, PoopKinds.ContentPath));
+
     private static List<Cosmetic> ShippedCatalogue()
     {
         using var h = new GameHarness();
@@ -41,7 +43,7 @@ public sealed class OutfitContentTests
         var regions = new HashSet<string>(StringComparer.Ordinal);
         foreach (var outfit in ShippedCatalogue())
         {
-            var skeletonName = CosmeticUI.KindLook(outfit.pooType)!.Value.skeleton;
+            var skeletonName = Kinds.Of(outfit.pooType)!.skeleton;
             var data = SkeletonJson.Load(Path.Combine(GameHarness.ContentFolder, "skeletons", skeletonName + ".json"));
             foreach (var skin in data.Skins)
             {

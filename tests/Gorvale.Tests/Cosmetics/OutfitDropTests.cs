@@ -43,7 +43,7 @@ public sealed class OutfitDropTests : IDisposable
         Assert.Equal(1, _h.Recorder.Count("sfx CosmeticCardReveal"));
         Assert.True(card.outfitUnlockerPanel.ActiveSelf);
         Assert.Equal(dropped.name, card.outfitName!.text);
-        Assert.Equal(CosmeticUI.KindLook(dropped.pooType)!.Value.skeleton, card.skeletonGraphic!.skeleton);
+        Assert.Equal(_h.Services.PoopKinds.Of(dropped.pooType)!.skeleton, card.skeletonGraphic!.skeleton);
         Assert.Equal(dropped.name, card.skeletonGraphic.Skeleton!.FindSlot("Cosmetic")!.Attachment?.Name);
 
         card.goToCosmeticsButton!.onClick.Invoke();
@@ -115,17 +115,22 @@ public sealed class OutfitDropTests : IDisposable
     [Fact]
     public void A_won_level_drops_an_outfit_and_a_lost_one_does_not()
     {
-        _h.StartLevel(1);
-        var lost = _h.PlayOut(new Vector2(1f, 0f));
-        Assert.False(lost!.Value.victory);
-        Assert.DoesNotContain(_h.Game.cosmetics, c => c.unlockable && c.unlocked);
-
-        _h.Dispose();
-        using var h = new GameHarness(configure: g => g.cosmetics = Catalogue());
-        h.StartLevel(1);
-        var won = h.PlayOut(new Vector2(5.168f, 1.881f));
-        Assert.True(won!.Value.victory);
-        Assert.Single(h.Game.cosmetics, c => c.unlockable && c.unlocked);
-        Assert.False(h.Recorder.Has("outfit drop"));
+        // Level 1's stored winning play presses here and pulls back this far, once for each poop.
+        Vector2 press = new(9.159f, 4.868f), winningPull = new(2.318f, 0.936f);
+        using (var h = new GameHarness(configure: g => { g.cosmetics = Catalogue(); g.tutorialWatched = true; }))
+        {
+            h.StartLevel(1);
+            var lost = h.PlayOut(new Vector2(1f, 0f), press: press);
+            Assert.False(lost!.Value.victory);
+            Assert.DoesNotContain(h.Game.cosmetics, c => c.unlockable && c.unlocked);
+        }
+        using (var h = new GameHarness(configure: g => { g.cosmetics = Catalogue(); g.tutorialWatched = true; }))
+        {
+            h.StartLevel(1);
+            var won = h.PlayOut(winningPull, press: press);
+            Assert.True(won!.Value.victory);
+            Assert.Single(h.Game.cosmetics, c => c.unlockable && c.unlocked);
+            Assert.False(h.Recorder.Has("outfit drop"));
+        }
     }
 }

@@ -21,8 +21,8 @@ public static class GameProcess
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // One sound cache for every run of the test session, so the bank is made once.
         psi.Environment["GORVALE_CACHE_DIR"] = SharedCache;
-        // Runs play the fixture levels unless a test names the content it plays.
-        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
+        // Runs play the shipped content of the source tree unless a test names the content it plays.
+        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.ContentFolder;
         if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
         using var p = Process.Start(psi)!;
         if (input != null)
@@ -36,17 +36,18 @@ public static class GameProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
+    /// <summary>One sound and art cache for every run of the test session (under the run's folder), so the bank is made once.</summary>
+    public static string SharedCache => Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
 
-    /// <summary>A script whose one fling, after the level's opening, lands Mr Brown in Level 1's bucket.</summary>
-    public const string Level1WinScript = """
-        [
-          { "t": 5.0, "type": "press", "world": [12, 3] },
-          { "t": 5.1, "type": "move", "world": [9, 2] },
-          { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
-          { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
-        ]
-        """;
+    /// <summary>The stored winning play of a shipped level (content/solutions), in the --script format.</summary>
+    public static string StoredPlay(int level) => StoredPlay("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public static string StoredPlay(string scene)
+    {
+        var path = Path.Combine(Gorvale.Tests.Core.GameHarness.ContentFolder, "solutions", scene + ".json");
+        Assert.True(File.Exists(path), scene + " has no stored play");
+        return path;
+    }
 
     public static string TempDir()
     {

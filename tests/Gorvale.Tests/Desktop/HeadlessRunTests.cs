@@ -42,8 +42,7 @@ public class HeadlessRunTests
     public void A_scripted_fling_wins_Level_1_headless_with_the_same_report_every_run()
     {
         var dir = GameProcess.TempDir();
-        var script = Path.Combine(dir, "win.json");
-        File.WriteAllText(script, GameProcess.Level1WinScript);
+        var script = GameProcess.StoredPlay("Level 1 three stars");
         string Run(string name)
         {
             var report = Path.Combine(dir, name);
@@ -60,9 +59,9 @@ public class HeadlessRunTests
         Assert.Equal("ended", root.GetProperty("levelState").GetString());
         Assert.True(root.GetProperty("victory").GetBoolean());
         Assert.Equal(3, root.GetProperty("stars").GetInt32());
-        Assert.Equal(1, root.GetProperty("poopsInBucket").GetInt32());
+        Assert.Equal(2, root.GetProperty("poopsInBucket").GetInt32());
         // The HUD draws its three award lines from the play's list; the report still lists them all.
-        Assert.Contains("DUNKER!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
+        Assert.Contains("TWINS!", root.GetProperty("achievements").EnumerateArray().Select(a => a.GetString()));
         Assert.True(root.GetProperty("simulatedSeconds").GetDouble() < 40, "the run stopped at the level's end");
         // Every recipe makes a clip: the named sounds, the fly's buzz and the acts' variations of the level theme.
         Assert.Equal(Directory.GetFiles(Path.Combine(Gorvale.Tests.Core.GameHarness.ContentFolder, "sounds"), "*.json").Length, root.GetProperty("sounds").GetArrayLength());

@@ -7,54 +7,133 @@ using System.Text.Json.Nodes;
 namespace Gorvale.Tests.Desktop;
 
 /// <summary>
-/// Every shipped level played headless with a fixed seed and script: the outcome part of the report is
-/// hashed and pinned, so a change to physics, rules, scoring or a level's content that alters play shows
-/// up here. A deliberate change re-pins: the failure prints the whole outcome and its new hash.
+/// Every shipped level played headless with a fixed seed: its stored winning play, and a feeble pull that loses
+/// the first levels. The outcome part of the report is hashed and pinned, so a change to physics, rules, scoring
+/// or a level's content that alters play shows up here. A deliberate change re-pins: the failure prints the whole
+/// outcome and its new hash. The plays run many at once when the class starts; each case reads its own.
 /// </summary>
-public sealed class LevelOutcomePinTests
+public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Plays>
 {
     private static readonly string[] OutcomeKeys =
     {
         "levelState", "points", "stars", "victory", "poopsInBucket", "verminKilled", "fliesKilled", "planksHit", "achievements",
     };
 
-    private const int Seed = 1;
+    private const int Seed = SolutionReplayTests.Seed;
     private const int Flings = 8;
     private const float FirstFling = 5f, FlingGap = 4f;
+    private const float FeebleX = 1f, FeebleY = 0f;
+
+    public static IEnumerable<object[]> Wins() => WinPins.Select(p => new object[] { p.Level, p.Hash });
+
+    public static IEnumerable<object[]> Losses() => LossPins.Select(p => new object[] { p.Level, p.Hash });
+
+    // level, pinned hash of the outcome of its stored winning play (content/solutions/Level N.json)
+    private static readonly (int Level, string Hash)[] WinPins =
+    {
+        (1, "006065646cb917ae"),
+        (2, "006065646cb917ae"),
+        (3, "64980179110bc270"),
+        (4, "558aba2abc6552d0"),
+        (5, "539ac84dd50f230e"),
+        (6, "f40431d05b167fb1"),
+        (7, "4f73ffed2979d3dc"),
+        (8, "3491d060b84a6909"),
+        (9, "700e718378b1d588"),
+        (10, "f40431d05b167fb1"),
+        (11, "2e35ba6028aa6503"),
+        (12, "706dcf34799c7ae3"),
+        (13, "369530baa5bb5a51"),
+        (14, "9b306f34cf689db2"),
+        (15, "d19774705b082056"),
+        (16, "4effeec1cbb69a71"),
+        (17, "6a96d33cace2fc43"),
+        (18, "72ddce3fdb5c3539"),
+        (19, "64980179110bc270"),
+        (20, "a3d2b6f81a285392"),
+        (21, "a31d21dd76db20d3"),
+        (22, "02b06afb192f7136"),
+        (23, "f40431d05b167fb1"),
+        (24, "f4096c4b752ac29b"),
+        (25, "d55827a9c3e7112d"),
+        (26, "e6c184d866683933"),
+        (27, "69366ba610ef8309"),
+        (28, "fcb1cdfce1077ac5"),
+        (29, "d2e962247d3d38bb"),
+        (30, "f465057ffcc8ce97"),
+        (31, "f465057ffcc8ce97"),
+        (32, "1f1626f334403f72"),
+        (33, "30dd091d0cd1021e"),
+        (34, "b92ff499a68be9d7"),
+        (35, "c705861bf0779d51"),
+        (36, "b22093669c940bc1"),
+        (37, "ccd55a2a478504ab"),
+        (38, "8d3133adc1429b08"),
+        (39, "f061da924840a84f"),
+        (40, "ea9bdd52f3074789"),
+    };
+
+    // level, pinned hash of the outcome of the same feeble pull every few seconds
+    private static readonly (int Level, string Hash)[] LossPins =
+    {
+        (1, "b0ac43f4c2c34d82"),
+        (2, "b0ac43f4c2c34d82"),
+        (3, "b0ac43f4c2c34d82"),
+        (4, "153856813175a662"),
+        (5, "da2ccda86ee7bcc5"),
+        (6, "153856813175a662"),
+        (7, "ab9ed5a46e07bed5"),
+    };
+
+    private readonly Plays _plays;
+
+    public LevelOutcomePinTests(Plays plays) => _plays = plays;
 
     [Theory]
-    // level, pull from the press point (12, 3) in metres, pinned hash of the outcome
-    // The known winning pull of each level (3 and 7 lose with it since flies and creatures stopped following the run's seed):
-    [InlineData(1, 5.168f, 1.881f, "98746244e183d1dc")]
-    [InlineData(2, 6.108f, -2.223f, "006065646cb917ae")]
-    [InlineData(3, 4.240f, 2.650f, "2f41e126746fa7f7")]
-    [InlineData(4, 2f, -3f, "1c5056ce9fe978c7")]
-    [InlineData(5, 2f, 3f, "99046bc3e618d9b2")]
-    [InlineData(6, 2f, 0.5f, "9948220864fc3ab6")]
-    [InlineData(7, 2f, -4f, "f9329cabbed7e784")]
-    // A feeble pull that loses each level:
-    [InlineData(1, 1f, 0f, "4a6183391abb8558")]
-    [InlineData(2, 1f, 0f, "63b40fc7d526090c")]
-    [InlineData(3, 1f, 0f, "9cdbbcee06173a76")]
-    [InlineData(4, 1f, 0f, "9cdfd9d827305038")]
-    [InlineData(5, 1f, 0f, "8c90f9670e22a044")]
-    [InlineData(6, 1f, 0f, "54f8759dad426086")]
-    [InlineData(7, 1f, 0f, "6ccb60eb600d6fc9")]
-    public void A_seeded_scripted_play_ends_the_level_as_pinned(int level, float pullX, float pullY, string pinned)
-    {
-        var dir = GameProcess.TempDir();
-        var script = Path.Combine(dir, "play.json");
-        File.WriteAllText(script, Script(pullX, pullY));
-        var report = Path.Combine(dir, "report.json");
-        var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Level " + level, "--script", script, "--until-level-end",
-            "--seconds", "60", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--report", report);
-        Assert.True(exit == 0, err);
+    [MemberData(nameof(Wins))]
+    public void A_level_s_stored_winning_play_ends_it_as_pinned(int level, string pinned) =>
+        AssertPinned("Level " + level + ", its stored play", StoredPlayRuns.Play(GameProcess.StoredPlay(level), Seed), pinned);
 
-        var outcome = Outcome(File.ReadAllText(report));
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void A_feeble_pull_loses_the_level_as_pinned(int level, string pinned) =>
+        AssertPinned("Level " + level + $", pull ({FeebleX}, {FeebleY})", _plays.Feeble[level], pinned);
+
+    private static void AssertPinned(string what, StoredPlayRuns.Run run, string pinned)
+    {
+        Assert.True(run.Report != null, what + ": " + run.Failure);
+        var outcome = Outcome(run.Report!.Value);
         var hash = Hash(outcome);
         Assert.True(hash == pinned,
-            $"Level {level}, pull ({pullX}, {pullY}), seed {Seed}: the outcome {outcome} hashes to {hash}, pinned {pinned}. " +
-            "If the change to play is meant, pin the new hash.");
+            $"{what}, seed {Seed}: the outcome {outcome} hashes to {hash}, pinned {pinned}. If the change to play is meant, pin the new hash.");
+    }
+
+    /// <summary>Every play of the class, started at once.</summary>
+    public sealed class Plays
+    {
+        public readonly Dictionary<int, StoredPlayRuns.Run> Feeble = new();
+
+        public Plays()
+        {
+            var feeble = new System.Collections.Concurrent.ConcurrentDictionary<int, StoredPlayRuns.Run>();
+            var wins = Task.Run(() => StoredPlayRuns.PlayAll(WinPins.Select(p => (GameProcess.StoredPlay(p.Level), Seed))));
+            Parallel.ForEach(LossPins, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, p => feeble[p.Level] = PlayFeeble(p.Level));
+            wins.Wait();
+            foreach (var pair in feeble) Feeble[pair.Key] = pair.Value;
+        }
+
+        private static StoredPlayRuns.Run PlayFeeble(int level)
+        {
+            var dir = GameProcess.TempDir();
+            var script = Path.Combine(dir, "play.json");
+            File.WriteAllText(script, Script(FeebleX, FeebleY));
+            var report = Path.Combine(dir, "report.json");
+            var (exit, _, err) = GameProcess.Run(null, "--headless", "--scene", "Level " + level, "--script", script, "--until-level-end",
+                "--seconds", "60", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--report", report);
+            if (exit != 0 || !File.Exists(report)) return new StoredPlayRuns.Run(script, Seed, null, "exit " + exit + " " + err.Trim());
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            return new StoredPlayRuns.Run(script, Seed, doc.RootElement.Clone(), null);
+        }
     }
 
     /// <summary>The same pull every few seconds: presses while no poop is ready do nothing.</summary>
@@ -75,14 +154,13 @@ public sealed class LevelOutcomePinTests
     }
 
     /// <summary>The outcome keys of a report, in a fixed order, as compact JSON.</summary>
-    private static string Outcome(string reportJson)
+    private static string Outcome(JsonElement report)
     {
-        var report = JsonNode.Parse(reportJson)!.AsObject();
         var outcome = new JsonObject();
         foreach (var key in OutcomeKeys)
         {
-            Assert.True(report.ContainsKey(key), "the report lacks " + key);
-            outcome[key] = report[key]?.DeepClone();
+            Assert.True(report.TryGetProperty(key, out var value), "the report lacks " + key);
+            outcome[key] = JsonNode.Parse(value.GetRawText());
         }
         return outcome.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
     }

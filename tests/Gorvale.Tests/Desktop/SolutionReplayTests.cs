@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Gorvale.Tests.Core;
 
@@ -12,39 +11,31 @@ public class SolutionReplayTests
 {
     private const string ThreeStars = " three stars";
 
-    private static string SolutionsFolder => Path.Combine(GameHarness.ContentFolder, "solutions");
+    private static string SolutionsFolder => StoredPlayRuns.SolutionsFolder;
 
-    private static IEnumerable<string> Scripts() =>
-        Directory.Exists(SolutionsFolder)
-            ? Directory.EnumerateFiles(SolutionsFolder, "*.json").Where(f => Path.GetFileName(f) != "figures.json").OrderBy(f => f, StringComparer.Ordinal)
-            : Enumerable.Empty<string>();
+    /// <summary>The seed the solver searched the stored plays at (the game's default), shared with the outcome pins.</summary>
+    public const int Seed = 0;
+
+    private static bool IsThreeStars(string script) => Path.GetFileNameWithoutExtension(script).EndsWith(ThreeStars, StringComparison.Ordinal);
 
     [Fact]
     public void Every_stored_solution_still_wins_and_keeps_its_stars()
     {
-        var scripts = Scripts().ToList();
+        var scripts = StoredPlayRuns.Scripts();
         Assert.NotEmpty(scripts);
-        var failures = new ConcurrentBag<string>();
-        Parallel.ForEach(scripts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, script =>
+        StoredPlayRuns.PlayAll(scripts.Select(s => (s, Seed)));
+        var failures = new List<string>();
+        foreach (var script in scripts)
         {
             string name = Path.GetFileNameWithoutExtension(script);
-            bool threeStars = name.EndsWith(ThreeStars, StringComparison.Ordinal);
-            string scene = threeStars ? name[..^ThreeStars.Length] : name;
-            var dir = GameProcess.TempDir();
-            var report = Path.Combine(dir, "report.json");
-            var (exit, _, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = GameHarness.ContentFolder },
-                "--headless", "--scene", scene, "--script", script, "--until-level-end", "--seconds", "90",
-                "--data-dir", Path.Combine(dir, "data"), "--report", report);
-            if (exit != 0 || !File.Exists(report)) { failures.Add(name + ": exit " + exit + " " + err.Trim()); return; }
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var r = doc.RootElement;
+            var run = StoredPlayRuns.Play(script, Seed);
+            if (run.Report is not { } r) { failures.Add(name + ": " + run.Failure); continue; }
             bool victory = r.GetProperty("victory").ValueKind == JsonValueKind.True;
             int stars = r.GetProperty("stars").ValueKind == JsonValueKind.Number ? r.GetProperty("stars").GetInt32() : 0;
             if (!victory) failures.Add(name + ": no longer wins (" + r.GetProperty("levelState") + ", " + r.GetProperty("points") + " points)");
-            else if (threeStars && stars != 3) failures.Add(name + ": wins with " + stars + " star(s), not three (" + r.GetProperty("points") + " points)");
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        });
-        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+            else if (IsThreeStars(script) && stars != 3) failures.Add(name + ": wins with " + stars + " star(s), not three (" + r.GetProperty("points") + " points)");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     private static List<(string Level, string Act)> Catalogue()

@@ -42,25 +42,8 @@ public sealed class FaultSuiteTests : IDisposable
         if (!string.IsNullOrEmpty(file)) File.AppendAllText(file, line + "\n");
     }
 
-    // Press at the same point, pull by the level's winning pull (see the level end-to-end tests).
-    private static string WinScript(string dir, int level)
-    {
-        var (px, py) = level == 1 ? (5.168f, 1.881f) : (6.108f, -2.223f);
-        string path = Path.Combine(dir, "win" + level + ".json");
-        string release = "[" + (12 - px).ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + (3 - py).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
-        // Every poop of the level with the same pull, as the level tests play it.
-        var events = new List<string>();
-        for (int i = 0; i < 3; i++)
-        {
-            string t(double dt) => (5.0 + 1.5 * i + dt).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            events.Add("{\"t\":" + t(0) + ",\"type\":\"press\",\"world\":[12,3]}");
-            events.Add("{\"t\":" + t(0.1) + ",\"type\":\"move\",\"world\":[9,2]}");
-            events.Add("{\"t\":" + t(0.2) + ",\"type\":\"move\",\"world\":" + release + "}");
-            events.Add("{\"t\":" + t(0.3) + ",\"type\":\"release\",\"world\":" + release + "}");
-        }
-        File.WriteAllText(path, "[" + string.Join(",", events) + "]");
-        return path;
-    }
+    // The level's stored winning play.
+    private static string WinScript(string dir, int level) => GameProcess.StoredPlay(level);
 
     private static string[] WinArgs(string script, int level, string data, string cloud) =>
         new[] { "--headless", "--scene", "Level " + level, "--script", script, "--until-level-end", "--seconds", "40", "--data-dir", data, "--cloud-dir", cloud };
@@ -69,11 +52,11 @@ public sealed class FaultSuiteTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll"));
-        // The scripted wins are the fixture levels' (as GameProcess runs them).
-        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.LegacyContentFolder;
+        // The scripted wins are the shipped levels' (as GameProcess runs them).
+        psi.Environment["GORVALE_CONTENT_DIR"] = GameHarness.ContentFolder;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["GORVALE_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "gorvale-e2e-cache");
+        psi.Environment["GORVALE_CACHE_DIR"] = GameProcess.SharedCache;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -276,10 +259,9 @@ public sealed class FaultSuiteTests : IDisposable
             File.WriteAllBytes(Path.Combine(cloud, "saves", "Slot1.json"), save);
             try
             {
-                using var h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; });
+                using var h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(cloud, "data")));
                 var local = new LocalGameServices(cloud, catalogue, () => "Tester");
-                h.Services.SaveFolder = new SaveFolder(Path.Combine(cloud, "data"));
-                h.Services.GameServicesClient = local;
+                h.Services.Serve<IGameServicesClient>(local);
                 h.World.Find("Managers")!.AddComponent<PlayService>();
                 var signIn = h.Services.PlayServices.SignIn(1);
                 for (int f = 0; f < 20 && !signIn.isDone; f++) h.World.Frame(GameHarness.FrameSeconds);

@@ -24,7 +24,7 @@ public sealed class FlowWorld : IDisposable
     private readonly Action<string> _record;
 
     public FlowWorld(string? firstScene = "MenuScene", bool loadManagers = true, Gorvale.Engine.Platform.SettingsStore? settings = null,
-        Action<GameContext>? configure = null)
+        HostServices? host = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(GameHarness.ContentFolder);
@@ -32,10 +32,10 @@ public sealed class FlowWorld : IDisposable
         World = new World(content, 7, settings);
         var clock = World.Clock;
         World.SetService(new AudioSystem(new NullAudioBackend(() => clock.UnscaledTime)));
+        var context = host != null ? GameContext.Build(World, host) : TestHost.Build(World);
         _record = Announced.Add;
-        GameContext.Of(World).Flow.UILoaded += _record;
+        context.Flow.UILoaded += _record;
         _log = new LogCapture(LogLevel.Warning);
-        configure?.Invoke(GameContext.Of(World));
         if (loadManagers) World.LoadSceneNow("Managers");
         if (firstScene != null) World.ActiveScene = World.LoadSceneNow(firstScene);
     }

@@ -1,3 +1,4 @@
+using Gorvale.Tests.Core;
 using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Scenes;
@@ -10,6 +11,7 @@ public class AnimationsTests
     private static (World World, Animations Animations) Character()
     {
         var world = new World(new ContentLibrary(ContentLibrary.Locate()));
+        TestHost.Build(world);
         var go = world.CreateObject("Character", world.GetOrCreateScene("Test"));
         go.AddComponent(new SkeletonAnimator { skeleton = "test/test" });
         var animations = go.AddComponent<Animations>();

@@ -1,3 +1,4 @@
+using Gorvale.Tests.Core;
 using Gorvale.Context;
 using Gorvale.Core;
 using Gorvale.Engine.Content;
@@ -14,7 +15,9 @@ public class VisualEffectsTests
     {
         var content = new ContentLibrary(ContentLibrary.Locate());
         content.Components.Register(typeof(VFXManager).Assembly);
-        return new World(content);
+        var world = new World(content);
+        TestHost.Build(world);
+        return world;
     }
 
     [Fact]

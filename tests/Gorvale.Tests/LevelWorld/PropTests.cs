@@ -9,14 +9,14 @@ namespace Gorvale.Tests.LevelWorld;
 
 public sealed class PropTests : IDisposable
 {
-    private readonly GameHarness _h = PowerLevels.Harness();
+    private readonly GameHarness _h = PowerLevels.Harness(fixtures: true);
 
     public void Dispose() => _h.Dispose();
 
     [Fact]
     public void A_hold_button_keeps_its_door_open_until_the_last_poop_leaves_and_ignores_the_apoomination()
     {
-        _h.StartLevel(4);
+        _h.StartFixture(4);
         var button = _h.World.Find("Button")!.GetComponent<MechanismTrigger>()!;
         var gate = _h.World.Find("Gate")!.GetComponent<Mechanism>()!;
         button.requiresHold = true;
@@ -44,7 +44,7 @@ public sealed class PropTests : IDisposable
     [Fact]
     public void A_latching_button_swings_its_door_a_quarter_turn_and_leaves_it_open()
     {
-        _h.StartLevel(4);
+        _h.StartFixture(4);
         var button = _h.World.Find("Button")!.GetComponent<MechanismTrigger>()!;
         var gate = _h.World.Find("Gate")!.GetComponent<Mechanism>()!;
         var poop = _h.World.Instantiate(new Template("poops/mrBrown"), new Vector2(3f, 9f)).GetComponent<Collider>()!;

@@ -9,7 +9,7 @@ namespace Gorvale.Tests.LevelWorld;
 
 public sealed class VerminTests : IDisposable
 {
-    private readonly GameHarness _h = PowerLevels.Harness();
+    private readonly GameHarness _h = PowerLevels.Harness(fixtures: true);
 
     public void Dispose() => _h.Dispose();
 
@@ -23,7 +23,7 @@ public sealed class VerminTests : IDisposable
     [Fact]
     public void A_rat_walks_its_plank_turning_round_at_each_free_end()
     {
-        _h.StartLevel(4);
+        _h.StartFixture(4);
         var plank = _h.World.Find("Overhang")!;
         var p = plank.Transform.Position;
         var rat = RatAt(p + new Vector2(0f, 0.8f), walkNow: true);
@@ -62,7 +62,7 @@ public sealed class VerminTests : IDisposable
     [Fact]
     public void A_breaking_plank_kills_the_rat_on_it_and_sends_the_bat_hanging_under_it_flying_uncounted()
     {
-        _h.StartLevel(6);
+        _h.StartFixture(6);
         var board = _h.World.Find("HighBoard")!.GetComponent<FragilePlank>()!;
         var rat = _h.World.Find("Vermin/Rat2")!.GetComponent<Rat>()!;
         var bat = _h.World.Find("Vermin/Bat1")!.GetComponent<Bat>()!;
@@ -85,7 +85,7 @@ public sealed class VerminTests : IDisposable
     [Fact]
     public void A_bat_hit_while_hanging_stays_dead_when_its_hang_time_ends()
     {
-        _h.StartLevel(6);
+        _h.StartFixture(6);
         var bat = _h.World.Find("Vermin/Bat1")!.GetComponent<Bat>()!;
         bat.ChangeState(Bat.State.land);
         bat.ChangeState(Bat.State.hang);
@@ -100,7 +100,7 @@ public sealed class VerminTests : IDisposable
     [InlineData("Vermin/Bat1")]
     public void A_killed_rat_or_bat_falls_fades_and_is_gone_and_its_puff_clears(string path)
     {
-        _h.StartLevel(6);
+        _h.StartFixture(6);
         var vermin = _h.World.Find(path)!;
         var entity = vermin.GetComponent<Gorvale.LevelWorld.Entity>()!;
         var puff = vermin.Transform.Find("Pop")!.GameObject;
@@ -122,7 +122,7 @@ public sealed class VerminTests : IDisposable
     [Fact]
     public void A_flying_bat_lands_under_a_plank_above_it_then_hangs()
     {
-        _h.StartLevel(4);
+        _h.StartFixture(4);
         var bat = _h.World.Find("Vermin/Bat1")!.GetComponent<Bat>()!;
         var overhang = _h.World.Find("Overhang")!.Transform.Position;
         bat.Transform.Position = overhang - new Vector2(0f, 1.5f);
@@ -136,7 +136,7 @@ public sealed class VerminTests : IDisposable
     [Fact]
     public void Slow_motion_slows_rats_bats_and_fly_wings_with_the_game()
     {
-        _h.StartLevel(7);
+        _h.StartFixture(7);
         var rat = _h.World.FindObjectOfType<Rat>()!;
         var bat = _h.World.FindObjectOfType<Bat>()!;
         _h.Game.SlowTime();

@@ -79,7 +79,7 @@ public sealed class GameFlowTests : IDisposable
         File.WriteAllText(Path.Combine(root, "scenes", "Level 1.json"), "{ \"objects\": [] }");
         var world = new World(new ContentLibrary(root));
         var recorder = new Recorder();
-        GameContext.Of(world).SceneLoader = recorder;
+        TestHost.Build(world).Serve<Gorvale.Flow.ISceneLoader>(recorder);
         var game = new GameManager();
         game.levels.Add(new Level { levelName = "Level 1", levelNumber = 1, levelSceneName = "Level 1", act = Act.Act2, locked = false });
         world.CreateObject("Managers", world.GetOrCreateScene("Managers")).AddComponent(game);

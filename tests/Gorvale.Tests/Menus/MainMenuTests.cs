@@ -20,11 +20,14 @@ public sealed class MainMenuTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private FlowWorld Menu() => new(configure: c =>
+    private int _quits;
+
+    private FlowWorld Menu() => new(host: new HostServices
     {
-        c.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
-        c.CloudDirectory = Path.Combine(_dir, "cloud");
-        c.PromptAutoAnswer = true;
+        SaveFolder = new SaveFolder(Path.Combine(_dir, "data")),
+        CloudDirectory = Path.Combine(_dir, "cloud"),
+        PromptAutoAnswer = true,
+        Quit = () => _quits++,
     });
 
     private static string Label(Button b) => b.GameObject.GetComponentInChildren<Text>()!.text;
@@ -97,14 +100,12 @@ public sealed class MainMenuTests : IDisposable
     {
         using var w = Menu();
         w.Step(2f);
-        int quits = 0;
-        GameContext.Of(w.World).Quit = () => quits++;
         var profiles = GameContext.Of(w.World).ProfileManager!;
         profiles.SaveToCloud();
         GameContext.Of(w.World).Game!.ExitGame();
-        Assert.Equal(0, quits);
+        Assert.Equal(0, _quits);
         w.Step(2f);
-        Assert.Equal(1, quits);
+        Assert.Equal(1, _quits);
         Assert.True(File.Exists(Path.Combine(_dir, "data", profiles.ActiveSlot + ".json")));
     }
 

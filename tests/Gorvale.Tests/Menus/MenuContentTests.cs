@@ -16,6 +16,7 @@ public sealed class MenuContentTests
         var content = new ContentLibrary(GameHarness.ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         var world = new World(content, 1);
+        TestHost.Build(world);
         foreach (var s in scenes) Assert.NotNull(world.LoadSceneNow(s));
         return world;
     }

@@ -7,14 +7,7 @@ namespace Gorvale.Tests.Menus;
 public class MenusRunTests
 {
     // The same winning fling as the level's own end-to-end test.
-    private const string Win = """
-        [
-          { "t": 5.0, "type": "press", "world": [12, 3] },
-          { "t": 5.1, "type": "move", "world": [9, 2] },
-          { "t": 5.2, "type": "move", "world": [6.832, 1.119] },
-          { "t": 5.3, "type": "release", "world": [6.832, 1.119] }
-        ]
-        """;
+    private static string Win => File.ReadAllText(GameProcess.StoredPlay(1));
 
     private static JsonElement Run(string dir, string script, params string[] extra)
     {
@@ -73,9 +66,11 @@ public class MenusRunTests
         Assert.Equal(1, p.GetProperty("attempts").GetInt32());
         Assert.Equal(0, p.GetProperty("totalHintsToggled").GetInt32());
         Assert.Equal("Level 1", p.GetProperty("levelSceneName").GetString());
-        Assert.Equal(1, p.GetProperty("poopsIn").GetInt32());
+        // Level 1's stored play lands both of its Mr Browns.
+        Assert.Equal(2, p.GetProperty("poopsIn").GetInt32());
         Assert.Equal("mrBrown", p.GetProperty("firstPoop").GetString());
-        Assert.Equal("", p.GetProperty("secondPoop").GetString());
+        Assert.Equal("mrBrown", p.GetProperty("secondPoop").GetString());
+        Assert.Equal("", p.GetProperty("thirdPoop").GetString());
         Assert.Equal("production", complete.GetProperty("environment").GetString());
         // The answer and the other keys of the settings file are still there.
         using var kept = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));

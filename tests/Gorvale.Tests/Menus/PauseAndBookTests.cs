@@ -45,6 +45,8 @@ public class PauseAndBookTests
         Assert.Equal(1f, menu.menuContainer.GetComponent<Gorvale.Engine.UI.CanvasGroup>()!.alpha, 3);
         Assert.Contains(menu.tipText!.text, menu.tips);
         Assert.Contains("Level 1", menu.levelName!.text);
+        Assert.Equal("Golden rolls at " + level.pointsRequiredForOneStar + " \u00b7 " + level.pointsRequiredForTwoStars + " \u00b7 "
+            + level.pointsRequiredForThreeStars + " points", menu.starMarks!.text);
 
         menu.CloseMenu();
         w.Step(1f);
@@ -75,6 +77,8 @@ public class PauseAndBookTests
         Assert.True(book.IsOpen);
         var page = book.pages[book.index].GetComponent<PooPage>()!;
         Assert.Equal(PooType.slipper, page.type);
+        Assert.Equal(GameContext.Of(w.World).PoopKinds.Of(PooType.slipper)!.bookPage, book.index);
+        Assert.Equal("Slipper", page.textTitle!.text);
         Assert.False(page.locked);
         Assert.Equal(LevelManager.LevelState.paused, level.levelState);
         Assert.Equal(0f, w.World.Clock.TimeScale);
@@ -174,6 +178,7 @@ public class PauseAndBookTests
         w.Step(0.1f);
         Assert.Equal(LevelManager.LevelState.paused, menu.endLevelManager.levelState);
         Assert.False(menu.bookOfPooButton!.GameObject.ActiveSelf);
+        Assert.Equal("", menu.starMarks!.text); // the race has no marks to reach
         menu.CloseMenu();
         Assert.NotEqual(LevelManager.LevelState.paused, menu.endLevelManager.levelState);
     }

@@ -41,6 +41,19 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Open_data_folder_shows_the_data_folder_and_leaves_the_panel_open()
+    {
+        var (w, panel) = Menu(new SettingsStore());
+        using var _ = w;
+        var opener = new LoggedDataFolderOpener("/the/data");
+        w.World.SetService<IDataFolderOpener>(opener);
+        Assert.Equal("Open data folder", panel.openDataFolderButton!.GetComponentInChildren<Gorvale.Engine.UI.Text>()!.text);
+        panel.openDataFolderButton.onClick.Invoke();
+        Assert.Equal(1, opener.Opened);
+        Assert.True(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Back_stores_the_values_which_are_the_same_after_a_restart_and_other_keys_stay()
     {
         string file = Path.Combine(Path.GetTempPath(), "gorvale-menus-settings-" + Guid.NewGuid().ToString("N") + ".json");

@@ -14,13 +14,13 @@ public sealed class PooBodyTests : IDisposable
     internal static readonly Vector2 DunkRelease = new(6.83f, 1.12f);
     internal static readonly Vector2 MissRelease = new(9f, 3f);
 
-    private readonly GameHarness _h = new();
+    private readonly GameHarness _h = new(fixtures: true);
 
     public void Dispose() => _h.Dispose();
 
     private Poo FlingAndSettle(Vector2 release, bool flies = true)
     {
-        _h.StartLevel(1);
+        _h.StartFixture(1);
         var poo = _h.Controller.GetActivePoop()!;
         if (!flies) poo.flyTemplate = null; // a fly swatted on the way up would add its own points
         _h.Drag(Press, release);
@@ -232,7 +232,7 @@ public sealed class PooBodyTests : IDisposable
     [Fact]
     public void The_slipper_is_slicker_and_bouncier_than_mr_brown()
     {
-        _h.StartLevel(3);
+        _h.StartFixture(3);
         var brown = _h.Queue.spawnedPoops[2].GetComponent<Collider>()!;
         var slipper = _h.Queue.spawnedPoops[1].GetComponent<Collider>()!;
         Assert.True(slipper.friction < brown.friction);

@@ -14,7 +14,7 @@ public sealed class PowerLevelTests
     [InlineData(19)]
     public void Each_power_level_loads_with_its_named_objects(int level)
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(level);
         // The poop cards ("PoopManagerUI") live in the level's interface scene.
         foreach (var name in new[] { "Bum", "GameController", "LevelManager", "Poops", "Vermin", "CameraController", "Bucket/Inside" })
@@ -33,7 +33,7 @@ public sealed class PowerLevelTests
     [InlineData(19, 2f, 2f)]
     public void Every_power_level_has_a_winning_pull(int level, float px, float py)
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(level);
         var end = PowerLevels.PlayOut(h, new Vector2(px, py));
         Assert.True(end?.victory, "Level " + level + " was not won: " + end);
@@ -44,7 +44,7 @@ public sealed class PowerLevelTests
     [Fact]
     public void The_behemoth_level_is_won_through_its_fragile_lid()
     {
-        using var h = PowerLevels.Harness(shipped: true);
+        using var h = PowerLevels.Harness();
         h.StartLevel(11);
         var end = PowerLevels.PlayOut(h, new Vector2(2f, 2f));
         Assert.True(end?.victory);

@@ -13,11 +13,11 @@ internal static class PowerLevels
         (5, PooType.slipper), (9, PooType.sirsticksalot), (11, PooType.behemoth), (19, PooType.nutJob),
     };
 
-    public static GameHarness Harness(int seed = 1, bool shipped = false) => new(seed, game =>
+    public static GameHarness Harness(int seed = 1, bool fixtures = false) => new(seed, game =>
     {
         for (int n = 4; n <= 40; n++)
             game.levels.Add(new Level { levelName = "Level " + n, levelNumber = n, levelSceneName = "Level " + n, act = (Act)((n - 1) / 8), locked = true });
-    }, shipped);
+    }, fixtures);
 
     /// <summary>
     /// Flings with the same pull whenever a poop is on the flinger (a nut-job is caught again in flight)
@@ -47,7 +47,7 @@ internal static class PowerLevels
         for (float x = minX; x <= maxX; x += step)
             for (float y = minY; y <= maxY; y += step)
             {
-                using var h = Harness(shipped: true);
+                using var h = Harness();
                 h.StartLevel(level);
                 var end = PlayOut(h, new Vector2(x, y));
                 if (end?.victory == true) return new Vector2(x, y);

@@ -11,7 +11,7 @@ namespace Gorvale.Tests.Powers;
 public sealed class PowerTests : IDisposable
 {
     private static readonly Vector2 Press = new(12f, 3f);
-    private readonly GameHarness _h = PowerLevels.Harness();
+    private readonly GameHarness _h = PowerLevels.Harness(fixtures: true);
 
     public void Dispose() => _h.Dispose();
 
@@ -31,7 +31,7 @@ public sealed class PowerTests : IDisposable
     [Fact]
     public void A_nut_job_that_stops_without_a_second_fling_frees_the_flinger()
     {
-        _h.StartLevel(7);
+        _h.StartFixture(7);
         var nut = (NutJob)_h.Controller.GetActivePoop()!;
         _h.Drag(Press, Press - new Vector2(3f, 0.5f));
         Assert.Equal(1, nut.flingCount);
@@ -48,7 +48,7 @@ public sealed class PowerTests : IDisposable
     [Fact]
     public void Choosing_a_card_while_a_nut_job_flies_keeps_it_in_play_and_the_level_still_ends()
     {
-        _h.StartLevel(7);
+        _h.StartFixture(7);
         (int, bool)? end = null;
         _h.Level.onLevelEnd += (p, v, _) => end = (p, v);
         var nut = (NutJob)_h.Controller.GetActivePoop()!;
@@ -76,7 +76,7 @@ public sealed class PowerTests : IDisposable
     [Fact]
     public void A_rat_within_half_a_metre_at_the_second_release_dies_for_no_points_and_no_count()
     {
-        _h.StartLevel(7);
+        _h.StartFixture(7);
         var nut = (NutJob)_h.Controller.GetActivePoop()!;
         _h.Drag(Press, Press - new Vector2(3f, -1f));
         _h.Step(0.2f);
@@ -103,7 +103,7 @@ public sealed class PowerTests : IDisposable
     [InlineData("Lid", false)]
     public void A_sticky_poop_sticks_to_solid_planks_but_not_to_fragile_ones(string plank, bool sticks)
     {
-        _h.StartLevel(6);
+        _h.StartFixture(6);
         var at = _h.World.Find(plank)!.Transform.Position;
         var sticky = Drop<SirSticksALot>("poops/sirsticksalot", at + new Vector2(0f, 1.2f), new Vector2(0f, -4f));
         _h.Step(1f);
@@ -115,7 +115,7 @@ public sealed class PowerTests : IDisposable
     [Fact]
     public void A_spat_poop_is_not_swallowed_again_by_its_sticky_but_another_sticky_takes_it()
     {
-        _h.StartLevel(5);
+        _h.StartFixture(5);
         var shelf = _h.World.Find("Shelf")!.Transform.Position;
         var a = Drop<SirSticksALot>("poops/sirsticksalot", shelf + new Vector2(0f, 1f), new Vector2(0f, -4f));
         Assert.True(_h.RunUntil(() => a.isStuck, 2f));
@@ -146,7 +146,7 @@ public sealed class PowerTests : IDisposable
     [InlineData("poops/mrBrown", false)]
     public void The_behemoth_crashes_through_a_fragile_plank_where_an_ordinary_poop_bounces_off(string template, bool through)
     {
-        _h.StartLevel(6);
+        _h.StartFixture(6);
         var lid = _h.World.Find("Lid")!;
         var poo = Drop<Poo>(template, lid.Transform.Position + new Vector2(0f, 1.5f), new Vector2(0f, -6f));
         _h.Step(1.5f);
@@ -182,7 +182,7 @@ public sealed class PowerTests : IDisposable
     [InlineData("poops/apoomination", 0)]
     public void Every_kill_is_counted_once(string template, int counted)
     {
-        _h.StartLevel(7);
+        _h.StartFixture(7);
         var poo = Drop<Poo>(template, new Vector2(3f, 8f), new Vector2(3f, 0f));
         poo.usingPower = false;
         var rat = _h.World.Find("Vermin/Rat1")!;

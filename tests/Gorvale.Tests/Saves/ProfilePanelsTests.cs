@@ -15,13 +15,15 @@ public sealed class ProfilePanelsTests : IDisposable
     private readonly ProfileManager _profiles;
     private readonly List<bool> _noSaves = new();
 
+    // What the save folder reads files with; a test swaps it for a disk that refuses.
+    private Func<string, string> _readText = Gorvale.Engine.Platform.RegularFile.ReadAllText;
+
     public ProfilePanelsTests()
     {
         Log.ToConsole = false;
         var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
-        _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; });
-        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
-        _h.Services.GameServicesClient = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
+        _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(_dir, "data")) { ReadText = p => _readText(p) });
+        _h.Services.Serve<IGameServicesClient>(new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester"));
         var managers = _h.World.Find("Managers")!;
         managers.AddComponent<PlayService>();
         _profiles = managers.AddComponent<ProfileManager>();
@@ -216,7 +218,7 @@ public sealed class ProfilePanelsTests : IDisposable
         string file = Path.Combine(_dir, "data", "Slot1.json");
         Save("Slot1", 700, DateTime.Now);
         string before = File.ReadAllText(file);
-        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data")) { ReadText = p => throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.") };
+        _readText = p => throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.");
         _h.World.LoadSceneNow("GlobalUI");
         Frames(1);
         Gorvale.Flow.UILoader.Announce(_h.World, "GlobalUI");

@@ -20,9 +20,8 @@ public sealed class SlowSaveSlotsTests : IDisposable
     {
         Log.ToConsole = false;
         var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
-        _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; });
-        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data")) { Writer = _disk };
-        _h.Services.GameServicesClient = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
+        _h = new GameHarness(configure: g => { g.saves.AddRange(new[] { "Slot1", "Slot2", "Slot3" }); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(_dir, "data")) { Writer = _disk });
+        _h.Services.Serve<IGameServicesClient>(new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester"));
         var managers = _h.World.Find("Managers")!;
         managers.AddComponent<PlayService>();
         _profiles = managers.AddComponent<ProfileManager>();

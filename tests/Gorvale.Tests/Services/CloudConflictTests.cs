@@ -21,9 +21,8 @@ public sealed class CloudConflictTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "cloud"));
         File.WriteAllText(Path.Combine(_dir, "cloud", "profile.json"), "{\"signedIn\":true,\"prompted\":true}");
         _local = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
-        _h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; });
-        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
-        _h.Services.GameServicesClient = _local;
+        _h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(_dir, "data")));
+        _h.Services.Serve<IGameServicesClient>(_local);
         _h.World.Find("Managers")!.AddComponent<PlayService>();
         _log = new LogCapture(LogLevel.Warning, LogLevel.Error);
     }
@@ -98,7 +97,7 @@ public sealed class CloudConflictTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(CloudFile)!);
         var racing = new RacingSaves(_local.SavedGames!, () => File.WriteAllBytes(CloudFile, OtherComputer(won: 2, score: 700)));
-        _h.Services.GameServicesClient = new WithSaves(_local, racing);
+        _h.Services.Serve<IGameServicesClient>(new WithSaves(_local, racing));
         WinLevel1();
         var save = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
         Run(save);

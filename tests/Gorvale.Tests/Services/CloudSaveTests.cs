@@ -19,9 +19,8 @@ public sealed class CloudSaveTests : IDisposable
         Log.ToConsole = false;
         var catalogue = AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath));
         _local = new LocalGameServices(Path.Combine(_dir, "cloud"), catalogue, () => "Tester");
-        _h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.saves.Add("Slot2"); g.activeSave = "Slot1"; });
-        _h.Services.SaveFolder = new SaveFolder(Path.Combine(_dir, "data"));
-        _h.Services.GameServicesClient = _local;
+        _h = new GameHarness(configure: g => { g.saves.Add("Slot1"); g.saves.Add("Slot2"); g.activeSave = "Slot1"; }, saves: new SaveFolder(Path.Combine(_dir, "data")));
+        _h.Services.Serve<IGameServicesClient>(_local);
         var managers = _h.World.Find("Managers")!;
         managers.AddComponent<PlayService>();
         _profiles = managers.AddComponent<ProfileManager>();
@@ -101,7 +100,7 @@ public sealed class CloudSaveTests : IDisposable
     public void Sign_in_type_2_when_signed_in_does_not_call_the_services_and_type_1_does()
     {
         var offline = new OfflineGameServices();
-        _h.Services.GameServicesClient = offline;
+        _h.Services.Serve<IGameServicesClient>(offline);
         var first = _h.Services.PlayServices.SignIn(2);
         RunUntil(() => first.isDone);
         Assert.Equal((Status.success, "Logged in Successfully", 1), (first.status, first.message, offline.AuthenticateCalls));
@@ -195,7 +194,7 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void A_failed_cloud_save_still_writes_the_local_file()
     {
-        _h.Services.GameServicesClient = new OfflineGameServices();
+        _h.Services.Serve<IGameServicesClient>(new OfflineGameServices());
         _profiles.SaveToCloud();
         RunUntil(() => _events.Count >= 3);
         Assert.Equal(new[] { "cloud started Started", "cloud failed No saved game client ", "local success" }, _events);
@@ -211,7 +210,7 @@ public sealed class CloudSaveTests : IDisposable
     {
         SignIn();
         var order = new List<string>();
-        _h.Services.GameServicesClient = new RecordingServices(_local, order);
+        _h.Services.Serve<IGameServicesClient>(new RecordingServices(_local, order));
         var a = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
         var b = _h.Services.PlayServices.SaveToCloud("Slot1", new SaveData());
         var c = _h.Services.PlayServices.SaveToCloud("Slot2", new SaveData());
