@@ -16,9 +16,9 @@ public sealed class LevelEndTests
     [Fact]
     public void Every_nut_job_levels_stored_play_ends_within_five_seconds_of_its_last_poop_stopping()
     {
-        var scripts = StoredPlays.Scripts().Where(s => FlingsANutJob(StoredPlays.SceneOf(s))).ToList();
+        var scripts = StoredPlayRuns.Scripts().Where(s => FlingsANutJob(StoredPlayRuns.SceneOf(s))).ToList();
         Assert.True(scripts.Count >= 10, "only " + scripts.Count + " stored plays fling a nut-job");
-        var reports = StoredPlays.Play(scripts.Select(s => (s, 0)).ToList());
+        var reports = ServedPlays.Play(scripts.Select(s => (s, 0)).ToList());
         var faults = new List<string>();
         for (int i = 0; i < scripts.Count; i++)
         {

@@ -9,9 +9,9 @@ public sealed class SeedIndependenceTests
     [Fact]
     public void Every_stored_play_ends_the_same_at_every_seed()
     {
-        var scripts = StoredPlays.Scripts();
+        var scripts = StoredPlayRuns.Scripts();
         Assert.NotEmpty(scripts);
-        var reports = StoredPlays.Play((from script in scripts from seed in Seeds select (script, seed)).ToList());
+        var reports = ServedPlays.Play((from script in scripts from seed in Seeds select (script, seed)).ToList());
         var faults = new List<string>();
         for (int s = 0; s < scripts.Count; s++)
         {

@@ -168,7 +168,7 @@ public sealed class PooBodyTests : IDisposable
     /// <summary>Shipped Level 1's first fling flown for a second, with or without a fly where the poop is <paramref name="flyAfter"/> s in.</summary>
     private static (List<Vector2> Velocities, Vector2 Passed, Entity? Fly) FlyThrough(Vector2? flyAt, float flyAfter, Vector2 pull)
     {
-        using var h = new GameHarness(shipped: true);
+        using var h = new GameHarness();
         h.StartLevel(1);
         var poo = h.Controller.GetActivePoop()!;
         poo.flyTemplate = null;

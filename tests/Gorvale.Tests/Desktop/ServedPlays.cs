@@ -7,24 +7,12 @@ using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Desktop;
 
-/// <summary>The stored plays of content/solutions, played headless by a few play-server workers rather than a process each.</summary>
-public static class StoredPlays
+/// <summary>
+/// Stored plays run by a few play-server workers rather than a process each, for the tests that play every stored
+/// play several times (at several seeds, say): far quicker than fresh processes, and ending the same.
+/// </summary>
+public static class ServedPlays
 {
-    private const string ThreeStars = " three stars";
-
-    public static string Folder => Path.Combine(GameHarness.ContentFolder, "solutions");
-
-    /// <summary>Every stored script, in name order.</summary>
-    public static List<string> Scripts() =>
-        Directory.EnumerateFiles(Folder, "*.json").Where(f => Path.GetFileName(f) != "figures.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
-
-    /// <summary>The level a stored script plays.</summary>
-    public static string SceneOf(string script)
-    {
-        string name = Path.GetFileNameWithoutExtension(script);
-        return name.EndsWith(ThreeStars, StringComparison.Ordinal) ? name[..^ThreeStars.Length] : name;
-    }
-
     /// <summary>Plays each (script, seed) headless to the level's end and gives each run's report, null where none was written.</summary>
     public static List<JsonObject?> Play(IReadOnlyList<(string Script, int Seed)> runs)
     {
@@ -32,7 +20,7 @@ public static class StoredPlays
         string Report(int i) => Path.Combine(dir, "report" + i + ".json");
         string Line(int i) => JsonSerializer.Serialize(new[]
         {
-            "--headless", "--scene", SceneOf(runs[i].Script), "--script", runs[i].Script, "--until-level-end", "--seconds", "90",
+            "--headless", "--scene", StoredPlayRuns.SceneOf(runs[i].Script), "--script", runs[i].Script, "--until-level-end", "--seconds", "90",
             "--seed", runs[i].Seed.ToString(CultureInfo.InvariantCulture), "--report", Report(i), "--data-dir", Path.Combine(dir, "data" + i),
         });
         // Each worker takes every n-th run, well inside the plays one worker serves.
