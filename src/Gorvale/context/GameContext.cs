@@ -37,6 +37,7 @@ public sealed class GameContext
         World = world;
         _host = host;
         Input = world.GetService<InputSystem>() ?? new InputSystem();
+        if (world.GetService<InputSystem>() != null) NavigationKeys.Attach(world, Input);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
         StandIn<IAudioManager>(new LoggingAudioManager());

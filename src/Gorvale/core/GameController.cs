@@ -18,14 +18,28 @@ namespace Gorvale.Core;
 /// direction and strength, release flings. Input arrives through <see cref="OnDragStart"/>,
 /// <see cref="OnDragEnd"/>, <see cref="OnRestartPress"/> and <see cref="OnSelectCard"/>; the pointer is read
 /// from the world's <see cref="GameServices.Pointer"/> and converted by <see cref="GameServices.Camera"/>.
+/// The keys and the gamepad aim too ("Aim" actions): the arrows turn the aim and lengthen or shorten the
+/// pull, faster the longer they are held; the left stick points the pull itself; Space, Enter, the south
+/// button or the right trigger fling; the shoulders switch cards. They stand aside while the interface
+/// holds the focus (a menu or a panel is open).
 /// </summary>
 public sealed class GameController : Component, IUpdatable
 {
     public const string AimCancelTag = "AimCancel";
     /// <summary>Pull length (world units) above which the camera shakes while aiming.</summary>
     public const float ShakeDistance = 4f;
+    /// <summary>Turning of the aim under the keys: one tap's step in degrees, then degrees per second from a start to a top speed.</summary>
+    public const float KeyTurnStep = 1f, KeyTurnSpeed = 30f, KeyTurnTopSpeed = 150f;
+    /// <summary>Pull under the keys: one tap's step in metres, then metres per second from a start to a top speed.</summary>
+    public const float KeyPullStep = 0.1f, KeyPullSpeed = 1f, KeyPullTopSpeed = 5f;
+    /// <summary>Seconds a key is held before it moves at top speed.</summary>
+    public const float KeyAcceleration = 1f;
+    /// <summary>How far the stick must lean before it aims.</summary>
+    public const float StickDeadZone = 0.25f;
 
     public event Action? onDragStart, onDrag, beforeDragEnd, onDragEnd, dragCancel, dragCancelEnter, dragCancelExit, onFling, onNutJobSecondFling, onPoopRemove;
+    /// <summary>An aim given up with Escape or the east button (the keys' way of dropping it on the flinger).</summary>
+    public event Action? aimCancelled;
 
     public bool canRestart;
     public float timePassedSinceFirstFling;
@@ -47,10 +61,16 @@ public sealed class GameController : Component, IUpdatable
     public float distance;
     [Setting] public float minDrag;
     [Setting] public float maxDistance = 8f;
+    /// <summary>The aim of the keys and the stick is the one in progress (not the pointer's).</summary>
+    public bool keyAiming;
+    /// <summary>The keys' aim: the direction of the fling in degrees (0 right, 90 up) and the pull, metres; kept between flings.</summary>
+    public float keyAimAngle = 45f, keyAimPull = 3f;
 
     /// <summary>Own action wrapper for the keyboard short-cuts.</summary>
     public InputControls? inputControls;
     public InputAction? restartPress, selectCard1, selectCard2, selectCard3;
+    private InputAction? _steer, _stick, _fling, _nextCard, _previousCard;
+    private float _turnHeld, _pullHeld;
 
     private readonly List<Collider> _hits = new();
     private readonly Action<int> _setActivePoop;
@@ -102,6 +122,13 @@ public sealed class GameController : Component, IUpdatable
         selectCard1.Enable();
         selectCard2.Enable();
         selectCard3.Enable();
+        var aim = inputControls.asset.FindActionMap("Aim", throwIfNotFound: true)!;
+        _steer = aim.FindAction("Steer", true)!;
+        _stick = aim.FindAction("Stick", true)!;
+        _fling = aim.FindAction("Fling", true)!;
+        _nextCard = aim.FindAction("NextCard", true)!;
+        _previousCard = aim.FindAction("PreviousCard", true)!;
+        foreach (var a in aim.Actions) if (a != aim.FindAction("Hint")) a.Enable();
     }
 
     protected override void OnDisable()
@@ -115,6 +142,7 @@ public sealed class GameController : Component, IUpdatable
         selectCard1.Disable();
         selectCard2.Disable();
         selectCard3.Disable();
+        _steer?.ActionMap.Disable();
     }
 
     protected override void Start()
@@ -162,10 +190,16 @@ public sealed class GameController : Component, IUpdatable
     public void OnDragStart()
     {
         if (!LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
+        keyAiming = false;
+        BeginAim(PointerWorld());
+    }
+
+    private void BeginAim(Vector2 start)
+    {
         isDragging = true;
-        if (poo.flingCount == 1) poo.ActivatePower();
+        if (poo!.flingCount == 1) poo.ActivatePower();
         poo.DeactivateRb();
-        startPoint = PointerWorld();
+        startPoint = start;
         trajectory?.Show();
         if (poo.flingCount == 0) bum?.PlayAim();
         onDragStart?.Invoke();
@@ -206,12 +240,91 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
     public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Context.Pointer.PointerPosition;
 
-    private Vector2 PointerWorld() => Context.Camera.ScreenToWorld(GetPointerPosition());
+    private Vector2 PointerWorld() => keyAiming ? KeyAimEnd() : Context.Camera.ScreenToWorld(GetPointerPosition());
+
+    // Where a pointer would be to pull this aim: the pull's length before sensitivity, behind the poop for a slingshot pull.
+    private Vector2 KeyAimEnd()
+    {
+        float a = MathHelper.ToRadians(keyAimAngle);
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (keyAimPull / MathF.Max(Sensitivity, 0.01f));
+        return InvertAim ? startPoint - d : startPoint + d;
+    }
+
+    /// <summary>The interface holds the keys' focus (a menu, a panel or a question is open).</summary>
+    private bool KeysBelongToInterface => Engine.UI.FocusNavigator.Of(World).Focused != null;
+
+    private void UpdateKeyAim()
+    {
+        if (_steer == null || !_steer.Enabled || !LevelStarted || poo == null || KeysBelongToInterface) return;
+        if (!isDragging)
+        {
+            if (_nextCard!.WasPressedThisFrame()) StepCard(1);
+            else if (_previousCard!.WasPressedThisFrame()) StepCard(-1);
+        }
+        var steer = _steer.ReadValue<Vector2>();
+        var stick = _stick!.ReadValue<Vector2>();
+        bool stickAims = stick.Length() >= StickDeadZone;
+        bool fling = _fling!.WasPressedThisFrame();
+        if (!isDragging)
+        {
+            // Any aiming key raises the aim where it was left; the fling key needs an aim on show first.
+            if (steer == Vector2.Zero && !stickAims && !fling) return;
+            if (poo.heldBySticky) return;
+            keyAiming = true;
+            _turnHeld = _pullHeld = 0f;
+            BeginAim(poo.Transform.Position);
+            fling = false;
+        }
+        if (!keyAiming) return;
+        float dt = Time.UnscaledDeltaTime;
+        keyAimAngle += -MathF.Sign(steer.X) * Held(ref _turnHeld, steer.X != 0f, dt, KeyTurnStep, KeyTurnSpeed, KeyTurnTopSpeed);
+        keyAimPull += MathF.Sign(steer.Y) * Held(ref _pullHeld, steer.Y != 0f, dt, KeyPullStep, KeyPullSpeed, KeyPullTopSpeed);
+        if (stickAims)
+        {
+            // The stick is the pull: leaning it further pulls harder; with a slingshot pull the poop flies the other way.
+            var lean = Vector2.Normalize(stick);
+            var flight = InvertAim ? -lean : lean;
+            keyAimAngle = MathHelper.ToDegrees(MathF.Atan2(flight.Y, flight.X));
+            keyAimPull = maxDistance * Math.Clamp((stick.Length() - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+        }
+        keyAimAngle = ((keyAimAngle + 180f) % 360f + 360f) % 360f - 180f;
+        keyAimPull = Math.Clamp(keyAimPull, 0f, maxDistance);
+        if (fling) OnDragEnd();
+    }
+
+    // A tap moves one step; held, the key speeds up from its start speed to its top speed over KeyAcceleration.
+    private static float Held(ref float heldFor, bool down, float dt, float step, float speed, float topSpeed)
+    {
+        if (!down) { heldFor = 0f; return 0f; }
+        bool first = heldFor == 0f;
+        heldFor += MathF.Max(dt, 1e-6f);
+        if (first) return step;
+        return (speed + (topSpeed - speed) * Math.Clamp(heldFor / KeyAcceleration, 0f, 1f)) * dt;
+    }
+
+    private void StepCard(int step)
+    {
+        if (poopManager == null) return;
+        int cards = Math.Min(poopManager.spawnedPoops.Count, 3);
+        if (cards < 2) return;
+        int at = Math.Clamp(poopManager.activeIndex, 0, cards - 1);
+        OnSelectCard(((at + step) % cards + cards) % cards);
+    }
+
+    /// <summary>Escape while aiming gives the aim up instead of pausing; true when there was one.</summary>
+    public bool CancelAim()
+    {
+        if (!isDragging || !LevelStarted) return false;
+        CancelDrag();
+        aimCancelled?.Invoke();
+        return true;
+    }
 
     // ---- per frame -----------------------------------------------------------------------
 
     public void Update()
     {
+        UpdateKeyAim();
         if (isDragging) UpdateDrag();
         if (firstFlingComplete) timePassedSinceFirstFling += Time.DeltaTime;
     }
@@ -251,6 +364,7 @@ public sealed class GameController : Component, IUpdatable
 
     private bool PointerOnCancelArea()
     {
+        if (keyAiming) return false;
         var pointer = World.GetService<Engine.Platform.PointerState>();
         if (pointer != null && Core.CancelDrag.Holds(Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position)?.GameObject)) return true;
         _hits.Clear();
@@ -266,6 +380,7 @@ public sealed class GameController : Component, IUpdatable
         isDragging = false;
         onDragEnd?.Invoke();
         if (PointerOnCancelArea()) { CancelDrag(); return; }
+        keyAiming = false;
         var flung = poo;
         if (flung == null) return;
         if (distance <= minDrag) { CancelDrag(); return; }
@@ -331,6 +446,7 @@ public sealed class GameController : Component, IUpdatable
         dragCancelExit?.Invoke();
         isOnCancel = false;
         isDragging = false;
+        keyAiming = false;
         distance = 0f;
         trajectory?.Hide();
         if (poo != null)
