@@ -13,6 +13,12 @@ public sealed class FontManifest
     /// <summary>Face name to file name, relative to the fonts folder.</summary>
     public IReadOnlyDictionary<string, string> Faces { get; private init; } = new Dictionary<string, string>();
 
+    /// <summary>
+    /// Face name to the file its digits are drawn from: a face whose own digits are old-style figures
+    /// ("Level 1" reading as "Level ı") takes lining ones from a companion of the same kind.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Figures { get; private init; } = new Dictionary<string, string>();
+
     /// <summary>Reads the manifest; a missing or bad file is logged and gives an empty manifest.</summary>
     public static FontManifest Load(string path, Action<string>? logError)
     {
@@ -37,6 +43,7 @@ public sealed class FontManifest
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var sizes = new List<int>();
         var faces = new Dictionary<string, string>(StringComparer.Ordinal);
+        var figures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var property in doc.RootElement.EnumerateObject())
         {
             switch (property.Name)
@@ -50,6 +57,10 @@ public sealed class FontManifest
                         sizes.Add(value);
                     }
                     break;
+                case "figures":
+                    foreach (var face in property.Value.EnumerateObject())
+                        figures[face.Name] = face.Value.GetString() ?? throw new FormatException($"figures of \"{face.Name}\" name no file");
+                    break;
                 case "faces":
                     foreach (var face in property.Value.EnumerateObject())
                         faces[face.Name] = face.Value.GetString() ?? throw new FormatException($"face \"{face.Name}\" has no file");
@@ -59,6 +70,6 @@ public sealed class FontManifest
             }
         }
         sizes.Sort();
-        return new FontManifest { Sizes = sizes.Count > 0 ? sizes : [16, 24, 32, 48, 64, 96], Faces = faces };
+        return new FontManifest { Sizes = sizes.Count > 0 ? sizes : [16, 24, 32, 48, 64, 96], Faces = faces, Figures = figures };
     }
 }

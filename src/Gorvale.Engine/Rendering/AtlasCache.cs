@@ -57,7 +57,7 @@ public static class AtlasCache
         }
         TextureAtlas atlas;
         try { atlas = builder.Build(); }
-        catch (Exception e) when (shippedFolder != null && e is FileNotFoundException or FileLoadException or DllNotFoundException or TypeLoadException or TypeInitializationException)
+        catch (Exception e) when (shippedFolder != null && IsMissingRasteriser(e))
         {
             // A player's build carries no rasteriser: art changed after packaging is drawn as it was packaged.
             var packaged = Directory.Exists(shippedFolder) ? Directory.GetFiles(shippedFolder, "*" + Extension).FirstOrDefault() : null;
@@ -83,6 +83,11 @@ public static class AtlasCache
         else Save();
         return atlas;
     }
+
+    // The rasteriser's assemblies or natives are absent (rasterising on workers wraps the failures).
+    private static bool IsMissingRasteriser(Exception e) => e is AggregateException all
+        ? all.InnerExceptions.Count > 0 && all.InnerExceptions.All(IsMissingRasteriser)
+        : e is FileNotFoundException or FileLoadException or DllNotFoundException or TypeLoadException or TypeInitializationException;
 
     /// <summary>Rasterises the art into <paramref name="folder"/>, as a player's build ships it; gives the file written.</summary>
     public static string Bake(string artRoot, string folder, Action<string>? logError)

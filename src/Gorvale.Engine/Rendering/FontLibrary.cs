@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Gorvale.Engine.Content;
 
 namespace Gorvale.Engine.Rendering;
@@ -34,7 +35,8 @@ public sealed class FontLibrary : IDisposable
         var manifest = FontManifest.Load(Path.Combine(fontsFolder, "fonts.json"), logError);
         var library = new FontLibrary(manifest.Sizes, logError);
         foreach (var (face, file) in manifest.Faces)
-            library.AddFace(face, Path.Combine(fontsFolder, file));
+            library.AddFace(face, Path.Combine(fontsFolder, file),
+                manifest.Figures.TryGetValue(face, out var figures) ? Path.Combine(fontsFolder, figures) : null);
         return library;
     }
 
@@ -47,25 +49,25 @@ public sealed class FontLibrary : IDisposable
 
     public bool HasFace(string face) => _faces.ContainsKey(face);
 
-    /// <summary>Adds a TTF under a face name. A missing or unreadable file is logged with its path and returns false.</summary>
-    public bool AddFace(string face, string path)
+    /// <summary>
+    /// Adds a TTF under a face name, its digits drawn from <paramref name="figuresPath"/> when one is given.
+    /// A missing or unreadable file is logged with its path and returns false; a missing figures file only
+    /// leaves the face its own digits.
+    /// </summary>
+    public bool AddFace(string face, string path, string? figuresPath = null)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report(e is FileNotFoundException or DirectoryNotFoundException
-                ? $"Font file not found: {path}"
-                : $"Font file {path} could not be read: {e.Message}");
-            return false;
-        }
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+        var data = Read(path);
+        if (data == null) return false;
+        var figures = figuresPath == null ? null : Read(figuresPath);
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
+        if (figures != null)
+            settings.FontLoader = new FiguresApart(data, settings.FontLoader ?? FontSystemDefaults.FontLoader
+                ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()));
+        var system = new FontSystem(settings);
         try
         {
             system.AddFont(data);
+            if (figures != null) system.AddFont(figures);
             system.GetFont(_sizes[0]).MeasureString("A"); // a bad file fails here rather than mid-frame
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -79,6 +81,47 @@ public sealed class FontLibrary : IDisposable
         _faces[face] = system;
         _firstFace ??= face;
         return true;
+    }
+
+    private byte[]? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(e is FileNotFoundException or DirectoryNotFoundException
+                ? $"Font file not found: {path}"
+                : $"Font file {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Loads the face's own font without its digits, so the font system, which takes each character
+    /// from the first font that has it, draws them from the companion added after it.
+    /// </summary>
+    private sealed class FiguresApart(byte[] face, IFontLoader inner) : IFontLoader
+    {
+        public IFontSource Load(byte[] data)
+        {
+            var source = inner.Load(data);
+            return ReferenceEquals(data, face) ? new WithoutDigits(source) : source;
+        }
+    }
+
+    private sealed class WithoutDigits(IFontSource inner) : IFontSource
+    {
+        public int? GetGlyphId(int codepoint) => codepoint is >= '0' and <= '9' ? null : inner.GetGlyphId(codepoint);
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight) =>
+            inner.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1) =>
+            inner.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
+            inner.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+        public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) => inner.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
+        public void Dispose() => inner.Dispose();
     }
 
     /// <summary>The fixed size nearest to <paramref name="size"/> (ties go up, so text stays crisp).</summary>

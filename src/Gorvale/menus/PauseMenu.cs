@@ -62,6 +62,17 @@ public sealed class PauseMenu : Component
         _escapePressed = EscapePressed;
         _leaving = ReleaseForLeaving;
         _focusChanged = FocusChanged;
+        _padChanged = PadChanged;
+    }
+
+    private readonly Action<bool> _padChanged;
+
+    // A pad pulled out mid-level leaves the player without their controls: stop and wait for them.
+    private void PadChanged(bool connected)
+    {
+        if (connected || open || State != LevelManager.LevelState.started) return;
+        Log.Info("The gamepad was pulled out; the level pauses.");
+        OpenMenu();
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -90,6 +101,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
+        Services.Input.Devices.GamepadConnectionChanged += _padChanged;
     }
 
     protected override void OnDisable()
@@ -98,6 +110,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
+        Services.Input.Devices.GamepadConnectionChanged -= _padChanged;
     }
 
     protected override void Start()
@@ -146,6 +159,8 @@ public sealed class PauseMenu : Component
             return;
         }
         if (State == LevelManager.LevelState.ended) return;
+        // Escape during an aim gives the aim up; the next one pauses.
+        if (!open && Services.Controller?.CancelAim() == true) return;
         if (open) CloseMenu();
         else OpenMenu();
     }

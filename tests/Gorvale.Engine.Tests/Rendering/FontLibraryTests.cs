@@ -27,6 +27,23 @@ public class FontLibraryTests
         }
     }
 
+    [Fact]
+    public void A_face_with_a_figures_companion_draws_its_digits_from_it_and_its_letters_from_itself()
+    {
+        string title = Path.Combine(ContentFolder.Fonts, "EBGaramond12-Bold.ttf"), figures = Path.Combine(ContentFolder.Fonts, "LinLibertine_RB.otf");
+        using var fonts = new FontLibrary([48]);
+        Assert.True(fonts.AddFace("own", title));
+        Assert.True(fonts.AddFace("lining", figures));
+        Assert.True(fonts.AddFace("title", title, figures));
+        float Width(string face, string text) => fonts.Measure.Measure(face, 48, text).X;
+        Assert.Equal(Width("lining", "2027"), Width("title", "2027"), 0.01f);
+        Assert.NotEqual(Width("own", "2027"), Width("title", "2027"));
+        Assert.Equal(Width("own", "Level"), Width("title", "Level"), 0.01f);
+        // The shipped manifest pairs the title face with its lining figures.
+        using var shipped = FontLibrary.Load(ContentFolder.Fonts);
+        Assert.Equal(Width("title", "Level 1"), shipped.Measure.Measure("title", 48, "Level 1").X, 0.01f);
+    }
+
     [Theory]
     [InlineData(1f, 16)]
     [InlineData(20f, 24)] // tie goes up

@@ -92,8 +92,31 @@ public sealed class TutorialTests
     [InlineData("{Count} poop{s} today (press {keys})", 1, "One poop today (press 1)")]
     [InlineData("only {count} left", 3, "only three left")]
     [InlineData("no words here", 3, "no words here")]
+    [InlineData("Fling {kind:sirsticksalot} at {kind:nutJob}!", 2, "Fling Sir Sticks-a-lot at Nutjob!")]
+    [InlineData("the {kind:unknownKind} waits", 2, "the unknownKind waits")]
     public void Tutorial_words_say_what_the_level_holds(string written, int poops, string shown) =>
-        Assert.Equal(shown, TutorialText.Fill(written, poops, null));
+        Assert.Equal(shown, TutorialText.Fill(written, poops, new Gorvale.Kinds.PoopKinds(new[]
+        {
+            new Gorvale.Kinds.PoopKind { type = Gorvale.Kinds.PooType.sirsticksalot, name = "Sir Sticks-a-lot" },
+            new Gorvale.Kinds.PoopKind { type = Gorvale.Kinds.PooType.nutJob, name = "Nutjob" },
+        })));
+
+    [Fact]
+    public void Every_shipped_lesson_names_kinds_by_their_records_and_leaves_no_word_unfilled()
+    {
+        using var h = new GameHarness();
+        var kinds = h.Services.PoopKinds;
+        foreach (var file in Directory.GetFiles(Path.Combine(GameHarness.ContentFolder, "templates", "hints"), "tutorial_*.json"))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"text\": \"([^\"]*)\""))
+            {
+                string shown = TutorialText.Fill(m.Groups[1].Value, 3, kinds);
+                Assert.DoesNotContain("{", shown);
+                // A kind's name spelled by hand would drift from its record, as "Sir Sticksalot" once did.
+                foreach (var kind in kinds.All)
+                    if (kind.name.Length > 0 && !m.Groups[1].Value.Contains("{kind:" + kind.type + "}"))
+                        Assert.DoesNotContain(kind.name, m.Groups[1].Value);
+            }
+    }
 
     [Fact]
     public void A_watched_lesson_stays_hidden_and_lets_a_drag_start_anywhere()

@@ -57,6 +57,27 @@ public class PauseAndBookTests
     }
 
     [Fact]
+    public void Losing_the_window_s_focus_pauses_the_level_and_getting_it_back_leaves_it_paused()
+    {
+        var focus = new WindowFocus();
+        // The window is there before any level, as in the game.
+        using var w = LevelWorld("Level 1", out var level, game => game.World.SetService(focus));
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        w.Step(1f);
+        Assert.Equal(LevelManager.LevelState.started, level.levelState);
+
+        focus.Set(false);
+        w.Step(0.5f);
+        Assert.True(menu.open);
+        Assert.Equal(LevelManager.LevelState.paused, level.levelState);
+
+        focus.Set(true);
+        w.Step(0.5f);
+        Assert.True(menu.open);
+        Assert.Equal(LevelManager.LevelState.paused, level.levelState);
+    }
+
+    [Fact]
     public void After_the_level_has_ended_the_menu_does_not_open()
     {
         using var w = LevelWorld("Level 1", out var level);
