@@ -189,7 +189,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer (or first touch) was pressed.</summary>
     public void OnDragStart()
     {
-        if (!LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
+        if (replaying || !LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
         keyAiming = false;
         BeginAim(PointerWorld());
     }
@@ -208,6 +208,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer was released.</summary>
     public void OnDragEnd()
     {
+        if (replaying) return;
         beforeDragEnd?.Invoke();
         if (LevelStarted && isDragging) EndDrag();
         distance = 0f;
@@ -223,7 +224,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>Card key 1..3 as index 0..2.</summary>
     public void OnSelectCard(int index)
     {
-        if (isDragging) return;
+        if (isDragging || replaying) return;
         poopManager?.SelectDifferentPoop(index);
     }
 
@@ -314,8 +315,8 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>Escape while aiming gives the aim up instead of pausing; true when there was one.</summary>
     public bool CancelAim()
     {
-        if (!isDragging || !LevelStarted) return false;
-        CancelDrag();
+        if (replaying || !isDragging || !LevelStarted) return false;
+        CancelByPlayer();
         aimCancelled?.Invoke();
         return true;
     }
@@ -324,7 +325,8 @@ public sealed class GameController : Component, IUpdatable
 
     public void Update()
     {
-        UpdateKeyAim();
+        replaySource?.AfterPhysics();
+        if (!replaying) UpdateKeyAim();
         if (isDragging) UpdateDrag();
         if (firstFlingComplete) timePassedSinceFirstFling += Time.DeltaTime;
     }
@@ -332,6 +334,12 @@ public sealed class GameController : Component, IUpdatable
     private void UpdateDrag()
     {
         onDrag?.Invoke();
+        if (replaying)
+        {
+            // A watched play shows the pull it is about to make; nobody's pointer moves it.
+            if (poo != null) trajectory?.UpdateDots(poo.Transform.Position, _replayForce);
+            return;
+        }
         endPoint = PointerWorld();
         distance = Math.Clamp(Vector2.Distance(endPoint, startPoint) * Sensitivity, 0f, maxDistance);
         var delta = InvertAim ? startPoint - endPoint : endPoint - startPoint;
@@ -375,11 +383,13 @@ public sealed class GameController : Component, IUpdatable
         return found;
     }
 
-    private void EndDrag()
+    private void EndDrag(bool? onCancelArea = null)
     {
+        bool cancel = onCancelArea ?? PointerOnCancelArea();
+        if (!replaying) onRelease?.Invoke(cancel);
         isDragging = false;
         onDragEnd?.Invoke();
-        if (PointerOnCancelArea()) { CancelDrag(); return; }
+        if (cancel) { CancelDrag(); return; }
         keyAiming = false;
         var flung = poo;
         if (flung == null) return;
@@ -391,7 +401,7 @@ public sealed class GameController : Component, IUpdatable
         if (distance > maxDistance - 0.5f)
         {
             levelManager?.AddAchievement("VELOSHITY");
-            Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
+            if (!replaying) Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
         // A kind with more than one fling is caught again after the first; only the first counts as a throw.
         if (flung.flingCount > 0)
@@ -401,17 +411,19 @@ public sealed class GameController : Component, IUpdatable
             onFling?.Invoke();
             bum?.PlayPoop();
             poopManager?.AddToShootOrder(flung);
-            var platform = Context.Platform;
-            platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1);
             int flungCount = poopManager?.shootOrder.Count ?? 0;
             if (flungCount == 1) firstFlingComplete = true;
-            if (flungCount == 3 && timePassedSinceFirstFling <= 1f)
+            bool chilli = flungCount == 3 && timePassedSinceFirstFling <= 1f;
+            if (chilli) levelManager?.AddAchievement("CHILLI CON CARNE");
+            // A watched play's throws were counted when they were made.
+            if (!replaying)
             {
-                platform.UnlockAchievement(AchievementIds.achievement_fiery_farts);
-                levelManager?.AddAchievement("CHILLI CON CARNE");
+                var platform = Context.Platform;
+                platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1);
+                if (chilli) platform.UnlockAchievement(AchievementIds.achievement_fiery_farts);
             }
         }
         flung.DisableFling();
@@ -437,6 +449,63 @@ public sealed class GameController : Component, IUpdatable
         dragCancelExit?.Invoke();
         dragCancel?.Invoke();
     }
+
+    // ---- a watched play ------------------------------------------------------------------
+
+    /// <summary>A recorded play drives the flinger: the player's devices are ignored (pausing still works).</summary>
+    public bool replaying;
+
+    /// <summary>Told at the start of every update, after the frame's physics, so a watched play's decisions land where they were made.</summary>
+    public IReplaySource? replaySource;
+
+    private Vector2 _replayForce;
+
+    /// <summary>A recorded aim begins on the poop on the flinger; <paramref name="upcoming"/> is the pull it will end with, for the dots.</summary>
+    public void ReplayAim(Vector2 upcoming)
+    {
+        if (!LevelStarted || poo == null || poo.heldBySticky) return;
+        _replayForce = upcoming;
+        isDragging = true;
+        if (poo.flingCount == 1) poo.ActivatePower();
+        poo.DeactivateRb();
+        startPoint = poo.Transform.Position;
+        trajectory?.Show();
+        if (poo.flingCount == 0) bum?.PlayAim();
+        onDragStart?.Invoke();
+    }
+
+    /// <summary>A recorded release: the pull exactly as it was made, and whether it was let go over the cancel area.</summary>
+    public void ReplayRelease(Vector2 recordedForce, float recordedDistance, bool onCancelArea)
+    {
+        beforeDragEnd?.Invoke();
+        if (LevelStarted && isDragging)
+        {
+            force = recordedForce;
+            distance = recordedDistance;
+            direction = force.LengthSquared() > 0f ? Vector2.Normalize(force) : Vector2.Zero;
+            EndDrag(onCancelArea);
+        }
+        distance = 0f;
+    }
+
+    /// <summary>
+    /// The player gave up the aim (the cancel button, a key, a lesson that wanted another pull). Game rules
+    /// that drop an aim call <see cref="CancelDrag"/> itself, and do so again when the play is watched.
+    /// </summary>
+    public void CancelByPlayer()
+    {
+        if (replaying) return;
+        playerCancel?.Invoke();
+        CancelDrag();
+    }
+
+    /// <summary>The player let go while aiming: true when over the cancel area. Not raised while a play is watched.</summary>
+    public event Action<bool>? onRelease;
+
+    /// <summary>The player gave up an aim other than by letting go over the cancel area. Not raised while a play is watched.</summary>
+    public event Action? playerCancel;
+
+    public void ReplayCard(int index) => poopManager?.SelectDifferentPoop(index);
 
     // ---- operations ----------------------------------------------------------------------
 

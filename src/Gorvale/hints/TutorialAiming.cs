@@ -91,18 +91,19 @@ public sealed class TutorialAiming : TutorialScreens
         Show(s_Final);
     }
 
+    // A watched play holds the lesson's own cancels; the lesson stands aside.
     private void OnDragStart()
     {
-        if (!Active || gameController == null) return;
+        if (!Active || gameController == null || gameController.replaying) return;
         switch (step)
         {
             case 0:
                 if (StartedInArea) { step = 1; Show(s_EndDrag); }
-                else gameController.CancelDrag();
+                else gameController.CancelByPlayer();
                 break;
             case 3:
                 if (StartedInArea) { step = 4; Show(s_CancelDrag); }
-                else gameController.CancelDrag();
+                else gameController.CancelByPlayer();
                 break;
         }
     }
@@ -120,7 +121,7 @@ public sealed class TutorialAiming : TutorialScreens
 
     private void BeforeDragEnd()
     {
-        if (!Active || gameController == null) return;
+        if (!Active || gameController == null || gameController.replaying) return;
         bool farEnough = gameController.distance > gameController.minDrag;
         switch (step)
         {
@@ -132,13 +133,13 @@ public sealed class TutorialAiming : TutorialScreens
                     Show(s_AimAnywhere);
                     Complete();
                 }
-                else { step = 0; gameController.CancelDrag(); Show(s_StartDrag); }
+                else { step = 0; gameController.CancelByPlayer(); Show(s_StartDrag); }
                 break;
             case 2:
                 if (farEnough) { step = 3; Show(s_DragAgain); }
                 break;
             case 4:
-                gameController.CancelDrag();
+                gameController.CancelByPlayer();
                 if (PointerOn(AimCancelTag)) { step = 5; Show(s_Final); }
                 else { step = 3; Show(s_DragAgain); }
                 break;
