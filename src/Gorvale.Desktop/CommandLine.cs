@@ -35,6 +35,8 @@ public sealed class CommandLine
     public string? Measure { get; private set; }
     /// <summary>Write the solutions table again from its figures (after two branches' figures were merged).</summary>
     public bool SolutionsTable { get; private set; }
+    /// <summary>A replay file to play back, saying whether it reproduces the result it records.</summary>
+    public string? Replay { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -47,9 +49,11 @@ public sealed class CommandLine
           --seconds S            stop after S seconds of running time (pauses included)
           --until-level-end      stop when the level ends (or at the --seconds bound)
           --size WxH             window size, and the virtual screen of a headless run (default 1280x720)
-          --seed N               seed every random draw
+          --seed N               seed the looks (skins, outfits, particles, sounds); play never depends on it
           --screenshot FILE      write the last drawn frame as PNG
           --report FILE          write a JSON report at exit
+          --replay FILE          play a replay (a level's recorded play) and say whether it reproduces its recorded
+                                 result: exit 0 when it does, 1 when it does not or cannot be played
           --solve NAME           search the level for a winning and a three-star play, write them as scripts
                                  to content/solutions/NAME.json and report its difficulty figures
           --jobs N               worker processes of --solve (default: one per core)
@@ -96,6 +100,7 @@ public sealed class CommandLine
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
                 case "--record-hints": cl.RecordHints = Next(); if (string.IsNullOrWhiteSpace(cl.RecordHints)) return Fail(a, "needs a level name or \"all\"", out error); break;
+                case "--replay": cl.Replay = Next(); if (cl.Replay == null) return Fail(a, "needs a file", out error); break;
                 case "--measure": cl.Measure = Next(); if (string.IsNullOrWhiteSpace(cl.Measure)) return Fail(a, "needs a level name or \"all\"", out error); break;
                 case "--report": cl.Report = Next(); if (cl.Report == null) return Fail(a, "needs a file", out error); break;
                 case "--solve": cl.Solve = Next(); if (string.IsNullOrWhiteSpace(cl.Solve)) return Fail(a, "needs a level's scene name", out error); break;
@@ -125,6 +130,7 @@ public sealed class CommandLine
             }
         }
         if (cl.Solve != null && (cl.Script != null || cl.SolveRun != null)) { error = "--solve plays its own input; it takes no --script or --solve-run."; return null; }
+        if (cl.Replay != null && (cl.Script != null || cl.SolveRun != null || cl.Solve != null)) { error = "--replay plays the input it records; it takes no --script, --solve or --solve-run."; return null; }
         if (cl.SolveRun != null && cl.Script != null) { error = "--solve-run records its own script; it takes no --script."; return null; }
         return cl;
     }

@@ -22,6 +22,12 @@ public static class DeviceFeed
         Mouse(world, new MouseState((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y), 0,
             pressed ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released));
 
+    public static void Gamepad(World world, GamePadState state) =>
+        world.GetService<InputSystem>()?.Devices.Gamepad.SetState(state);
+
+    public static void Joystick(World world, JoystickState state) =>
+        world.GetService<InputSystem>()?.Devices.Joystick.SetState(state);
+
     public static void Keyboard(World world, KeyboardState state, ReadOnlySpan<Keys> down)
     {
         world.GetService<InputSystem>()?.Devices.Keyboard.SetState(state);

@@ -56,6 +56,9 @@ public sealed class GameSession : IDisposable
 
     public ScriptPlayer? Script { get; private set; }
 
+    /// <summary>The play of a --replay run.</summary>
+    public Gorvale.Core.PlayRecording? Replay { get; private set; }
+
     /// <summary>The player stand-in of a --solve-run, recording into <see cref="Script"/>.</summary>
     public PlayDriver? Driver { get; private set; }
 
@@ -171,7 +174,8 @@ public sealed class GameSession : IDisposable
             // same in the window as headless.
             PromptAutoAnswer = options.Headless || options.Script != null ? true : null,
         };
-        try { GameContext.Build(world, host); }
+        GameContext context;
+        try { context = GameContext.Build(world, host); }
         catch (FormatException e)
         {
             Log.Error(e.Message);
@@ -210,7 +214,20 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        string first = options.Scene ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
+        if (options.Replay != null)
+        {
+            var replay = ReplayCommand.Open(options.Replay, content);
+            if (replay == null)
+            {
+                exitCode = 1;
+                session.Dispose();
+                return null;
+            }
+            session.Replay = replay;
+            context.Replays.Watch(replay);
+        }
+
+        string first = options.Scene ?? session.Replay?.Level ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
         if (!content.SceneExists(first))
         {
             Log.Error("Unknown scene '" + first + "'");
@@ -314,7 +331,7 @@ public sealed class GameSession : IDisposable
             if (o.Frames is { } f && World.Clock.FrameCount >= f) return true;
             if (QuitRequested) return true;
             if (o.Seconds is { } s && World.Clock.UnscaledTime >= s - 1e-9) return true;
-            if (o.UntilLevelEnd && Report.LevelEnded && !Report.HasPendingWork) return true;
+            if ((o.UntilLevelEnd || Replay != null) && Report.LevelEnded && !Report.HasPendingWork) return true;
             return false;
         }
     }

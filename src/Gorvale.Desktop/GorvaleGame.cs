@@ -49,7 +49,8 @@ public sealed class GorvaleGame : Game
         // Without a window manager the window may never get focus; never sleep between frames.
         InactiveSleepTime = TimeSpan.Zero;
         // A scripted run must see the same frames as a headless one.
-        IsFixedTimeStep = session.Script != null;
+        // Fixed 1/60 s frames, as headless runs step them: a play made here replays frame for frame anywhere.
+        IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(HeadlessRunner.FrameSeconds);
         // Only a player's window pauses and goes quiet in the background: a window under test may
         // never be given focus at all.
@@ -163,7 +164,7 @@ public sealed class GorvaleGame : Game
         HandleFullScreenKeys();
         if (_session.Script == null) FeedDevices();
         probe?.Add(typeof(GorvaleGame), "devices", mark);
-        float dt = _session.Script != null ? HeadlessRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = HeadlessRunner.FrameSeconds;
         _session.SettleDisk();
         _session.Frame(dt);
         mark = probe?.Start() ?? 0;
@@ -173,6 +174,8 @@ public sealed class GorvaleGame : Game
         if (_session.ShouldStop) Finish();
         base.Update(gameTime);
     }
+
+    private bool _padConnected;
 
     private void FeedDevices()
     {
@@ -185,6 +188,16 @@ public sealed class GorvaleGame : Game
         if (n != held) kb = new KeyboardState(_keyBuffer[..n], kb.CapsLock, kb.NumLock);
         DeviceFeed.Keyboard(world, kb, _keyBuffer.AsSpan(0, n));
         world.GetService<InputSystem>()?.Devices.Touchscreen.SetState(Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
+        // SDL opens a pad plugged in during play and drops a pulled one; the state says which.
+        var pad = GamePad.GetState(PlayerIndex.One);
+        if (pad.IsConnected != _padConnected)
+        {
+            _padConnected = pad.IsConnected;
+            Log.Info(pad.IsConnected ? "A gamepad is plugged in: " + GamePad.GetCapabilities(PlayerIndex.One).DisplayName : "The gamepad was pulled out.");
+        }
+        DeviceFeed.Gamepad(world, pad);
+        // A stick SDL has no mapping for is read raw; a mapped pad is read only as a gamepad.
+        DeviceFeed.Joystick(world, pad.IsConnected ? default : Joystick.GetState(0));
     }
 
     private void HandleFullScreenKeys()
@@ -262,6 +275,7 @@ public sealed class GorvaleGame : Game
     private void Finish()
     {
         if (_session.ContentBroken) ExitCode = 1;
+        else if (_session.Replay != null) ExitCode = ReplayCommand.Verdict(_session);
         WriteScreenshot();
         _session.WriteReport();
         Exit();

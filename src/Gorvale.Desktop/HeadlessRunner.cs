@@ -22,7 +22,7 @@ public static class HeadlessRunner
         if (!session.Start()) { session.WriteReport(); return 1; }
         if (compactAfterStartUp) GameSession.CompactAfterStartUp();
         var o = session.Options;
-        double bound = o.Seconds ?? (o.Frames == null ? DefaultSeconds : double.MaxValue);
+        double bound = o.Seconds ?? (o.Frames != null ? double.MaxValue : session.Replay != null ? ReplayCommand.DefaultSeconds : DefaultSeconds);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
         while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
         {
@@ -31,6 +31,7 @@ public static class HeadlessRunner
         }
         if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
-        return session.ContentBroken ? 1 : 0;
+        if (session.ContentBroken) return 1;
+        return session.Replay != null ? ReplayCommand.Verdict(session) : 0;
     }
 }

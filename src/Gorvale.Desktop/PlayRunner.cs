@@ -221,7 +221,7 @@ public sealed class PlayRunner : IDisposable
             string errors;
             lock (_errors) errors = _errors.ToString().Trim();
             if (!answered)
-                return (null, _answers.IsAddingCompleted ? "the worker ended: " + errors : "the play did not finish in two minutes");
+                return (null, _answers.IsAddingCompleted ? "the worker ended: " + errors : "the play did not finish in " + bound.TotalSeconds + " s");
             Plays++;
             return (code == 70 ? null : code, errors);
         }

@@ -11,7 +11,7 @@ namespace Gorvale.Desktop;
 /// <summary>
 /// Plays a script of timed input into the same pointer and keyboard feeds the real devices use.
 /// Events are due at the first frame whose game time reaches their time; a key event taps the key
-/// (down for one frame).
+/// (down for one frame), or with "hold" keeps it down until the first frame at or past its time plus the hold.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -49,6 +49,7 @@ public sealed class ScriptPlayer
             if (e.World is { } w) sb.Append(", \"world\": [").Append(Num(w.X)).Append(", ").Append(Num(w.Y)).Append(']');
             if (e.Screen is { } sc) sb.Append(", \"screen\": [").Append(Num(sc.X)).Append(", ").Append(Num(sc.Y)).Append(']');
             if (e.Key != null) sb.Append(", \"key\": \"").Append(e.Key).Append('"');
+            if (e.Hold is { } hold) sb.Append(", \"hold\": ").Append(hold.ToString("0.###", CultureInfo.InvariantCulture));
             sb.Append(" }").Append(i + 1 < _events.Count ? ",\n" : "\n");
         }
         return sb.Append("]\n").ToString();
@@ -99,15 +100,24 @@ public sealed class ScriptPlayer
                 Vector2? world = ReadPoint(e, "world", where);
                 Vector2? screen = ReadPoint(e, "screen", where);
                 string? key = null;
+                double? hold = null;
                 if (kind == ScriptEventType.Key)
                 {
                     if (!e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String || !TryKey(k.GetString()!, out _))
                         throw new FormatException(where + ": \"key\" must name a key, e.g. \"R\" or \"Escape\"");
                     key = k.GetString();
+                    if (e.TryGetProperty("hold", out var h))
+                    {
+                        if (h.ValueKind != JsonValueKind.Number || !(h.GetDouble() > 0) || !double.IsFinite(h.GetDouble()))
+                            throw new FormatException(where + ": \"hold\" must be a time in seconds above 0");
+                        hold = h.GetDouble();
+                    }
                 }
+                else if (e.TryGetProperty("hold", out _))
+                    throw new FormatException(where + ": only a key event can \"hold\"");
                 else if (world == null && screen == null && kind != ScriptEventType.Release)
                     throw new FormatException(where + ": needs \"world\": [x, y] or \"screen\": [x, y]");
-                list.Add(new ScriptEvent(t.GetDouble(), kind, world, screen, key));
+                list.Add(new ScriptEvent(t.GetDouble(), kind, world, screen, key, hold));
             }
             return new ScriptPlayer(list);
         }
@@ -131,8 +141,14 @@ public sealed class ScriptPlayer
     public void Feed(World world, double time)
     {
         bool keysChanged = _tapped.Count > 0;
-        foreach (var k in _tapped) _down.Remove(k);
+        foreach (var k in _tapped) if (!_held.ContainsKey(k)) _down.Remove(k);
         _tapped.Clear();
+        if (_held.Count > 0)
+        {
+            _released.Clear();
+            foreach (var (k, until) in _held) if (until <= time + 1e-9) _released.Add(k);
+            foreach (var k in _released) { _held.Remove(k); _down.Remove(k); keysChanged = true; }
+        }
         while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
         {
             var e = _events[_next++];
@@ -140,14 +156,18 @@ public sealed class ScriptPlayer
             else if (e.World is { } w)
             {
                 var cam = Cameras.Of(world).Main;
-                _pointer = cam != null ? cam.WorldToScreen(w) : w;
+                _pointer = cam != null ? cam.SteadyWorldToScreen(w) : w;
             }
             switch (e.Type)
             {
                 case ScriptEventType.Press: _pressed = true; break;
                 case ScriptEventType.Release: _pressed = false; break;
                 case ScriptEventType.Key:
-                    if (TryKey(e.Key!, out var key)) { _down.Add(key); _tapped.Add(key); keysChanged = true; }
+                    if (!TryKey(e.Key!, out var key)) break;
+                    _down.Add(key);
+                    keysChanged = true;
+                    if (e.Hold is { } hold) _held[key] = e.Time + hold;
+                    else _tapped.Add(key);
                     break;
             }
             // A press and its release in one frame would be lost; leave the rest for the next frame.
@@ -162,6 +182,8 @@ public sealed class ScriptPlayer
     }
 
     private readonly HashSet<Keys> _down = new();
+    private readonly Dictionary<Keys, double> _held = new();
+    private readonly List<Keys> _released = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{_events.Count} events");
 }

@@ -58,6 +58,9 @@ public sealed class AudioClip
 
     public static AudioClip FromWavFile(string path, string? name = null)
     {
+        // A cache file that is a pipe or a device would be waited on or read without end.
+        var kind = Platform.FileKinds.Of(path);
+        if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
         using var stream = File.OpenRead(path);
         return WavFile.Read(stream, name ?? Path.GetFileNameWithoutExtension(path));
     }

@@ -19,7 +19,7 @@ internal static class SceneBuilder
     private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "rig", "comment" };
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
-    { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "comment" };
+    { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "comment", "override" };
 
     private sealed class BuildContext
     {
@@ -41,7 +41,9 @@ internal static class SceneBuilder
 
     /// <summary>
     /// The root objects of a scene, or of a rig that scenes build on: the rig's objects first, then the
-    /// file's own; an object that names a root of the rig (and brings no template) changes that object.
+    /// file's own. <c>{ "override": "Name", ... }</c> changes the rig's object of that name and
+    /// <c>{ "remove": "Name" }</c> takes it out; either naming no object of the rig is an error, and so is a
+    /// new object that takes a rig object's name, which would otherwise be a silent second copy.
     /// </summary>
     private static void BuildObjectList(BuildContext ctx, int rigDepth)
     {
@@ -65,10 +67,39 @@ internal static class SceneBuilder
 
         foreach (var node in objects.EnumerateArray())
         {
-            var inherited = rig == null ? null : Inherited(node, rig);
-            if (inherited != null) ApplyObjectKeys(ctx, inherited, node, inherited.Name);
-            else ctx.Roots.Add(BuildObject(ctx, node, null, ""));
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("remove", out var removed))
+            {
+                var gone = RigObject(ctx, rig, removed, "remove");
+                foreach (var prop in node.EnumerateObject())
+                    if (prop.Name is not ("remove" or "comment")) throw new ContentException(doc.File + ": remove \"" + gone.Name + "\": a removal takes no other key (\"" + prop.Name + "\")");
+                // Gone before references resolve, so whatever still points at it fails to load.
+                ctx.Roots.Remove(gone);
+                ctx.World.DestroyNow(gone);
+                continue;
+            }
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("override", out var overridden))
+            {
+                var target = RigObject(ctx, rig, overridden, "override");
+                if (node.TryGetProperty("name", out _) || node.TryGetProperty("template", out _))
+                    throw new ContentException(doc.File + ": override \"" + target.Name + "\": an override changes the rig's object and takes neither \"name\" nor \"template\"");
+                ApplyObjectKeys(ctx, target, node, target.Name);
+                continue;
+            }
+            if (rig != null && Inherited(node, rig) is { } clash)
+                throw new ContentException(doc.File + ": " + clash.Name + ": the rig already has an object of this name; write \"override\": \"" + clash.Name + "\" to change it, or give the new object a name of its own");
+            ctx.Roots.Add(BuildObject(ctx, node, null, ""));
         }
+    }
+
+    /// <summary>The live rig object an override or removal names; an error naming the file and the name when there is none.</summary>
+    private static GameObject RigObject(BuildContext ctx, List<GameObject>? rig, JsonElement name, string key)
+    {
+        string file = ctx.Document.File;
+        if (name.ValueKind != JsonValueKind.String) throw new ContentException(file + ": " + key + ": expected the name of one of the rig's objects");
+        string wanted = name.GetString()!;
+        if (rig == null) throw new ContentException(file + ": " + key + " \"" + wanted + "\": the scene has no rig");
+        foreach (var go in rig) if (go.Name == wanted && !go.IsDestroyed && ctx.Roots.Contains(go)) return go;
+        throw new ContentException(file + ": " + key + " \"" + wanted + "\": the rig has no object of that name (it has " + string.Join(", ", rig.Where(g => ctx.Roots.Contains(g)).Select(g => g.Name)) + ")");
     }
 
     /// <summary>The object of <paramref name="candidates"/> that an override names: same name, no template of its own.</summary>
@@ -98,6 +129,8 @@ internal static class SceneBuilder
         string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         string where = ctx.Document.File + ": " + path;
+        if (node.TryGetProperty("override", out _) || node.TryGetProperty("remove", out _))
+            throw new ContentException(where + ": only a scene's own list may override or remove an object, and only one its rig brings");
 
         GameObject go;
         if (node.TryGetProperty("template", out var templateName))
@@ -364,7 +397,8 @@ internal static class SceneBuilder
                 if (!float.IsFinite(vector.X) || !float.IsFinite(vector.Y)) throw new ContentException(where + ": " + field + ": " + v.GetRawText() + " is too big for a number here");
                 return vector;
             }
-            if (type == typeof(Color)) return ReadColor(v) ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]"));
+            if (type == typeof(Color)) return ReadColor(v, ctx.World.Content.Skin)
+                ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\", [r, g, b, a] or one " + InterfaceSkin.ContentPath + " names (" + string.Join(", ", ctx.World.Content.Skin.ColourNames) + ")"));
             if (type == typeof(Template))
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;
@@ -425,9 +459,14 @@ internal static class SceneBuilder
         return null;
     }
 
-    internal static Color? ReadColor(JsonElement v)
+    internal static Color? ReadColor(JsonElement v, InterfaceSkin? skin = null)
     {
-        if (v.ValueKind == JsonValueKind.String) return ParseColor(v.GetString()!);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string text = v.GetString()!;
+            if (!text.StartsWith('#')) return skin != null && skin.TryGetColour(text, out var named) ? named : null;
+            return ParseColor(text);
+        }
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
             float[] c = { 1, 1, 1, 1 };

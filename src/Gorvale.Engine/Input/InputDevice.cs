@@ -35,6 +35,17 @@ public abstract class InputDevice
     /// <summary>True when a path's "&lt;Layout&gt;" part names this device, including abstract layouts it belongs to.</summary>
     internal virtual bool MatchesLayout(string layout) => layout.Equals(Layout, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Whether the player used it in the latest update: a button went down, or the pointer moved.</summary>
+    public bool WasUsedThisFrame()
+    {
+        for (int i = 0; i < _controls.Count; i++)
+        {
+            var c = _controls[i];
+            if (c.Kind == InputControlKind.Button ? c.WasPressedThisFrame : c.Path == "delta" && c.Value != Microsoft.Xna.Framework.Vector2.Zero) return true;
+        }
+        return false;
+    }
+
     /// <summary>Rolls the fed state into the controls. Called once per <see cref="InputSystem.Update"/>.</summary>
     internal abstract void Update();
 

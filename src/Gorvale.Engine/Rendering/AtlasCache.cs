@@ -157,6 +157,9 @@ public static class AtlasCache
 
     private static TextureAtlas Read(string file, Action<string>? logError, Stopwatch clock)
     {
+        // A cache file that is a pipe or a device would be waited on or read without end.
+        var kind = Platform.FileKinds.Of(file);
+        if (kind != Platform.FileKind.Regular) throw new Platform.NotRegularFileException(file, kind);
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         using var r = new BinaryReader(stream);
         Expect(r.ReadBytes(Magic.Length));

@@ -94,6 +94,14 @@ public sealed class World
 
     public void AddSystem(IWorldSystem system) { _systems.Add(system); _systems.Sort((a, b) => a.Order.CompareTo(b.Order)); }
 
+    public void RemoveSystem(IWorldSystem system) => _systems.Remove(system);
+
+    /// <summary>
+    /// True from the frame's physics steps to its end: what a component does now comes after this frame's
+    /// physics, what it does earlier in the frame (input, starts) comes before it.
+    /// </summary>
+    public bool PastPhysics { get; private set; }
+
     // ---- the frame -----------------------------------------------------------------------
 
     /// <summary>Counts bytes allocated per hook while set (measuring only).</summary>
@@ -112,6 +120,7 @@ public sealed class World
         Clock.UnscaledTime += unscaled;
         Clock.FrameCount++;
 
+        PastPhysics = false;
         ProcessSceneOperations();
         probe?.Add(typeof(World), "scene operations", mark);
         RunSystems(SystemPhase.EarlyUpdate);
@@ -120,6 +129,7 @@ public sealed class World
         probe?.Add(typeof(World), "starts", mark);
 
         _accumulator += dt;
+        PastPhysics = true;
         float step = Clock.FixedDeltaTime;
         while (_accumulator >= step - 1e-6f)
         {

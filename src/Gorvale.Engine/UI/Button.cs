@@ -8,4 +8,6 @@ public sealed class Button : Selectable
     public UIEvent onClick { get; } = new();
 
     protected override void Click(Vector2 screenPosition) => onClick.Invoke();
+
+    protected override void Submit() => onClick.Invoke();
 }

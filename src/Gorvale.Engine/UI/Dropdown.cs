@@ -74,6 +74,16 @@ public sealed class Dropdown : Selectable
         if (IsExpanded) Hide(); else Show();
     }
 
+    // The open list lies over the control, so the keys move among its rows; the chosen row takes the focus first.
+    protected override void Submit()
+    {
+        if (IsExpanded) { Hide(); return; }
+        Show();
+        if (_list == null) return;
+        var row = _list.Transform.ChildCount > _value ? _list.Transform.GetChild(_value).GameObject.GetComponent<Button>() : null;
+        if (row != null) FocusNavigator.Of(World).Focus(row);
+    }
+
     /// <summary>Opens the list of options.</summary>
     public void Show()
     {
@@ -98,6 +108,7 @@ public sealed class Dropdown : Selectable
         listRect.anchoredPosition = new Vector2(r.X / s, (root.ScreenHeight - r.Bottom) / s);
         listRect.sizeDelta = new Vector2(r.Width / s, rowHeight * options.Count);
         _list.AddComponent<Image>().color = listColor;
+        _list.AddComponent<CancelEntry>().onCancel.AddListener(Hide);
 
         for (int i = 0; i < options.Count; i++)
         {

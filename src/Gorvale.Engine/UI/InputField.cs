@@ -58,6 +58,8 @@ public sealed class InputField : Selectable
 
     protected override void Click(Vector2 screenPosition) => InputSystemText.Of(World).Focus(this);
 
+    protected override void Submit() => InputSystemText.Of(World).Focus(this);
+
     internal void TypeChar(char c)
     {
         if (characterLimit > 0 && _text.Length >= characterLimit) return;

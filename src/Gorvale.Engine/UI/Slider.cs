@@ -61,6 +61,28 @@ public sealed class Slider : Selectable
 
     protected override void Drag(Vector2 screenPosition) => SetFromPointer(screenPosition);
 
+    /// <summary>One key press moves a whole number, or a tenth of the range.</summary>
+    public float KeyStep => _whole ? 1f : MathF.Abs(_max - _min) / 10f;
+
+    // The arrows along the track move the value (towards the track's end: right or up); across it they move the focus.
+    protected override bool Steer(FocusDirection d)
+    {
+        bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        int sign = (horizontal, d) switch
+        {
+            (true, FocusDirection.Right) => 1,
+            (true, FocusDirection.Left) => -1,
+            (false, FocusDirection.Up) => 1,
+            (false, FocusDirection.Down) => -1,
+            _ => 0,
+        };
+        if (sign == 0) return false;
+        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
+        float step = _max >= _min ? KeyStep : -KeyStep;
+        value = _value + sign * step;
+        return true;
+    }
+
     private void SetFromPointer(Vector2 p)
     {
         var track = handleRect?.GameObject.Transform.Parent?.GameObject.GetComponent<UIRect>()

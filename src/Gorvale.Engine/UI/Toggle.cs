@@ -36,5 +36,7 @@ public sealed class Toggle : Selectable
 
     protected override void Click(Vector2 screenPosition) => isOn = !isOn;
 
+    protected override void Submit() => isOn = !isOn;
+
     private void ShowState() { if (graphic != null) graphic.Enabled = _isOn; }
 }

@@ -37,6 +37,7 @@ public sealed class GameContext
         World = world;
         _host = host;
         Input = world.GetService<InputSystem>() ?? new InputSystem();
+        if (world.GetService<InputSystem>() != null) NavigationKeys.Attach(world, Input);
         PlayServices = new GameServicesSession(this);
         PoopKinds = PoopKinds.Load(world.Content.PathOf(PoopKinds.ContentPath));
         StandIn<IAudioManager>(new LoggingAudioManager());
@@ -51,6 +52,7 @@ public sealed class GameContext
         StandIn<IScreenToWorld>(new MainCameraScreenToWorld(world));
         StandIn<IPointerSource>(new VirtualPointer());
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
+        StandIn<IReplayShelf>(new ReplaysInMemory());
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
         world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
@@ -174,6 +176,8 @@ public sealed class GameContext
     public IPointerSource Pointer => Current<IPointerSource>()!;
     /// <summary>The device's internet reachability: the host's system service, else always reachable.</summary>
     public INetworkReachability Network => Current<INetworkReachability>()!;
+    /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
+    public IReplayShelf Replays => Current<IReplayShelf>()!;
 
     /// <summary>
     /// <paramref name="server"/> serves the seam <typeparamref name="T"/> from now on. The level's own
@@ -243,6 +247,8 @@ public sealed class GameContext
     {
         if (world.GetService<GameContext>() != null) throw new InvalidOperationException("The world already has its game context.");
         var context = new GameContext(world, host);
+        // The host's plays are kept in its data folder; a test's world keeps them in memory.
+        if (host.IsHostWorld) context.Serve<IReplayShelf>(new ReplayShelf(context));
         world.SetService(context);
         return context;
     }

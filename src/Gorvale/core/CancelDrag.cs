@@ -44,7 +44,7 @@ public sealed class CancelDrag : Component
         gameController.dragCancel -= _hide;
     }
 
-    public void OnPointerDown() => gameController?.CancelDrag();
+    public void OnPointerDown() => gameController?.CancelByPlayer();
 
     /// <summary>Whether <paramref name="go"/> is this element or lies inside it.</summary>
     public static bool Holds(GameObject? go)

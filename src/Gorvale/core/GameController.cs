@@ -18,14 +18,30 @@ namespace Gorvale.Core;
 /// direction and strength, release flings. Input arrives through <see cref="OnDragStart"/>,
 /// <see cref="OnDragEnd"/>, <see cref="OnRestartPress"/> and <see cref="OnSelectCard"/>; the pointer is read
 /// from the world's <see cref="GameServices.Pointer"/> and converted by <see cref="GameServices.Camera"/>.
+/// The keys and the gamepad aim too ("Aim" actions): the arrows turn the aim and lengthen or shorten the
+/// pull, faster the longer they are held; the left stick points the pull itself; Space, Enter, the south
+/// button or the right trigger fling; the shoulders switch cards. They stand aside while the interface
+/// holds the focus (a menu or a panel is open).
 /// </summary>
 public sealed class GameController : Component, IUpdatable
 {
     public const string AimCancelTag = "AimCancel";
     /// <summary>Pull length (world units) above which the camera shakes while aiming.</summary>
     public const float ShakeDistance = 4f;
+    /// <summary>Turning of the aim under the keys: one tap's step in degrees, then degrees per second from a start to a top speed.</summary>
+    public const float KeyTurnStep = 1f, KeyTurnSpeed = 30f, KeyTurnTopSpeed = 150f;
+    /// <summary>Pull under the keys: one tap's step in metres, then metres per second from a start to a top speed.</summary>
+    public const float KeyPullStep = 0.1f, KeyPullSpeed = 1f, KeyPullTopSpeed = 5f;
+    /// <summary>Seconds a key is held before it moves at top speed.</summary>
+    public const float KeyAcceleration = 1f;
+    /// <summary>How far the stick must lean before it aims.</summary>
+    public const float StickDeadZone = 0.25f;
+    /// <summary>A lean falling faster than this per frame is the stick let go: the aim stays as it was.</summary>
+    public const float StickRelease = 0.12f;
 
     public event Action? onDragStart, onDrag, beforeDragEnd, onDragEnd, dragCancel, dragCancelEnter, dragCancelExit, onFling, onNutJobSecondFling, onPoopRemove;
+    /// <summary>An aim given up with Escape or the east button (the keys' way of dropping it on the flinger).</summary>
+    public event Action? aimCancelled;
 
     public bool canRestart;
     public float timePassedSinceFirstFling;
@@ -47,10 +63,16 @@ public sealed class GameController : Component, IUpdatable
     public float distance;
     [Setting] public float minDrag;
     [Setting] public float maxDistance = 8f;
+    /// <summary>The aim of the keys and the stick is the one in progress (not the pointer's).</summary>
+    public bool keyAiming;
+    /// <summary>The keys' aim: the direction of the fling in degrees (0 right, 90 up) and the pull, metres; kept between flings.</summary>
+    public float keyAimAngle = 45f, keyAimPull = 3f;
 
     /// <summary>Own action wrapper for the keyboard short-cuts.</summary>
     public InputControls? inputControls;
     public InputAction? restartPress, selectCard1, selectCard2, selectCard3;
+    private InputAction? _steer, _stick, _fling, _nextCard, _previousCard;
+    private float _turnHeld, _pullHeld, _lastLean;
 
     private readonly List<Collider> _hits = new();
     private readonly Action<int> _setActivePoop;
@@ -102,6 +124,13 @@ public sealed class GameController : Component, IUpdatable
         selectCard1.Enable();
         selectCard2.Enable();
         selectCard3.Enable();
+        var aim = inputControls.asset.FindActionMap("Aim", throwIfNotFound: true)!;
+        _steer = aim.FindAction("Steer", true)!;
+        _stick = aim.FindAction("Stick", true)!;
+        _fling = aim.FindAction("Fling", true)!;
+        _nextCard = aim.FindAction("NextCard", true)!;
+        _previousCard = aim.FindAction("PreviousCard", true)!;
+        foreach (var a in aim.Actions) if (a != aim.FindAction("Hint")) a.Enable();
     }
 
     protected override void OnDisable()
@@ -115,6 +144,7 @@ public sealed class GameController : Component, IUpdatable
         selectCard1.Disable();
         selectCard2.Disable();
         selectCard3.Disable();
+        _steer?.ActionMap.Disable();
     }
 
     protected override void Start()
@@ -161,11 +191,17 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer (or first touch) was pressed.</summary>
     public void OnDragStart()
     {
-        if (!LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
+        if (replaying || !LevelStarted || poo == null || poo.heldBySticky || PressIsOnInterface()) return;
+        keyAiming = false;
+        BeginAim(PointerWorld());
+    }
+
+    private void BeginAim(Vector2 start)
+    {
         isDragging = true;
-        if (poo.flingCount == 1) poo.ActivatePower();
+        if (poo!.flingCount == 1) poo.ActivatePower();
         poo.DeactivateRb();
-        startPoint = PointerWorld();
+        startPoint = start;
         trajectory?.Show();
         if (poo.flingCount == 0) bum?.PlayAim();
         onDragStart?.Invoke();
@@ -174,6 +210,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer was released.</summary>
     public void OnDragEnd()
     {
+        if (replaying) return;
         beforeDragEnd?.Invoke();
         if (LevelStarted && isDragging) EndDrag();
         distance = 0f;
@@ -189,7 +226,7 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>Card key 1..3 as index 0..2.</summary>
     public void OnSelectCard(int index)
     {
-        if (isDragging) return;
+        if (isDragging || replaying) return;
         poopManager?.SelectDifferentPoop(index);
     }
 
@@ -206,12 +243,96 @@ public sealed class GameController : Component, IUpdatable
     /// <summary>The pointer position in screen pixels, as the input delivers it.</summary>
     public Vector2 GetPointerPosition() => _pointerPos?.ReadValue<Vector2>() ?? Context.Pointer.PointerPosition;
 
-    private Vector2 PointerWorld() => Context.Camera.ScreenToWorld(GetPointerPosition());
+    private Vector2 PointerWorld() => keyAiming ? KeyAimEnd() : Context.Camera.ScreenToWorld(GetPointerPosition());
+
+    // Where a pointer would be to pull this aim: the pull's length before sensitivity, behind the poop for a slingshot pull.
+    private Vector2 KeyAimEnd()
+    {
+        float a = MathHelper.ToRadians(keyAimAngle);
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (keyAimPull / MathF.Max(Sensitivity, 0.01f));
+        return InvertAim ? startPoint - d : startPoint + d;
+    }
+
+    /// <summary>The interface holds the keys' focus (a menu, a panel or a question is open).</summary>
+    private bool KeysBelongToInterface => Engine.UI.FocusNavigator.Of(World).Focused != null;
+
+    private void UpdateKeyAim()
+    {
+        if (_steer == null || !_steer.Enabled || !LevelStarted || poo == null || KeysBelongToInterface) return;
+        if (!isDragging)
+        {
+            if (_nextCard!.WasPressedThisFrame()) StepCard(1);
+            else if (_previousCard!.WasPressedThisFrame()) StepCard(-1);
+        }
+        var steer = _steer.ReadValue<Vector2>();
+        var stick = _stick!.ReadValue<Vector2>();
+        bool stickAims = stick.Length() >= StickDeadZone;
+        bool fling = _fling!.WasPressedThisFrame();
+        if (!isDragging)
+        {
+            // Any aiming key raises the aim where it was left; the fling key needs an aim on show first.
+            if (steer == Vector2.Zero && !stickAims && !fling) return;
+            if (poo.heldBySticky) return;
+            keyAiming = true;
+            _turnHeld = _pullHeld = 0f;
+            BeginAim(poo.Transform.Position);
+            fling = false;
+        }
+        if (!keyAiming) return;
+        float dt = Time.UnscaledDeltaTime;
+        keyAimAngle += -MathF.Sign(steer.X) * Held(ref _turnHeld, steer.X != 0f, dt, KeyTurnStep, KeyTurnSpeed, KeyTurnTopSpeed);
+        keyAimPull += MathF.Sign(steer.Y) * Held(ref _pullHeld, steer.Y != 0f, dt, KeyPullStep, KeyPullSpeed, KeyPullTopSpeed);
+        // A stick let go springs back in a frame or two: that fall is the hand leaving, not a shorter pull.
+        float lean = stick.Length();
+        bool springingBack = lean < _lastLean - StickRelease;
+        _lastLean = lean;
+        if (stickAims && !springingBack)
+        {
+            // The stick is the pull: leaning it further pulls harder; with a slingshot pull the poop flies the other way.
+            var towards = Vector2.Normalize(stick);
+            var flight = InvertAim ? -towards : towards;
+            keyAimAngle = MathHelper.ToDegrees(MathF.Atan2(flight.Y, flight.X));
+            keyAimPull = maxDistance * Math.Clamp((lean - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+        }
+        keyAimAngle = ((keyAimAngle + 180f) % 360f + 360f) % 360f - 180f;
+        keyAimPull = Math.Clamp(keyAimPull, 0f, maxDistance);
+        if (fling) OnDragEnd();
+    }
+
+    // A tap moves one step; held, the key speeds up from its start speed to its top speed over KeyAcceleration.
+    private static float Held(ref float heldFor, bool down, float dt, float step, float speed, float topSpeed)
+    {
+        if (!down) { heldFor = 0f; return 0f; }
+        bool first = heldFor == 0f;
+        heldFor += MathF.Max(dt, 1e-6f);
+        if (first) return step;
+        return (speed + (topSpeed - speed) * Math.Clamp(heldFor / KeyAcceleration, 0f, 1f)) * dt;
+    }
+
+    private void StepCard(int step)
+    {
+        if (poopManager == null) return;
+        int cards = Math.Min(poopManager.spawnedPoops.Count, 3);
+        if (cards < 2) return;
+        int at = Math.Clamp(poopManager.activeIndex, 0, cards - 1);
+        OnSelectCard(((at + step) % cards + cards) % cards);
+    }
+
+    /// <summary>Escape while aiming gives the aim up instead of pausing; true when there was one.</summary>
+    public bool CancelAim()
+    {
+        if (replaying || !isDragging || !LevelStarted) return false;
+        CancelByPlayer();
+        aimCancelled?.Invoke();
+        return true;
+    }
 
     // ---- per frame -----------------------------------------------------------------------
 
     public void Update()
     {
+        replaySource?.AfterPhysics();
+        if (!replaying) UpdateKeyAim();
         if (isDragging) UpdateDrag();
         if (firstFlingComplete) timePassedSinceFirstFling += Time.DeltaTime;
     }
@@ -219,6 +340,12 @@ public sealed class GameController : Component, IUpdatable
     private void UpdateDrag()
     {
         onDrag?.Invoke();
+        if (replaying)
+        {
+            // A watched play shows the pull it is about to make; nobody's pointer moves it.
+            if (poo != null) trajectory?.UpdateDots(poo.Transform.Position, _replayForce);
+            return;
+        }
         endPoint = PointerWorld();
         distance = Math.Clamp(Vector2.Distance(endPoint, startPoint) * Sensitivity, 0f, maxDistance);
         var delta = InvertAim ? startPoint - endPoint : endPoint - startPoint;
@@ -251,6 +378,7 @@ public sealed class GameController : Component, IUpdatable
 
     private bool PointerOnCancelArea()
     {
+        if (keyAiming) return false;
         var pointer = World.GetService<Engine.Platform.PointerState>();
         if (pointer != null && Core.CancelDrag.Holds(Engine.UI.CanvasRegistry.Of(World).Raycast(pointer.Position)?.GameObject)) return true;
         _hits.Clear();
@@ -261,11 +389,14 @@ public sealed class GameController : Component, IUpdatable
         return found;
     }
 
-    private void EndDrag()
+    private void EndDrag(bool? onCancelArea = null)
     {
+        bool cancel = onCancelArea ?? PointerOnCancelArea();
+        if (!replaying) onRelease?.Invoke(cancel);
         isDragging = false;
         onDragEnd?.Invoke();
-        if (PointerOnCancelArea()) { CancelDrag(); return; }
+        if (cancel) { CancelDrag(); return; }
+        keyAiming = false;
         var flung = poo;
         if (flung == null) return;
         if (distance <= minDrag) { CancelDrag(); return; }
@@ -276,7 +407,7 @@ public sealed class GameController : Component, IUpdatable
         if (distance > maxDistance - 0.5f)
         {
             levelManager?.AddAchievement("VELOSHITY");
-            Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
+            if (!replaying) Context.Platform.UnlockAchievement(AchievementIds.achievement_with_haste);
         }
         // A kind with more than one fling is caught again after the first; only the first counts as a throw.
         if (flung.flingCount > 0)
@@ -286,17 +417,19 @@ public sealed class GameController : Component, IUpdatable
             onFling?.Invoke();
             bum?.PlayPoop();
             poopManager?.AddToShootOrder(flung);
-            var platform = Context.Platform;
-            platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
-            platform.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1);
             int flungCount = poopManager?.shootOrder.Count ?? 0;
             if (flungCount == 1) firstFlingComplete = true;
-            if (flungCount == 3 && timePassedSinceFirstFling <= 1f)
+            bool chilli = flungCount == 3 && timePassedSinceFirstFling <= 1f;
+            if (chilli) levelManager?.AddAchievement("CHILLI CON CARNE");
+            // A watched play's throws were counted when they were made.
+            if (!replaying)
             {
-                platform.UnlockAchievement(AchievementIds.achievement_fiery_farts);
-                levelManager?.AddAchievement("CHILLI CON CARNE");
+                var platform = Context.Platform;
+                platform.IncrementAchievement(AchievementIds.achievement_bungle_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_journeyman_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_artisan_flinger, 1);
+                platform.IncrementAchievement(AchievementIds.achievement_expert_flinger, 1);
+                if (chilli) platform.UnlockAchievement(AchievementIds.achievement_fiery_farts);
             }
         }
         flung.DisableFling();
@@ -323,6 +456,63 @@ public sealed class GameController : Component, IUpdatable
         dragCancel?.Invoke();
     }
 
+    // ---- a watched play ------------------------------------------------------------------
+
+    /// <summary>A recorded play drives the flinger: the player's devices are ignored (pausing still works).</summary>
+    public bool replaying;
+
+    /// <summary>Told at the start of every update, after the frame's physics, so a watched play's decisions land where they were made.</summary>
+    public IReplaySource? replaySource;
+
+    private Vector2 _replayForce;
+
+    /// <summary>A recorded aim begins on the poop on the flinger; <paramref name="upcoming"/> is the pull it will end with, for the dots.</summary>
+    public void ReplayAim(Vector2 upcoming)
+    {
+        if (!LevelStarted || poo == null || poo.heldBySticky) return;
+        _replayForce = upcoming;
+        isDragging = true;
+        if (poo.flingCount == 1) poo.ActivatePower();
+        poo.DeactivateRb();
+        startPoint = poo.Transform.Position;
+        trajectory?.Show();
+        if (poo.flingCount == 0) bum?.PlayAim();
+        onDragStart?.Invoke();
+    }
+
+    /// <summary>A recorded release: the pull exactly as it was made, and whether it was let go over the cancel area.</summary>
+    public void ReplayRelease(Vector2 recordedForce, float recordedDistance, bool onCancelArea)
+    {
+        beforeDragEnd?.Invoke();
+        if (LevelStarted && isDragging)
+        {
+            force = recordedForce;
+            distance = recordedDistance;
+            direction = force.LengthSquared() > 0f ? Vector2.Normalize(force) : Vector2.Zero;
+            EndDrag(onCancelArea);
+        }
+        distance = 0f;
+    }
+
+    /// <summary>
+    /// The player gave up the aim (the cancel button, a key, a lesson that wanted another pull). Game rules
+    /// that drop an aim call <see cref="CancelDrag"/> itself, and do so again when the play is watched.
+    /// </summary>
+    public void CancelByPlayer()
+    {
+        if (replaying) return;
+        playerCancel?.Invoke();
+        CancelDrag();
+    }
+
+    /// <summary>The player let go while aiming: true when over the cancel area. Not raised while a play is watched.</summary>
+    public event Action<bool>? onRelease;
+
+    /// <summary>The player gave up an aim other than by letting go over the cancel area. Not raised while a play is watched.</summary>
+    public event Action? playerCancel;
+
+    public void ReplayCard(int index) => poopManager?.SelectDifferentPoop(index);
+
     // ---- operations ----------------------------------------------------------------------
 
     /// <summary>Abandons the current aim; a first aim leaves the poop frozen on the flinger and flingable.</summary>
@@ -331,6 +521,7 @@ public sealed class GameController : Component, IUpdatable
         dragCancelExit?.Invoke();
         isOnCancel = false;
         isDragging = false;
+        keyAiming = false;
         distance = 0f;
         trajectory?.Hide();
         if (poo != null)

@@ -39,6 +39,8 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     public float aimingSensitivity = 1f;
     public bool invertAim = true;
     public bool tutorialWatched;
+    /// <summary>The outfits screen was opened from a level's pause menu: its Back plays that level again.</summary>
+    public bool outfitsReturnToLevel;
     public bool retryingLevel;
     public int lastLevelSelectedIndex = -1;
     public int levelRetryCount;

@@ -49,6 +49,10 @@ public sealed class LevelManager : Component, IUpdatable
     public float pointsConfirmDelayTemp;
     public float secondsPassedSinceLevelStarted;
     public int stars;
+    /// <summary>The recorded play being watched, or null when the player plays: a watched play ends as it ended, and nothing of it is saved or awarded.</summary>
+    public PlayRecording? watchedPlay;
+
+    public bool watching => watchedPlay != null;
     public int poopsInBucket;
     public int verminKilled;
     public int fliesKilled;
@@ -322,6 +326,14 @@ public sealed class LevelManager : Component, IUpdatable
             Fail(level);
             return;
         }
+        if (watching)
+        {
+            Context.Audio.StopSound("LevelTheme");
+            Context.Audio.PlaySFX("LevelVictory", 0f, 0f);
+            AddVictoryAwards();
+            onLevelEnd?.Invoke(score, true, level?.levelName ?? "");
+            return;
+        }
         if (level != null && level.highScore == 0)
         {
             Context.Platform.IncrementAchievement(AchievementIds.achievement_halfway_outhouse, 1);
@@ -361,7 +373,7 @@ public sealed class LevelManager : Component, IUpdatable
     {
         Context.Audio.StopSound("LevelTheme");
         Context.Audio.PlaySFX("LevelFailed", 0f, 0f);
-        Context.Analytics._AELevelFailed(level?.levelSceneName ?? "");
+        if (!watching) Context.Analytics._AELevelFailed(level?.levelSceneName ?? "");
         onLevelEnd?.Invoke(Round(points), false, level?.levelName ?? "");
     }
 

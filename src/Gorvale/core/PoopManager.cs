@@ -132,6 +132,7 @@ public sealed class PoopManager : Component
 
     public void SelectDifferentPoop(int index)
     {
+        Context.PoopQueue.RaiseCardChosen(index);
         RaisePoopCardSelected();
         if (index == activeIndex || index >= spawnedPoops.Count || index < 0) return;
         var inFlight = activeIndex >= 0 && activeIndex < spawnedPoops.Count ? spawnedPoops[activeIndex].GetComponent<Poo>() : null;

@@ -16,6 +16,9 @@ public sealed class PoopQueueEvents
 
     public event Action? PoopCardSelected;
 
+    /// <summary>A card was chosen, by whatever device: its index among the poops left.</summary>
+    public event Action<int>? CardChosen;
+
     internal void RaisePoopsInitialized(List<GameObject> poops) => PoopsInitialized?.Invoke(poops);
 
     internal void RaiseActivePoopChanged(int index) => ActivePoopChanged?.Invoke(index);
@@ -25,4 +28,6 @@ public sealed class PoopQueueEvents
     internal void RaisePoopRemoved(int index) => PoopRemoved?.Invoke(index);
 
     internal void RaisePoopCardSelected() => PoopCardSelected?.Invoke();
+
+    internal void RaiseCardChosen(int index) => CardChosen?.Invoke(index);
 }

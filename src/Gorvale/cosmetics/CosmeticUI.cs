@@ -190,6 +190,16 @@ public sealed class CosmeticUI : Component
         var game = Context.Game;
         var manager = boundCosmeticManager;
         if (game == null) return;
+        if (game.outfitsReturnToLevel)
+        {
+            // Opened from a level's pause menu: back to that level, which starts afresh.
+            game.outfitsReturnToLevel = false;
+            if (game.currentLevel != null)
+            {
+                game.PlayLevel(game.currentLevel);
+                return;
+            }
+        }
         if (manager == null || !manager.cameFromLevelSelection)
         {
             game.GoToMainMenu();

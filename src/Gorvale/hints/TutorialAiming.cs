@@ -9,7 +9,8 @@ namespace Gorvale.Hints;
 /// <summary>
 /// Teaches the fling: start the drag in the marked area, pull back far enough, release; then that a
 /// drag may start anywhere, and that releasing over the flinger cancels. Drags that do not follow the
-/// screen's instruction are cancelled before they can fling.
+/// screen's instruction are cancelled before they can fling. An aim of the keys or the gamepad starts on the
+/// flinger, so it counts as started in the area, and Escape is its way of cancelling.
 /// </summary>
 public sealed class TutorialAiming : TutorialScreens
 {
@@ -29,7 +30,7 @@ public sealed class TutorialAiming : TutorialScreens
     public GameController? gameController;
 
     private readonly List<Collider> _hits = new();
-    private Action? _onDragStart, _beforeDragEnd, _onFling, _onPoopRemove;
+    private Action? _onDragStart, _beforeDragEnd, _onFling, _onAimCancelled, _onPoopRemove;
 
     protected override IEnumerable<GameObject?> Screens => new[] { s_StartDrag, s_EndDrag, s_AimAnywhere, s_DragAgain, s_CancelDrag, s_Final };
 
@@ -40,8 +41,10 @@ public sealed class TutorialAiming : TutorialScreens
         _onDragStart = OnDragStart;
         _beforeDragEnd = BeforeDragEnd;
         _onFling = () => flingCount++;
+        _onAimCancelled = OnAimCancelled;
         _onPoopRemove = OnPoopRemove;
         gameController.onDragStart += _onDragStart;
+        gameController.aimCancelled += _onAimCancelled;
         gameController.beforeDragEnd += _beforeDragEnd;
         gameController.onFling += _onFling;
         gameController.onPoopRemove += _onPoopRemove;
@@ -51,6 +54,7 @@ public sealed class TutorialAiming : TutorialScreens
     {
         if (gameController == null || _onDragStart == null) return;
         gameController.onDragStart -= _onDragStart;
+        gameController.aimCancelled -= _onAimCancelled;
         gameController.beforeDragEnd -= _beforeDragEnd;
         gameController.onFling -= _onFling;
         gameController.onPoopRemove -= _onPoopRemove;
@@ -78,18 +82,28 @@ public sealed class TutorialAiming : TutorialScreens
         return false;
     }
 
+    private bool StartedInArea => gameController!.keyAiming || PointerOn(DraggableAreaName);
+
+    private void OnAimCancelled()
+    {
+        if (!Active || step != 4) return;
+        step = 5;
+        Show(s_Final);
+    }
+
+    // A watched play holds the lesson's own cancels; the lesson stands aside.
     private void OnDragStart()
     {
-        if (!Active || gameController == null) return;
+        if (!Active || gameController == null || gameController.replaying) return;
         switch (step)
         {
             case 0:
-                if (PointerOn(DraggableAreaName)) { step = 1; Show(s_EndDrag); }
-                else gameController.CancelDrag();
+                if (StartedInArea) { step = 1; Show(s_EndDrag); }
+                else gameController.CancelByPlayer();
                 break;
             case 3:
-                if (PointerOn(DraggableAreaName)) { step = 4; Show(s_CancelDrag); }
-                else gameController.CancelDrag();
+                if (StartedInArea) { step = 4; Show(s_CancelDrag); }
+                else gameController.CancelByPlayer();
                 break;
         }
     }
@@ -107,7 +121,7 @@ public sealed class TutorialAiming : TutorialScreens
 
     private void BeforeDragEnd()
     {
-        if (!Active || gameController == null) return;
+        if (!Active || gameController == null || gameController.replaying) return;
         bool farEnough = gameController.distance > gameController.minDrag;
         switch (step)
         {
@@ -119,13 +133,13 @@ public sealed class TutorialAiming : TutorialScreens
                     Show(s_AimAnywhere);
                     Complete();
                 }
-                else { step = 0; gameController.CancelDrag(); Show(s_StartDrag); }
+                else { step = 0; gameController.CancelByPlayer(); Show(s_StartDrag); }
                 break;
             case 2:
                 if (farEnough) { step = 3; Show(s_DragAgain); }
                 break;
             case 4:
-                gameController.CancelDrag();
+                gameController.CancelByPlayer();
                 if (PointerOn(AimCancelTag)) { step = 5; Show(s_Final); }
                 else { step = 3; Show(s_DragAgain); }
                 break;

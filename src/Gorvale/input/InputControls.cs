@@ -355,6 +355,17 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
         return names;
     }
 
+    /// <summary>Every action of the asset as "Map/Action".</summary>
+    public static IReadOnlyList<string> ActionNames(ContentLibrary content)
+    {
+        using var doc = JsonDocument.Parse(AssetText(content));
+        var names = new List<string>();
+        foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray())
+            foreach (var a in map.GetProperty("actions").EnumerateArray())
+                names.Add(map.GetProperty("name").GetString() + "/" + a.GetProperty("name").GetString());
+        return names;
+    }
+
     // Read once per content folder: every scene with input builds its own copy from the same text.
     private static readonly ConditionalWeakTable<ContentLibrary, string> Texts = new();
 

@@ -4,12 +4,20 @@ using Gorvale.Core;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Rendering;
 using Gorvale.Engine.Scenes;
+using Gorvale.Engine.UI;
+using Microsoft.Xna.Framework;
 
 namespace Gorvale.Map;
 
-/// <summary>One level's marker on the map: its number, lock, stars, highlight and the closing level's badge.</summary>
-public sealed class LevelMarker : Component
+/// <summary>
+/// One level's marker on the map: its number, lock, stars, highlight and the closing level's badge. The keys
+/// reach it too: left and right go along the road to the next open marker, Enter chooses it as a tap does.
+/// </summary>
+public sealed class LevelMarker : Component, IFocusable
 {
+    /// <summary>Width and height of the ring around a marker, metres.</summary>
+    public const float FocusSize = 1.3f;
+
     /// <summary>The marker's place as a fraction (0..1) of the path's length.</summary>
     public float positionOnPath;
     [Setting] public GameObject? godRays;
@@ -27,6 +35,49 @@ public sealed class LevelMarker : Component
     public bool playable = true;
 
     private GameManager? Game => GameContext.Of(World).Game;
+
+    private LevelSelectManager? Map => GetComponentInParent<LevelSelectManager>();
+
+    protected override void OnEnable() => FocusNavigator.Of(World).Register(this);
+
+    protected override void OnDisable() => FocusNavigator.Of(World).Unregister(this);
+
+    bool IFocusable.CanTakeFocus => IsSelectable && Map is { levelConfirmOpen: false, horseMoving: false, cam: not null };
+
+    ScreenRect IFocusable.FocusRect
+    {
+        get
+        {
+            var cam = Map?.cam;
+            if (cam == null) return default;
+            var centre = cam.WorldToScreen(Transform.Position);
+            float size = MathF.Abs(cam.WorldToScreen(Transform.Position + new Vector2(FocusSize, 0f)).X - centre.X);
+            return new ScreenRect(centre.X - size / 2f, centre.Y - size / 2f, size, size);
+        }
+    }
+
+    GameObject? IFocusable.InterfaceObject => null;
+
+    bool IFocusable.PreferredOnOpen => Map is { } map && map.currentLevelIndex >= 0 && map.currentLevelIndex < map.levelMarkers.Count
+        && map.levelMarkers[map.currentLevelIndex] == this;
+
+    void IFocusable.Submit() => Map?.ChooseMarker(this);
+
+    // Along the road rather than across the screen: the road winds. The ends keep the focus.
+    IFocusable? IFocusable.Neighbour(FocusDirection direction)
+    {
+        if (direction is FocusDirection.Up or FocusDirection.Down || Map is not { } map) return null;
+        int step = direction == FocusDirection.Right ? 1 : -1;
+        var markers = map.levelMarkers;
+        for (int i = markers.IndexOf(this) + step; i >= 0 && i < markers.Count; i += step)
+            if (markers[i].IsSelectable) return markers[i];
+        return this;
+    }
+
+    void IFocusable.FocusChanged(bool focused)
+    {
+        if (focused) Map?.BringIntoView(this);
+    }
 
     public void SetLevel(Level level, float distanceOnPath)
     {

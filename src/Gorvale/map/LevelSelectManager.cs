@@ -77,6 +77,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private readonly Action _playSelectedLevel;
     private readonly Action _dragStart;
     private readonly Action _dragEnd;
+    private Vector2 _pressedAt;
     private readonly Action _progressChanged;
     private InputAction? _pointerPos;
     private FloatTween? _walk;
@@ -387,24 +388,49 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
 
     // ---- taps ----------------------------------------------------------------------------
 
+    /// <summary>Screen pixels the pointer may travel between press and release and still be a tap.</summary>
+    [Setting] public float tapSlop = 24f;
+
+    /// <summary>
+    /// A press on a marker: remembered with where it happened, so the release can be judged by the pointer
+    /// rather than by what lies under it then (the map may still glide after a drag or a return).
+    /// </summary>
     public void OnDragStart()
     {
         var hit = TouchedScreen();
-        if (hit == null) return;
-        markerPressed = true;
+        markerPressed = hit != null;
         markerHit = hit;
+        _pressedAt = PointerScreen;
     }
 
     public void OnDragEnd()
     {
-        var hit = TouchedScreen();
-        if (hit == null || horseMoving || !markerPressed || hit != markerHit) return;
+        var hit = markerHit;
+        bool tap = markerPressed && hit != null && (PointerScreen - _pressedAt).Length() <= tapSlop;
         markerPressed = false;
+        markerHit = null;
+        if (!tap || hit == null || horseMoving) return;
         var marker = hit.GetComponent<LevelMarker>() ?? hit.GetComponentInParent<LevelMarker>();
         if (marker == null) return;
+        ChooseMarker(marker);
+    }
+
+    /// <summary>A marker tapped, or pressed with the keys: the horse walks there and the scroll opens.</summary>
+    public void ChooseMarker(LevelMarker marker)
+    {
         int index = levelMarkers.IndexOf(marker);
-        if (index < 0 || !marker.IsSelectable || levelConfirmOpen) return;
+        if (index < 0 || !marker.IsSelectable || levelConfirmOpen || horseMoving) return;
         HandleMarkerClick(index, marker);
+    }
+
+    /// <summary>Pans the map so a marker the keys moved to is well inside the view.</summary>
+    public void BringIntoView(LevelMarker marker)
+    {
+        if (cam == null || cameraMovement == null) return;
+        var screen = cam.WorldToScreen(marker.Transform.Position);
+        float width = cam.ScreenSize.X;
+        if (screen.X > width * 0.2f && screen.X < width * 0.8f) return;
+        cameraMovement.SetCameraPosition(new Vector2(marker.Transform.Position.X, cam.Transform.Position.Y));
     }
 
     /// <summary>The pointer in screen pixels: the PointerPos action, or the world's pointer without an input system.</summary>

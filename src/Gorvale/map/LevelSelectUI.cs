@@ -30,6 +30,8 @@ public sealed class LevelSelectUI : Component, IUpdatable
     /// <summary>The level's own title under its name; optional.</summary>
     [Setting] public Text? levelTitleText;
     [Setting] public Button? backButton, mainPlayButton, playButton, closeButton;
+    /// <summary>Watches the slot's best play of the chosen level; shown once the level is won.</summary>
+    [Setting] public Button? watchButton;
     /// <summary>Shows the act of the stretch of map under the camera.</summary>
     [Setting] public Text? actLabel;
     /// <summary>A parchment strip for messages to the player, hidden until one comes.</summary>
@@ -43,7 +45,11 @@ public sealed class LevelSelectUI : Component, IUpdatable
     public LevelSelectManager? boundLevelSelectManager;
     public Sequence? _SLevelSelectPanel, _SLevelConfirmPanel;
 
-    private readonly Action _close, _play, _back, _managerDestroyed;
+    private readonly Action _close, _play, _back, _watch, _managerDestroyed;
+    private Level? _shownLevel;
+    private bool _loadingBest;
+    // Plays received from others, read once when the map opens.
+    private List<PlayRecording> _received = new();
     private readonly Action<Level> _levelSelect;
     private readonly Action<string> _skinChange, _notice;
     private float _noticeUntil = -1f;
@@ -54,6 +60,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
     {
         _close = CloseButton;
         _play = PlayLevel;
+        _watch = WatchBestPlay;
         _back = Back;
         _managerDestroyed = ManagerDestroyed;
         _levelSelect = HandleLevelSelect;
@@ -68,6 +75,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         GameContext.Of(World).Serve(this);
         closeButton?.onClick.AddListener(_close);
         playButton?.onClick.AddListener(_play);
+        watchButton?.onClick.AddListener(_watch);
         mainPlayButton?.onClick.AddListener(_play);
         backButton?.onClick.AddListener(_back);
         noticePanel?.SetActive(false);
@@ -137,6 +145,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         manager.skinUpdated += _skinChange;
         manager.onDestroy += _managerDestroyed;
         Refresh(manager);
+        GameContext.Of(World).Replays.LoadInbox(plays => _received = plays);
         var game = Game;
         if (game != null)
         {
@@ -160,6 +169,13 @@ public sealed class LevelSelectUI : Component, IUpdatable
         GameContext.Of(World).Audio.PlaySFX("ScrollsAppear", 0f, 0f);
         if (levelNameText != null) levelNameText.text = level.levelName;
         if (levelTitleText != null) levelTitleText.text = level.title;
+        _shownLevel = level;
+        bool won = level.stars > 0 && !IsClosingLevel(level);
+        bool received = ReceivedBest(level) != null;
+        watchButton?.GameObject.SetActive(won || received);
+        won |= received;
+        // Beside the watch button when there is one, in the middle otherwise.
+        if (playButton?.GetComponent<UIRect>() is { } play) play.anchoredPosition = new Vector2(won ? 160f : 0f, play.anchoredPosition.Y);
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
         bool closing = IsClosingLevel(level);
         if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : "HIGHSCORE";
@@ -168,6 +184,31 @@ public sealed class LevelSelectUI : Component, IUpdatable
             var c = highScoreText.color;
             highScoreText.color = new Color(c.R, c.G, c.B, closing ? (byte)0 : (byte)255);
         }
+    }
+
+    private void WatchBestPlay()
+    {
+        if (_shownLevel is not { } level || _loadingBest) return;
+        _loadingBest = true;
+        var replays = GameContext.Of(World).Replays;
+        replays.LoadBest(level.levelSceneName, play =>
+        {
+            _loadingBest = false;
+            if (IsDestroyed || _shownLevel != level) return;
+            play ??= ReceivedBest(level);
+            if (play == null) { ShowNotice("No play of " + level.levelName + " is kept on this computer yet: win it again to keep one."); return; }
+            replays.Watch(play);
+            PlayLevel();
+        });
+    }
+
+    // The best of the plays others sent of this level.
+    private PlayRecording? ReceivedBest(Level level)
+    {
+        PlayRecording? best = null;
+        foreach (var p in _received)
+            if (p.Level == level.levelSceneName && p.Beats(best)) best = p;
+        return best;
     }
 
     // The closing level is the catalogue's last, whatever its number.

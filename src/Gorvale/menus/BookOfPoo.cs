@@ -31,6 +31,7 @@ public sealed class BookOfPoo : Component, IBookOfPoo
     public int index;
 
     public event Action? bookClosed;
+    private bool _resumeOnClose;
 
     public bool IsOpen { get; private set; }
 
@@ -106,6 +107,8 @@ public sealed class BookOfPoo : Component, IBookOfPoo
         index = Math.Clamp(i, 0, pages.Count - 1);
         bookOfPooPanel?.SetActive(true);
         IsOpen = true;
+        // Opened over the pause menu the level is paused already, and stays so when the book closes.
+        _resumeOnClose = levelManager != null && levelManager.levelState != LevelManager.LevelState.paused;
         if (levelManager != null) levelManager.PauseLevel();
         GamePause.Of(World).Hold(this);
         HandleLockedState();
@@ -142,7 +145,8 @@ public sealed class BookOfPoo : Component, IBookOfPoo
         if (!IsOpen) return;
         IsOpen = false;
         DisableAllPages();
-        if (levelManager != null && levelManager.levelState == LevelManager.LevelState.paused) levelManager.ResumeLevel();
+        if (_resumeOnClose && levelManager != null && levelManager.levelState == LevelManager.LevelState.paused) levelManager.ResumeLevel();
+        _resumeOnClose = false;
         GamePause.Of(World).Release(this);
         bookOfPooPanel?.SetActive(false);
         Services.Audio.StopPoopAnnouncements();

@@ -5,7 +5,7 @@ using Gorvale.Services;
 
 namespace Gorvale.Menus;
 
-/// <summary>The pause menu's book button: closes the menu and opens the book at its first page (the level stays paused).</summary>
+/// <summary>The pause menu's book button: opens the book at its first page over the menu, which is there again when the book closes (the level stays paused).</summary>
 public sealed class BookOfPooButton : ButtonHandler
 {
     public BookOfPoo? bookOfPoo;
@@ -27,7 +27,6 @@ public sealed class BookOfPooButton : ButtonHandler
     {
         bookOfPoo ??= GameContext.Of(World).BookOfPoo as BookOfPoo;
         if (bookOfPoo == null) return;
-        pauseMenu?.CloseMenu();
         bookOfPoo.OpenBookOfPoo(0);
         GameContext.Of(World).Analytics._AERevisitBookOfPoo();
     }

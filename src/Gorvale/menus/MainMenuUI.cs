@@ -17,7 +17,7 @@ namespace Gorvale.Menus;
 /// its confirmation, sign-in state with the leaderboard and achievements, the analytics consent question,
 /// credits and quit. Unbinds and unloads its own scene when the menu goes.
 /// </summary>
-public sealed class MainMenuUI : Component, IConsentPanel
+public sealed class MainMenuUI : Component, IConsentPanel, IUpdatable
 {
     public const string NewGameLabel = "New Game";
     public const string ContinueLabel = "Continue";
@@ -265,6 +265,23 @@ public sealed class MainMenuUI : Component, IConsentPanel
     private void OpenCredits() => (sceneLoader ?? Services.SceneLoader).LoadScene(creditsScene);
 
     private void ExitGame() => GameContext.Of(World).Game?.ExitGame();
+
+    /// <summary>
+    /// A panel that asks for the player's whole attention is up: the saves, the settings, the delete
+    /// question, the consent question or the sign-in question. The Profile button, drawn above the menu's
+    /// own panels, stands dimmed and inert meanwhile.
+    /// </summary>
+    public bool ModalOpen =>
+        savesPanel is { ActiveSelf: true } || settingsPanel is { ActiveSelf: true } || confirmDeletePanel is { ActiveSelf: true }
+        || PIPLOptInPanel is { ActiveSelf: true } || World.GetScene(SignInPrompt.SceneName)?.RootObjects.Count > 0;
+
+    private ProfileScreen? _profileScreen;
+
+    public void Update()
+    {
+        _profileScreen ??= profilePanel?.GetComponent<ProfileScreen>();
+        _profileScreen?.SetCovered(ModalOpen);
+    }
 
     public void OpenSaves() => savesPanel?.SetActive(true);
 

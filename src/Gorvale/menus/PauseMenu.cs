@@ -33,6 +33,11 @@ public sealed class PauseMenu : Component
     [Setting] public Button? homeButton { get; set; }
     [Setting] public Button? mapButton { get; set; }
     [Setting] public Button? cosmeticsButton { get; set; }
+    /// <summary>The question before the outfits button leaves the level, with its two answers.</summary>
+    [Setting] public GameObject? leavePanel { get; set; }
+    [Setting] public Button? leaveButton { get; set; }
+    [Setting] public Button? stayButton { get; set; }
+    [SceneName] [Setting] public string outfitsScene { get; set; } = "Cosmetics";
     [Setting] public string musicButtonImageOn { get; set; } = "ui/icon_sound_on";
     [Setting] public string musicButtonImageOff { get; set; } = "ui/icon_sound_off";
     [Setting] public Text? tipText { get; set; }
@@ -48,6 +53,7 @@ public sealed class PauseMenu : Component
     public Sequence? _SPauseMenuIn { get; private set; }
 
     private readonly Action _openMenu, _closeMenu, _openSettings, _toggleSound, _updateSoundButton, _leaving;
+    private readonly Action _askToLeave, _leaveForOutfits, _stay;
     private Flow.SceneLoader? _loader;
     private readonly Action<InputAction.CallbackContext> _escapePressed;
     private readonly Action<bool> _focusChanged;
@@ -62,6 +68,20 @@ public sealed class PauseMenu : Component
         _escapePressed = EscapePressed;
         _leaving = ReleaseForLeaving;
         _focusChanged = FocusChanged;
+        _askToLeave = AskToLeaveForOutfits;
+        _leaveForOutfits = LeaveForOutfits;
+        _stay = () => leavePanel?.SetActive(false);
+        _padChanged = PadChanged;
+    }
+
+    private readonly Action<bool> _padChanged;
+
+    // A pad pulled out mid-level leaves the player without their controls: stop and wait for them.
+    private void PadChanged(bool connected)
+    {
+        if (connected || open || State != LevelManager.LevelState.started) return;
+        Log.Info("The gamepad was pulled out; the level pauses.");
+        OpenMenu();
     }
 
     private GameContext Services => GameContext.Of(World);
@@ -74,6 +94,10 @@ public sealed class PauseMenu : Component
         settingsButton?.onClick.AddListener(_openSettings);
         pauseButton?.onClick.AddListener(_openMenu);
         musicButton?.onClick.AddListener(_toggleSound);
+        cosmeticsButton?.onClick.AddListener(_askToLeave);
+        leaveButton?.onClick.AddListener(_leaveForOutfits);
+        stayButton?.onClick.AddListener(_stay);
+        leavePanel?.SetActive(false);
         GameContext.Of(World).GameEvents.SoundToggled += _updateSoundButton;
         inputControls = new InputControls(GameContext.Of(World).Input, World.Content);
         escape = inputControls.CameraDrag.Escape;
@@ -90,6 +114,7 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed += _escapePressed;
         escape.Enable();
+        Services.Input.Devices.GamepadConnectionChanged += _padChanged;
     }
 
     protected override void OnDisable()
@@ -98,10 +123,13 @@ public sealed class PauseMenu : Component
         if (escape == null) return;
         escape.performed -= _escapePressed;
         escape.Disable();
+        Services.Input.Devices.GamepadConnectionChanged -= _padChanged;
     }
 
     protected override void Start()
     {
+        // A game without the outfits screen shows no button for it.
+        if (!World.Content.SceneExists(outfitsScene)) cosmeticsButton?.GameObject.SetActive(false);
         UpdateSoundButton();
         var level = GameContext.Of(World).Game?.currentLevel;
         if (starMarks != null) starMarks.text = StarMarksOf(levelManager);
@@ -126,6 +154,9 @@ public sealed class PauseMenu : Component
         settingsButton?.onClick.RemoveListener(_openSettings);
         pauseButton?.onClick.RemoveListener(_openMenu);
         musicButton?.onClick.RemoveListener(_toggleSound);
+        cosmeticsButton?.onClick.RemoveListener(_askToLeave);
+        leaveButton?.onClick.RemoveListener(_leaveForOutfits);
+        stayButton?.onClick.RemoveListener(_stay);
         GameContext.Of(World).GameEvents.SoundToggled -= _updateSoundButton;
         if (_loader != null) _loader.FadeInStart -= _leaving;
         _SPauseMenuIn?.Kill();
@@ -137,7 +168,10 @@ public sealed class PauseMenu : Component
     private LevelManager.LevelState State =>
         endLevelManager?.levelState ?? levelManager?.levelState ?? LevelManager.LevelState.loaded;
 
-    private void EscapePressed(InputAction.CallbackContext context)
+    private void EscapePressed(InputAction.CallbackContext context) => Escape();
+
+    /// <summary>Escape: closes the book or a panel opened from the menu (back to the menu), else opens or closes the menu.</summary>
+    public void Escape()
     {
         // An open book of kinds takes Escape for itself.
         if (Services.BookOfPoo is BookOfPoo { IsOpen: true } book)
@@ -146,6 +180,11 @@ public sealed class PauseMenu : Component
             return;
         }
         if (State == LevelManager.LevelState.ended) return;
+        // A panel opened from the menu goes back to the menu first.
+        if (open && settingsPanel is { ActiveSelf: true }) { settingsPanel.SetActive(false); return; }
+        if (open && leavePanel is { ActiveSelf: true }) { leavePanel.SetActive(false); return; }
+        // Escape during an aim gives the aim up; the next one pauses.
+        if (!open && Services.Controller?.CancelAim() == true) return;
         if (open) CloseMenu();
         else OpenMenu();
     }
@@ -191,6 +230,18 @@ public sealed class PauseMenu : Component
     }
 
     private void OpenSettings() => settingsPanel?.SetActive(true);
+
+    /// <summary>The outfits screen is a screen of its own: going there ends this play, so the menu asks first.</summary>
+    public void AskToLeaveForOutfits() => leavePanel?.SetActive(true);
+
+    /// <summary>To the wardrobe, whose Back brings the player to this level again, started afresh.</summary>
+    public void LeaveForOutfits()
+    {
+        leavePanel?.SetActive(false);
+        var game = Services.Game;
+        if (game != null) game.outfitsReturnToLevel = true;
+        Services.SceneLoader.LoadScene(outfitsScene);
+    }
 
     private void ToggleSound()
     {

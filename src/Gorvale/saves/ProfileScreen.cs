@@ -94,6 +94,12 @@ public sealed class ProfileScreen : Component
 
     public void Close() => _SProfilePanel?.PlayBackwards();
 
+    /// <summary>Another panel covers the menu: the Profile button is dimmed and answers no click.</summary>
+    public void SetCovered(bool covered)
+    {
+        if (profileOpenButton != null && profileOpenButton.interactable == covered) profileOpenButton.interactable = !covered;
+    }
+
     public void Refresh()
     {
         var game = GameContext.Of(World).Game;

@@ -279,12 +279,15 @@ public sealed class SaveFolder
         merged.tutorialWatched = restored.tutorialWatched || found.tutorialWatched;
         Overwrite(saveData, merged);
         PutBack(path, merged);
-        Tell(saveName, fromBackup ? RestoredText : KeptAsideText);
+        Tell(saveName, !fromBackup ? KeptAsideText : moveAside ? RestoredText : MissingText);
         return true;
     }
 
     /// <summary>What the player is told when a save was recovered from its backups.</summary>
     public const string RestoredText = "Your save could not be read, so it was kept aside and your newest backup was loaded in its place.";
+
+    /// <summary>What the player is told when a save was gone and its newest backup loaded.</summary>
+    public const string MissingText = "Your save was missing, so your newest backup was loaded in its place.";
 
     /// <summary>What the player is told when a save was kept aside with no backup to load.</summary>
     public const string KeptAsideText = "Your save could not be read. It was kept aside as it was, and what could be read of it loaded.";

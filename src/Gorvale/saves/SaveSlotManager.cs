@@ -54,14 +54,50 @@ public sealed class SaveSlotManager : Component
     /// <summary>True while this slot waits for the disk to answer a load or delete.</summary>
     public bool IsBusy => _busy;
 
-    /// <summary>The title shows the slot's write time, or "New Game"; the delete button only shows for a written slot. The time is read on the disk worker.</summary>
-    public void UpdateSlotTitle() =>
-        GameContext.Of(World).SaveFolder.LastWriteTimesLater(new[] { saveSlot }, times => { if (!_busy) ShowTitle(times[0]); });
+    public const string InUse = "in use";
 
-    private void ShowTitle(string written)
+    /// <summary>
+    /// The title shows the slot's write time in the player's own way of writing dates, whether it is the
+    /// slot in use, and its progress (levels won, stars), or "New Game"; the delete button only shows for a
+    /// written slot. The time and the save are read on the disk worker.
+    /// </summary>
+    public void UpdateSlotTitle()
     {
-        if (slotTitle != null) slotTitle.text = written.Length == 0 ? NewGameTitle : written;
+        var folder = GameContext.Of(World).SaveFolder;
+        folder.LastWriteTimesLater(new[] { saveSlot }, times =>
+        {
+            if (_busy) return;
+            string written = times[0];
+            ShowTitle(written, null);
+            if (written.Length == 0) return;
+            folder.LocalLoadLater(saveSlot, (ok, record) => { if (!_busy) ShowTitle(written, ok ? record : null); });
+        });
+    }
+
+    private void ShowTitle(string written, SaveData? progress)
+    {
+        if (slotTitle != null) slotTitle.text = written.Length == 0 ? NewGameTitle : TitleOf(written, progress, IsActive);
         Show(deleteSaveButton, written.Length != 0);
+    }
+
+    private bool IsActive => GameContext.Of(World).Game?.activeSave == saveSlot;
+
+    /// <summary>"3 Jan 2027, 16:05 · in use" over "5 levels won, 12 stars".</summary>
+    public static string TitleOf(string written, SaveData? progress, bool active, string? locale = null)
+    {
+        // The folder writes the time in the game's own fixed culture; the player reads it in theirs.
+        string when = DateTime.TryParse(written, System.Globalization.CultureInfo.CurrentCulture, System.Globalization.DateTimeStyles.None, out var time)
+            ? PlayerDates.Format(time, locale ?? PlayerDates.SystemLocale()) : written;
+        string title = active ? when + " \u00b7 " + InUse : when;
+        if (progress == null) return title;
+        int won = 0, stars = 0;
+        foreach (var level in progress.levels)
+        {
+            if (level.damaged) continue;
+            if (level.highscore > 0) won++;
+            stars += level.stars;
+        }
+        return title + "\n" + won + (won == 1 ? " level won, " : " levels won, ") + stars + (stars == 1 ? " star" : " stars");
     }
 
     /// <summary>Starts the slot from a fresh state (writing it at once when it has no file) or continues it, then opens the map once the disk has answered.</summary>

@@ -36,7 +36,7 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void Log_lines_reach_the_file_from_its_writer_and_an_error_is_there_when_the_call_returns()
+    public async Task Log_lines_reach_the_file_from_its_writer_and_an_error_is_there_when_the_call_returns()
     {
         bool console = Log.ToConsole;
         Log.ToConsole = false;
@@ -45,7 +45,7 @@ public sealed class DataFileTests : IDisposable
         {
             Log.OpenFile(path);
             var writers = Enumerable.Range(0, 4).Select(t => Task.Run(() => { for (int i = 0; i < 100; i++) Log.Info("thread " + t + " line " + i); })).ToArray();
-            Task.WaitAll(writers);
+            await Task.WhenAll(writers);
             Log.Error("the last word");
             // Other tests may log at the same time: only this test's lines are looked at.
             Assert.Contains("[error] the last word", File.ReadAllText(path));
@@ -108,7 +108,7 @@ public sealed class DataFileTests : IDisposable
     [InlineData("/dev/urandom")]
     [InlineData("/dev/zero")]
     [InlineData("a folder")]
-    public void A_data_file_that_is_not_a_plain_file_is_refused_before_it_is_read(string what)
+    public async Task A_data_file_that_is_not_a_plain_file_is_refused_before_it_is_read(string what)
     {
         string file = Path.Combine(_dir, "settings.json");
         if (what == "a pipe") { using var mkfifo = Process.Start("mkfifo", file); mkfifo.WaitForExit(); }
@@ -117,10 +117,10 @@ public sealed class DataFileTests : IDisposable
         if (FileKinds.Of(file, followLinks: false) == FileKind.Missing) return;
         // The link is followed to what it ends at: a device never ends, a pipe waits for a writer for ever.
         var read = Task.Run(() => Assert.Throws<NotRegularFileException>(() => RegularFile.ReadAllBytes(file)));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading " + what + " did not return");
+        Assert.True(await Finishes(read), "reading " + what + " did not return");
         var settings = Task.Run(() => new SettingsStore(file));
-        Assert.True(settings.Wait(TimeSpan.FromSeconds(10)), "the settings store did not return from " + what);
-        Assert.False(settings.Result.HasKey("MusicVolume"));
+        Assert.True(await Finishes(settings), "the settings store did not return from " + what);
+        Assert.False((await settings).HasKey("MusicVolume"));
         // Set aside, so the next save writes a plain file of the folder.
         Assert.Equal(FileKind.Missing, FileKinds.Of(file, followLinks: false));
     }
@@ -134,4 +134,6 @@ public sealed class DataFileTests : IDisposable
         store.Save();
         Assert.Equal(0.25f, store.GetFloat("MusicVolume"));
     }
+
+    private static async Task<bool> Finishes(Task task) => await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(10))) == task;
 }

@@ -36,7 +36,7 @@ public class InputActionAssetTests
         first["Jump"].Disable();
         first["Jump"].Enable();
 
-        Assert.Single(rig.Warnings, w => w.Contains("<Gamepad>/buttonSouth"));
+        Assert.Single(rig.Warnings, w => w.Contains("<XRController>/trigger"));
         rig.Keys(Keys.Space).Step();
         Assert.True(first["Jump"].triggered && second["Jump"].triggered);
     }

@@ -39,7 +39,7 @@ internal static class TestAssets
                 { "name": "down", "path": "<Keyboard>/s", "action": "Move", "isPartOfComposite": true },
                 { "name": "left", "path": "<Keyboard>/a", "action": "Move", "isPartOfComposite": true },
                 { "name": "right", "path": "<Keyboard>/d", "action": "Move", "isPartOfComposite": true },
-                { "path": "<Gamepad>/buttonSouth", "action": "Jump" },
+                { "path": "<XRController>/trigger", "action": "Jump" },
                 { "path": "<Keyboard>/space", "action": "Jump" }
               ]
             }

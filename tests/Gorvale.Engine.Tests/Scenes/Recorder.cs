@@ -12,6 +12,9 @@ public sealed class Recorder : Component, IUpdatable, ILateUpdatable, IFixedUpda
 
     [Setting] public string label { get; set; } = "R";
 
+    /// <summary>Any object, for tests of references.</summary>
+    [Setting] public GameObject? target { get; set; }
+
     public int Updates, FixedUpdates, LateUpdates;
     public readonly List<Collision> Hits = new();
     public readonly List<(string Kind, Microsoft.Xna.Framework.Vector2 Normal, string Other)> Contacts = new();

@@ -21,6 +21,9 @@ public sealed class ContentNamesTests
     // A template made in play (the level's poop) that is broken ends the run too.
     [InlineData("templates/poops/mrBrown.json", "\"flyTemplate\": \"vermin/fly\"", "\"flyTemplate\": \"vermin/flu\"", "PoopManager: poop template 0 (poops/mrBrown) cannot be made: templates/poops/mrBrown.json: mrBrown: Poo: flyTemplate: no template \"vermin/flu\"")]
     [InlineData("scenes/Managers.json", "\"soundList\": \"audio/sounds.json\"", "\"soundList\": \"audio/sound.json\"", "scenes/Managers.json: Managers/AudioManager: AudioManager: soundList: no file content/audio/sound.json")]
+    // A change to a rig object names it: a misspelt name, or a plain object under a rig object's name, is no silent second object.
+    [InlineData("scenes/Level 25.json", "\"override\": \"Vermin\"", "\"override\": \"Vermn\"", "scenes/Level 25.json: override \"Vermn\": the rig has no object of that name")]
+    [InlineData("scenes/Level 25.json", "\"override\": \"Vermin\"", "\"name\": \"Vermin\"", "scenes/Level 25.json: Vermin: the rig already has an object of this name")]
     public void A_broken_name_or_number_fails_the_load_with_one_line_and_exit_1(string file, string good, string bad, string expected)
     {
         var dir = GameProcess.TempDir();

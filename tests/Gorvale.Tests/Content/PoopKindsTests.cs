@@ -64,7 +64,9 @@ public sealed class PoopKindsTests
         if (e.ValueKind != JsonValueKind.Object) yield break;
         foreach (var p in e.EnumerateObject())
         {
-            if (p.Value.ValueKind == JsonValueKind.String && (p.Name is "text" or "description" || (namesAreTexts && p.Name == "name"))) yield return p.Value.GetString()!;
+            // A "{kind:...}" placeholder is filled from the record, so it is the record's spelling already.
+            if (p.Value.ValueKind == JsonValueKind.String && (p.Name is "text" or "description" || (namesAreTexts && p.Name == "name")))
+                yield return Regex.Replace(p.Value.GetString()!, @"\{[^{}]*\}", "");
             foreach (var t in Texts(p.Value, namesAreTexts)) yield return t;
         }
     }

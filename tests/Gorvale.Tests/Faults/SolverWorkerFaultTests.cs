@@ -28,7 +28,7 @@ public sealed class SolverWorkerFaultTests : IDisposable
           fate=$(sed -n "${n}p" "$FATES")
           case "$fate" in
             die) exit 3 ;;
-            late) sleep 3; printf '{"victory":true,"points":500}' > "$report"; echo "@gorvale-play-done 0" ;;
+            late) sleep 7; printf '{"victory":true,"points":500}' > "$report"; echo "@gorvale-play-done 0" ;;
             nonsense) printf 'not json' > "$report"; echo "@gorvale-play-done 0" ;;
             *) printf '{"victory":true,"points":500,"stars":2,"poopsInBucket":1,"playedShots":1,"levelFound":true}' > "$report"; echo "@gorvale-play-done 0" ;;
           esac
@@ -52,7 +52,8 @@ public sealed class SolverWorkerFaultTests : IDisposable
             File.Delete(fates + ".n");
             var runner = new PlayRunner("Level 1", GameProcess.TempDir(), Path.Combine(_dir, "cache"), Path.Combine(_dir, "work"), 1, "1280x720")
             {
-                PlayBound = TimeSpan.FromSeconds(1),
+                // Long enough for a loaded machine to start the stand-in, shorter than a late answer.
+                PlayBound = TimeSpan.FromSeconds(4),
                 WorkerStart = () =>
                 {
                     var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -67,7 +68,7 @@ public sealed class SolverWorkerFaultTests : IDisposable
                 using (runner) outcome = runner.Run(PlayPlan.Single(new Pull(0, 1), 1));
                 // A late answer still arriving must not bring the process down either.
                 Thread.Sleep(100);
-            }, seconds: 30);
+            }, seconds: 60);
             if (outcome == null) continue;
             // A try that plays is taken (after the ones before it were tried again); a worker that never
             // played is an error with its reason, never a silent loss or a win it did not make.

@@ -129,7 +129,7 @@ public sealed class TutorialTests
         var first = h.Controller.GetActivePoop()!;
         h.Drag(OutOfArea, OutOfArea - new Vector2(3f, 0f));
         Assert.True(first.hasBeenFlung);
-        Assert.Equal(1, h.World.FindObjectsOfType<Tutorial>().Count);
+        Assert.Single(h.World.FindObjectsOfType<Tutorial>());
     }
 
     [Fact]

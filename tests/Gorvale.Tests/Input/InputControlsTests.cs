@@ -20,8 +20,8 @@ public class InputControlsTests
 
         Assert.Equal("InputControls", asset.Name);
         Assert.Empty(controls.controlSchemes);
-        Assert.Equal(new[] { "UI", "CameraDrag", "Player" }, asset.ActionMaps.Select(m => m.Name));
-        Assert.Equal(new[] { 38, 11, 20 }, asset.ActionMaps.Select(m => m.Bindings.Count));
+        Assert.Equal(new[] { "UI", "CameraDrag", "Player", "Aim" }, asset.ActionMaps.Select(m => m.Name));
+        Assert.Equal(new[] { 38, 14, 20, 17 }, asset.ActionMaps.Select(m => m.Bindings.Count));
 
         var actions = controls.Select(a => $"{a.ActionMap.Name}/{a.Name}:{a.Type}:{a.Interactions}:{(a.InitialStateCheck ? "check" : "")}");
         Assert.Equal(new[]
@@ -33,6 +33,8 @@ public class InputControlsTests
             "CameraDrag/RestartPress:PassThrough:Press:", "CameraDrag/SelectCard1:PassThrough:Press:", "CameraDrag/SelectCard2:PassThrough:Press:",
             "CameraDrag/SelectCard3:PassThrough:Press:", "CameraDrag/Escape:PassThrough:Press:",
             "Player/Move:Value::check", "Player/Look:Value::check", "Player/Fire:Button::",
+            "Aim/Steer:Value::check", "Aim/Stick:Value::check", "Aim/Fling:Button::", "Aim/NextCard:Button::",
+            "Aim/PreviousCard:Button::", "Aim/Hint:Button::",
         }, actions);
 
         var cameraDrag = asset.FindActionMap("CameraDrag")!.Bindings.Select(b => b.Action + " " + b.Path + " " + b.Groups);
@@ -43,6 +45,7 @@ public class InputControlsTests
             "DragEnd <Mouse>/leftButton ", "DragEnd <Touchscreen>/touch0/press ",
             "RestartPress <Keyboard>/r ", "SelectCard1 <Keyboard>/1 ", "SelectCard2 <Keyboard>/2 ",
             "SelectCard3 <Keyboard>/3 ", "Escape <Keyboard>/escape ",
+            "RestartPress <Gamepad>/buttonWest ;Gamepad", "Escape <Gamepad>/start ;Gamepad", "Escape <Gamepad>/buttonEast ;Gamepad",
         }, cameraDrag);
 
         var ids = asset.ActionMaps.Select(m => m.Id)
@@ -51,7 +54,7 @@ public class InputControlsTests
             .ToList();
         Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());
-        Assert.Equal(3 + 21 + 69, ids.Count);
+        Assert.Equal(4 + 27 + 89, ids.Count);
     }
 
     [Fact]
@@ -218,7 +221,7 @@ public class InputControlsTests
         var names = controls.Select(a => a.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Contains(controls.asset.Bindings, b => b.IsComposite && b.Path == "Dpad" && b.Name == "WASD");
-        Assert.Equal(3, controls.asset.Bindings.Count(b => b.IsComposite && b.Path == "2DVector"));
+        Assert.Equal(4, controls.asset.Bindings.Count(b => b.IsComposite && b.Path == "2DVector"));
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class GameFlowTests : IDisposable
     public void An_introduction_left_alone_walks_him_in_shuts_the_door_shows_the_title_and_starts_the_level_2_5_s_later()
     {
         var (h, _) = OpenAct();
-        using var _h = h;
+        using var harness = h;
         var walker = h.World.FindObjectOfType<Hooman>()!;
         var title = h.World.FindObjectOfType<ActTextController>()!;
         // Opened directly, the introduction plays the act's first level.
@@ -137,7 +137,7 @@ public sealed class GameFlowTests : IDisposable
     public void Skipping_starts_the_level_once_and_the_door_does_not_start_it_again(float skipAt)
     {
         var (h, ui) = OpenAct("Act1");
-        using var _h = h;
+        using var harness = h;
         var walker = h.World.FindObjectOfType<Hooman>()!;
         if (skipAt > 0f) h.Step(skipAt);
         else

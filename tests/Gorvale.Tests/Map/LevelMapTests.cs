@@ -102,6 +102,35 @@ public sealed class LevelMapTests
     }
 
     [Fact]
+    public void A_tap_counts_while_the_map_glides_under_it_and_a_drag_from_a_marker_does_not()
+    {
+        using var w = new MapWorld(MapWorld.Catalogue(6, 5));
+        var m = w.Manager;
+        var marker = m.levelMarkers[4].Transform.Position;
+        // Pressed on the horse's marker while the map still glides from a drag or a return: by the release
+        // the marker has slid from under the pointer, which has not moved.
+        w.H.Pointer.PointerPosition = w.Cam.WorldToScreen(marker);
+        m.OnDragStart();
+        w.Cam.Transform.Position += new Vector2(1.5f, 0f);
+        w.H.World.Frame(GameHarness.FrameSeconds);
+        m.OnDragEnd();
+        Assert.True(m.levelConfirmOpen);
+        w.UI.CloseButton();
+        w.Step(0.6f);
+
+        // A press on a marker that pans the map is a drag, not a choice.
+        w.H.Pointer.PointerPosition = w.Cam.WorldToScreen(m.levelMarkers[4].Transform.Position);
+        m.OnDragStart();
+        w.H.Pointer.PointerPosition += new Vector2(200f, 0f);
+        w.H.World.Frame(GameHarness.FrameSeconds);
+        m.OnDragEnd();
+        Assert.False(m.levelConfirmOpen);
+        // And the very next tap answers.
+        w.Tap(4);
+        Assert.True(m.levelConfirmOpen);
+    }
+
+    [Fact]
     public void Taps_walk_the_horse_open_the_scroll_and_play()
     {
         using var w = new MapWorld(MapWorld.Catalogue(6, 5, starsOf: i => i == 0 ? 1 : 0));

@@ -60,6 +60,36 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_profile_button_is_dimmed_and_inert_under_every_panel_of_the_menu()
+    {
+        using var w = Menu();
+        w.Step(2f);
+        var menu = w.World.FindObjectOfType<MainMenuUI>()!;
+        var profile = menu.profilePanel!.GetComponent<ProfileScreen>()!;
+        var button = profile.profileOpenButton!;
+        // A first start asks about analytics: a question like any other panel.
+        Assert.Equal(menu.PIPLOptInPanel!.ActiveSelf, !button.IsInteractable());
+        menu.OptOutButton();
+        w.Step(0.8f);
+        Assert.True(button.IsInteractable());
+        foreach (var (open, close) in new (Action, Action)[]
+        {
+            (menu.OpenSaves, menu.HideSaves),
+            (menu.OpenSettings, menu.HideSettings),
+            (() => menu.deleteSavesButton!.onClick.Invoke(), () => menu.cancelDeleteButton!.onClick.Invoke()),
+            (menu.OpenPIPLPanel, menu.ClosePIPLPanel),
+        })
+        {
+            open();
+            w.Step(0.6f);
+            Assert.False(button.IsInteractable());
+            close();
+            w.Step(0.8f);
+            Assert.True(button.IsInteractable());
+        }
+    }
+
+    [Fact]
     public void Delete_all_removes_every_slot_here_and_in_the_cloud_folder_once_confirmed()
     {
         foreach (var slot in new[] { "Slot1", "Slot2", "Slot3" }) SaveProgress(slot);

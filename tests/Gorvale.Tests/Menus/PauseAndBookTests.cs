@@ -158,8 +158,66 @@ public class PauseAndBookTests
         Assert.Equal(LevelManager.LevelState.paused, level.levelState);
         Assert.Equal(0f, w.World.Clock.TimeScale);
         book.CloseBookOfPoo();
+        // Back to the menu it was opened from, the level still paused; closing the menu resumes it.
+        Assert.True(menu.open);
+        Assert.True(menu.menuContainer!.ActiveSelf);
+        Assert.Equal(LevelManager.LevelState.paused, level.levelState);
+        Assert.Equal(0f, w.World.Clock.TimeScale);
+        menu.CloseMenu();
         Assert.Equal(LevelManager.LevelState.started, level.levelState);
         Assert.Equal(1f, w.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_from_the_book_or_the_settings_opened_from_the_pause_menu_comes_back_to_it()
+    {
+        using var w = LevelWorld("Level 1", out var level);
+        w.Step(3f);
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        var book = w.World.FindObjectOfType<BookOfPoo>(includeInactive: true)!;
+        menu.Escape();
+        menu.bookOfPooButton!.onClick.Invoke();
+        w.Step(0.5f);
+        menu.Escape();
+        Assert.False(book.IsOpen);
+        Assert.True(menu.open);
+        menu.settingsButton!.onClick.Invoke();
+        Assert.True(menu.settingsPanel!.ActiveSelf);
+        menu.Escape();
+        Assert.False(menu.settingsPanel.ActiveSelf);
+        Assert.True(menu.open);
+        Assert.Equal(LevelManager.LevelState.paused, level.levelState);
+        menu.Escape();
+        w.Step(0.5f);
+        Assert.False(menu.open);
+        Assert.Equal(LevelManager.LevelState.started, level.levelState);
+    }
+
+    [Fact]
+    public void The_outfits_button_of_the_pause_menu_asks_before_it_leaves_the_level_and_the_wardrobe_brings_the_player_back()
+    {
+        using var w = LevelWorld("Level 1", out var level);
+        w.Step(3f);
+        var menu = w.World.FindObjectOfType<PauseMenu>()!;
+        var game = GameContext.Of(w.World).Game!;
+        menu.Escape();
+        menu.cosmeticsButton!.onClick.Invoke();
+        Assert.True(menu.leavePanel!.ActiveSelf);
+        menu.stayButton!.onClick.Invoke();
+        Assert.False(menu.leavePanel.ActiveSelf);
+        Assert.True(menu.open);
+        Assert.Equal(LevelManager.LevelState.paused, level.levelState);
+
+        menu.cosmeticsButton.onClick.Invoke();
+        menu.leaveButton!.onClick.Invoke();
+        w.Step(4f);
+        Assert.True(w.World.IsSceneLoaded("Cosmetics"));
+        Assert.NotNull(w.World.FindObjectOfType<Gorvale.Cosmetics.CosmeticUI>()?.boundCosmeticManager);
+        Assert.True(game.outfitsReturnToLevel);
+        w.World.FindObjectOfType<Gorvale.Cosmetics.CosmeticUI>()!.Back();
+        w.Step(4f);
+        Assert.True(w.World.IsSceneLoaded("Level 1") || w.World.IsSceneLoaded("Act1"));
+        Assert.False(game.outfitsReturnToLevel);
     }
 
     [Fact]

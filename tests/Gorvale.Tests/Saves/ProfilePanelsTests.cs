@@ -70,9 +70,41 @@ public sealed class ProfilePanelsTests : IDisposable
         var written = new SaveData();
         Assert.True(_h.Services.SaveFolder.LocalLoad("Slot2", written));
         Assert.Equal(0, written.levels.Single(l => l.levelSceneName == "Level 1").highscore);
-        Assert.Equal(_h.Services.SaveFolder.GetLastWriteTime("Slot2"), slot.slotTitle.text);
+        Assert.Equal(TitleNow("Slot2"), slot.slotTitle.text);
         Assert.True(Shown(slot.deleteSaveButton));
         Assert.True(_h.Recorder.Has("load LevelSelectionScene"));
+    }
+
+    [Theory]
+    // the system's locale, and how the slot's time reads in it
+    [InlineData("en_US.UTF-8", "Mar 1, 2024, 4:05 PM")]
+    [InlineData("en_GB.UTF-8", "1 Mar 2024, 16:05")]
+    [InlineData("de_DE.UTF-8", "1 Mar 2024, 16:05")]
+    [InlineData("ja_JP.UTF-8", "2024 Mar 1, 16:05")]
+    [InlineData("C", "1 Mar 2024, 16:05")]
+    public void A_slot_shows_its_time_the_player_s_way_whether_it_is_in_use_and_its_progress(string locale, string when)
+    {
+        string written = new DateTime(2024, 3, 1, 16, 5, 0).ToString("G", System.Globalization.CultureInfo.CurrentCulture);
+        var progress = new SaveData { levels =
+        {
+            new SaveData.Level { levelSceneName = "Level 1", highscore = 300, stars = 3 },
+            new SaveData.Level { levelSceneName = "Level 2", highscore = 120, stars = 1 },
+            new SaveData.Level { levelSceneName = "Level 3", highscore = 0, stars = 0, locked = false },
+        } };
+        Assert.Equal(when + " \u00b7 in use\n2 levels won, 4 stars", SaveSlotManager.TitleOf(written, progress, active: true, locale));
+        Assert.Equal(when, SaveSlotManager.TitleOf(written, null, active: false, locale));
+    }
+
+    [Fact]
+    public void The_saves_panel_marks_the_slot_in_use_and_counts_its_progress()
+    {
+        Save("Slot1", 30, new DateTime(2024, 3, 1, 12, 0, 0));
+        _h.Game.activeSave = "Slot1";
+        var slot = Slot("Slot1");
+        Assert.Contains("in use", slot.slotTitle!.text);
+        Assert.EndsWith("1 level won, 1 star", slot.slotTitle.text);
+        var other = _h.World.FindObjectsOfType<SaveSlotManager>().Single(s => s.saveSlot == "Slot2");
+        Assert.Equal(SaveSlotManager.NewGameTitle, other.slotTitle!.text);
     }
 
     [Fact]
@@ -80,7 +112,7 @@ public sealed class ProfilePanelsTests : IDisposable
     {
         Save("Slot1", 30, new DateTime(2024, 3, 1, 12, 0, 0));
         var slot = Slot("Slot1");
-        Assert.Equal(_h.Services.SaveFolder.GetLastWriteTime("Slot1"), slot.slotTitle!.text);
+        Assert.Equal(TitleNow("Slot1"), slot.slotTitle!.text);
         _h.Game.levels[2].highScore = 99;
 
         slot.loadButton!.onClick.Invoke();
@@ -233,5 +265,13 @@ public sealed class ProfilePanelsTests : IDisposable
         Assert.Equal("Failed to save...", notices.savingText!.text);
         Frames((int)((ProfileUI.FailedSaveSeconds + 1f) / GameHarness.FrameSeconds));
         Assert.False(notices.savingPanel.ActiveSelf);
+    }
+
+    // What a slot's title says now: its time the player's way, whether it is in use, and its progress.
+    private string TitleNow(string slot)
+    {
+        var record = new SaveData();
+        bool read = _h.Services.SaveFolder.LocalLoad(slot, record);
+        return SaveSlotManager.TitleOf(_h.Services.SaveFolder.GetLastWriteTime(slot), read ? record : null, _h.Game.activeSave == slot);
     }
 }

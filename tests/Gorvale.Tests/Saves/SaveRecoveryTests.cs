@@ -89,7 +89,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "Slot1.json.corrupt-*"));
 
         Assert.True(files.LocalDelete("Slot1"));
-        Assert.Empty(Directory.GetFiles(_dir, "Slot1.json*").Where(f => !f.Contains(".corrupt-")));
+        Assert.DoesNotContain(Directory.GetFiles(_dir, "Slot1.json*"), f => !f.Contains(".corrupt-"));
     }
 
     [Fact]
@@ -126,13 +126,13 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_in_place_of_a_save_is_set_aside_without_being_opened()
+    public async Task A_pipe_in_place_of_a_save_is_set_aside_without_being_opened()
     {
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SlotFile)) mkfifo.WaitForExit();
         if (!File.Exists(SlotFile)) return;
         var load = Task.Run(() => new SaveFolder(_dir).LocalLoad("Slot1", new SaveData()));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "loading blocked on a pipe");
-        Assert.False(load.Result);
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "loading blocked on a pipe");
+        Assert.False(await load);
         Assert.True(new SaveFolder(_dir).LocalSave("Slot1", new SaveData()));
     }
 }

@@ -111,7 +111,7 @@ public sealed class SlowSaveSlotsTests : IDisposable
         Assert.Equal("Slot1", _h.Game.activeSave);
         Assert.False(File.Exists(FileOf("Slot2")));
         Assert.True(slot1.loadButton.interactable);
-        Assert.Equal(Folder.GetLastWriteTime("Slot1"), slot1.slotTitle.text);
+        Assert.Equal(TitleNow("Slot1"), slot1.slotTitle.text);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class SlowSaveSlotsTests : IDisposable
         Drain();
         Assert.True(File.Exists(FileOf("Slot2")));
         Assert.Equal("Slot2", _h.Game.activeSave);
-        Assert.Equal(Folder.GetLastWriteTime("Slot2"), slot2.slotTitle.text);
+        Assert.Equal(TitleNow("Slot2"), slot2.slotTitle.text);
     }
 
     [Fact]
@@ -181,5 +181,13 @@ public sealed class SlowSaveSlotsTests : IDisposable
         Assert.False(File.Exists(FileOf("Slot1")) || File.Exists(FileOf("Slot3")));
         Assert.Equal(0, _h.Game.levels[0].highScore);
         Assert.Equal("Slot1", _h.Game.activeSave);
+    }
+
+    // What a slot's title says now: its time the player's way, whether it is in use, and its progress.
+    private string TitleNow(string slot)
+    {
+        var record = new SaveData();
+        bool read = Folder.LocalLoad(slot, record);
+        return SaveSlotManager.TitleOf(Folder.GetLastWriteTime(slot), read ? record : null, _h.Game.activeSave == slot);
     }
 }
