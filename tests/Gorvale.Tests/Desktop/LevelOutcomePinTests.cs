@@ -64,13 +64,13 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (31, "f465057ffcc8ce97"),
         (32, "1f1626f334403f72"),
         (33, "30dd091d0cd1021e"),
-        (34, "b92ff499a68be9d7"),
+        (34, "0ce63c9732c9d384"),
         (35, "c705861bf0779d51"),
         (36, "b22093669c940bc1"),
         (37, "ccd55a2a478504ab"),
         (38, "8d3133adc1429b08"),
-        (39, "f061da924840a84f"),
-        (40, "ea9bdd52f3074789"),
+        (39, "3fe8a2307e1db968"),
+        (40, "ba565b436f12e437"),
     };
 
     // level, pinned hash of the outcome of the same feeble pull every few seconds

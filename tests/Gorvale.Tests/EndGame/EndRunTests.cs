@@ -6,10 +6,11 @@ namespace Gorvale.Tests.EndGame;
 /// <summary>The closing level played headless by the real executable.</summary>
 public sealed class EndRunTests
 {
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "EndGame", "Fixtures", name);
+    // The closing level's stored winning play lives with the levels' solutions, where its figures are measured.
+    private static string Solution(string name) => Path.Combine(StoredPlayRuns.SolutionsFolder, name);
 
     [Theory]
-    [InlineData("EndWin.json", true)]
+    [InlineData("End.json", true)]
     [InlineData(null, false)]
     public void The_stored_winning_script_wins_and_no_input_loses(string? script, bool wins)
     {
@@ -17,7 +18,7 @@ public sealed class EndRunTests
         var data = Path.Combine(dir, "data");
         var report = Path.Combine(dir, "report.json");
         var args = new List<string> { "--headless", "--scene", "End", "--seconds", "45", "--seed", "1", "--data-dir", data, "--report", report };
-        if (script != null) args.AddRange(new[] { "--script", Fixture(script) });
+        if (script != null) args.AddRange(new[] { "--script", Solution(script) });
         var (exit, _, err) = GameProcess.Run(null, args.ToArray());
         Assert.True(exit == 0, err);
 
