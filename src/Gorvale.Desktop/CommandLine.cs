@@ -49,7 +49,7 @@ public sealed class CommandLine
           --seconds S            stop after S seconds of running time (pauses included)
           --until-level-end      stop when the level ends (or at the --seconds bound)
           --size WxH             window size, and the virtual screen of a headless run (default 1280x720)
-          --seed N               seed every random draw
+          --seed N               seed the looks (skins, outfits, particles, sounds); play never depends on it
           --screenshot FILE      write the last drawn frame as PNG
           --report FILE          write a JSON report at exit
           --replay FILE          play a replay (a level's recorded play) and say whether it reproduces its recorded

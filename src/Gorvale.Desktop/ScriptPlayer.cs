@@ -156,7 +156,7 @@ public sealed class ScriptPlayer
             else if (e.World is { } w)
             {
                 var cam = Cameras.Of(world).Main;
-                _pointer = cam != null ? cam.WorldToScreen(w) : w;
+                _pointer = cam != null ? cam.SteadyWorldToScreen(w) : w;
             }
             switch (e.Type)
             {

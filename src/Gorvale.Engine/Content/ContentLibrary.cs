@@ -17,7 +17,11 @@ public sealed class ContentLibrary
     {
         Root = Path.GetFullPath(root);
         LoadLayers();
+        Skin = InterfaceSkin.Load(PathOf(InterfaceSkin.ContentPath));
     }
+
+    /// <summary>The interface's colours, fonts and frames (content/ui/skin.json).</summary>
+    public InterfaceSkin Skin { get; }
 
     public string Root { get; }
 

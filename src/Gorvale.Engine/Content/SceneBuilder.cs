@@ -397,7 +397,8 @@ internal static class SceneBuilder
                 if (!float.IsFinite(vector.X) || !float.IsFinite(vector.Y)) throw new ContentException(where + ": " + field + ": " + v.GetRawText() + " is too big for a number here");
                 return vector;
             }
-            if (type == typeof(Color)) return ReadColor(v) ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]"));
+            if (type == typeof(Color)) return ReadColor(v, ctx.World.Content.Skin)
+                ?? throw new ContentException(Bad("a colour \"#rrggbb\", \"#rrggbbaa\", [r, g, b, a] or one " + InterfaceSkin.ContentPath + " names (" + string.Join(", ", ctx.World.Content.Skin.ColourNames) + ")"));
             if (type == typeof(Template))
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;
@@ -458,9 +459,14 @@ internal static class SceneBuilder
         return null;
     }
 
-    internal static Color? ReadColor(JsonElement v)
+    internal static Color? ReadColor(JsonElement v, InterfaceSkin? skin = null)
     {
-        if (v.ValueKind == JsonValueKind.String) return ParseColor(v.GetString()!);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string text = v.GetString()!;
+            if (!text.StartsWith('#')) return skin != null && skin.TryGetColour(text, out var named) ? named : null;
+            return ParseColor(text);
+        }
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
             float[] c = { 1, 1, 1, 1 };

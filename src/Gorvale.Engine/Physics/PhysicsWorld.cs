@@ -117,6 +117,13 @@ public sealed class PhysicsWorld
 
     public bool IsIgnoring(Collider a, Collider b) => _ignored.Contains(new PairKey(a, b));
 
+    /// <summary>Whether the two would touch if they met: not one body, layers that collide, a pair not ignored.</summary>
+    public bool WouldCollide(Collider a, Collider b)
+    {
+        if (a.AttachedRigidbody != null && a.AttachedRigidbody == b.AttachedRigidbody) return false;
+        return _world.Content.Layers.Collide(a.GameObject.Layer, b.GameObject.Layer) && !IsIgnoring(a, b);
+    }
+
     private bool ShouldCollide(Fixture a, Fixture b)
     {
         if (a.Tag is not Collider ca || b.Tag is not Collider cb) return true;
@@ -436,16 +443,21 @@ public sealed class PhysicsWorld
     private int _rayMask;
     private bool _rayTriggers;
     private RayCastReportFixtureDelegate? _rayReport;
+    private Func<Collider, bool>? _rayAccept;
 
     private float ReportRay(Fixture f, Vector2 p, Vector2 n, float fraction)
     {
-        if (!Accept(f, _rayMask, _rayTriggers)) return -1f;
+        if (!Accept(f, _rayMask, _rayTriggers) || (_rayAccept != null && !_rayAccept((Collider)f.Tag))) return -1f;
         if (_rayBest == null || fraction < _rayFraction) { _rayBest = f; _rayPoint = p; _rayNormal = n; _rayFraction = fraction; }
         return fraction;
     }
 
     /// <summary>The nearest hit along the ray within <paramref name="distance"/> metres.</summary>
-    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = -1, bool includeTriggers = false)
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = -1, bool includeTriggers = false) =>
+        Raycast(origin, direction, distance, out hit, null, layerMask, includeTriggers);
+
+    /// <summary>As above, counting only the colliders <paramref name="accept"/> takes.</summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, Func<Collider, bool>? accept, int layerMask = -1, bool includeTriggers = false)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || distance <= 0f) return false;
@@ -455,7 +467,9 @@ public sealed class PhysicsWorld
         _rayMask = layerMask;
         _rayTriggers = includeTriggers;
         _rayReport ??= ReportRay;
-        _aether.RayCast(_rayReport, origin, origin + direction * distance);
+        _rayAccept = accept;
+        try { _aether.RayCast(_rayReport, origin, origin + direction * distance); }
+        finally { _rayAccept = null; }
         var best = _rayBest;
         _rayBest = null;
         if (best == null) return false;

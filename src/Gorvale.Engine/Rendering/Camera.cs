@@ -43,18 +43,31 @@ public sealed class Camera : Component, IContentCheck
 
     public Vector2 ViewCenter => Transform.Position + ShakeOffset;
 
-    public Vector2 ScreenToWorld(Vector2 screen)
+    public Vector2 ScreenToWorld(Vector2 screen) => ScreenToWorld(screen, ViewCenter);
+
+    public Vector2 WorldToScreen(Vector2 world) => WorldToScreen(world, ViewCenter);
+
+    /// <summary>
+    /// Screen to world as if the camera were still: for aiming. A shake is a look drawn from the run's
+    /// seed; aim read through it would make where a pull goes, and so a play's outcome, depend on the seed.
+    /// </summary>
+    public Vector2 SteadyScreenToWorld(Vector2 screen) => ScreenToWorld(screen, Transform.Position);
+
+    /// <summary>The inverse of <see cref="SteadyScreenToWorld"/>.</summary>
+    public Vector2 SteadyWorldToScreen(Vector2 world) => WorldToScreen(world, Transform.Position);
+
+    private Vector2 ScreenToWorld(Vector2 screen, Vector2 center)
     {
         var size = ScreenSize;
         float ppu = PixelsPerUnit;
-        return ViewCenter + new Vector2((screen.X - size.X / 2f) / ppu, -(screen.Y - size.Y / 2f) / ppu);
+        return center + new Vector2((screen.X - size.X / 2f) / ppu, -(screen.Y - size.Y / 2f) / ppu);
     }
 
-    public Vector2 WorldToScreen(Vector2 world)
+    private Vector2 WorldToScreen(Vector2 world, Vector2 center)
     {
         var size = ScreenSize;
         float ppu = PixelsPerUnit;
-        var d = world - ViewCenter;
+        var d = world - center;
         return new Vector2(size.X / 2f + d.X * ppu, size.Y / 2f - d.Y * ppu);
     }
 

@@ -27,6 +27,13 @@ public sealed class GameRandom
     /// </summary>
     public GameRandom Fork(string key) => new(Seed ^ StableHash(key));
 
+    /// <summary>
+    /// A stream that ignores the run's seed, for draws that can change how a level plays (where a
+    /// creature goes, when a fly appears): a play then ends the same at every seed, and the seed
+    /// changes only looks.
+    /// </summary>
+    public static GameRandom Fixed(string key) => new(StableHash(key));
+
     // string.GetHashCode changes from run to run; runs must repeat for a seed.
     public static int StableHash(string text)
     {

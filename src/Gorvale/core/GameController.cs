@@ -36,6 +36,8 @@ public sealed class GameController : Component, IUpdatable
     public const float KeyAcceleration = 1f;
     /// <summary>How far the stick must lean before it aims.</summary>
     public const float StickDeadZone = 0.25f;
+    /// <summary>A lean falling faster than this per frame is the stick let go: the aim stays as it was.</summary>
+    public const float StickRelease = 0.12f;
 
     public event Action? onDragStart, onDrag, beforeDragEnd, onDragEnd, dragCancel, dragCancelEnter, dragCancelExit, onFling, onNutJobSecondFling, onPoopRemove;
     /// <summary>An aim given up with Escape or the east button (the keys' way of dropping it on the flinger).</summary>
@@ -70,7 +72,7 @@ public sealed class GameController : Component, IUpdatable
     public InputControls? inputControls;
     public InputAction? restartPress, selectCard1, selectCard2, selectCard3;
     private InputAction? _steer, _stick, _fling, _nextCard, _previousCard;
-    private float _turnHeld, _pullHeld;
+    private float _turnHeld, _pullHeld, _lastLean;
 
     private readonly List<Collider> _hits = new();
     private readonly Action<int> _setActivePoop;
@@ -280,13 +282,17 @@ public sealed class GameController : Component, IUpdatable
         float dt = Time.UnscaledDeltaTime;
         keyAimAngle += -MathF.Sign(steer.X) * Held(ref _turnHeld, steer.X != 0f, dt, KeyTurnStep, KeyTurnSpeed, KeyTurnTopSpeed);
         keyAimPull += MathF.Sign(steer.Y) * Held(ref _pullHeld, steer.Y != 0f, dt, KeyPullStep, KeyPullSpeed, KeyPullTopSpeed);
-        if (stickAims)
+        // A stick let go springs back in a frame or two: that fall is the hand leaving, not a shorter pull.
+        float lean = stick.Length();
+        bool springingBack = lean < _lastLean - StickRelease;
+        _lastLean = lean;
+        if (stickAims && !springingBack)
         {
             // The stick is the pull: leaning it further pulls harder; with a slingshot pull the poop flies the other way.
-            var lean = Vector2.Normalize(stick);
-            var flight = InvertAim ? -lean : lean;
+            var towards = Vector2.Normalize(stick);
+            var flight = InvertAim ? -towards : towards;
             keyAimAngle = MathHelper.ToDegrees(MathF.Atan2(flight.Y, flight.X));
-            keyAimPull = maxDistance * Math.Clamp((stick.Length() - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+            keyAimPull = maxDistance * Math.Clamp((lean - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
         }
         keyAimAngle = ((keyAimAngle + 180f) % 360f + 360f) % 360f - 180f;
         keyAimPull = Math.Clamp(keyAimPull, 0f, maxDistance);

@@ -25,6 +25,12 @@ public interface IReplayShelf
     /// <summary>The play watched last and what it earned when watched; null before any.</summary>
     (PlayRecording Watched, PlayRecording Replayed)? LastWatch { get; }
 
+    /// <summary>Writes a copy of a play where the player can find it to send it on; the answer is the file written, or null.</summary>
+    void Export(PlayRecording play, Action<string?> then);
+
+    /// <summary>The plays received from others (dropped into the inbox), each checked; files that are not plays are skipped.</summary>
+    void LoadInbox(Action<List<PlayRecording>> then);
+
     /// <summary>The active slot's best play of <paramref name="level"/>, read off the game thread; null when it has none or it cannot be read.</summary>
     void LoadBest(string level, Action<PlayRecording?> then);
 }

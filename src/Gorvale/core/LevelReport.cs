@@ -5,14 +5,19 @@ using Gorvale.Engine.Scenes;
 namespace Gorvale.Core;
 
 /// <summary>Fills the run report from the level being played, and marks the run's level end.</summary>
-public sealed class LevelReport
+public sealed class LevelReport : IWorldSystem
 {
+    /// <summary>Below this speed (m/s) a flung poop counts as stopped for "stillBeforeEnd", whatever the rules say.</summary>
+    public const float StoppedSpeed = 0.05f;
+
     private readonly World _world;
     private readonly RunReport _report;
     private LevelManager? _level;
     private readonly Action<int, bool, string> _onEnd;
     // The victory panel takes the awards off the level as it shows them, so the report keeps them as they stood at the end.
     private List<string>? _awardsAtEnd;
+    // Game seconds since some flung poop last moved faster than StoppedSpeed; null until one is flung.
+    private float? _stillSeconds;
 
     private LevelReport(World world, RunReport report)
     {
@@ -22,6 +27,7 @@ public sealed class LevelReport
         {
             _awardsAtEnd = _level?.achievements.ToList();
             _report.Set("victory", victory);
+            _report.Set("stillBeforeEnd", _stillSeconds is { } still ? MathF.Round(still, 2) : null);
             Fill();
             _report.LevelEnded = true;
         };
@@ -34,7 +40,32 @@ public sealed class LevelReport
     public static void Attach(World world)
     {
         var report = world.GetService<RunReport>();
-        if (report != null && world.GetService<LevelReport>() == null) world.SetService(new LevelReport(world, report));
+        if (report == null || world.GetService<LevelReport>() != null) return;
+        var levelReport = new LevelReport(world, report);
+        world.SetService(levelReport);
+        world.AddSystem(levelReport);
+    }
+
+    public SystemPhase Phase => SystemPhase.LateUpdate;
+
+    public int Order => 0;
+
+    /// <summary>Watches the flung poops' speeds, so a report can say how long they had lain still when the level ended.</summary>
+    public void Run(World world)
+    {
+        var level = _level;
+        if (level == null || level.IsDestroyed || level.levelState != LevelManager.LevelState.started || level.poopManager == null) return;
+        bool moving = false, flung = false;
+        var poops = level.poopManager.GetSpawnedPoops();
+        for (int i = 0; i < poops.Count; i++)
+        {
+            var poo = poops[i].IsDestroyed ? null : poops[i].GetComponent<Gorvale.Poops.Poo>();
+            if (poo == null || !poo.hasBeenFlung || poo.rb == null) continue;
+            flung = true;
+            if (poo.rb.Velocity.LengthSquared() > StoppedSpeed * StoppedSpeed) moving = true;
+        }
+        if (!flung) return;
+        _stillSeconds = moving ? 0f : (_stillSeconds ?? 0f) + world.Clock.DeltaTime;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -46,6 +77,7 @@ public sealed class LevelReport
             if (_level != null) _level.onLevelEnd -= _onEnd;
             _level = level;
             _awardsAtEnd = null;
+            _stillSeconds = null;
             level.onLevelEnd += _onEnd;
             return;
         }

@@ -16,8 +16,12 @@ public sealed class ReplayControls : Component, IUpdatable
     [Setting] public GameObject? banner;
     [Setting] public Text? bannerText;
     [Setting] public Button? stopButton, againButton, watchAgainButton;
+    /// <summary>Writes the play just won into the data folder's exports, to send to someone.</summary>
+    [Setting] public Button? exportButton;
+    [Setting] public Text? exportLabel;
 
-    private readonly Action _stop, _again, _watchAgain;
+    private readonly Action _stop, _again, _watchAgain, _export;
+    private bool _exporting;
     private LevelManager? _level;
     private bool _shownWatchAgain;
 
@@ -26,6 +30,7 @@ public sealed class ReplayControls : Component, IUpdatable
         _stop = Stop;
         _again = WatchAgainWhileWatching;
         _watchAgain = WatchOwnPlay;
+        _export = Export;
     }
 
     private GameContext Context => GameContext.Of(World);
@@ -35,8 +40,10 @@ public sealed class ReplayControls : Component, IUpdatable
         stopButton?.onClick.AddListener(_stop);
         againButton?.onClick.AddListener(_again);
         watchAgainButton?.onClick.AddListener(_watchAgain);
+        exportButton?.onClick.AddListener(_export);
         banner?.SetActive(false);
         watchAgainButton?.GameObject.SetActive(false);
+        exportButton?.GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -44,6 +51,7 @@ public sealed class ReplayControls : Component, IUpdatable
         stopButton?.onClick.RemoveListener(_stop);
         againButton?.onClick.RemoveListener(_again);
         watchAgainButton?.onClick.RemoveListener(_watchAgain);
+        exportButton?.onClick.RemoveListener(_export);
     }
 
     public void Update()
@@ -60,12 +68,15 @@ public sealed class ReplayControls : Component, IUpdatable
                 bannerText.text = "Replay: " + play.Points.ToString(CultureInfo.InvariantCulture) + " points, "
                     + play.Stars.ToString(CultureInfo.InvariantCulture) + (play.Stars == 1 ? " star" : " stars");
             watchAgainButton?.GameObject.SetActive(false);
+            exportButton?.GameObject.SetActive(false);
         }
         if (_level == null || _shownWatchAgain || _level.watching || _level.levelState != LevelManager.LevelState.ended) return;
         var last = Context.Replays.LastPlay;
         if (last == null || !last.Victory || last.Level != LevelScene) return;
         _shownWatchAgain = true;
         watchAgainButton?.GameObject.SetActive(true);
+        exportButton?.GameObject.SetActive(true);
+        if (exportLabel != null) exportLabel.text = "Export";
     }
 
     private string LevelScene => _level?.GameObject.Scene?.Name ?? "";
@@ -85,6 +96,20 @@ public sealed class ReplayControls : Component, IUpdatable
     private void WatchOwnPlay()
     {
         if (Context.Replays.LastPlay is { } play && play.Level == LevelScene) Watch(play);
+    }
+
+    private void Export()
+    {
+        if (_exporting || Context.Replays.LastPlay is not { } play || play.Level != LevelScene) return;
+        _exporting = true;
+        if (exportLabel != null) exportLabel.text = "Exporting...";
+        Context.Replays.Export(play, file =>
+        {
+            _exporting = false;
+            if (IsDestroyed || exportLabel == null) return;
+            // The file lands in the data folder's exports, which Settings opens.
+            exportLabel.text = file != null ? "Exported!" : "Not exported";
+        });
     }
 
     private void Watch(PlayRecording play)

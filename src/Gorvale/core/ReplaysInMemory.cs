@@ -29,4 +29,8 @@ public sealed class ReplaysInMemory : IReplayShelf
     }
 
     public void LoadBest(string level, Action<PlayRecording?> then) => then(_best.GetValueOrDefault(level));
+
+    public void Export(PlayRecording play, Action<string?> then) => then(null);
+
+    public void LoadInbox(Action<List<PlayRecording>> then) => then(new List<PlayRecording>());
 }

@@ -34,9 +34,11 @@ public sealed class TrailPinyata : Component, ITriggerHandler
 
     private GameContext Context => GameContext.Of(World);
 
-    // Its draws come from a stream of its own, so a piñata never changes how the rest of a seeded level plays.
-    private Engine.Scenes.GameRandom? _draws;
-    private Engine.Scenes.GameRandom Draws => _draws ??= World.Random.Fork("pinyata:" + Transform.Path);
+    // Whether it hangs there decides play (it pays and it has colliders): that draw is the level's own;
+    // the trail it gives is a look, drawn from the run's seed.
+    private Engine.Scenes.GameRandom? _draws, _looks;
+    private Engine.Scenes.GameRandom Draws => _draws ??= Engine.Scenes.GameRandom.Fixed("pinyata:" + GameObject.Scene?.Name + "/" + Transform.Path);
+    private Engine.Scenes.GameRandom Looks => _looks ??= World.Random.Fork("pinyata:" + Transform.Path);
 
     protected override void Start()
     {
@@ -89,7 +91,7 @@ public sealed class TrailPinyata : Component, ITriggerHandler
         Context.Audio.PlaySFX("Pop", -0.2f, 0f);
         levelManager?.AddPoints(pointsForHitting, Transform.Position);
         if (powers.Count == 0) return;
-        var trail = powers[Draws.Range(0, powers.Count)];
+        var trail = powers[Looks.Range(0, powers.Count)];
         Engine.Diagnostics.Log.Info(this + ": broken; the trail is now " + trail);
         Context.Game?.SetPoopTrailFX(trail);
     }

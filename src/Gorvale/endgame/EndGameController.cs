@@ -157,6 +157,7 @@ public sealed class EndGameController : Component, IUpdatable
         {
             flung.Fling(force);
             onFling?.Invoke();
+            endLevelManager?.StartRun();
         }
         flung.DisableFling();
         trajectory?.Hide();

@@ -13,9 +13,10 @@ using Microsoft.Xna.Framework;
 namespace Gorvale.EndGame;
 
 /// <summary>
-/// The closing level's run: the camera scrolls along the course on its own while the player keeps
-/// flinging the Apoomination; every morsel left behind costs a poop, the Apoomination left behind (or one
-/// morsel too many) loses, and reaching the finish line wins the game.
+/// The closing level's run: once the player's first fling sets it going, the camera scrolls along the
+/// course on its own while the player keeps flinging the Apoomination; every morsel left behind costs a
+/// life, the Apoomination left behind (or one morsel too many) loses, and reaching the finish line wins
+/// the game. Until that first fling the level waits, with its rules shown, and nothing can lose it.
 /// </summary>
 public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetry, IPausableLevel
 {
@@ -37,11 +38,15 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
     /// <summary>Which loss yell comes next, 0 or 1.</summary>
     public int lastYell;
     public bool levelEnded;
+    /// <summary>True from the first fling: the scroll is under way.</summary>
+    public bool runStarted;
     public LevelManager.LevelState levelState { get; private set; } = LevelManager.LevelState.loaded;
     public EndUI? endUI;
 
     public event Action<string>? startSequenceTask;
     public event Action? onPoopCountChange;
+    /// <summary>Raised once, at the first fling, when the scroll sets off.</summary>
+    public event Action? onRunStarted;
     public event Action? onLevelContinue;
     /// <summary>Raised on a loss with (poops left, false, level name); a win leaves for the credits instead.</summary>
     public event Action<int, bool, string>? onLevelEnd;
@@ -135,8 +140,18 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
         if (!retrying) yield return Wait.Seconds(1f);
         _startRun = null;
         if (levelState != LevelManager.LevelState.loaded || levelEnded) yield break;
+        // Playable now; the scroll waits for the player's first fling.
         levelState = LevelManager.LevelState.started;
+        startSequenceTask?.Invoke("waitForFling");
+    }
+
+    /// <summary>The first fling of the run sets the scroll going; later flings change nothing.</summary>
+    public void StartRun()
+    {
+        if (runStarted || levelEnded || levelState != LevelManager.LevelState.started) return;
+        runStarted = true;
         SCameraMove?.PlayForward();
+        onRunStarted?.Invoke();
     }
 
     /// <summary>Runs the start sequence again at once (for a button of the scene) and says so.</summary>
@@ -255,7 +270,7 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
             Log.Warning("Trying to resume the level though it's in a different state: " + levelState);
             return;
         }
-        SCameraMove?.PlayForward();
+        if (runStarted) SCameraMove?.PlayForward();
         levelState = LevelManager.LevelState.started;
         Context.Audio.SetVolume("MusicVolume", MusicDecibels(StoredMusicVolume));
     }

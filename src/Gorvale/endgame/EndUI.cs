@@ -10,7 +10,7 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.EndGame;
 
-/// <summary>The closing level's interface: its title, the poops left, the flash of a lost poop and the failure panel.</summary>
+/// <summary>The closing level's interface: its title, its rules while it waits for the first fling, the lives left, the flash of a lost life and the failure panel.</summary>
 public sealed class EndUI : Component
 {
     protected override void Awake() => GameContext.Of(World).Serve(this);
@@ -19,6 +19,8 @@ public sealed class EndUI : Component
 
     [Setting] public Text? textLevelStart;
     [Setting] public Text? textLives;
+    /// <summary>One line of rules, shown while the level waits for its first fling.</summary>
+    [Setting] public Text? textRules;
     /// <summary>One icon per poop, crossed out from the last as poops are lost.</summary>
     [Setting] public List<RemainingPoopUI> remainingPoops = new();
     [Setting] public GameObject? failedPanel;
@@ -33,7 +35,7 @@ public sealed class EndUI : Component
 
     private static readonly Color FlashRed = new(214, 52, 38);
     private readonly Action<string> _onTask;
-    private readonly Action _onPoopCount, _onManagerDestroy;
+    private readonly Action _onPoopCount, _onManagerDestroy, _onRunStarted;
     private readonly Action<int, bool, string> _onLevelEnd;
 
     public EndUI()
@@ -42,6 +44,7 @@ public sealed class EndUI : Component
         _onPoopCount = OnPoopCountChange;
         _onLevelEnd = OnLevelEnd;
         _onManagerDestroy = TearDown;
+        _onRunStarted = HideRules;
     }
 
     public void Bind(EndLevelManager manager)
@@ -53,12 +56,14 @@ public sealed class EndUI : Component
         manager.onDestroy += _onManagerDestroy;
         manager.onLevelEnd += _onLevelEnd;
         manager.onPoopCountChange += _onPoopCount;
+        manager.onRunStarted += _onRunStarted;
         analytics = GameContext.Of(World).Analytics;
         failedPanel?.SetActive(false);
         // Only as many icons as the course gives poops.
         for (int i = 0; i < remainingPoops.Count; i++) remainingPoops[i]?.GameObject.SetActive(i < manager.poopCount);
         SetCounter(manager.poopCount);
         PrepareAnimations();
+        if (textRules != null) textRules.color = WithAlpha(textRules.color, 0f);
         if (textLevelStart != null)
         {
             textLevelStart.text = Level.TitleOf(GameContext.Of(World).Game?.currentLevel);
@@ -104,6 +109,11 @@ public sealed class EndUI : Component
 
     private void OnStartSequenceTask(string task)
     {
+        if (task == "waitForFling")
+        {
+            if (textRules != null && boundLevelManager is { runStarted: false }) FadeRules(1f, 0.4f);
+            return;
+        }
         if (task != "textFade" || STextFade == null) return;
         if (textLevelStart != null) textLevelStart.color = WithAlpha(textLevelStart.color, 0f);
         STextFade.PlayForward();
@@ -122,6 +132,18 @@ public sealed class EndUI : Component
         SFlashFade?.Restart();
     }
 
+    private void HideRules() => FadeRules(0f, 0.3f);
+
+    private void FadeRules(float alpha, float seconds)
+    {
+        var rules = textRules;
+        if (rules == null) return;
+        _rulesFade?.Kill();
+        _rulesFade = TweenSystem.Of(World).ToAlpha(() => rules.color, c => rules.color = c, alpha, seconds);
+    }
+
+    private Tween? _rulesFade;
+
     private void OnLevelEnd(int poopsLeft, bool victory, string levelName)
     {
         if (!victory) TweenedPanel.Show(failedPanel);
@@ -132,7 +154,8 @@ public sealed class EndUI : Component
         if (textLives == null) return;
         var sb = textLives.Content;
         sb.Clear();
-        sb.Append('x').Append(Math.Clamp(count, 0, MaxShownCount));
+        // Lives, not ammunition: "x5" read as five shots.
+        sb.Append("Lives ").Append(Math.Clamp(count, 0, MaxShownCount));
     }
 
     private void TearDown()
@@ -152,12 +175,15 @@ public sealed class EndUI : Component
         m.onDestroy -= _onManagerDestroy;
         m.onLevelEnd -= _onLevelEnd;
         m.onPoopCountChange -= _onPoopCount;
+        m.onRunStarted -= _onRunStarted;
     }
 
     private void KillAnimations()
     {
         STextFade?.Kill();
         SFlashFade?.Kill();
+        _rulesFade?.Kill();
+        _rulesFade = null;
         SLivesFlash?.Kill();
         STextFade = SFlashFade = SLivesFlash = null;
     }

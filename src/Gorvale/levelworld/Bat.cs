@@ -17,9 +17,9 @@ namespace Gorvale.LevelWorld;
 /// </summary>
 public class Bat : Vermin, IFixedUpdatable, ICollisionHandler
 {
-    // Its own stream: presentation drawing numbers must never change where a bat goes.
+    // Where a bat flies decides play: its draws are the level's own, never the run's seed.
     private Engine.Scenes.GameRandom? _random;
-    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("bat:" + Transform.Path);
+    private Engine.Scenes.GameRandom Random => _random ??= Engine.Scenes.GameRandom.Fixed("bat:" + GameObject.Scene?.Name + "/" + Transform.Path);
 
     public enum State { idle = 0, hang = 1, fly = 2, hurt = 3, land = 4 }
 

@@ -13,9 +13,9 @@ namespace Gorvale.LevelWorld;
 /// <summary>A fly buzzing round a fixed closed path about where it was made, until a moving poop swats it.</summary>
 public class Fly : Component, IUpdatable
 {
-    // Its own stream: presentation drawing numbers must never change where a fly goes.
+    // Where a fly is decides what a poop swats: its draws are the level's own, never the run's seed.
     private Engine.Scenes.GameRandom? _random;
-    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("fly:" + Transform.Path);
+    private Engine.Scenes.GameRandom Random => _random ??= Engine.Scenes.GameRandom.Fixed("fly:" + GameObject.Scene?.Name + "/" + Transform.Path);
 
     /// <summary>Seconds of the exit shrink played when swatted.</summary>
     [Setting] public float outAnim = 0.3f;

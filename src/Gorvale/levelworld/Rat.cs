@@ -14,9 +14,9 @@ namespace Gorvale.LevelWorld;
 /// </summary>
 public class Rat : Vermin, IFixedUpdatable
 {
-    // Its own stream: presentation drawing numbers must never change where a rat goes.
+    // Where a rat walks decides play: its draws are the level's own, never the run's seed.
     private Engine.Scenes.GameRandom? _random;
-    private Engine.Scenes.GameRandom Random => _random ??= World.Random.Fork("rat:" + Transform.Path);
+    private Engine.Scenes.GameRandom Random => _random ??= Engine.Scenes.GameRandom.Fixed("rat:" + GameObject.Scene?.Name + "/" + Transform.Path);
 
     public enum State { findPlank = 0, idle = 1, walk = 2, hurt = 3 }
 

@@ -48,6 +48,8 @@ public sealed class LevelSelectUI : Component, IUpdatable
     private readonly Action _close, _play, _back, _watch, _managerDestroyed;
     private Level? _shownLevel;
     private bool _loadingBest;
+    // Plays received from others, read once when the map opens.
+    private List<PlayRecording> _received = new();
     private readonly Action<Level> _levelSelect;
     private readonly Action<string> _skinChange, _notice;
     private float _noticeUntil = -1f;
@@ -143,6 +145,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         manager.skinUpdated += _skinChange;
         manager.onDestroy += _managerDestroyed;
         Refresh(manager);
+        GameContext.Of(World).Replays.LoadInbox(plays => _received = plays);
         var game = Game;
         if (game != null)
         {
@@ -168,7 +171,9 @@ public sealed class LevelSelectUI : Component, IUpdatable
         if (levelTitleText != null) levelTitleText.text = level.title;
         _shownLevel = level;
         bool won = level.stars > 0 && !IsClosingLevel(level);
-        watchButton?.GameObject.SetActive(won);
+        bool received = ReceivedBest(level) != null;
+        watchButton?.GameObject.SetActive(won || received);
+        won |= received;
         // Beside the watch button when there is one, in the middle otherwise.
         if (playButton?.GetComponent<UIRect>() is { } play) play.anchoredPosition = new Vector2(won ? 160f : 0f, play.anchoredPosition.Y);
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
@@ -190,10 +195,20 @@ public sealed class LevelSelectUI : Component, IUpdatable
         {
             _loadingBest = false;
             if (IsDestroyed || _shownLevel != level) return;
+            play ??= ReceivedBest(level);
             if (play == null) { ShowNotice("No play of " + level.levelName + " is kept on this computer yet: win it again to keep one."); return; }
             replays.Watch(play);
             PlayLevel();
         });
+    }
+
+    // The best of the plays others sent of this level.
+    private PlayRecording? ReceivedBest(Level level)
+    {
+        PlayRecording? best = null;
+        foreach (var p in _received)
+            if (p.Level == level.levelSceneName && p.Beats(best)) best = p;
+        return best;
     }
 
     // The closing level is the catalogue's last, whatever its number.

@@ -62,7 +62,7 @@ public class NutJob : Poo
         float w = rb.AngularVelocity;
         if (!halted)
         {
-            if (StillWithin(v, w, minVelocity) && hasBeenFlung && !heldBySticky)
+            if (hasBeenFlung && !heldBySticky && (StillWithin(v, w, minVelocity) || CrawledToRest(v, w)))
             {
                 MarkIdle();
                 CloseMouth();

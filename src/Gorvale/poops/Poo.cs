@@ -30,6 +30,11 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     /// solver's jitter, so a poop settled in the bucket is not woken by its neighbours' contacts.
     /// </summary>
     public const float WakeSpeed = 0.1f, WakeSpin = 10f;
+    /// <summary>
+    /// A poop slower than this (m/s, and °/s of spin) for <see cref="RestSeconds"/> is at rest even if it
+    /// never falls asleep: a round one can crawl for half a minute and hold the flinger all that while.
+    /// </summary>
+    public const float RestSpeed = 0.05f, RestSpin = 5f, RestSeconds = 1.5f;
 
     public GameObject? spatBy;
     [Setting] public PooType pooType;
@@ -115,6 +120,24 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
     protected bool StillWithin(Vector2 v, float w, float limit) =>
         MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(w) <= limit;
 
+    private float _slowSeconds;
+
+    /// <summary>
+    /// Counts the steps spent crawling (under <see cref="RestSpeed"/> and <see cref="RestSpin"/>); once that
+    /// lasts <see cref="RestSeconds"/> the poop is stopped where it is and true is returned.
+    /// </summary>
+    protected bool CrawledToRest(Vector2 v, float w)
+    {
+        if (v.LengthSquared() > RestSpeed * RestSpeed || MathF.Abs(w) > RestSpin) { _slowSeconds = 0f; return false; }
+        _slowSeconds += Time.FixedDeltaTime;
+        if (_slowSeconds < RestSeconds || rb == null) return false;
+        _slowSeconds = 0f;
+        rb.Velocity = Vector2.Zero;
+        rb.AngularVelocity = 0f;
+        rb.Sleep();
+        return true;
+    }
+
     public virtual void CloseMouth()
     {
         var skeleton = Skeleton;
@@ -131,7 +154,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         float w = rb.AngularVelocity;
         if (!halted)
         {
-            if (v.X == minVelocity && v.Y == minVelocity && w == minVelocity && hasBeenFlung && !heldBySticky)
+            if (hasBeenFlung && !heldBySticky && ((v.X == minVelocity && v.Y == minVelocity && w == minVelocity) || CrawledToRest(v, w)))
                 ComeToRest();
         }
         else if (Stirred(v, w) && hasBeenFlung && !heldBySticky)
@@ -351,6 +374,10 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
 
     public void SpawnFlies(int delay, int verticalOffset) => StartCoroutine(FlyRoutine(delay, verticalOffset));
 
+    // Flies over a resting poop can be swatted by the next one: where and when they come is the level's, not the seed's.
+    private GameRandom? _flyDraws;
+    private GameRandom FlyDraws => _flyDraws ??= GameRandom.Fixed("flies:" + GameObject.Scene?.Name + "/" + Transform.Path);
+
     // ---- internals -----------------------------------------------------------------------
 
     /// <summary>The object carrying the face skeleton: the child "Poop" when there is one.</summary>
@@ -411,7 +438,7 @@ public class Poo : Component, IFixedUpdatable, ICollisionHandler, ITriggerHandle
         yield return Wait.Seconds(delay);
         if (flyCount > 1 || flyTemplate == null) yield break;
         flyCount += 1;
-        var r = World.Random;
+        var r = FlyDraws;
         var at = Transform.Position + new Vector2(r.Range(-0.2f, 0.2f), r.Range(0.3f, 0.7f) + verticalOffset);
         var vermin = World.Find("Vermin");
         GameObject fly;

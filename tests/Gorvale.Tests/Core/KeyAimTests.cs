@@ -78,8 +78,11 @@ public sealed class KeyAimTests : IDisposable
         Assert.Equal(kept, c.keyAimAngle);
     }
 
+    private static GamePadState Stick(float x) =>
+        new(new GamePadThumbSticks(new Vector2(x, 0f), Vector2.Zero), new GamePadTriggers(), new GamePadButtons(0), new GamePadDPad());
+
     [Fact]
-    public void The_stick_is_the_pull_and_the_south_button_flings()
+    public void The_stick_is_the_pull_letting_it_go_keeps_the_aim_and_the_south_button_flings()
     {
         _h.StartFixture(1);
         var c = _h.Controller;
@@ -90,9 +93,42 @@ public sealed class KeyAimTests : IDisposable
         Frame([], leant);
         Assert.Equal(0f, c.keyAimAngle, 3);
         Assert.Equal(c.maxDistance, c.distance, 3);
-        var press = new GamePadState(new GamePadThumbSticks(new Vector2(-1f, 0f), Vector2.Zero), new GamePadTriggers(), new GamePadButtons(Buttons.A), new GamePadDPad());
+        // Let go, the stick springs back to the middle: the aim stays for the button.
+        Frame([], Stick(-0.4f));
+        Frame([], Stick(0f));
+        Assert.Equal(c.maxDistance, c.distance, 3);
+        var press = new GamePadState(new GamePadThumbSticks(Vector2.Zero, Vector2.Zero), new GamePadTriggers(), new GamePadButtons(Buttons.A), new GamePadDPad());
         Frame([], press);
         Assert.True(poo.hasBeenFlung);
         Assert.True(poo.rb!.Velocity.X > 5f);
     }
+
+    [Fact]
+    public void The_nut_job_is_caught_in_mid_air_by_a_key_and_flung_again_with_Space()
+    {
+        using var h = Gorvale.Tests.Powers.PowerLevels.Harness(fixtures: true);
+        h.StartFixture(7);
+        var nut = (Gorvale.Poops.NutJob)h.Controller.GetActivePoop()!;
+        void Frame(Keys[] keys)
+        {
+            DevicesOf(h).Keyboard.SetState(new KeyboardState(keys));
+            GameContext.Of(h.World).Input.Update();
+            h.World.Frame(GameHarness.FrameSeconds);
+        }
+        void Tap(Keys key) { Frame([key]); Frame([]); }
+        Tap(Keys.Space);
+        Tap(Keys.Space);
+        Assert.Equal(1, nut.flingCount);
+        Assert.Same(nut, h.Controller.GetActivePoop());
+        h.Step(0.2f);
+        Tap(Keys.Up); // caught: the power slows time and the aim starts where the nut-job is
+        Assert.True(nut.usingPower && h.Controller.keyAiming);
+        Assert.Equal(nut.Transform.Position, h.Controller.startPoint);
+        Tap(Keys.Enter);
+        Assert.Equal(2, nut.flingCount);
+        Assert.True(nut.deactivationOccurred);
+        Assert.NotSame(nut, h.Controller.GetActivePoop());
+    }
+
+    private static Gorvale.Engine.Input.InputDevices DevicesOf(GameHarness h) => GameContext.Of(h.World).Input.Devices;
 }

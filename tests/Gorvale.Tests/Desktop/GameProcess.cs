@@ -8,7 +8,11 @@ public static class GameProcess
     public static (int Exit, string Out, string Err) Run(IDictionary<string, string>? env, params string[] args) => RunWithInput(null, env, args);
 
     /// <summary>As <see cref="Run"/>, with <paramref name="input"/> written to the game's standard input.</summary>
-    public static (int Exit, string Out, string Err) RunWithInput(string? input, IDictionary<string, string>? env, params string[] args)
+    public static (int Exit, string Out, string Err) RunWithInput(string? input, IDictionary<string, string>? env, params string[] args) =>
+        RunWithInput(input, env, TimeSpan.FromMinutes(2), args);
+
+    /// <summary>As above, for a process that plays many runs and needs longer than the usual two minutes.</summary>
+    public static (int Exit, string Out, string Err) RunWithInput(string? input, IDictionary<string, string>? env, TimeSpan bound, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input != null, UseShellExecute = false };
@@ -28,7 +32,7 @@ public static class GameProcess
         }
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        if (!p.WaitForExit(bound)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 

@@ -58,7 +58,7 @@ public sealed class EndLevelTests
         m.DecreasePoopCount();
         Assert.Equal(1, m.poopCount);
         Assert.True(ui.remainingPoops[1].cross!.ActiveSelf);
-        Assert.Equal("x1", ui.textLives!.text);
+        Assert.Equal("Lives 1", ui.textLives!.text);
         m.DecreasePoopCount();
         Assert.Equal(0, m.poopCount);
         Assert.False(ui.failedPanel!.ActiveSelf);
@@ -85,11 +85,11 @@ public sealed class EndLevelTests
         var ui = h.World.FindObjectOfType<EndUI>()!;
         m.poopCount = ui.remainingPoops.Count + 2;
         m.DecreasePoopCount();
-        Assert.Equal("x" + (ui.remainingPoops.Count + 1), ui.textLives!.text);
+        Assert.Equal("Lives " + (ui.remainingPoops.Count + 1), ui.textLives!.text);
         Assert.DoesNotContain(ui.remainingPoops, p => p.cross!.ActiveSelf);
         m.poopCount = 5000;
         m.DecreasePoopCount();
-        Assert.Equal("x999", ui.textLives.text);
+        Assert.Equal("Lives 999", ui.textLives.text);
     }
 
     [Fact]
@@ -180,6 +180,7 @@ public sealed class EndLevelTests
     {
         using var h = Harness();
         StartEnd(h, detector: false);
+        Manager(h).StartRun(); // a fling before this one set the course scrolling
         var controller = h.World.FindObjectOfType<EndGameController>()!;
         var cam = controller.cam!.Transform;
         var press = new Vector2(10f, 3f);
@@ -211,6 +212,7 @@ public sealed class EndLevelTests
         StartEnd(h, detector: false);
         var m = Manager(h);
         var follower = m.cameraFollower!.Transform;
+        m.StartRun();
         m.ResumeLevel();
         Assert.Equal(LevelState.started, m.levelState);
         h.Step(10f);
@@ -223,5 +225,33 @@ public sealed class EndLevelTests
         Assert.True(follower.LocalPosition.X < m.scrollEndX);
         h.Step(0.2f);
         Assert.Equal(m.scrollEndX, follower.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void The_course_waits_with_its_rules_shown_until_the_first_fling_sets_it_scrolling()
+    {
+        using var h = Harness();
+        StartEnd(h);
+        var m = Manager(h);
+        var ui = h.World.FindObjectOfType<EndUI>()!;
+        var follower = m.cameraFollower!.Transform;
+        float start = follower.LocalPosition.X;
+        h.Step(10f);
+        Assert.Equal((LevelState.started, false, start), (m.levelState, m.levelEnded, follower.LocalPosition.X));
+        Assert.True(ui.textRules!.color.A > 250, "the rules are not shown while the level waits");
+        Assert.Equal("Lives 5", ui.textLives!.text);
+
+        var controller = h.World.FindObjectOfType<EndGameController>()!;
+        var apoo = h.World.FindObjectOfType<Apoomination>()!;
+        h.Pointer.PointerPosition = apoo.Transform.Position;
+        controller.OnDragStart();
+        h.World.Frame(GameHarness.FrameSeconds);
+        h.Pointer.PointerPosition = apoo.Transform.Position + new Vector2(-1.5f, -1f);
+        h.World.Frame(GameHarness.FrameSeconds);
+        controller.OnDragEnd();
+        Assert.True(m.runStarted);
+        h.Step(1f);
+        Assert.True(follower.LocalPosition.X > start, "the scroll did not set off at the first fling");
+        Assert.Equal(0, ui.textRules.color.A);
     }
 }

@@ -10,14 +10,14 @@ public sealed class EndRunTests
     private static string Solution(string name) => Path.Combine(StoredPlayRuns.SolutionsFolder, name);
 
     [Theory]
-    [InlineData("End.json", true)]
-    [InlineData(null, false)]
-    public void The_stored_winning_script_wins_and_no_input_loses(string? script, bool wins)
+    [InlineData("End.json", true, 45)]
+    [InlineData(null, false, 12)]   // nobody touches it: the scroll never sets off and nothing loses the level
+    public void The_stored_winning_script_wins_and_with_no_input_the_level_waits(string? script, bool wins, int seconds)
     {
         var dir = GameProcess.TempDir();
         var data = Path.Combine(dir, "data");
         var report = Path.Combine(dir, "report.json");
-        var args = new List<string> { "--headless", "--scene", "End", "--seconds", "45", "--seed", "1", "--data-dir", data, "--report", report };
+        var args = new List<string> { "--headless", "--scene", "End", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data, "--report", report };
         if (script != null) args.AddRange(new[] { "--script", Solution(script) });
         var (exit, _, err) = GameProcess.Run(null, args.ToArray());
         Assert.True(exit == 0, err);
@@ -25,11 +25,12 @@ public sealed class EndRunTests
         var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         Assert.Empty(r["errors"]!.AsArray());
         Assert.Empty(r["warnings"]!.AsArray());
-        Assert.Equal(wins, (bool?)r["victory"]);
+        Assert.Equal(wins ? true : null, (bool?)r["victory"]);
         var scenes = r["loadedScenes"]!.AsArray().Select(n => (string)n!).ToList();
         if (!wins)
         {
-            Assert.Equal("ended", (string?)r["levelState"]);
+            Assert.Equal("started", (string?)r["levelState"]);
+            Assert.True((double)r["simulatedSeconds"]! >= 10, "the run stopped after " + r["simulatedSeconds"] + " s");
             Assert.Contains("End", scenes);
             return;
         }

@@ -162,6 +162,47 @@ public sealed class PooBodyTests : IDisposable
         Assert.True(flyEntity.beenHit);
     }
 
+    // Shipped Level 1's stored first pull.
+    private static readonly Vector2 ShippedPress = new(9.159f, 4.868f);
+
+    /// <summary>Shipped Level 1's first fling flown for a second, with or without a fly where the poop is <paramref name="flyAfter"/> s in.</summary>
+    private static (List<Vector2> Velocities, Vector2 Passed, Entity? Fly) FlyThrough(Vector2? flyAt, float flyAfter, Vector2 pull)
+    {
+        using var h = new GameHarness();
+        h.StartLevel(1);
+        var poo = h.Controller.GetActivePoop()!;
+        poo.flyTemplate = null;
+        Entity? fly = null;
+        if (flyAt is { } at) fly = h.World.Instantiate(new Gorvale.Engine.Content.Template("vermin/fly"), at, 0f, h.World.Find("Vermin")?.Transform).GetComponent<Entity>();
+        h.Step(2.1f); // past every fly's start delay: the fly is circling when the poop comes
+        h.Drag(ShippedPress, ShippedPress + pull);
+        var velocities = new List<Vector2>();
+        var passed = Vector2.Zero;
+        for (int i = 0; i < 60; i++)
+        {
+            h.World.Frame(GameHarness.FrameSeconds);
+            velocities.Add(poo.rb!.Velocity);
+            if (i == (int)MathF.Round(flyAfter / GameHarness.FrameSeconds) - 1) passed = poo.Transform.Position;
+        }
+        return (velocities, passed, fly);
+    }
+
+    [Theory]
+    // seconds into the flight where the fly waits, the pull
+    [InlineData(0.2f, -2.318f, -0.936f)]
+    [InlineData(0.5f, -2.318f, -0.936f)]
+    [InlineData(0.1f, -7f, -3f)]
+    [InlineData(0.25f, -7f, -3f)]
+    [InlineData(0.15f, -6f, 1f)]
+    public void A_poop_that_swats_a_fly_flies_on_exactly_as_it_would_have(float flyAfter, float pullX, float pullY)
+    {
+        var pull = new Vector2(pullX, pullY);
+        var (clear, passed, _) = FlyThrough(null, flyAfter, pull);
+        var (swatting, _, fly) = FlyThrough(passed, flyAfter, pull);
+        Assert.True(fly!.beenHit, "the poop passed the fly without swatting it");
+        Assert.Equal(clear, swatting);
+    }
+
     [Fact]
     public void The_bucket_shakes_at_most_once_in_three_tenths_of_a_second()
     {

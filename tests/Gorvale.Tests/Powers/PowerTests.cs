@@ -89,10 +89,12 @@ public sealed class PowerTests : IDisposable
         _h.Pointer.PointerPosition = Press - new Vector2(2f, 0f);
         _h.World.Frame(GameHarness.FrameSeconds);
         float before = Score(_h.Level);
+        // The level's own rats may meet the first flight: only the release's kill must go uncounted.
+        int killedBefore = _h.Level.verminKilled;
         _h.Controller.OnDragEnd();
         Assert.True(rat.entity!.beenHit);
         Assert.Equal(Rat.State.hurt, rat.state);
-        Assert.Equal(0, _h.Level.verminKilled);
+        Assert.Equal(killedBefore, _h.Level.verminKilled);
         Assert.Equal(before, Score(_h.Level));
         Assert.True(nut.deactivationOccurred);
         Assert.Equal(2, nut.flingCount);
