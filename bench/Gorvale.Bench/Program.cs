@@ -6,6 +6,7 @@ using Gorvale.Engine.Diagnostics;
 // several rounds, interleaved where two things are compared, and given as a range or a ratio.
 //   --quick      fewer rounds (a smoke run)
 //   --no-window  skip the figures taken in a real window under Xvfb
+//   --start-only only a level's first frames (Level 39, or --level NAME)
 Log.ToConsole = false;
 Log.MinimumLevel = LogLevel.Warning;
 bool quick = args.Contains("--quick");
@@ -21,6 +22,13 @@ try
     var contentRoot = Gorvale.Engine.Content.ContentLibrary.Locate();
     var levels = LevelPlay.Levels(contentRoot);
 
+    // --start-only measures a level's first frames and nothing else
+    if (args.Contains("--start-only"))
+    {
+        new StartFrameBench(chosen ?? "Level 39", data, rounds: quick ? 3 : 8).Run(report);
+        report.Print();
+        return 0;
+    }
     new AetherAloneBench().Run(report);
     string busiest;
     if (chosen == null)
@@ -34,6 +42,7 @@ try
     new BusiestLevelBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
     new ScalingBench(busiest, data, frames: quick ? 120 : 300).Run(report);
     new SceneChangeBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
+    new StartFrameBench("Level 39", data, rounds: quick ? 3 : 8).Run(report);
     new MapBench(data, rounds: quick ? 2 : 5).Run(report);
     if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
     else report.Note("window figures skipped (--no-window)");

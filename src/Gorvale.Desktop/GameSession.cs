@@ -304,6 +304,9 @@ public sealed class GameSession : IDisposable
         if (Options.Headless || Options.Script != null) World.GetService<DiskQueue>()?.WaitForIdle(TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>The game thread's work per frame over the run (the report's frameMs).</summary>
+    public Gorvale.Engine.Diagnostics.FrameTimes FrameTimes { get; } = new();
+
     /// <summary>Feeds scripted input, then runs one frame.</summary>
     public void Frame(float seconds)
     {
@@ -359,6 +362,7 @@ public sealed class GameSession : IDisposable
         report.Set("loadedScenes", World.Scenes.Where(s => s.Name != World.PersistentSceneName).Select(s => s.Name).ToList());
         report.Set("frames", World.Clock.FrameCount);
         report.Set("simulatedSeconds", Math.Round(World.Clock.Time, 4));
+        report.Set("frameMs", FrameTimes.Summary());
         report.Set("warnings", _warnings.ToList());
         report.Set("errors", _errors.ToList());
         var obj = new JsonObject();

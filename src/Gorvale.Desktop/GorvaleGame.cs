@@ -157,6 +157,9 @@ public sealed class GorvaleGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (!StartWhenReady()) { base.Update(gameTime); return; }
+        // A frame's work is its update and its drawing; an update with no draw after it counts alone.
+        if (_updateNanos >= 0) _session.FrameTimes.Add(_updateNanos);
+        long workStart = FrameTimes.Now();
         _stats?.BeginFrame(_session.World.Physics.Stats.AetherBytes);
         var probe = _stats?.Probe;
         if (probe != null) _session.World.AllocationProbe = _renderer.Probe = probe;
@@ -171,11 +174,15 @@ public sealed class GorvaleGame : Game
         _cursor?.Apply(CursorPicture.Of(_session.World));
         probe?.Add(typeof(GorvaleGame), "cursor", mark);
         if (_firstFrameLogged) _session.PreloadSounds(budgetMs: 2.0);
-        if (_session.ShouldStop) Finish();
+        _updateNanos = FrameTimes.Now() - workStart;
+        if (_session.ShouldStop) { _session.FrameTimes.Add(_updateNanos); _updateNanos = -1; Finish(); }
         base.Update(gameTime);
     }
 
     private bool _padConnected;
+
+    // The last update's work, waiting for its drawing to be added; -1 once counted.
+    private long _updateNanos = -1;
 
     private void FeedDevices()
     {
@@ -222,6 +229,7 @@ public sealed class GorvaleGame : Game
             return;
         }
         _stats?.BeginDraw();
+        long drawStart = FrameTimes.Now();
         var world = _session.World;
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         bool capture = _session.Options.Screenshot != null;
@@ -245,6 +253,7 @@ public sealed class GorvaleGame : Game
         }
         _renderer.DrawOverlays(world, _context);
         _stats?.EndDraw();
+        if (_updateNanos >= 0) { _session.FrameTimes.Add(_updateNanos + FrameTimes.Now() - drawStart); _updateNanos = -1; }
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

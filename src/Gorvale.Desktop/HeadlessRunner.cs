@@ -24,12 +24,17 @@ public static class HeadlessRunner
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames != null ? double.MaxValue : session.Replay != null ? ReplayCommand.DefaultSeconds : DefaultSeconds);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
+        bool stats = System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1";
         while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
         {
             session.SettleDisk();
+            // Timed after the disk has settled: waiting for a write is the test harness's, not the frame's.
+            session.FrameTimes.Begin();
             session.Frame(FrameSeconds);
+            long nanos = session.FrameTimes.End();
+            if (stats && nanos > 4_000_000) Log.Info($"frame {session.World.Clock.FrameCount} took {nanos / 1e6:0.00} ms ({session.FrameTimes.Clock})");
         }
-        if (System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1") Log.Info("headless stats: " + ResidentMemory.Describe());
+        if (stats) Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();
         if (session.ContentBroken) return 1;
         return session.Replay != null ? ReplayCommand.Verdict(session) : 0;

@@ -9,7 +9,7 @@ public sealed class RunReport
     public static readonly string[] Keys =
     {
         "scene", "loadedScenes", "levelState", "points", "stars", "victory", "poopsInBucket", "verminKilled",
-        "fliesKilled", "planksHit", "stillBeforeEnd", "achievements", "frames", "simulatedSeconds", "sounds", "missingSounds",
+        "fliesKilled", "planksHit", "stillBeforeEnd", "achievements", "frames", "simulatedSeconds", "frameMs", "sounds", "missingSounds",
         "warnings", "errors",
     };
 

@@ -12,6 +12,14 @@ public class HeadlessRunTests
         ]
         """;
 
+    // frameMs is how long this machine took, so two runs agree on everything but it.
+    private static string Played(string report)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(report)!.AsObject();
+        Assert.True(node.Remove("frameMs"), "the report lacks frameMs");
+        return node.ToJsonString();
+    }
+
     [Fact]
     public void The_same_seed_and_script_give_the_same_report()
     {
@@ -26,7 +34,7 @@ public class HeadlessRunTests
             return File.ReadAllText(report);
         }
         var first = Run("a.json");
-        Assert.Equal(first, Run("b.json"));
+        Assert.Equal(Played(first), Played(Run("b.json")));
 
         using var doc = JsonDocument.Parse(first);
         var root = doc.RootElement;
@@ -36,6 +44,9 @@ public class HeadlessRunTests
         Assert.Equal(6.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
         Assert.True(root.GetProperty("contacts").GetInt32() > 0, "the flung ball hit something");
         Assert.Equal(JsonValueKind.Null, root.GetProperty("points").ValueKind);
+        var frame = root.GetProperty("frameMs");
+        double median = frame.GetProperty("median").GetDouble(), p99 = frame.GetProperty("p99").GetDouble(), max = frame.GetProperty("max").GetDouble();
+        Assert.True(median > 0 && median <= p99 && p99 <= max, frame.ToString());
     }
 
     [Fact]
@@ -52,7 +63,7 @@ public class HeadlessRunTests
             return File.ReadAllText(report);
         }
         var first = Run("a.json");
-        Assert.Equal(first, Run("b.json"));
+        Assert.Equal(Played(first), Played(Run("b.json")));
         using var doc = JsonDocument.Parse(first);
         var root = doc.RootElement;
         Assert.Equal("Level 1", root.GetProperty("scene").GetString());

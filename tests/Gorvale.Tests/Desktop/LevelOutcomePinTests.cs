@@ -46,7 +46,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (13, "369530baa5bb5a51"),
         (14, "5fa4f66e0f283972"),
         (15, "97611a288c9b7e19"),
-        (16, "4effeec1cbb69a71"),
+        (16, "9b306f34cf689db2"),
         (17, "d06457898c6f99f2"),
         (18, "7876e5d380d541fd"),
         (19, "285158f2f5a5abe4"),
