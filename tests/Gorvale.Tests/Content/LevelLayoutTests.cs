@@ -63,7 +63,7 @@ public class LevelLayoutTests
     /// <summary>Copies being replaced by new layouts; a pair leaves this list when it is no longer a copy.</summary>
     private static readonly HashSet<string> KnownCopies = new(StringComparer.Ordinal)
     {
-        "Level 3 and Level 19", "Level 4 and Level 20", "Level 5 and Level 27",
+        "Level 3 and Level 19", "Level 4 and Level 20",
         "Level 18 and Level 22",
     };
 
