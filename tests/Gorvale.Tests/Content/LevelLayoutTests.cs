@@ -63,8 +63,6 @@ public class LevelLayoutTests
     /// <summary>Copies being replaced by new layouts; a pair leaves this list when it is no longer a copy.</summary>
     private static readonly HashSet<string> KnownCopies = new(StringComparer.Ordinal)
     {
-        "Level 21 and Level 39",
-        "Level 39 and Level 40",
     };
 
     [Fact]
