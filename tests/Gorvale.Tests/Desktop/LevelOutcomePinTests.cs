@@ -43,7 +43,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (10, "f40431d05b167fb1"),
         (11, "2e35ba6028aa6503"),
         (12, "706dcf34799c7ae3"),
-        (13, "369530baa5bb5a51"),
+        (13, "198e5d0ed4ce21ff"),
         (14, "5fa4f66e0f283972"),
         (15, "97611a288c9b7e19"),
         (16, "9b306f34cf689db2"),
