@@ -92,8 +92,10 @@ public static class FiguresTable
         sb.Append("|---|---|---:|---:|---:|---|---:|---:|---:|---:|\n");
         foreach (var f in all)
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Level} | {string.Join(", ", f.Kinds)} | {f.WinShare * 100:0.0} % ({f.GridWins}/{f.GridPlays}) | {f.WidestWindow:0.0}° at {f.WindowLength:0.0} m | {f.LowestWinningPoints}–{f.BestPoints} | {(f.ThreeStars ? "yes" : "no")} | {Percent(f.Player?.Hand)} | {Percent(f.Player?.Aim)} | {Percent(f.Player?.StarsAim)} | {Percent(f.Player?.Naive, "0.0")} |\n"));
-        var byAct = all.Where(f => acts.ContainsKey(f.Level)).GroupBy(f => acts[f.Level]).ToList();
+                $"| {f.Level} | {string.Join(", ", f.IsRace ? f.Kinds.Distinct() : f.Kinds)}{(f.IsRace ? " × " + f.Poops + " flings" : "")} | {(f.IsRace ? "– (a race)" : $"{f.WinShare * 100:0.0} % ({f.GridWins}/{f.GridPlays})")} | {(f.IsRace ? "–" : $"{f.WidestWindow:0.0}° at {f.WindowLength:0.0} m")} | {f.LowestWinningPoints}–{f.BestPoints} | {(f.IsRace ? "–" : f.ThreeStars ? "yes" : "no")} | {Percent(f.Player?.Hand)} | {Percent(f.Player?.Aim)} | {Percent(f.Player?.StarsAim)} | {Percent(f.Player?.Naive, "0.0")} |\n"));
+        if (all.Any(f => f.IsRace))
+            sb.Append("\nThe closing race (`End`) is no level to search: its row is its stored play (`End.json`, recorded by hand) measured with the same hand, and a naive player flinging at the stored play's moments with pulls of its own (`--measure End`).\n");
+        var byAct = all.Where(f => acts.ContainsKey(f.Level) && !f.IsRace).GroupBy(f => acts[f.Level]).ToList();
         if (byAct.Count == 0) return sb.ToString();
         sb.Append("\n## By act\n\n");
         sb.Append("The share should fall from act to act; within an act a level that introduces something may be easier.\n\n");

@@ -68,6 +68,28 @@ public sealed record PlayerFigures(double Hand, double Aim, double? StarsAim, do
             outs.Where(o => !o.Wins && o.Error == null).Select(o => (int?)o.Points).Max());
     }
 
+    /// <summary>
+    /// The same figures for a play stored on the screen (the closing race): the hand on its pulls, and a naive
+    /// player who presses where and when the stored play presses, with a pull of its own drawn as for a level.
+    /// </summary>
+    public static PlayerFigures MeasureScripted(string scene, string winScript, double pixelsPerMetre,
+        Func<IReadOnlyList<Func<PlayOutcome>>, List<PlayOutcome>> runAll, PlayRunner runner,
+        int handTries = DefaultHandTries, int aimTries = DefaultAimTries, int naiveTries = DefaultNaiveTries)
+    {
+        var random = new Random(ScriptJitter.StableSeed(scene));
+        var scripts = new List<string>();
+        for (int i = 0; i < handTries; i++) scripts.Add(ScriptJitter.Apply(winScript, random, HandDegrees, HandStretch));
+        for (int i = 0; i < aimTries; i++) scripts.Add(ScriptJitter.Apply(winScript, random, HandDegrees, 0));
+        for (int i = 0; i < naiveTries; i++)
+            scripts.Add(ScriptJitter.Redraw(winScript, random, NaiveFrom, NaiveTo, 1 * pixelsPerMetre, 8 * pixelsPerMetre));
+        var outs = runAll(scripts.Select(s => (Func<PlayOutcome>)(() => runner.ServeScript(s))).ToList());
+        double Share(int from, int count) => count == 0 ? 0 : (double)outs.Skip(from).Take(count).Count(o => o.Wins) / count;
+        return new PlayerFigures(Share(0, handTries), Share(handTries, aimTries), null, Share(handTries + aimTries, naiveTries),
+            handTries, aimTries, naiveTries,
+            outs.Where(o => o.Wins).Select(o => (int?)o.Points).Min(),
+            outs.Where(o => !o.Wins && o.Error == null).Select(o => (int?)o.Points).Max());
+    }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"hand ({ScriptJitter.Describe(HandDegrees, HandStretch)}) {Hand:P0}, ±{HandDegrees:0}° {Aim:P0}, three stars at ±{HandDegrees:0}° {(StarsAim is { } s ? s.ToString("P0", CultureInfo.InvariantCulture) : "-")}, naive player {Naive:P1}; points of wins from {LowestWin?.ToString(CultureInfo.InvariantCulture) ?? "-"}, of misses up to {HighestMiss?.ToString(CultureInfo.InvariantCulture) ?? "-"}");
 }

@@ -186,6 +186,18 @@ public sealed class Solver
             {
                 var row = rows.FirstOrDefault(r => r.Level == name);
                 string winFile = Path.Combine(solutionsDir, name + ".json");
+                if (name == ClosingLevel)
+                {
+                    if (!File.Exists(winFile)) { Console.Error.WriteLine("[error] '" + name + "' has no stored winning play in " + solutionsDir + "."); return 1; }
+                    using var raceRunner = new PlayRunner(name, contentRoot, cache, work, o.Seed, o.Width + "x" + o.Height);
+                    var race = new Solver(name, raceRunner, o.Jobs ?? System.Environment.ProcessorCount, Console.Out) { _contentRoot = contentRoot };
+                    Console.Out.WriteLine(name + ":");
+                    var raceRow = race.MeasureRace(winFile, PixelsPerMetre(contentRoot, name, o.Height));
+                    if (raceRow == null) return 1;
+                    FiguresTable.Update(solutionsDir, raceRow, acts);
+                    rows = FiguresTable.Read(solutionsDir);
+                    continue;
+                }
                 if (row == null || !File.Exists(winFile))
                 {
                     Console.Error.WriteLine("[error] '" + name + "' has no stored winning play and figures in " + solutionsDir + "; solve it first.");
@@ -205,6 +217,36 @@ public sealed class Solver
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The closing race: no level of the level manager, so no grid to search, only its stored play to measure.</summary>
+    public const string ClosingLevel = "End";
+
+    /// <summary>
+    /// The race's row: its stored play's result, the same hand on that play as a level's, and a naive player
+    /// who flings at the stored play's moments, each pull drawn as a level's naive pulls are.
+    /// </summary>
+    private LevelFigures? MeasureRace(string winFile, double pixelsPerMetre)
+    {
+        var stored = _runner.RunScript(winFile);
+        if (stored.Error != null) { Console.Error.WriteLine("[error] '" + _scene + "' cannot be played: " + stored.Error); return null; }
+        if (!stored.Wins) Console.Error.WriteLine("[warning] the stored play of '" + _scene + "' no longer wins: record it again.");
+        string script = File.ReadAllText(winFile);
+        var player = PlayerFigures.MeasureScripted(_scene, script, pixelsPerMetre, RunPlays, _runner);
+        // The race's report counts no shots of a level; its flings are the stored play's presses.
+        int flings = System.Text.Json.Nodes.JsonNode.Parse(script)!.AsArray().Count(e => e?["type"]?.GetValue<string>() == "press");
+        _out.WriteLine("  stored play: " + (stored.Wins ? "win" : "miss") + ", " + stored.Points + " points, " + stored.Stars + " star(s), " + flings + " flings");
+        _out.WriteLine("  " + player);
+        return new LevelFigures(_scene, flings, stored.Kinds ?? new List<string> { "apoomination" }, 0, 0, 0, 0,
+            stored.Points, stored.Wins ? stored.Points : 0, stored.Wins && stored.Stars == 3, _runner.Plays, player, player.HighestMiss);
+    }
+
+    /// <summary>Screen pixels to a metre in the scene's camera at the window's height, for pulls stored on the screen.</summary>
+    private static double PixelsPerMetre(string contentRoot, string scene, int height)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(contentRoot, "scenes", scene + ".json")), "\"orthographicSize\"\\s*:\\s*([0-9.]+)");
+        double size = m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 5.0;
+        return height / (2 * size);
     }
 
     private List<PlayOutcome> RunPlays(IReadOnlyList<Func<PlayOutcome>> plays)

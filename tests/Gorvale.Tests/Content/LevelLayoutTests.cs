@@ -64,8 +64,7 @@ public class LevelLayoutTests
     private static readonly HashSet<string> KnownCopies = new(StringComparer.Ordinal)
     {
         "Level 3 and Level 19", "Level 4 and Level 20",
-        "Level 18 and Level 22", "Level 21 and Level 39", "Level 24 and Level 39", "Level 24 and Level 40",
-        "Level 39 and Level 40",
+        "Level 18 and Level 22",
     };
 
     [Fact]

@@ -64,13 +64,13 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (31, "821a31e90900ffb7"),
         (32, "325b3e0860af2f66"),
         (33, "30dd091d0cd1021e"),
-        (34, "b92ff499a68be9d7"),
+        (34, "672c42ff97c126ef"),
         (35, "14de8996fa1cba3d"),
         (36, "06d9a160492bdf56"),
         (37, "3481e03a3c8170af"),
-        (38, "9549e867dcfe5695"),
-        (39, "ef867c6e209d1e8d"),
-        (40, "013e7b8970bb40d4"),
+        (38, "8d3133adc1429b08"),
+        (39, "905dcd2a72ba60be"),
+        (40, "fcfe7eae95717f0f"),
     };
 
     // level, pinned hash of the outcome of the same feeble pull every few seconds

@@ -55,4 +55,37 @@ public class ScriptJitterTests
         Assert.Equal(ScriptJitter.StableSeed("Level 12"), ScriptJitter.StableSeed("Level 12"));
         Assert.NotEqual(ScriptJitter.StableSeed("Level 12"), ScriptJitter.StableSeed("Level 21"));
     }
+    private const string ScreenPull = """
+        [
+          { "t": 3.6, "type": "press", "screen": [640, 360] },
+          { "t": 3.65, "type": "move", "screen": [520, 510] },
+          { "t": 3.7, "type": "release", "screen": [520, 510] }
+        ]
+        """;
+
+    private static double[] Screen(string json, int i) =>
+        JsonDocument.Parse(json).RootElement[i].GetProperty("screen").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+
+    [Fact]
+    public void A_pull_on_the_screen_is_turned_as_a_world_pull_is_and_a_naive_redraw_flings_forward_within_its_drag()
+    {
+        var random = new Random(3);
+        for (int i = 0; i < 20; i++)
+        {
+            string shaky = ScriptJitter.Apply(ScreenPull, random, 1.0, 0);
+            Assert.Equal(new double[] { 640, 360 }, Screen(shaky, 0));
+            var r = Screen(shaky, 2);
+            double turn = Math.Atan2(r[1] - 360, r[0] - 640) * 180 / Math.PI - Math.Atan2(150, -120) * 180 / Math.PI;
+            Assert.InRange(turn, -1.01, 1.01);
+
+            string naive = ScriptJitter.Redraw(ScreenPull, random, -20, 80, 72, 576);
+            Assert.Equal(new double[] { 640, 360 }, Screen(naive, 0));
+            var n = Screen(naive, 2);
+            Assert.Equal(n, Screen(naive, 1));
+            // The fling goes against the drag; on the screen, up is towards smaller y.
+            double fling = Math.Atan2(n[1] - 360, -(n[0] - 640)) * 180 / Math.PI;
+            Assert.InRange(fling, -20.01, 80.01);
+            Assert.InRange(Math.Sqrt((n[0] - 640) * (n[0] - 640) + (n[1] - 360) * (n[1] - 360)), 71.99, 576.01);
+        }
+    }
 }

@@ -101,7 +101,8 @@ public class SolutionReplayTests
     public void The_figures_show_a_curve_a_real_hand_feels_without_walls()
     {
         var figures = Figures();
-        var levels = Catalogue().Where(l => figures.ContainsKey(l.Level)).ToList();
+        // The closing race has a row of its own but no grid, marks or stars to hold to a level's curve.
+        var levels = Catalogue().Where(l => figures.ContainsKey(l.Level) && l.Level.StartsWith("Level ", StringComparison.Ordinal)).ToList();
         var faults = new List<string>();
         var first = figures[levels[0].Level];
         if (first.Naive < FirstLevelNaive) faults.Add($"{first.Level}: a naive player wins {first.Naive:P1}, under {FirstLevelNaive:P0}");

@@ -6,10 +6,11 @@ namespace Gorvale.Tests.EndGame;
 /// <summary>The closing level played headless by the real executable.</summary>
 public sealed class EndRunTests
 {
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "EndGame", "Fixtures", name);
+    // The closing level's stored winning play lives with the levels' solutions, where its figures are measured.
+    private static string Solution(string name) => Path.Combine(StoredPlayRuns.SolutionsFolder, name);
 
     [Theory]
-    [InlineData("EndWin.json", true, 45)]
+    [InlineData("End.json", true, 45)]
     [InlineData(null, false, 12)]   // nobody touches it: the scroll never sets off and nothing loses the level
     public void The_stored_winning_script_wins_and_with_no_input_the_level_waits(string? script, bool wins, int seconds)
     {
@@ -17,7 +18,7 @@ public sealed class EndRunTests
         var data = Path.Combine(dir, "data");
         var report = Path.Combine(dir, "report.json");
         var args = new List<string> { "--headless", "--scene", "End", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data, "--report", report };
-        if (script != null) args.AddRange(new[] { "--script", Fixture(script) });
+        if (script != null) args.AddRange(new[] { "--script", Solution(script) });
         var (exit, _, err) = GameProcess.Run(null, args.ToArray());
         Assert.True(exit == 0, err);
 
