@@ -77,11 +77,29 @@ public sealed class ContentLibrary
     /// <summary>Forgets parsed files so edits on disk are seen (tools, tests).</summary>
     public void ClearCache() => _documents.Clear();
 
+    // Parsed files shared by every library of the process (a worker plays session after session), kept
+    // while the file's time and size stay as they were, so an edit on disk is still seen.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime written, long length, ContentDocument doc)> Parsed = new(StringComparer.Ordinal);
+
     private ContentDocument LoadDocument(string rel)
     {
         if (_documents.TryGetValue(rel, out var doc)) return doc;
+        string full = PathOf(rel);
+        DateTime written = default;
+        long length = -1;
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.Exists) { written = info.LastWriteTimeUtc; length = info.Length; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (length >= 0 && Parsed.TryGetValue(full, out var known) && known.written == written && known.length == length && known.doc.File == rel)
+        {
+            _documents[rel] = known.doc;
+            return known.doc;
+        }
         string text;
-        try { text = File.ReadAllText(PathOf(rel)); }
+        try { text = File.ReadAllText(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(rel + ": cannot be read: " + e.Message, e);
@@ -96,6 +114,7 @@ public sealed class ContentLibrary
             throw new ContentException(rel + ": not valid JSON (line " + (e.LineNumber + 1) + "): " + e.Message, e);
         }
         _documents[rel] = doc;
+        if (length >= 0) Parsed[full] = (written, length, doc);
         return doc;
     }
 

@@ -358,13 +358,19 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
     /// <summary>Every action of the asset as "Map/Action".</summary>
     public static IReadOnlyList<string> ActionNames(ContentLibrary content)
     {
+        // Every shortcut checks its action as its scene loads: parse the asset once per content folder.
+        if (Names.TryGetValue(content, out var known)) return known;
         using var doc = JsonDocument.Parse(AssetText(content));
         var names = new List<string>();
         foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray())
             foreach (var a in map.GetProperty("actions").EnumerateArray())
                 names.Add(map.GetProperty("name").GetString() + "/" + a.GetProperty("name").GetString());
-        return names;
+        var list = names.AsReadOnly();
+        Names.AddOrUpdate(content, list);
+        return list;
     }
+
+    private static readonly ConditionalWeakTable<ContentLibrary, IReadOnlyList<string>> Names = new();
 
     // Read once per content folder: every scene with input builds its own copy from the same text.
     private static readonly ConditionalWeakTable<ContentLibrary, string> Texts = new();
