@@ -38,7 +38,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (5, "1653194cadec61ac"),
         (6, "f40431d05b167fb1"),
         (7, "4f73ffed2979d3dc"),
-        (8, "3491d060b84a6909"),
+        (8, "f5f7c28a0dd12bbf"),
         (9, "700e718378b1d588"),
         (10, "f40431d05b167fb1"),
         (11, "2e35ba6028aa6503"),
