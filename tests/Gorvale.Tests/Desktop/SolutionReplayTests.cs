@@ -77,6 +77,7 @@ public class SolutionReplayTests
         foreach (var f in doc.RootElement.EnumerateArray())
         {
             string level = f.GetProperty("level").GetString()!;
+            if (!level.StartsWith("Level ", StringComparison.Ordinal)) continue;
             Assert.True(f.TryGetProperty("player", out var p) && p.ValueKind == JsonValueKind.Object, level + " has no hand or naive figures: run --measure \"" + level + "\"");
             int? Int(JsonElement e, string k) => e.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
             double? Num(JsonElement e, string k) => e.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
@@ -117,33 +118,45 @@ public class SolutionReplayTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    [Fact(Skip = "Turned on once every level is measured with --measure after the levels' rework")]
+    /// <summary>
+    /// Faults of the curve being mended level by level; a fault leaves this list when it is mended, and a new
+    /// one fails the test. Keys name the level (or act) and the rule.
+    /// </summary>
+    private static readonly HashSet<string> KnownFaults = new(StringComparer.Ordinal)
+    {
+    };
+
+    [Fact]
     public void The_figures_show_a_curve_a_real_hand_feels_without_walls()
     {
         var figures = Figures();
         // The closing race has a row of its own but no grid, marks or stars to hold to a level's curve.
         var levels = Catalogue().Where(l => figures.ContainsKey(l.Level) && l.Level.StartsWith("Level ", StringComparison.Ordinal)).ToList();
-        var faults = new List<string>();
+        var faults = new List<(string Key, string Text)>();
+        void Fault(string key, string text) => faults.Add((key, text));
         var first = figures[levels[0].Level];
-        if (first.Naive < FirstLevelNaive) faults.Add($"{first.Level}: a naive player wins {first.Naive:P1}, under {FirstLevelNaive:P0}");
+        if (first.Naive < FirstLevelNaive) Fault(first.Level + ": first level's naive share", $"{first.Level}: a naive player wins {first.Naive:P1}, under {FirstLevelNaive:P0}");
         for (int i = 0; i < levels.Count; i++)
         {
             var f = figures[levels[i].Level];
-            if (f.Window < NarrowestWindow) faults.Add($"{f.Level}: widest window {f.Window}°, under {NarrowestWindow}°");
+            if (f.Window < NarrowestWindow) Fault(f.Level + ": window", $"{f.Level}: widest window {f.Window}°, under {NarrowestWindow}°");
             if (i > 0 && f.Naive < SteepestStep * figures[levels[i - 1].Level].Naive)
-                faults.Add($"{f.Level}: a naive player wins {f.Naive:P1} after {figures[levels[i - 1].Level].Naive:P1}, a wall");
-            if (f.Aim < WinningPlaySurvives) faults.Add($"{f.Level}: the stored winning play survives ±1° in {f.Aim:P0} of tries, under {WinningPlaySurvives:P0}");
-            if (!f.ThreeStars) faults.Add($"{f.Level}: no three-star play is stored");
+                Fault(f.Level + ": wall", $"{f.Level}: a naive player wins {f.Naive:P1} after {figures[levels[i - 1].Level].Naive:P1}, a wall");
+            if (f.Aim < WinningPlaySurvives) Fault(f.Level + ": winning play at ±1°", $"{f.Level}: the stored winning play survives ±1° in {f.Aim:P0} of tries, under {WinningPlaySurvives:P0}");
+            if (!f.ThreeStars) Fault(f.Level + ": no three-star play", $"{f.Level}: no three-star play is stored");
             else if (f.StarsAim is not { } stars || stars < ThreeStarPlaySurvives)
-                faults.Add($"{f.Level}: the three-star play keeps three stars at ±1° in {f.StarsAim:P0} of tries, under {ThreeStarPlaySurvives:P0}");
+                Fault(f.Level + ": three stars at ±1°", $"{f.Level}: the three-star play keeps three stars at ±1° in {f.StarsAim:P0} of tries, under {ThreeStarPlaySurvives:P0}");
             var (one, three) = Marks(f.Level);
-            if (f.LowestWin < one) faults.Add($"{f.Level}: a win of {f.LowestWin} points earns no star (one star at {one})");
-            if (f.HighestMiss is { } miss && miss >= three) faults.Add($"{f.Level}: a miss reaches {miss} points, the three-star mark is {three}");
+            if (f.LowestWin < one) Fault(f.Level + ": a win with no star", $"{f.Level}: a win of {f.LowestWin} points earns no star (one star at {one})");
+            if (f.HighestMiss is { } miss && miss >= three) Fault(f.Level + ": a miss at three stars", $"{f.Level}: a miss reaches {miss} points, the three-star mark is {three}");
         }
         var acts = levels.GroupBy(l => l.Act).Select(g => (Act: g.Key, Naive: g.Average(l => figures[l.Level].Naive))).ToList();
         for (int i = 1; i < acts.Count; i++)
             if (acts[i].Naive > ActStep * acts[i - 1].Naive)
-                faults.Add($"{acts[i].Act}: a naive player wins {acts[i].Naive:P1} on average, not clearly under {acts[i - 1].Act}'s {acts[i - 1].Naive:P1}");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+                Fault(acts[i].Act + ": act step", $"{acts[i].Act}: a naive player wins {acts[i].Naive:P1} on average, not clearly under {acts[i - 1].Act}'s {acts[i - 1].Naive:P1}");
+        var problems = faults.Where(f => !KnownFaults.Contains(f.Key)).Select(f => f.Text)
+            .Concat(KnownFaults.Where(k => faults.All(f => f.Key != k)).Select(k => "\"" + k + "\" is mended: take it off the known faults"))
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
