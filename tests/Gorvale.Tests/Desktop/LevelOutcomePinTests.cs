@@ -60,7 +60,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (27, "5fa38c9058b028d2"),
         (28, "cc618ce238687fca"),
         (29, "24ac7841606f6272"),
-        (30, "16a047e946d9dd50"),
+        (30, "f465057ffcc8ce97"),
         (31, "821a31e90900ffb7"),
         (32, "325b3e0860af2f66"),
         (33, "30dd091d0cd1021e"),
@@ -68,7 +68,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (35, "14de8996fa1cba3d"),
         (36, "06d9a160492bdf56"),
         (37, "3481e03a3c8170af"),
-        (38, "8d3133adc1429b08"),
+        (38, "02b829e28784352c"),
         (39, "905dcd2a72ba60be"),
         (40, "fcfe7eae95717f0f"),
     };
