@@ -64,7 +64,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (31, "821a31e90900ffb7"),
         (32, "325b3e0860af2f66"),
         (33, "30dd091d0cd1021e"),
-        (34, "672c42ff97c126ef"),
+        (34, "c528bfb20a72fc22"),
         (35, "14de8996fa1cba3d"),
         (36, "06d9a160492bdf56"),
         (37, "3481e03a3c8170af"),
