@@ -7,7 +7,7 @@ namespace Gorvale.Workshop;
 
 /// <summary>
 /// Writes the workshop's level as a level file in the scenes' own format: the level rig, the queue and the
-/// marks set on the rig's objects, the creatures under its "Vermin", every other piece from its template.
+/// marks set on the rig's objects, and every piece, creatures too, built from its shipped template.
 /// </summary>
 public static class EditorLevelWriter
 {
@@ -48,18 +48,8 @@ public static class EditorLevelWriter
             w.WriteEndObject();
             w.WriteEndObject();
 
-            var creatures = document.Pieces.Where(p => p.Kind.IsCreature).ToList();
-            if (creatures.Count > 0)
-            {
-                w.WriteStartObject();
-                w.WriteString("override", "Vermin");
-                w.WriteStartArray("children");
-                foreach (var c in creatures) WritePiece(w, c, document);
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            foreach (var p in document.Pieces)
-                if (!p.Kind.IsCreature) WritePiece(w, p, document);
+            // Creatures stand among the pieces: a level file holds pieces and settings, never children of the rig's objects.
+            foreach (var p in document.Pieces) WritePiece(w, p, document);
 
             w.WriteEndArray();
             w.WriteEndObject();

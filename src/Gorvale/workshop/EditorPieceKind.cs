@@ -18,7 +18,7 @@ public sealed class EditorPieceKind
     /// <summary>The start of its object's name in a level file ("Plank3"), by which a file is read back.</summary>
     public required string NamePrefix { get; init; }
 
-    /// <summary>Made under the rig's "Vermin" object, as the levels keep their creatures.</summary>
+    /// <summary>A living thing: it stays as placed, never turned or sized.</summary>
     public bool IsCreature { get; init; }
 
     public bool Turns { get; init; }

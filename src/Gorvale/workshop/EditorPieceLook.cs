@@ -68,9 +68,9 @@ public sealed class EditorPieceLook : Component, IFocusable
         }
         else if (k.IsButton) Sprite("props/button_push", Vector2.Zero, new Vector2(0.8f, 0.3f), 6, colour: k.Held ? Color.White : Latched);
         else if (k.IsDoor) Sprite("props/door", new Vector2(0f, -1.25f), new Vector2(0.25f, 2.5f), 6);
-        else if (k == EditorPieceKind.Rat) Skeleton("vermin/rat", "Idle");
-        else if (k == EditorPieceKind.Bat) Skeleton("vermin/bat", "Fly");
-        else if (k == EditorPieceKind.Fly) Skeleton("vermin/fly", "Buzz");
+        else if (k == EditorPieceKind.Rat) { Skeleton("vermin/rat", "Idle"); Sprite("vermin/rat_body", new Vector2(0f, 0.15f), new Vector2(0.5f, 0.3f), 7); }
+        else if (k == EditorPieceKind.Bat) { Skeleton("vermin/bat", "Fly"); Sprite("vermin/bat_body", Vector2.Zero, new Vector2(0.5f, 0.35f), 7); }
+        else if (k == EditorPieceKind.Fly) { Skeleton("vermin/fly", "Buzz"); Sprite("vermin/fly_body", Vector2.Zero, new Vector2(0.2f, 0.2f), 7); }
         else if (k == EditorPieceKind.Pinyata)
         {
             Sprite("world/plank", new Vector2(0f, 1.4f), new Vector2(0.06f, 2f), 2);

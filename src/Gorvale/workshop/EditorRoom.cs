@@ -27,6 +27,28 @@ public static class EditorRoom
         return Overlaps(corners, FlingerMin, FlingerMax) ? FlingerMessage : null;
     }
 
+    /// <summary>Metres a dragged piece may stray past a wall, the floor or the ceiling and still be set against it.</summary>
+    public const float SettleReach = 0.3f;
+
+    /// <summary>
+    /// The piece moved back inside when it strays past the room's edge by no more than <see cref="SettleReach"/>:
+    /// a bucket pushed a little into the floor stands on it. Farther out it is left where it is, to be refused.
+    /// </summary>
+    public static EditorPiece Settle(EditorPiece piece)
+    {
+        var corners = piece.Corners();
+        var lo = corners[0];
+        var hi = corners[0];
+        foreach (var c in corners) { lo = Vector2.Min(lo, c); hi = Vector2.Max(hi, c); }
+        var shift = Vector2.Zero;
+        if (lo.X < Min.X) shift.X = Min.X - lo.X;
+        else if (hi.X > Max.X) shift.X = Max.X - hi.X;
+        if (lo.Y < Min.Y) shift.Y = Min.Y - lo.Y;
+        else if (hi.Y > Max.Y) shift.Y = Max.Y - hi.Y;
+        if (shift == Vector2.Zero || MathF.Abs(shift.X) > SettleReach || MathF.Abs(shift.Y) > SettleReach) return piece;
+        return piece with { Position = piece.Position + shift };
+    }
+
     /// <summary>Separating axes between a turned box (its corners in order) and an upright one.</summary>
     public static bool Overlaps(Vector2[] corners, Vector2 min, Vector2 max)
     {

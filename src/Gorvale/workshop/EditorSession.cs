@@ -6,7 +6,7 @@ namespace Gorvale.Workshop;
 /// What the workshop keeps while the player tries the level and comes back: the level, its name, the view,
 /// the selection, and how far it has been saved and proved. Lives for the world, served on its context.
 /// </summary>
-public sealed class EditorSession
+public sealed partial class EditorSession
 {
     public const string SceneName = "Workshop";
 
@@ -38,8 +38,18 @@ public sealed class EditorSession
     /// <summary>The last thing the workshop told the player.</summary>
     public string Message { get; set; } = "";
 
-    /// <summary>The prove under way, kept while the player tries the level meanwhile.</summary>
-    public LevelProofRun? Proof { get; set; }
+    /// <summary>Whether a prove of the level is under way (it goes on while the player tries the level).</summary>
+    public bool ProofRunning
+    {
+        get
+        {
+            bool running = false;
+            IsProofRunning(ref running);
+            return running;
+        }
+    }
+
+    partial void IsProofRunning(ref bool running);
 
     /// <summary>The way back from the level being tried, while it is in front of the scene loader.</summary>
     public EditorReturnRoute? Route { get; set; }

@@ -13,20 +13,25 @@ namespace Gorvale.Workshop;
 /// bottom, with a line that says what just happened. Every button is a focusable control, so the keys and a
 /// gamepad work it as they work every screen.
 /// </summary>
-public sealed class EditorUI : Component, IUpdatable
+public sealed partial class EditorUI : Component, IUpdatable
 {
     public const string MenuScene = "MenuScene";
 
     private EditorView? _view;
     private readonly Action _updated;
     private readonly List<Button> _slots = new();
-    private Text? _message, _state, _progressText;
-    private Button? _undo, _redo, _publish, _export, _cancel;
+    private Text? _message;
+    private Button? _undo, _redo, _export;
     private InputField? _name;
-    private GameObject? _progress;
-    private UIRect? _progressFill;
 
-    public EditorUI() => _updated = Refresh;
+    private Input.InputControls? _controls;
+    private readonly Action<Engine.Input.InputAction.CallbackContext> _escape;
+
+    public EditorUI()
+    {
+        _updated = Refresh;
+        _escape = _ => { if (InputSystemText.Of(World).Focused == null) Leave(); };
+    }
 
     public EditorView? View => _view;
 
@@ -45,12 +50,22 @@ public sealed class EditorUI : Component, IUpdatable
         }
         Build();
         _view.Updated += _updated;
+        // Escape or the gamepad's back button, as on every screen.
+        _controls = new Input.InputControls(Context.Input, World.Content);
+        _controls.CameraDrag.Escape.performed += _escape;
+        _controls.CameraDrag.Escape.Enable();
         Refresh();
     }
 
     protected override void OnDestroy()
     {
         if (_view != null) _view.Updated -= _updated;
+        if (_controls != null)
+        {
+            _controls.CameraDrag.Escape.performed -= _escape;
+            _controls.CameraDrag.Escape.Disable();
+            _controls.Dispose();
+        }
     }
 
     // ---- layout ------------------------------------------------------------------------------
@@ -97,11 +112,12 @@ public sealed class EditorUI : Component, IUpdatable
         Tool("Delete", "Delete", view.DeleteSelected);
 
         // The flinger's queue, top right: first flung on the left.
-        MakeLabel(root, "QueueLabel", "Poops:", TopRight, new Vector2(-660f, -14f), new Vector2(130f, 68f), 30f, TextAlignment.MiddleRight);
+        // A right-hand corner places a rect by its right edge.
+        MakeLabel(root, "QueueLabel", "Poops:", TopRight, new Vector2(-540f, -14f), new Vector2(130f, 68f), 30f, TextAlignment.MiddleRight);
         for (int i = 0; i < EditorDocument.MaxPoops; i++)
         {
             int slot = i;
-            _slots.Add(MakeButton(root, "Poop" + (i + 1), "", TopRight, new Vector2(-520f + i * 170f, -14f), new Vector2(160f, 68f), 24f, () => CycleSlot(slot)));
+            _slots.Add(MakeButton(root, "Poop" + (i + 1), "", TopRight, new Vector2(-20f - (EditorDocument.MaxPoops - 1 - i) * 170f, -14f), new Vector2(160f, 68f), 24f, () => CycleSlot(slot)));
         }
 
         // The level's name and what can be done with it, along the bottom.
@@ -118,27 +134,14 @@ public sealed class EditorUI : Component, IUpdatable
         }
         Act("Save", "Save", Save);
         Act("Play", "Play", Play);
-        Act("Prove", "Prove it", Prove);
-        _publish = Act("Publish", "Publish", Publish);
+        BuildProof(root, Act);
         _export = Act("Export", "Export", Export);
-        _state = MakeLabel(root, "Proven", "", BottomRight, new Vector2(-20f, 14f), new Vector2(230f, 70f), 26f, TextAlignment.MiddleRight);
 
         // What just happened, over the bottom row.
         var line = Rect(root, "MessageBack", BottomLeft, new Vector2(290f, 92f), new Vector2(1100f, 50f));
         line.AddComponent<Image>().color = World.Content.Skin.Colour("parchment") * 0.85f;
         _message = MakeLabel(line.Transform, "Message", "", TopLeft, new Vector2(14f, 0f), new Vector2(1080f, 50f), 26f, TextAlignment.MiddleLeft);
 
-        // The prover's progress, bottom right over the row: hidden until it runs.
-        _progress = Rect(root, "Progress", BottomRight, new Vector2(-20f, 92f), new Vector2(500f, 130f));
-        _progress.AddComponent<Image>().color = World.Content.Skin.Colour("parchment") * 0.92f;
-        _progressText = MakeLabel(_progress.Transform, "Text", "", TopLeft, new Vector2(14f, -6f), new Vector2(472f, 44f), 24f, TextAlignment.MiddleLeft);
-        var back = Rect(_progress.Transform, "Bar", TopLeft, new Vector2(14f, -54f), new Vector2(320f, 30f));
-        back.AddComponent<Image>().sprite = "ui/progress_bar_back";
-        var fill = Rect(back.Transform, "Fill", TopLeft, Vector2.Zero, new Vector2(0f, 30f));
-        fill.AddComponent<Image>().sprite = "ui/progress_bar_fill";
-        _progressFill = fill.GetComponent<UIRect>();
-        _cancel = MakeButton(_progress.Transform, "Cancel", "Cancel", TopLeft, new Vector2(346f, -40f), new Vector2(140f, 60f), 26f, CancelProof);
-        _progress.SetActive(false);
     }
 
     private void Strip(Transform parent, string name, Vector2 corner, Vector2 position, Vector2 height)
@@ -226,8 +229,14 @@ public sealed class EditorUI : Component, IUpdatable
             else label.text = "+ add";
             _slots[i].GameObject.SetActive(i <= doc.Poops.Count);
         }
+        if (_export != null) _export.interactable = session.SavedName.Length > 0;
         RefreshProof();
     }
+
+    // The prover's part: its buttons, its progress and the proven state; a build without a prover has none of it.
+    partial void BuildProof(Transform root, Func<string, string, Action, Button> act);
+    partial void TickProof();
+    partial void RefreshProof();
 
     private void CycleSlot(int slot)
     {
@@ -256,8 +265,6 @@ public sealed class EditorUI : Component, IUpdatable
 
     public void Update()
     {
-        var k = GameContext.Of(World).Input.Devices.Keyboard;
-        if (InputSystemText.Of(World).Focused == null && k.WasKeyPressedThisFrame(Keys.Escape)) Leave();
         TickProof();
     }
 
@@ -297,7 +304,7 @@ public sealed class EditorUI : Component, IUpdatable
             else view.Tell("\"" + name + "\" is saved.");
             return;
         }
-        if (_proof is { IsRunning: true })
+        if (ProofRunning)
         {
             // The prover writes its marks into the file it is proving: a save now would be overwritten.
             view.Tell("The level is being proved: cancel that first to save this change.");
@@ -317,6 +324,8 @@ public sealed class EditorUI : Component, IUpdatable
     }
 
     /// <summary>Saves, registers the file as a level and opens it; leaving it comes back here.</summary>
+    private bool ProofRunning => _view?.Session.ProofRunning == true;
+
     public void Play()
     {
         var view = _view!;
@@ -324,115 +333,11 @@ public sealed class EditorUI : Component, IUpdatable
         {
             if (entry.Error != null) { view.Tell("Cannot play it: " + entry.Error); return; }
             var context = Context;
+            // The level being tried is no level of the catalogue: its end must not count for the last one played.
+            if (context.Game is { } game && !game.SelectLevelByScene(entry.SceneName)) game.currentLevel = null;
             context.Serve<Flow.ISceneLoader>(view.Session.Route = new EditorReturnRoute(context, entry.SceneName));
             context.SceneLoader.LoadScene(entry.SceneName);
         }));
-    }
-
-    private LevelProofRun? _proof;
-    private int _proofRevision;
-
-    public void Prove()
-    {
-        var view = _view!;
-        if (_proof is { IsRunning: true }) { view.Tell("It is being proved already."); return; }
-        if (view.Document.Pieces.All(p => p.Kind != EditorPieceKind.Bucket)) { view.Tell("A level needs a bucket to be won."); return; }
-        if (Context.Served<ILevelProver>() is not { } prover) { view.Tell("Proving is not available in this run."); return; }
-        SaveThen(file =>
-        {
-            _proofRevision = view.Document.Revision;
-            var run = prover.Prove(file);
-            view.Session.Proof = _proof = run;
-            view.Tell("Proving: the solver tries pulls in the background; keep building meanwhile.");
-            Refresh();
-        });
-    }
-
-    private void CancelProof()
-    {
-        _proof?.Cancel();
-        _view?.Tell("Cancelling the proof…");
-    }
-
-    /// <summary>Follows the run each frame: its progress, then its end.</summary>
-    private void TickProof()
-    {
-        var run = _proof ?? _view?.Session.Proof;
-        if (run == null || _view == null) return;
-        _proof = run;
-        if (run.Result is { } result)
-        {
-            _proof = null;
-            _view.Session.Proof = null;
-            Finished(result);
-            return;
-        }
-        if (_progress != null && !_progress.ActiveSelf) _progress.SetActive(true);
-        var p = run.Progress;
-        if (_progressText != null)
-            _progressText.text = p.Stage + ": " + p.PlaysDone + (p.PlaysPlanned > 0 ? " of " + p.PlaysPlanned : "") + " plays, best " + p.BestPoints + " points";
-        if (_progressFill != null) _progressFill.sizeDelta = new Vector2(320f * p.Share, 30f);
-        if (_cancel != null) _cancel.interactable = !run.CancelRequested;
-    }
-
-    private void Finished(LevelProofResult result)
-    {
-        var view = _view!;
-        var session = view.Session;
-        _progress?.SetActive(false);
-        if (result.Won && result.Marks is { } m)
-        {
-            view.Document.Marks = (m.One, m.Two, m.Three);
-            // The prover wrote the marks into the file: as it was when the prove began, that file is the level.
-            if (session.SavedRevision == _proofRevision) session.ProvenRevision = _proofRevision;
-            session.Published = false;
-            view.Tell(session.IsProven
-                ? "Proven: a winning play" + (result.ThreeStars ? " and a three-star play" : "") + " found. Stars at " + m.One + ", " + m.Two + " and " + m.Three + " points."
-                : "That proof was of the level before your last changes: prove it again.");
-        }
-        else view.Tell(result.Cancelled ? "The proof was cancelled; nothing was written." : "Not proven: " + result.Error);
-        Refresh();
-    }
-
-    private void RefreshProof()
-    {
-        var session = _view!.Session;
-        if (_state != null)
-            _state.text = session.IsProven ? (session.Published ? "Proven, published" : "Proven") : session.ProvenRevision >= 0 ? "Changed: unproven" : "Unproven";
-        if (_state != null) _state.color = World.Content.Skin.Colour(session.IsProven ? "ink" : "seal");
-        if (_publish != null) _publish.interactable = session.IsProven && !session.Published;
-        if (_export != null) _export.interactable = session.SavedName.Length > 0;
-    }
-
-    /// <summary>Marks the proof published, so the workshop list on the map offers the level.</summary>
-    public void Publish()
-    {
-        var view = _view!;
-        var session = view.Session;
-        if (!session.IsProven || Shelf is not { } shelf) { view.Tell("Only a proven level can be published: prove it first."); return; }
-        string name = session.SavedName;
-        string proofFile = WorkshopLevel.ProofOf(WorkshopLevel.FileOf(shelf.Folder, name));
-        var folder = Context.SaveFolder;
-        void Job()
-        {
-            string? error = null;
-            var proof = LevelProof.Read(proofFile, out var why);
-            if (proof == null) error = why ?? "its proof cannot be read";
-            else
-            {
-                try { proof.WithPublished(true).Write(proofFile); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = proofFile + ": " + e.Message; }
-            }
-            folder.Completions.Post(() =>
-            {
-                if (error != null) { view.Tell("Not published: " + error); return; }
-                session.Published = true;
-                view.Tell("\"" + name + "\" is published: it is on the map's workshop list.");
-                Refresh();
-            });
-        }
-        if (folder.Writer is { } writer) writer.Enqueue(Job);
-        else Job();
     }
 
     /// <summary>Saves and copies the level, with its proof when it proves it, to the exports folder.</summary>

@@ -296,7 +296,7 @@ public sealed class EditorView : Component, IUpdatable
         if (nav.RingVisible && _looks.TryGetValue(_session.Selected, out var look)) nav.Focus(look);
     }
 
-    private static readonly Color Selected = new(255, 236, 170);
+    private static readonly Color Selected = new(255, 214, 110);
     private static readonly Color Refused = new(255, 110, 100);
 
     private void PlaceKnobs(EditorPiece? p)
@@ -387,7 +387,7 @@ public sealed class EditorView : Component, IUpdatable
         if (SelectedPiece is not { } p) { _gesture = Gesture.None; return; }
         _candidate = _gesture switch
         {
-            Gesture.Move => p with { Position = world + _grab },
+            Gesture.Move => EditorRoom.Settle(p with { Position = world + _grab }),
             Gesture.Turn => p with { Rotation = EditorDocument.Normalise(KnobAngle(p, world)) },
             _ => p with { Size = Math.Clamp(KnobSize(p, world), p.Kind.MinSize, p.Kind.MaxSize) },
         };

@@ -40,6 +40,19 @@ public sealed class EditorDocumentTests
         Assert.Equal(refusal, EditorRoom.Refusal(piece));
     }
 
+    [Theory]
+    [InlineData(12.5f, 0.45f, 12.5f, 0.5f)]     // a little into the floor: set on it
+    [InlineData(14.8f, 4f, 14.6f, 4f)]          // a little through the right wall: set against it
+    [InlineData(12.5f, 0.1f, 12.5f, 0.1f)]      // far into it: left to be refused
+    [InlineData(8f, 4f, 8f, 4f)]
+    public void A_piece_dragged_a_little_past_the_rooms_edge_is_set_against_it(float x, float y, float settledX, float settledY)
+    {
+        var bucket = new EditorPiece(1, EditorPieceKind.Bucket, new Vector2(x, y), 0f, 2.6f);
+        var settled = EditorRoom.Settle(bucket);
+        Assert.Equal(settledX, settled.Position.X, 3);
+        Assert.Equal(settledY, settled.Position.Y, 3);
+    }
+
     [Fact]
     public void Each_edit_is_one_step_undone_and_redone_and_a_refused_edit_changes_nothing()
     {

@@ -47,10 +47,9 @@ public sealed class EditorSceneTests : IDisposable
         var ui = w.World.FindObjectOfType<EditorUI>()!;
         Assert.NotNull(ui.View);
         foreach (var kind in EditorPieceKind.All) Labelled(w, kind.Label);
-        foreach (var label in new[] { "Undo", "Redo", "Save", "Play", "Prove it", "Publish", "Export" }) Labelled(w, label);
+        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Save", "Play", "Export" }) Labelled(w, label);
         // The keys find the palette as the screen opens.
         Assert.Equal("Palette Plank", (FocusNavigator.Of(w.World).Focused as Button)?.GameObject.Name ?? FocusNavigator.Of(w.World).Focused?.ToString());
-        Assert.False(Labelled(w, "Publish").interactable);
     }
 
     [Fact]
@@ -93,5 +92,50 @@ public sealed class EditorSceneTests : IDisposable
 
         Labelled(w, "Undo").onClick.Invoke();
         Assert.Equal(start, view.Document.Find(plank.Id)!.Position);
+    }
+
+    [Fact]
+    public void Play_saves_the_level_runs_it_as_a_level_and_leaving_it_comes_back_to_the_workshop_as_it_was()
+    {
+        using var w = OpenWorkshop(out _);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var doc = view.Document;
+        doc.Place(EditorPieceKind.Bucket, new Vector2(8.5f, 0.5f), out _);
+        doc.Place(EditorPieceKind.Plank, new Vector2(12f, 4f), out int plank);
+        view.Select(plank);
+        view.Zoom(0.8f);
+        var (centre, size) = (view.Session.ViewCentre, view.Session.ViewSize);
+
+        var ui = w.World.FindObjectOfType<EditorUI>()!;
+        Labelled(w, "Play").onClick.Invoke();
+        w.Step(0.5f);
+        Assert.Contains("name", ui.MessageShown);
+        Assert.Equal("Workshop", w.World.ActiveScene?.Name);
+
+        ui.NameField!.text = "Try Me";
+        Labelled(w, "Play").onClick.Invoke();
+        w.Step(3f);
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "levels", "Try Me.json")));
+        Assert.Equal("Workshop - Try Me", w.World.ActiveScene?.Name);
+        Assert.True(w.World.IsSceneLoaded("LevelUI"));
+        Assert.NotNull(w.World.FindObjectOfType<Gorvale.Core.LevelManager>());
+
+        // Escape: the book of kinds that a first level opens closes, then the pause menu opens; its home button leaves.
+        var pause = w.World.FindObjectOfType<PauseMenu>()!;
+        for (int i = 0; i < 4 && !pause.open; i++) { pause.Escape(); w.Step(0.5f); }
+        Assert.True(pause.open);
+        pause.homeButton!.onClick.Invoke();
+        w.Step(3f);
+        Assert.Equal("Workshop", w.World.ActiveScene?.Name);
+        var back = w.World.FindObjectOfType<EditorView>()!;
+        Assert.Equal(2, back.Document.Pieces.Count);
+        Assert.Equal(plank, back.Session.Selected);
+        Assert.Equal((centre, size), (back.viewCamera!.Transform.Position, back.viewCamera.orthographicSize));
+        Assert.Equal("Try Me", w.World.FindObjectOfType<EditorUI>()!.NameField!.text);
+
+        // Once back, the loader is the game's own again: the menu is the menu.
+        Gorvale.Context.GameContext.Of(w.World).SceneLoader.LoadScene("MenuScene");
+        w.Step(3f);
+        Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
     }
 }
