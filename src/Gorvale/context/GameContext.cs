@@ -13,6 +13,7 @@ using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
+using Gorvale.Workshop;
 
 namespace Gorvale.Context;
 
@@ -53,6 +54,7 @@ public sealed class GameContext
         StandIn<IPointerSource>(new VirtualPointer());
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
+        StandIn<ILevelProver>(new LevelProofUnavailable());
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
         world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
@@ -178,6 +180,8 @@ public sealed class GameContext
     public INetworkReachability Network => Current<INetworkReachability>()!;
     /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
     public IReplayShelf Replays => Current<IReplayShelf>()!;
+    /// <summary>The workshop's solver: the desktop host serves it, elsewhere every prove says it cannot run.</summary>
+    public ILevelProver Prover => Current<ILevelProver>()!;
 
     /// <summary>
     /// <paramref name="server"/> serves the seam <typeparamref name="T"/> from now on. The level's own

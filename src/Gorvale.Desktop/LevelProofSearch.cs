@@ -1,0 +1,303 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gorvale.Core;
+using Gorvale.Engine.Content;
+using Gorvale.Engine.Platform;
+using Gorvale.Workshop;
+
+namespace Gorvale.Desktop;
+
+/// <summary>What a prove of a level file needs to know besides the file.</summary>
+public sealed record ProveRequest(string LevelFile, string ContentRoot, string CacheDir, int Jobs, int Seed = 0, string Size = "1280x720",
+    bool Quick = false, string? ProofDir = null, bool LowPriority = false);
+
+/// <summary>
+/// --solve FILE and the workshop's "Prove it": the shipped levels' search run on a player's level file, its
+/// star marks set from the plays it made, its winning play's hint recorded, and the proof written beside it.
+/// Nothing is written unless all of it is done: the marked level and the proof are put in place last.
+/// </summary>
+public sealed partial class Solver
+{
+    /// <summary>A workshop level's scene name in the game, the save slot, the replays and the map.</summary>
+    public static string WorkshopSceneName(string name) => "Workshop - " + name;
+
+    /// <summary>--solve takes a file where it is given a path rather than a scene's name.</summary>
+    public static bool IsLevelFile(string arg) =>
+        arg.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || arg.Contains('/') || arg.Contains('\\');
+
+    private static int ProveCommand(CommandLine o)
+    {
+        string contentRoot;
+        try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
+        var request = new ProveRequest(o.Solve!, contentRoot, DataFolder.ResolveCache(), o.Jobs ?? System.Environment.ProcessorCount,
+            o.Seed, o.Width + "x" + o.Height, o.Quick, o.Solutions);
+        var result = Prove(request, Console.Out, null, CancellationToken.None);
+        if (!result.Won)
+        {
+            Console.Error.WriteLine("[error] " + result.Error);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Proves a level file; never throws for what the file or the plays do, and writes nothing unless it wins.</summary>
+    public static LevelProofResult Prove(ProveRequest request, TextWriter output, Action<LevelProofProgress>? progress, CancellationToken cancel)
+    {
+        string file = request.LevelFile;
+        string name = LevelProof.NameOf(file);
+        if (!IsLevelName(name))
+            return LevelProofResult.Failed(file + " is not a level file: its name \"" + name + "\" must be 1 to 40 letters, digits, spaces, '-' or '_'.");
+        string text;
+        try { text = RegularFile.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return LevelProofResult.Failed(file + " cannot be read: " + e.Message);
+        }
+        string? fault = LevelFault(text);
+        if (fault != null) return LevelProofResult.Failed(file + " is not a level file: " + fault + ".");
+
+        string scene = WorkshopSceneName(name);
+        string work = Path.Combine(Path.GetTempPath(), "gorvale-prove-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Directory.CreateDirectory(work);
+            string content = Overlay(request.ContentRoot, Path.Combine(work, "content"), scene, text);
+            using var runner = new PlayRunner(scene, content, request.CacheDir, work, request.Seed, request.Size) { LowPriority = request.LowPriority };
+            using var stop = cancel.Register(runner.Abort);
+            var solver = new Solver(scene, runner, request.Jobs, output)
+            {
+                _quick = request.Quick,
+                _contentRoot = content,
+                _progress = progress,
+                _cancel = cancel,
+                // A quick prove measures a hand on fewer tries: enough to set the marks by, not a designer's figures.
+                _measureTries = request.Quick ? (10, 10, 20) : (PlayerFigures.DefaultHandTries, PlayerFigures.DefaultAimTries, PlayerFigures.DefaultNaiveTries),
+            };
+            var result = solver.ProveLevel(file, text, content, work, request.ProofDir ?? Path.GetDirectoryName(Path.GetFullPath(file))!);
+            return cancel.IsCancellationRequested && !result.Won ? LevelProofResult.WasCancelled() : result;
+        }
+        catch (OperationCanceledException) { return LevelProofResult.WasCancelled(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return LevelProofResult.Failed("The prove of " + file + " failed: " + e.Message);
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    public static bool IsLevelName(string name) =>
+        name.Length is >= 1 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_') && name.Trim().Length == name.Length;
+
+    /// <summary>Why the text is not a level on the level rig, or null; the plays find what a scene's loader refuses.</summary>
+    private static string? LevelFault(string text)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { return "it is not JSON (" + e.Message + ")"; }
+        if (root is not JsonObject o) return "it is not a JSON object";
+        if (o["rig"] is not JsonValue rig || rig.GetValueKind() != JsonValueKind.String || rig.GetValue<string>() != LevelRig)
+            return "it is not on the level rig (\"rig\": \"" + LevelRig + "\")";
+        if (o["objects"] is not JsonArray) return "it has no \"objects\" list";
+        return null;
+    }
+
+    public const string LevelRig = "rigs/level";
+
+    private LevelProofResult ProveLevel(string file, string text, string content, string work, string proofDir)
+    {
+        var clock = Stopwatch.StartNew();
+        var found = Search(false, out string? error, out _);
+        if (found == null) return LevelProofResult.Failed(OneLine(error ?? "The search ended without a play."));
+        var (kinds, best) = (found.Kinds, found.Best);
+        int n = kinds.Count;
+
+        Stage("Recording the plays", 4 + MeasurePlays);
+        string winFile = Path.Combine(work, "win.json"), starsFile = Path.Combine(work, "stars.json");
+        var winReplay = Record(found.WinPlan, winFile);
+        if (winReplay is not { Wins: true }) winReplay = Record(best.plan, winFile);
+        if (winReplay is not { Wins: true })
+            return LevelProofResult.Failed("The winning play of '" + _scene + "' does not win again when replayed; nothing written.");
+        // The best play is the three-star play: the marks are set so that it earns them.
+        bool haveStars = Record(best.plan, starsFile) is { Wins: true };
+
+        Stage("Measuring a hand", MeasurePlays + 3);
+        List<PlayOutcome> measured = new();
+        List<PlayOutcome> Capture(IReadOnlyList<Func<PlayOutcome>> plays) => measured = RunPlays(plays);
+        var player = PlayerFigures.Measure(_scene, n, File.ReadAllText(winFile), haveStars ? File.ReadAllText(starsFile) : null, Capture, _runner,
+            _measureTries.Hand, _measureTries.Aim, _measureTries.Naive, kinds);
+        var starTries = haveStars ? measured.Skip(_measureTries.Hand + _measureTries.Aim).Take(_measureTries.Aim).ToList() : new List<PlayOutcome>();
+        var all = _seen.Values.Concat(measured).Where(o => o.Error == null).ToList();
+        int lowestWin = all.Where(o => o.Wins).Select(o => o.Points).DefaultIfEmpty(best.outcome.Points).Min();
+        int? highestMiss = all.Where(o => !o.Wins).Select(o => (int?)o.Points).Max();
+        var marks = MarksFrom(lowestWin, highestMiss, best.outcome.Points, starTries.Select(o => o.Wins ? o.Points : (int?)null).ToList());
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  marks: one star at {marks.One}, two at {marks.Two}, three at {marks.Three} (wins from {lowestWin} to {best.outcome.Points} points, misses up to {highestMiss?.ToString(CultureInfo.InvariantCulture) ?? "-"})"));
+        if (highestMiss >= marks.Three) _out.WriteLine("  warning: a miss earns as many points as the three-star mark; the level gives points for more than its bucket");
+
+        // The plays are checked again on the level as it will be written, marks and all.
+        Stage("Checking the plays", 3);
+        string marked = WithMarks(text, marks);
+        string sceneFile = Path.Combine(content, "scenes", _scene + ".json");
+        File.WriteAllText(sceneFile, marked);
+        var win = _runner.RunScript(winFile);
+        _cancel.ThrowIfCancellationRequested();
+        if (!win.Wins) return LevelProofResult.Failed("The winning play of '" + _scene + "' does not win the level with its marks set; nothing written.");
+        bool threeStars = haveStars && _runner.RunScript(starsFile) is { Wins: true, Stars: 3 };
+        _cancel.ThrowIfCancellationRequested();
+
+        Stage("Recording the hint", 1);
+        var hint = RecordHint(content, winFile, out string? hintError);
+        if (hint == null) return LevelProofResult.Failed(OneLine("The hint of '" + _scene + "' could not be recorded: " + hintError));
+
+        var lib = new ContentLibrary(content);
+        string fingerprint = LevelFingerprint.Of(lib, _scene);
+        double? starsAim = threeStars && starTries.Count > 0 ? (double)starTries.Count(o => o.Wins && o.Points >= marks.Three) / starTries.Count : null;
+        var figures = new LevelFigures(_scene, n, kinds, found.GridWins, found.Grid.Count, found.WindowWidth, found.WindowLength,
+            best.outcome.Points, lowestWin, threeStars, _runner.Plays, player with { StarsAim = starsAim }, highestMiss);
+        var proof = new LevelProof
+        {
+            Level = LevelProof.NameOf(file),
+            Fingerprint = fingerprint,
+            WinningPlay = (JsonArray)JsonNode.Parse(File.ReadAllText(winFile))!,
+            ThreeStarPlay = threeStars ? (JsonArray)JsonNode.Parse(File.ReadAllText(starsFile))! : null,
+            Marks = marks,
+            Figures = JsonSerializer.SerializeToNode(figures, FiguresJson) as JsonObject,
+            Hint = hint,
+        };
+
+        // The last moment a cancel is heard: past it, the level and its proof go in place together.
+        _cancel.ThrowIfCancellationRequested();
+        Directory.CreateDirectory(proofDir);
+        string proofPath = Path.Combine(proofDir, proof.Level + LevelProof.Suffix);
+        // The proof first: a level whose write fails then has a proof of another fingerprint, unproven, never the reverse.
+        string proofTemp = proofPath + ".tmp";
+        File.WriteAllText(proofTemp, proof.ToJson());
+        AtomicFile.WriteAllText(file, marked);
+        File.Move(proofTemp, proofPath, overwrite: true);
+        Report();
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  wrote the marks into {Path.GetFileName(file)} and {Path.GetFileName(proofPath)}{(threeStars ? "" : " (no three-star play found)")}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
+        return new LevelProofResult(true, threeStars, marks, proofPath, null);
+    }
+
+    private static readonly JsonSerializerOptions FiguresJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private static string OneLine(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string line = lines.LastOrDefault(l => l.StartsWith("[error]", StringComparison.Ordinal)) is { } e
+            ? lines[0].Split(": [error]")[0].TrimEnd(':', ' ') + ": " + e["[error]".Length..].Trim()
+            : string.Join(" ", lines);
+        return line.Length > 400 ? line[..400] + "…" : line;
+    }
+
+    /// <summary>
+    /// Star marks from a level's plays, by the rules the shipped levels follow: every win earns a star (one star
+    /// at most the lowest win), the three-star mark lies above every miss and within the best play's points,
+    /// where half of a hand's tries at the three-star play (<paramref name="starTries"/>, null for a miss) still
+    /// reach it. A miss that earns as much as the best win leaves the mark at the best win, so that it stays
+    /// reachable. Marks are whole tens where that keeps the rules.
+    /// </summary>
+    public static LevelProofMarks MarksFrom(int lowestWin, int? highestMiss, int best, IReadOnlyList<int?> starTries)
+    {
+        int floor = highestMiss is { } m ? m + 1 : int.MinValue;
+        // The points half of the tries reach; where fewer than half win, the least a winning try earned.
+        var reached = starTries.Where(t => t != null).Select(t => t!.Value).OrderByDescending(p => p).ToList();
+        int at = (starTries.Count + 1) / 2 - 1;
+        int half = reached.Count == 0 ? best : reached[Math.Min(at, reached.Count - 1)];
+        int three = Math.Min(best, Math.Max(half, floor));
+        if (Tens(three) >= floor) three = Tens(three);
+        int one = Math.Min(Tens(lowestWin), three);
+        int two = Tens(one + (three - one) / 2);
+        if (two < one) two = one;
+        return new LevelProofMarks(one, two, Math.Max(three, two));
+    }
+
+    private static int Tens(int points) => points >= 0 ? points / 10 * 10 : -((-points + 9) / 10 * 10);
+
+    /// <summary>The level's text with its level manager's star marks set, the rest as it was.</summary>
+    public static string WithMarks(string text, LevelProofMarks marks)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var objects = root["objects"]!.AsArray();
+        JsonObject? manager = null;
+        foreach (var o in objects)
+            if (o is JsonObject obj && obj["set"] is JsonObject set && set["LevelManager"] is JsonObject lm) { manager = lm; break; }
+        if (manager == null)
+        {
+            manager = new JsonObject();
+            objects.Add(new JsonObject { ["override"] = "LevelManager", ["set"] = new JsonObject { ["LevelManager"] = manager } });
+        }
+        manager["pointsRequiredForOneStar"] = marks.One;
+        manager["pointsRequiredForTwoStars"] = marks.Two;
+        manager["pointsRequiredForThreeStars"] = marks.Three;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    /// <summary>
+    /// A content folder that is the game's with the level among its scenes: links to everything else, a
+    /// scenes folder of its own and an empty hints folder, so the plays and the hint's recording read the
+    /// level and write nowhere in the game's content.
+    /// </summary>
+    private static string Overlay(string contentRoot, string overlay, string scene, string text)
+    {
+        Directory.CreateDirectory(overlay);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(contentRoot))
+        {
+            string name = Path.GetFileName(entry);
+            if (name is "scenes" or "hints") continue;
+            string at = Path.Combine(overlay, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(at, Path.GetFullPath(entry));
+            else File.CreateSymbolicLink(at, Path.GetFullPath(entry));
+        }
+        string scenes = Path.Combine(overlay, "scenes");
+        Directory.CreateDirectory(scenes);
+        Directory.CreateDirectory(Path.Combine(overlay, "hints"));
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(contentRoot, "scenes")))
+            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(f)), Path.GetFullPath(f));
+        File.WriteAllText(Path.Combine(scenes, scene + ".json"), text);
+        return overlay;
+    }
+
+    /// <summary>The winning play's flights as --record-hints makes them, in the hint file's own form.</summary>
+    private JsonObject? RecordHint(string content, string winFile, out string? error)
+    {
+        error = null;
+        var psi = SelfProcess.StartInfo();
+        foreach (var a in new[] { "--record-hints", _scene, "--script", winFile }) psi.ArgumentList.Add(a);
+        psi.Environment[ContentLibrary.EnvironmentVariable] = content;
+        psi.Environment[DataFolder.CacheEnvironmentVariable] = _runner.CacheDir;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = new Process { StartInfo = psi };
+        var err = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
+        p.Start();
+        using (_cancel.Register(() => { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }))
+        {
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(HintRecorderCommand.BoundSeconds * 2)))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                error = "the recording did not finish";
+                return null;
+            }
+            p.WaitForExit();
+        }
+        _cancel.ThrowIfCancellationRequested();
+        string hintFile = Path.Combine(content, Gorvale.Hints.HintFile.Folder, _scene + ".json");
+        if (p.ExitCode != 0 || !File.Exists(hintFile))
+        {
+            lock (err) error = "exit " + p.ExitCode + ": " + err.ToString().Trim();
+            return null;
+        }
+        return JsonNode.Parse(File.ReadAllText(hintFile)) as JsonObject;
+    }
+}
