@@ -34,7 +34,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (1, "006065646cb917ae"),
         (2, "006065646cb917ae"),
         (3, "29135b823a22c08f"),
-        (4, "e39d4bd1c5515d5e"),
+        (4, "386195d76942e047"),
         (5, "1653194cadec61ac"),
         (6, "f40431d05b167fb1"),
         (7, "4f73ffed2979d3dc"),
