@@ -187,12 +187,11 @@ public sealed partial class Solver
 
     private static readonly JsonSerializerOptions FiguresJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
+    // A play's failure carries the worker's whole error output; the player gets its first line.
     private static string OneLine(string text)
     {
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        string line = lines.LastOrDefault(l => l.StartsWith("[error]", StringComparison.Ordinal)) is { } e
-            ? lines[0].Split(": [error]")[0].TrimEnd(':', ' ') + ": " + e["[error]".Length..].Trim()
-            : string.Join(" ", lines);
+        string line = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? text;
+        line = line.Replace("[error] ", "", StringComparison.Ordinal);
         return line.Length > 400 ? line[..400] + "…" : line;
     }
 
@@ -212,6 +211,7 @@ public sealed partial class Solver
         int half = reached.Count == 0 ? best : reached[Math.Min(at, reached.Count - 1)];
         int three = Math.Min(best, Math.Max(half, floor));
         if (Tens(three) >= floor) three = Tens(three);
+        else if (Tens(three) + 10 <= best) three = Tens(three) + 10;
         int one = Math.Min(Tens(lowestWin), three);
         int two = Tens(one + (three - one) / 2);
         if (two < one) two = one;
