@@ -20,9 +20,6 @@ public sealed record ProveRequest(string LevelFile, string ContentRoot, string C
 /// </summary>
 public sealed partial class Solver
 {
-    /// <summary>A workshop level's scene name in the game, the save slot, the replays and the map.</summary>
-    public static string WorkshopSceneName(string name) => "Workshop - " + name;
-
     /// <summary>--solve takes a file where it is given a path rather than a scene's name.</summary>
     public static bool IsLevelFile(string arg) =>
         arg.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || arg.Contains('/') || arg.Contains('\\');
@@ -46,43 +43,45 @@ public sealed partial class Solver
     /// <summary>Proves a level file; never throws for what the file or the plays do, and writes nothing unless it wins.</summary>
     public static LevelProofResult Prove(ProveRequest request, TextWriter output, Action<LevelProofProgress>? progress, CancellationToken cancel)
     {
-        string file = request.LevelFile;
-        string name = LevelProof.NameOf(file);
-        if (!IsLevelName(name))
-            return LevelProofResult.Failed(file + " is not a level file: its name \"" + name + "\" must be 1 to 40 letters, digits, spaces, '-' or '_'.");
-        string text;
-        try { text = RegularFile.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        ContentLibrary content;
+        LevelFile level;
+        try
         {
-            return LevelProofResult.Failed(file + " cannot be read: " + e.Message);
+            content = new ContentLibrary(request.ContentRoot);
+            level = LevelFile.Read(Path.GetFullPath(request.LevelFile), LevelFile.NewChecker(content));
         }
-        string? fault = LevelFault(text);
-        if (fault != null) return LevelProofResult.Failed(file + " is not a level file: " + fault + ".");
+        catch (LevelFileException e) { return LevelProofResult.Failed(e.Message); }
+        catch (ContentException e) { return LevelProofResult.Failed(e.Message); }
 
-        string scene = WorkshopSceneName(name);
         string work = Path.Combine(Path.GetTempPath(), "gorvale-prove-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            Directory.CreateDirectory(work);
-            string content = Overlay(request.ContentRoot, Path.Combine(work, "content"), scene, text);
-            using var runner = new PlayRunner(scene, content, request.CacheDir, work, request.Seed, request.Size) { LowPriority = request.LowPriority };
+            // The plays load a copy, which takes the marks before the last checks; the player's file is written once, at the end.
+            string copy = Path.Combine(work, "level", level.Name + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.WriteAllBytes(copy, level.Bytes);
+            using var runner = new PlayRunner(level.SceneName, request.ContentRoot, request.CacheDir, work, request.Seed, request.Size)
+            {
+                LevelFile = copy,
+                LowPriority = request.LowPriority,
+            };
             using var stop = cancel.Register(runner.Abort);
-            var solver = new Solver(scene, runner, request.Jobs, output)
+            var solver = new Solver(level.SceneName, runner, request.Jobs, output)
             {
                 _quick = request.Quick,
-                _contentRoot = content,
+                _contentRoot = request.ContentRoot,
                 _progress = progress,
                 _cancel = cancel,
                 // A quick prove measures a hand on fewer tries: enough to set the marks by, not a designer's figures.
                 _measureTries = request.Quick ? (10, 10, 20) : (PlayerFigures.DefaultHandTries, PlayerFigures.DefaultAimTries, PlayerFigures.DefaultNaiveTries),
             };
-            var result = solver.ProveLevel(file, text, content, work, request.ProofDir ?? Path.GetDirectoryName(Path.GetFullPath(file))!);
+            var result = solver.ProveLevel(level, content, copy, work, request.ProofDir ?? Path.GetDirectoryName(level.Path)!);
             return cancel.IsCancellationRequested && !result.Won ? LevelProofResult.WasCancelled() : result;
         }
         catch (OperationCanceledException) { return LevelProofResult.WasCancelled(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return LevelProofResult.Failed("The prove of " + file + " failed: " + e.Message);
+            return LevelProofResult.Failed("The prove of " + level.Path + " failed: " + e.Message);
         }
         finally
         {
@@ -90,25 +89,7 @@ public sealed partial class Solver
         }
     }
 
-    public static bool IsLevelName(string name) =>
-        name.Length is >= 1 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_') && name.Trim().Length == name.Length;
-
-    /// <summary>Why the text is not a level on the level rig, or null; the plays find what a scene's loader refuses.</summary>
-    private static string? LevelFault(string text)
-    {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { return "it is not JSON (" + e.Message + ")"; }
-        if (root is not JsonObject o) return "it is not a JSON object";
-        if (o["rig"] is not JsonValue rig || rig.GetValueKind() != JsonValueKind.String || rig.GetValue<string>() != LevelRig)
-            return "it is not on the level rig (\"rig\": \"" + LevelRig + "\")";
-        if (o["objects"] is not JsonArray) return "it has no \"objects\" list";
-        return null;
-    }
-
-    public const string LevelRig = "rigs/level";
-
-    private LevelProofResult ProveLevel(string file, string text, string content, string work, string proofDir)
+    private LevelProofResult ProveLevel(LevelFile level, ContentLibrary content, string copy, string work, string proofDir)
     {
         var clock = Stopwatch.StartNew();
         var found = Search(false, out string? error, out _);
@@ -141,47 +122,57 @@ public sealed partial class Solver
 
         // The plays are checked again on the level as it will be written, marks and all.
         Stage("Checking the plays", 3);
-        string marked = WithMarks(text, marks);
-        string sceneFile = Path.Combine(content, "scenes", _scene + ".json");
-        File.WriteAllText(sceneFile, marked);
+        string marked = WithMarks(level.Text, marks);
+        byte[] markedBytes = new System.Text.UTF8Encoding(false).GetBytes(marked);
+        File.WriteAllBytes(copy, markedBytes);
         var win = _runner.RunScript(winFile);
         _cancel.ThrowIfCancellationRequested();
         if (!win.Wins) return LevelProofResult.Failed("The winning play of '" + _scene + "' does not win the level with its marks set; nothing written.");
         bool threeStars = haveStars && _runner.RunScript(starsFile) is { Wins: true, Stars: 3 };
         _cancel.ThrowIfCancellationRequested();
 
-        Stage("Recording the hint", 1);
-        var hint = RecordHint(content, winFile, out string? hintError);
-        if (hint == null) return LevelProofResult.Failed(OneLine("The hint of '" + _scene + "' could not be recorded: " + hintError));
-
-        var lib = new ContentLibrary(content);
-        string fingerprint = LevelFingerprint.Of(lib, _scene);
+        string fingerprint = LevelFingerprint.Of(content, _scene, markedBytes);
         double? starsAim = threeStars && starTries.Count > 0 ? (double)starTries.Count(o => o.Wins && o.Points >= marks.Three) / starTries.Count : null;
         var figures = new LevelFigures(_scene, n, kinds, found.GridWins, found.Grid.Count, found.WindowWidth, found.WindowLength,
             best.outcome.Points, lowestWin, threeStars, _runner.Plays, player with { StarsAim = starsAim }, highestMiss);
         var proof = new LevelProof
         {
-            Level = LevelProof.NameOf(file),
+            Level = level.Name,
             Fingerprint = fingerprint,
             WinningPlay = (JsonArray)JsonNode.Parse(File.ReadAllText(winFile))!,
             ThreeStarPlay = threeStars ? (JsonArray)JsonNode.Parse(File.ReadAllText(starsFile))! : null,
             Marks = marks,
             Figures = JsonSerializer.SerializeToNode(figures, FiguresJson) as JsonObject,
-            Hint = hint,
         };
+
+        // The hint is recorded into the copy's proof, as --record-hints records any level file's.
+        Stage("Recording the hint", 1);
+        string copyProof = LevelProof.PathBeside(copy);
+        proof.Write(copyProof);
+        string? hintError = RecordHint(copy);
+        var recorded = LevelProof.Read(copyProof, out string? why);
+        if (recorded?.Hint == null)
+            return LevelProofResult.Failed(OneLine("The hint of '" + _scene + "' could not be recorded: " + (hintError ?? why ?? "the proof holds none")));
+        proof = recorded;
 
         // The last moment a cancel is heard: past it, the level and its proof go in place together.
         _cancel.ThrowIfCancellationRequested();
+        // A level saved again while it was being proved is the player's newer work: it is never written over.
+        byte[]? now;
+        try { now = File.ReadAllBytes(level.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { now = null; }
+        if (now == null || !now.AsSpan().SequenceEqual(level.Bytes))
+            return LevelProofResult.Failed(level.Path + " changed while it was being proved; nothing was written: prove it again.");
         Directory.CreateDirectory(proofDir);
         string proofPath = Path.Combine(proofDir, proof.Level + LevelProof.Suffix);
-        // The proof first: a level whose write fails then has a proof of another fingerprint, unproven, never the reverse.
+        // The proof goes in place last: a level whose proof is not written yet is unproven, never falsely proven.
         string proofTemp = proofPath + ".tmp";
         File.WriteAllText(proofTemp, proof.ToJson());
-        AtomicFile.WriteAllText(file, marked);
+        AtomicFile.WriteAllBytes(level.Path, markedBytes);
         File.Move(proofTemp, proofPath, overwrite: true);
         Report();
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  wrote the marks into {Path.GetFileName(file)} and {Path.GetFileName(proofPath)}{(threeStars ? "" : " (no three-star play found)")}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
+            $"  wrote the marks into {Path.GetFileName(level.Path)} and {Path.GetFileName(proofPath)}{(threeStars ? "" : " (no three-star play found)")}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
         return new LevelProofResult(true, threeStars, marks, proofPath, null);
     }
 
@@ -239,38 +230,12 @@ public sealed partial class Solver
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    /// <summary>
-    /// A content folder that is the game's with the level among its scenes: links to everything else, a
-    /// scenes folder of its own and an empty hints folder, so the plays and the hint's recording read the
-    /// level and write nowhere in the game's content.
-    /// </summary>
-    private static string Overlay(string contentRoot, string overlay, string scene, string text)
+    /// <summary>Records the hint of the level copy into the proof beside it (--record-hints FILE); null, or why it failed.</summary>
+    private string? RecordHint(string copy)
     {
-        Directory.CreateDirectory(overlay);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(contentRoot))
-        {
-            string name = Path.GetFileName(entry);
-            if (name is "scenes" or "hints") continue;
-            string at = Path.Combine(overlay, name);
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(at, Path.GetFullPath(entry));
-            else File.CreateSymbolicLink(at, Path.GetFullPath(entry));
-        }
-        string scenes = Path.Combine(overlay, "scenes");
-        Directory.CreateDirectory(scenes);
-        Directory.CreateDirectory(Path.Combine(overlay, "hints"));
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(contentRoot, "scenes")))
-            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(f)), Path.GetFullPath(f));
-        File.WriteAllText(Path.Combine(scenes, scene + ".json"), text);
-        return overlay;
-    }
-
-    /// <summary>The winning play's flights as --record-hints makes them, in the hint file's own form.</summary>
-    private JsonObject? RecordHint(string content, string winFile, out string? error)
-    {
-        error = null;
         var psi = SelfProcess.StartInfo();
-        foreach (var a in new[] { "--record-hints", _scene, "--script", winFile }) psi.ArgumentList.Add(a);
-        psi.Environment[ContentLibrary.EnvironmentVariable] = content;
+        foreach (var a in new[] { "--record-hints", copy }) psi.ArgumentList.Add(a);
+        psi.Environment[ContentLibrary.EnvironmentVariable] = _contentRoot;
         psi.Environment[DataFolder.CacheEnvironmentVariable] = _runner.CacheDir;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -286,18 +251,12 @@ public sealed partial class Solver
             if (!p.WaitForExit(TimeSpan.FromSeconds(HintRecorderCommand.BoundSeconds * 2)))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                error = "the recording did not finish";
-                return null;
+                return "the recording did not finish";
             }
             p.WaitForExit();
         }
         _cancel.ThrowIfCancellationRequested();
-        string hintFile = Path.Combine(content, Gorvale.Hints.HintFile.Folder, _scene + ".json");
-        if (p.ExitCode != 0 || !File.Exists(hintFile))
-        {
-            lock (err) error = "exit " + p.ExitCode + ": " + err.ToString().Trim();
-            return null;
-        }
-        return JsonNode.Parse(File.ReadAllText(hintFile)) as JsonObject;
+        if (p.ExitCode == 0) return null;
+        lock (err) return "exit " + p.ExitCode + ": " + err.ToString().Trim();
     }
 }

@@ -59,6 +59,9 @@ public sealed class PlayRunner : IDisposable
 
     public string CacheDir => _cacheDir;
 
+    /// <summary>A workshop level file the plays load (under its scene name) instead of a scene of the content.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Worker processes run below the game's priority, so a prove in the game leaves its frames alone.</summary>
     public bool LowPriority { get; init; }
 
@@ -128,7 +131,7 @@ public sealed class PlayRunner : IDisposable
             string reportFile = Path.Combine(dir, "report.json");
             var args = input(dir).Concat(new[]
             {
-                "--headless", "--scene", _scene, "--until-level-end",
+                "--headless", LevelFile != null ? "--level" : "--scene", LevelFile ?? _scene, "--until-level-end",
                 "--seconds", (seconds ?? SecondsBound).ToString(CultureInfo.InvariantCulture),
                 "--report", reportFile, "--data-dir", Path.Combine(dir, "data"),
                 "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--size", _size,

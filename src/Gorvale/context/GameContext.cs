@@ -55,6 +55,8 @@ public sealed class GameContext
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
         StandIn<ILevelProver>(new LevelProofUnavailable());
+        // Every world's levels live in its save folder (a test's is a folder of its own).
+        StandIn<IWorkshopShelf>(new WorkshopShelf(this));
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
         world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
@@ -182,6 +184,8 @@ public sealed class GameContext
     public IReplayShelf Replays => Current<IReplayShelf>()!;
     /// <summary>The workshop's solver: the desktop host serves it, elsewhere every prove says it cannot run.</summary>
     public ILevelProver Prover => Current<ILevelProver>()!;
+    /// <summary>The workshop's level files: listed, saved, exported, made playable by their scene names.</summary>
+    public IWorkshopShelf Workshop => Current<IWorkshopShelf>()!;
 
     /// <summary>
     /// <paramref name="server"/> serves the seam <typeparamref name="T"/> from now on. The level's own

@@ -38,7 +38,7 @@ public class LevelProofTests
     private static readonly TimeSpan ProveBound = TimeSpan.FromMinutes(6);
 
     private static string Fingerprint(string file) =>
-        LevelFingerprint.Of(new ContentLibrary(GameHarness.ContentFolder), Solver.WorkshopSceneName(LevelProof.NameOf(file)), File.ReadAllBytes(file));
+        LevelFingerprint.Of(new ContentLibrary(GameHarness.ContentFolder), WorkshopLevel.SceneName(LevelProof.NameOf(file)), File.ReadAllBytes(file));
 
     private static JsonNode PlayReport(string dir, string level, JsonArray script, string tag)
     {
@@ -133,8 +133,8 @@ public class LevelProofTests
         var run = prover.Prove(level);
         Assert.Same(run, prover.Prove(level));
         var seen = new List<LevelProofProgress>();
-        int gameThread = Environment.CurrentManagedThreadId;
-        run.Progressed += p => { Assert.Equal(gameThread, Environment.CurrentManagedThreadId); seen.Add(p); };
+        int gameThread = System.Environment.CurrentManagedThreadId;
+        run.Progressed += p => { Assert.Equal(gameThread, System.Environment.CurrentManagedThreadId); seen.Add(p); };
         LevelProofResult? finished = null;
         run.Finished += r => finished = r;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -155,10 +155,10 @@ public class LevelProofTests
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].PlaysDone >= seen[i - 1].PlaysDone && seen[i].PlaysPlanned >= seen[i - 1].PlaysPlanned);
         Assert.All(seen, p => Assert.True(p.PlaysDone <= p.PlaysPlanned));
         // No play process of the prove is left running, and its scratch folder is gone.
-        string scratch = "gorvale-prove-" + Environment.ProcessId + "-";
+        string scratch = "gorvale-prove-" + System.Environment.ProcessId + "-";
         Assert.Empty(Directory.EnumerateDirectories(Path.GetTempPath(), scratch + "*"));
         if (OperatingSystem.IsLinux())
-            Assert.Empty(Directory.EnumerateDirectories("/proc").Where(p => Environ(p).Contains(scratch, StringComparison.Ordinal)));
+            Assert.DoesNotContain(Directory.EnumerateDirectories("/proc"), p => Environ(p).Contains(scratch, StringComparison.Ordinal));
         Directory.Delete(dir, recursive: true);
     }
 
