@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gorvale.Core;
+using Gorvale.Engine.Content;
 using Gorvale.Engine.Platform;
 
 namespace Gorvale.Workshop;
@@ -60,6 +62,26 @@ public sealed class LevelProof
         Level = Level, Fingerprint = Fingerprint, WinningPlay = WinningPlay, ThreeStarPlay = ThreeStarPlay, Marks = Marks,
         Figures = Figures, Hint = Hint, Published = published,
     };
+
+    /// <summary>
+    /// Publishes the level in <paramref name="levelFile"/>: its proof is marked published, but only while it
+    /// proves the file as it is now. Disk work (the disk worker's); null when done, else why not, in one line.
+    /// </summary>
+    public static string? Publish(string levelFile, ContentLibrary content)
+    {
+        string proofFile = PathBeside(levelFile);
+        var proof = Read(proofFile, out string? why);
+        if (proof == null) return why == "no proof" ? "it is not proven: prove it first" : why;
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(levelFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return levelFile + " cannot be read: " + e.Message; }
+        if (!proof.Proves(LevelFingerprint.Of(content, WorkshopLevel.SceneName(NameOf(levelFile)), bytes)))
+            return "it has changed since it was proven: prove it again first";
+        if (proof.Published) return null;
+        try { proof.WithPublished(true).Write(proofFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return proofFile + " cannot be written: " + e.Message; }
+        return null;
+    }
 
     /// <summary>Writes the proof whole or not at all.</summary>
     public void Write(string path) => AtomicFile.WriteAllText(path, ToJson());

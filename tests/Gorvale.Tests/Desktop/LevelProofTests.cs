@@ -52,7 +52,7 @@ public class LevelProofTests
     }
 
     [Fact]
-    public void A_level_file_is_proven_its_stored_plays_win_it_and_any_change_leaves_it_unproven()
+    public void A_level_file_is_proven_its_stored_plays_win_it_and_any_change_leaves_it_unproven_and_unpublishable()
     {
         var dir = GameProcess.TempDir();
         var level = WriteLevel(dir);
@@ -89,6 +89,13 @@ public class LevelProofTests
         Assert.NotEqual(File.ReadAllText(level), moved);
         File.WriteAllText(level, moved);
         Assert.False(proof.Proves(Fingerprint(level)));
+        // Publishing asks for a proof of the level as it is.
+        var content = new ContentLibrary(GameHarness.ContentFolder);
+        Assert.Contains("changed since it was proven", LevelProof.Publish(level, content));
+        Assert.False(LevelProof.Read(proofFile, out _)!.Published);
+        File.WriteAllText(level, File.ReadAllText(level).Replace("6.51,", "6.5,", StringComparison.Ordinal));
+        Assert.Null(LevelProof.Publish(level, content));
+        Assert.True(LevelProof.Read(proofFile, out _)!.Published);
         Directory.Delete(dir, recursive: true);
     }
 
@@ -109,6 +116,16 @@ public class LevelProofTests
         Assert.Contains("[error]", lines[0]);
         Assert.Contains(says, lines[0], StringComparison.OrdinalIgnoreCase);
         Assert.Equal(text, File.ReadAllText(level));
+        Assert.Equal(new[] { level }, Directory.EnumerateFiles(Path.GetDirectoryName(level)!));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_level_without_a_proof_cannot_be_published()
+    {
+        var dir = GameProcess.TempDir();
+        var level = WriteLevel(dir);
+        Assert.Contains("not proven", LevelProof.Publish(level, new ContentLibrary(GameHarness.ContentFolder)));
         Assert.Equal(new[] { level }, Directory.EnumerateFiles(Path.GetDirectoryName(level)!));
         Directory.Delete(dir, recursive: true);
     }
@@ -159,6 +176,29 @@ public class LevelProofTests
         Assert.Empty(Directory.EnumerateDirectories(Path.GetTempPath(), scratch + "*"));
         if (OperatingSystem.IsLinux())
             Assert.DoesNotContain(Directory.EnumerateDirectories("/proc"), p => Environ(p).Contains(scratch, StringComparison.Ordinal));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_level_saved_again_while_it_is_proved_keeps_the_players_save_and_gets_no_proof()
+    {
+        var dir = GameProcess.TempDir();
+        var level = WriteLevel(dir);
+        var prover = new WorkshopProver(GameHarness.ContentFolder, GameProcess.SharedCache) { Quick = true };
+        var run = prover.Prove(level);
+        string saved = EasyLevel.Replace("6.5,", "7,", StringComparison.Ordinal);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (run.IsRunning && clock.Elapsed < ProveBound)
+        {
+            prover.Run(null!);
+            // The editor saves the player's next change mid-prove.
+            if (run.Progress.PlaysDone >= 30 && File.ReadAllText(level) != saved) File.WriteAllText(level, saved);
+            Thread.Sleep(15);
+        }
+        Assert.False(run.Result!.Won);
+        Assert.Contains("changed while it was being proved", run.Result.Error);
+        Assert.Equal(saved, File.ReadAllText(level));
+        Assert.Equal(new[] { level }, Directory.EnumerateFiles(Path.GetDirectoryName(level)!));
         Directory.Delete(dir, recursive: true);
     }
 
