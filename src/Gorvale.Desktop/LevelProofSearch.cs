@@ -65,18 +65,27 @@ public sealed partial class Solver
                 LevelFile = copy,
                 LowPriority = request.LowPriority,
             };
-            using var stop = cancel.Register(runner.Abort);
+            // The player's cancel, or the file saved again: either ends the plays at once.
+            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            using var stop = stopping.Token.Register(runner.Abort);
             var solver = new Solver(level.SceneName, runner, request.Jobs, output)
             {
                 _quick = request.Quick,
                 _contentRoot = request.ContentRoot,
                 _progress = progress,
-                _cancel = cancel,
+                _cancel = stopping.Token,
+                _stopping = stopping,
+                _level = level,
                 // A quick prove measures a hand on fewer tries: enough to set the marks by, not a designer's figures.
                 _measureTries = request.Quick ? (10, 10, 20) : (PlayerFigures.DefaultHandTries, PlayerFigures.DefaultAimTries, PlayerFigures.DefaultNaiveTries),
             };
-            var result = solver.ProveLevel(level, content, copy, work, request.ProofDir ?? Path.GetDirectoryName(level.Path)!);
-            return cancel.IsCancellationRequested && !result.Won ? LevelProofResult.WasCancelled() : result;
+            try
+            {
+                var result = solver.ProveLevel(level, content, copy, work, request.ProofDir ?? Path.GetDirectoryName(level.Path)!);
+                if (solver._changed) return Changed(level);
+                return cancel.IsCancellationRequested && !result.Won ? LevelProofResult.WasCancelled() : result;
+            }
+            catch (OperationCanceledException) when (solver._changed) { return Changed(level); }
         }
         catch (OperationCanceledException) { return LevelProofResult.WasCancelled(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -158,11 +167,7 @@ public sealed partial class Solver
         // The last moment a cancel is heard: past it, the level and its proof go in place together.
         _cancel.ThrowIfCancellationRequested();
         // A level saved again while it was being proved is the player's newer work: it is never written over.
-        byte[]? now;
-        try { now = File.ReadAllBytes(level.Path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { now = null; }
-        if (now == null || !now.AsSpan().SequenceEqual(level.Bytes))
-            return LevelProofResult.Failed(level.Path + " changed while it was being proved; nothing was written: prove it again.");
+        if (HasChanged(level)) return Changed(level);
         Directory.CreateDirectory(proofDir);
         string proofPath = Path.Combine(proofDir, proof.Level + LevelProof.Suffix);
         // The proof goes in place last: a level whose proof is not written yet is unproven, never falsely proven.
@@ -175,6 +180,33 @@ public sealed partial class Solver
             $"  wrote the marks into {Path.GetFileName(level.Path)} and {Path.GetFileName(proofPath)}{(threeStars ? "" : " (no three-star play found)")}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));
         return new LevelProofResult(true, threeStars, marks, proofPath, null);
     }
+
+    // Set for a prove of a level file: the file as the prove read it, looked at again now and then.
+    private LevelFile? _level;
+    private CancellationTokenSource? _stopping;
+    private volatile bool _changed;
+
+    /// <summary>Plays between two looks at whether the level file was saved again.</summary>
+    private const int StaleEvery = 50;
+
+    /// <summary>A prove of a file saved again since is of a level that is no more: it stops at once.</summary>
+    private void LookForChange()
+    {
+        if (_level == null || _changed || !HasChanged(_level)) return;
+        _changed = true;
+        _out.WriteLine("  the level was saved again while it was being proved: stopping");
+        try { _stopping?.Cancel(); }
+        catch (AggregateException) { }
+    }
+
+    private static bool HasChanged(LevelFile level)
+    {
+        try { return !File.ReadAllBytes(level.Path).AsSpan().SequenceEqual(level.Bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static LevelProofResult Changed(LevelFile level) =>
+        LevelProofResult.Failed(level.Path + " changed while it was being proved; nothing was written: prove it again.");
 
     private static readonly JsonSerializerOptions FiguresJson = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -308,6 +308,7 @@ public sealed partial class Solver
     /// <summary>A new stage of the search, with the plays it and the stages after it are expected to take.</summary>
     private void Stage(string name, int ahead)
     {
+        LookForChange();
         _cancel.ThrowIfCancellationRequested();
         lock (_seen)
         {
@@ -330,12 +331,15 @@ public sealed partial class Solver
 
     private void Played(PlayOutcome o)
     {
+        bool look;
         lock (_seen)
         {
             _done++;
             if (o.Wins) _bestPoints = Math.Max(_bestPoints, o.Points);
             _planned = Math.Max(_planned, _done);
+            look = _done % StaleEvery == 0;
         }
+        if (look) LookForChange();
         Report();
     }
 
