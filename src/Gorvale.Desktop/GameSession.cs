@@ -89,7 +89,7 @@ public sealed class GameSession : IDisposable
             : AudioSystem.CreateDefault(Log.Warning);
         World.SetService(audio);
         string recipes = World.Content.PathOf("sounds"), cache = Path.Combine(CacheDir, "sounds");
-        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds);
+        Sounds = made != null && made.IsFor(recipes, cache, silent) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds, silent);
     }
 
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>

@@ -87,6 +87,11 @@ public sealed class World
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Changes whenever an object's active flag, parent or destruction changes (cached answers check it).</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T RequireService<T>() where T : class =>
