@@ -21,6 +21,7 @@ public static class HeadlessRunner
         session.BeginSounds(silent: true, sounds);
         if (!session.Start()) { session.WriteReport(); return 1; }
         if (compactAfterStartUp) GameSession.CompactAfterStartUp();
+        StartUpTrace.Mark("compacted");
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames != null ? double.MaxValue : session.Replay != null ? ReplayCommand.DefaultSeconds : DefaultSeconds);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
@@ -36,6 +37,7 @@ public static class HeadlessRunner
             if (!lap) times.Begin();
             session.Frame(FrameSeconds);
             long nanos = lap ? times.Lap() : times.End();
+            if (stats && session.World.Clock.FrameCount == 1) { StartUpTrace.Mark("first frame"); Log.Info(StartUpTrace.Describe()); }
             if (stats && nanos > 4_000_000) Log.Info($"frame {session.World.Clock.FrameCount} took {nanos / 1e6:0.00} ms ({session.FrameTimes.Clock})");
         }
         if (stats) Log.Info("headless stats: " + ResidentMemory.Describe());
