@@ -367,6 +367,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
             marker.SetLevel(level, 1f + u);
         }
         workshopPlacard?.SetActive(listed.Count == 0);
+        StretchBounds(listed.Count == 0 ? workshopPlacard?.Transform.Position.X : levelMarkers.Count > catalogueMarkers ? levelMarkers[^1].Transform.Position.X : null);
         // The player's last choice may have been one of these: the horse goes back to it.
         int last = game.lastLevelSelectedIndex;
         if (last >= catalogueMarkers && last < levelMarkers.Count && !horseMoving && !levelConfirmOpen) SetHorsieStartPosition();
@@ -374,6 +375,18 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         workshopListed?.Invoke(errors);
         levelSelectUI?.Refresh(this);
     }
+
+    // The camera may go as far as the workshop reaches, and no further: an empty stretch of road is no place to end up.
+    private void StretchBounds(float? lastX)
+    {
+        var right = cameraMovement?.rightBounds;
+        if (right == null || lastX is not { } x) return;
+        _catalogueRight ??= right.Transform.Position.X;
+        right.Transform.Position = new Vector2(Math.Max(_catalogueRight.Value, x - WorkshopBoundsInset), right.Transform.Position.Y);
+    }
+
+    private float? _catalogueRight;
+    private const float WorkshopBoundsInset = 2.5f;
 
     // The closing level may be listed before its scene is written; play then lands on the map with a notice.
     private bool IsClosingLevel(Level level)
