@@ -301,7 +301,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private const float WorkshopSpacing = 3.4f;
     private GameObject? _workshopSign;
 
-    /// <summary>Why a workshop level listed on the map cannot be played from it; null when it can.</summary>
+    /// <summary>Why a workshop level listed on the map cannot be played from it ("Sent without a proof it can be won"); null when it can.</summary>
     public string? WorkshopRefusal(Level level) => _refusals.TryGetValue(level, out var why) ? why : null;
 
     /// <summary>Raised once the workshop's levels are on the map, with the lines of the files that could not be read.</summary>
@@ -338,9 +338,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
             if (!e.IsLevel) { if (e.Received) errors.Add(e.Error!.StartsWith(e.Path, StringComparison.Ordinal) ? Path.GetFileName(e.Path) + e.Error[e.Path.Length..] : e.Error); continue; }
             if (e.Published || (e.Received && e.Proven)) listed.Add((e, null));
             else if (e.Received)
-                listed.Add((e, e.ProofProblem is { } problem
-                    ? "This level cannot be played from the map: " + problem + ". Open it in the workshop and prove it."
-                    : "This level came without a proof that it can be won. Open it in the workshop and prove it to play it here."));
+                listed.Add((e, e.ProofProblem is { Length: > 0 } problem ? char.ToUpperInvariant(problem[0]) + problem[1..] : "Sent without a proof it can be won"));
         }
         if (listed.Count > workshopMaxMarkers)
         {
@@ -628,7 +626,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     {
         var game = Game;
         if (game == null || selectedLevel == null) return;
-        if (WorkshopRefusal(selectedLevel) is { } why) { levelSelectUI?.ShowNotice(why); return; }
+        if (WorkshopRefusal(selectedLevel) is { } why) { levelSelectUI?.ShowNotice(why + ": prove it in the workshop to play it here."); return; }
         game.PlayLevel(selectedLevel);
     }
 
