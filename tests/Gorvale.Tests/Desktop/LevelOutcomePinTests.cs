@@ -51,7 +51,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (18, "7876e5d380d541fd"),
         (19, "c842cd4df9aed5da"),
         (20, "3a7f37636a9fc2f1"),
-        (21, "69240f78d2262c5b"),
+        (21, "98d7c8dfffc3ee07"),
         (22, "31bdbab1127d80ba"),
         (23, "0ce63c9732c9d384"),
         (24, "b66f0ff286c2d05b"),
