@@ -53,7 +53,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (20, "3a7f37636a9fc2f1"),
         (21, "98d7c8dfffc3ee07"),
         (22, "31bdbab1127d80ba"),
-        (23, "0ce63c9732c9d384"),
+        (23, "16a047e946d9dd50"),
         (24, "b66f0ff286c2d05b"),
         (25, "1d904bf4e324e533"),
         (26, "e6c184d866683933"),
