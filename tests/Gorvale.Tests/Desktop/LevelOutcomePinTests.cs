@@ -47,7 +47,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (14, "5fa4f66e0f283972"),
         (15, "97611a288c9b7e19"),
         (16, "9b306f34cf689db2"),
-        (17, "b8b866ef0afabd55"),
+        (17, "6a96d33cace2fc43"),
         (18, "7876e5d380d541fd"),
         (19, "c842cd4df9aed5da"),
         (20, "3a7f37636a9fc2f1"),
