@@ -35,7 +35,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (2, "006065646cb917ae"),
         (3, "29135b823a22c08f"),
         (4, "386195d76942e047"),
-        (5, "1653194cadec61ac"),
+        (5, "006065646cb917ae"),
         (6, "f40431d05b167fb1"),
         (7, "4f73ffed2979d3dc"),
         (8, "f5f7c28a0dd12bbf"),
@@ -80,7 +80,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (2, "b0ac43f4c2c34d82"),
         (3, "b0ac43f4c2c34d82"),
         (4, "153856813175a662"),
-        (5, "da2ccda86ee7bcc5"),
+        (5, "b0ac43f4c2c34d82"),
         (6, "153856813175a662"),
         (7, "ab9ed5a46e07bed5"),
     };

@@ -124,7 +124,6 @@ public class SolutionReplayTests
     /// </summary>
     private static readonly HashSet<string> KnownFaults = new(StringComparer.Ordinal)
     {
-        "Level 5: three stars at ±1°", "Level 5: a miss at three stars", "Level 10: three stars at ±1°",
         "Level 18: three stars at ±1°",
         "Level 27: a miss at three stars", "Level 28: three stars at ±1°", "Level 28: a miss at three stars",
         "Level 29: a miss at three stars", "Level 31: winning play at ±1°", "Level 31: three stars at ±1°",
