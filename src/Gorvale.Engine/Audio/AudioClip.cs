@@ -1,11 +1,14 @@
 namespace Gorvale.Engine.Audio;
 
 /// <summary>
-/// Immutable 16-bit PCM sound at <see cref="SampleRate"/> Hz, mono or stereo (interleaved).
+/// Immutable 16-bit PCM sound at <see cref="SampleRate"/> Hz, mono or stereo (interleaved), held in memory
+/// or, for a long one, <see cref="Streamed"/> from its file.
 /// </summary>
 public sealed class AudioClip
 {
     public const int SampleRate = 44100;
+
+    private readonly int _frames;
 
     public AudioClip(string name, short[] samples, int channels)
     {
@@ -24,16 +27,29 @@ public sealed class AudioClip
         Name = name;
         Samples = samples;
         Channels = channels;
+        _frames = samples.Length / channels;
     }
+
+    private AudioClip(string name, int channels, StreamedPcm streamed)
+    {
+        Name = name;
+        Samples = Array.Empty<short>();
+        Channels = channels;
+        Streamed = streamed;
+        _frames = streamed.DataBytes / (2 * channels);
+    }
+
+    /// <summary>Where a streamed clip's samples are read from; null when they are all in <see cref="Samples"/>.</summary>
+    public StreamedPcm? Streamed { get; }
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples; do not modify.</summary>
+    /// <summary>Interleaved samples; do not modify. Empty for a streamed clip (see <see cref="ReadSamples"/>).</summary>
     public short[] Samples { get; }
 
     public int Channels { get; }
 
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount => _frames;
 
     /// <summary>Length in seconds.</summary>
     public double Length => FrameCount / (double)SampleRate;
@@ -56,13 +72,48 @@ public sealed class AudioClip
         return new AudioClip(name, pcm, channels);
     }
 
-    public static AudioClip FromWavFile(string path, string? name = null)
+    public static AudioClip FromWavFile(string path, string? name = null) => FromWavFile(path, name, int.MaxValue);
+
+    /// <param name="streamAboveBytes">a clip with more sample bytes than this stays in its file and is streamed</param>
+    public static AudioClip FromWavFile(string path, string? name, int streamAboveBytes)
     {
         // A cache file that is a pipe or a device would be waited on or read without end.
         var kind = Platform.FileKinds.Of(path);
         if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
-        using var stream = File.OpenRead(path);
-        return WavFile.Read(stream, name ?? Path.GetFileNameWithoutExtension(path));
+        name ??= Path.GetFileNameWithoutExtension(path);
+        var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        try
+        {
+            var (channels, dataOffset, dataBytes) = WavFile.ReadLayout(file, name);
+            if (dataBytes > streamAboveBytes)
+            {
+                var head = new byte[Math.Min(dataBytes, HeadBytes(channels))];
+                var streamed = new StreamedPcm(file, dataOffset, dataBytes, head);
+                if (streamed.Read(0, head) != head.Length) throw new InvalidDataException($"'{name}' is cut short.");
+                return new AudioClip(name, channels, streamed);
+            }
+            using var stream = new FileStream(file, FileAccess.Read);
+            return WavFile.Read(stream, name);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    // Half a second in memory: a play starts from it while the rest is read ahead.
+    private static int HeadBytes(int channels) => SampleRate / 2 * 2 * channels;
+
+    /// <summary>Every sample; a streamed clip reads its file (tools and tests, never the game thread).</summary>
+    public short[] ReadSamples()
+    {
+        if (Streamed is not { } streamed) return Samples;
+        var bytes = new byte[streamed.DataBytes];
+        if (streamed.Read(0, bytes) != bytes.Length) throw new IOException($"'{Name}' could not be read back from its file.");
+        var samples = new short[bytes.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(bytes[2 * i] | (bytes[(2 * i) + 1] << 8));
+        return samples;
     }
 
     public void SaveWav(string path)
@@ -74,10 +125,11 @@ public sealed class AudioClip
     /// <summary>Little-endian PCM bytes, as sound APIs take them.</summary>
     public byte[] ToPcmBytes()
     {
-        var bytes = new byte[Samples.Length * 2];
-        for (int i = 0; i < Samples.Length; i++)
+        var all = ReadSamples();
+        var bytes = new byte[all.Length * 2];
+        for (int i = 0; i < all.Length; i++)
         {
-            short s = Samples[i];
+            short s = all[i];
             bytes[2 * i] = (byte)s;
             bytes[(2 * i) + 1] = (byte)(s >> 8);
         }

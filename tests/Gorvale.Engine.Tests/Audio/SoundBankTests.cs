@@ -38,7 +38,7 @@ public class SoundBankTests
         {
             Assert.True(bank.TryGetClip(name, out var clip), name);
             Assert.True(bank.TryGetGroup(name, out var group), name);
-            Assert.True(AudioTestSupport.Rms(clip.Samples) > 0.01, $"{name} is silent");
+            Assert.True(AudioTestSupport.Rms(clip.ReadSamples()) > 0.01, $"{name} is silent");
             string expectedGroup = Themes.Contains(name) || name == "LevelAmbience" ? "Music"
                 : Announcements.Contains(name) ? "BOP" : "SFX";
             Assert.Equal(expectedGroup, group);
@@ -60,7 +60,7 @@ public class SoundBankTests
         foreach (string name in Themes.Append("LevelAmbience").Append("Aim"))
         {
             bank.TryGetClip(name, out var loop);
-            var s = loop!.Samples;
+            var s = loop!.ReadSamples();
             int largest = 0;
             for (int i = 1; i < s.Length; i++)
             {
