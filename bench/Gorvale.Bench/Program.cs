@@ -7,6 +7,7 @@ using Gorvale.Engine.Diagnostics;
 //   --quick      fewer rounds (a smoke run)
 //   --no-window  skip the figures taken in a real window under Xvfb
 //   --start-only only a level's first frames (Level 39, or --level NAME)
+//   --memory-only only resident memory in a window (--player DIR adds an unpacked player's build)
 Log.ToConsole = false;
 Log.MinimumLevel = LogLevel.Warning;
 bool quick = args.Contains("--quick");
@@ -15,6 +16,8 @@ bool window = !args.Contains("--no-window");
 int levelArg = Array.IndexOf(args, "--level");
 string? chosen = levelArg >= 0 && levelArg + 1 < args.Length ? args[levelArg + 1] : null;
 string data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
+int playerArg = Array.IndexOf(args, "--player");
+string? player = playerArg >= 0 && playerArg + 1 < args.Length ? Path.GetFullPath(args[playerArg + 1]) : null;
 var report = new BenchReport();
 Console.Error.WriteLine("bench: " + BenchReport.Load() + " at the start");
 try
@@ -26,6 +29,13 @@ try
     if (args.Contains("--start-only"))
     {
         new StartFrameBench(chosen ?? "Level 39", data, rounds: quick ? 3 : 8).Run(report);
+        report.Print();
+        return 0;
+    }
+    var memory = new MemoryBench(contentRoot, new[] { "Level 39", "End" }, data, rounds: quick ? 1 : 3, player);
+    if (args.Contains("--memory-only"))
+    {
+        memory.Run(report);
         report.Print();
         return 0;
     }
@@ -44,7 +54,11 @@ try
     new SceneChangeBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
     new StartFrameBench("Level 39", data, rounds: quick ? 3 : 8).Run(report);
     new MapBench(data, rounds: quick ? 2 : 5).Run(report);
-    if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
+    if (window)
+    {
+        new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
+        memory.Run(report);
+    }
     else report.Note("window figures skipped (--no-window)");
 }
 finally

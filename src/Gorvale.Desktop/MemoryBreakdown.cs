@@ -24,14 +24,15 @@ public static class MemoryBreakdown
         long textures = atlas?.Pages.Sum(p => (long)p.Width * p.Height * 4) ?? 0;
         long clips = bank?.Names.Sum(n => bank.TryGetClip(n, out var c) ? c.Samples.Length * 2L + (c.Streamed?.Head.Length ?? 0) : 0) ?? 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "memory: resident {0:F1} MiB (peak {1:F1} MiB); anonymous {2:F1}, files {3:F1} (graphics driver {4:F1}, runtime {5:F1}, assemblies {6:F1}, code heap {7:F1}, other {8:F1}); "
+            "memory: resident {0:F1} MiB (peak {1:F1} MiB); anonymous {2:F1}, shared {22:F1} (code heap {7:F1}), files {3:F1} (graphics driver {4:F1}, runtime {5:F1}, assemblies {6:F1}, other {8:F1}); "
             + "managed heap {9:F1} MiB, {10:F1} committed (gen0 {11:F1}, gen1 {12:F1}, gen2 {13:F1}, large {14:F1}, pinned {15:F1}, fragmented {16:F1}); "
             + "malloc {17:F1} MiB in use; art {18} pages {19:F1} MiB; sound clips {20:F1} MiB held, {21:F1} MiB in the device",
             status.GetValueOrDefault("VmRSS") / 1024.0, status.GetValueOrDefault("VmHWM") / 1024.0,
-            (status.GetValueOrDefault("RssAnon") + status.GetValueOrDefault("RssShmem")) / 1024.0, status.GetValueOrDefault("RssFile") / 1024.0,
+            status.GetValueOrDefault("RssAnon") / 1024.0, status.GetValueOrDefault("RssFile") / 1024.0,
             files.Driver / 1024.0, files.Runtime / 1024.0, files.Assemblies / 1024.0, files.CodeHeap / 1024.0, files.Other / 1024.0,
             gc.HeapSizeBytes / Mib, gc.TotalCommittedBytes / Mib, gens[0], gens[1], gens[2], gens[3], gens[4], gc.FragmentedBytes / Mib,
-            MallocInUse() / Mib, atlas?.Pages.Count ?? 0, textures / Mib, clips / Mib, (device?.DeviceBytes ?? 0) / Mib);
+            MallocInUse() / Mib, atlas?.Pages.Count ?? 0, textures / Mib, clips / Mib, (device?.DeviceBytes ?? 0) / Mib,
+            status.GetValueOrDefault("RssShmem") / 1024.0);
     }
 
     private static Dictionary<string, long> Status()
@@ -53,7 +54,7 @@ public static class MemoryBreakdown
 
     private readonly record struct Files(long Driver, long Runtime, long Assemblies, long CodeHeap, long Other);
 
-    // Resident kilobytes of file mappings, by what they are.
+    // Resident kilobytes of file mappings, by what they are (the JIT's code heap is a shared memory file).
     private static Files MappedFiles()
     {
         long driver = 0, runtime = 0, assemblies = 0, code = 0, other = 0;
