@@ -85,6 +85,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
             return new Voice(this, clip, effect.CreateInstance());
         }
+        catch (InstancePlayLimitException)
+        {
+            // Every source is sounding (a stream takes one as it is made): this voice stays quiet.
+            return new DeadVoice(clip);
+        }
         catch (Exception e)
         {
             Failure ??= e;
