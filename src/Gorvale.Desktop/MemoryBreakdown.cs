@@ -22,7 +22,7 @@ public static class MemoryBreakdown
         var gens = new double[5];
         for (int i = 0; i < gens.Length && i < gc.GenerationInfo.Length; i++) gens[i] = gc.GenerationInfo[i].SizeAfterBytes / Mib;
         long textures = atlas?.Pages.Sum(p => (long)p.Width * p.Height * 4) ?? 0;
-        long clips = bank?.Names.Sum(n => bank.TryGetClip(n, out var c) ? c.Samples.Length * 2L + (c.Streamed?.Head.Length ?? 0) : 0) ?? 0;
+        long clips = bank?.Names.Sum(n => bank.TryGetClip(n, out var c) ? (c.SamplesLoaded ? c.Samples.Length * 2L : 0) + (c.Streamed?.Head.Length ?? 0) : 0) ?? 0;
         return string.Format(CultureInfo.InvariantCulture,
             "memory: resident {0:F1} MiB (peak {1:F1} MiB); anonymous {2:F1}, shared {22:F1} (code heap {7:F1}), files {3:F1} (graphics driver {4:F1}, runtime {5:F1}, assemblies {6:F1}, other {8:F1}); "
             + "managed heap {9:F1} MiB, {10:F1} committed (gen0 {11:F1}, gen1 {12:F1}, gen2 {13:F1}, large {14:F1}, pinned {15:F1}, fragmented {16:F1}); "

@@ -8,8 +8,6 @@ public sealed class AudioClip
 {
     public const int SampleRate = 44100;
 
-    private readonly int _frames;
-
     public AudioClip(string name, short[] samples, int channels)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -25,31 +23,64 @@ public sealed class AudioClip
         }
 
         Name = name;
-        Samples = samples;
+        _samples = samples;
         Channels = channels;
-        _frames = samples.Length / channels;
+        FrameCount = samples.Length / channels;
+    }
+
+    // A clip whose samples stay in its file until something asks for them.
+    private AudioClip(string name, int channels, int frameCount, Func<short[]> load)
+    {
+        Name = name;
+        Channels = channels;
+        FrameCount = frameCount;
+        _load = load;
     }
 
     private AudioClip(string name, int channels, StreamedPcm streamed)
+        : this(name, channels, streamed.DataBytes / (2 * channels), () => ReadAll(streamed, name))
     {
-        Name = name;
-        Samples = Array.Empty<short>();
-        Channels = channels;
         Streamed = streamed;
-        _frames = streamed.DataBytes / (2 * channels);
     }
 
-    /// <summary>Where a streamed clip's samples are read from; null when they are all in <see cref="Samples"/>.</summary>
+    /// <summary>Where a streamed clip's samples are played from; null when they are held (or read) whole.</summary>
     public StreamedPcm? Streamed { get; }
+
+    private short[]? _samples;
+    private Func<short[]>? _load;
+    private readonly object _loading = new();
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples; do not modify. Empty for a streamed clip (see <see cref="ReadSamples"/>).</summary>
-    public short[] Samples { get; }
+    /// <summary>
+    /// Interleaved samples; do not modify. A streamed clip reads its whole file the first time they are asked
+    /// for (tools and tests: playing never asks).
+    /// </summary>
+    public short[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _samples) is { } s) return s;
+            lock (_loading)
+            {
+                if (_samples == null)
+                {
+                    var loaded = _load!();
+                    if (loaded.Length != FrameCount * Channels) throw new InvalidDataException($"'{Name}' changed on disk after it was opened.");
+                    Volatile.Write(ref _samples, loaded);
+                    _load = null;
+                }
+                return _samples;
+            }
+        }
+    }
+
+    /// <summary>False for a clip opened with <see cref="FromWavFileOnDemand"/>, or streamed, whose samples nobody has asked for yet.</summary>
+    public bool SamplesLoaded => Volatile.Read(ref _samples) != null;
 
     public int Channels { get; }
 
-    public int FrameCount => _frames;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public double Length => FrameCount / (double)SampleRate;
@@ -105,15 +136,28 @@ public sealed class AudioClip
     // Half a second in memory: a play starts from it while the rest is read ahead.
     private static int HeadBytes(int channels) => SampleRate / 2 * 2 * channels;
 
-    /// <summary>Every sample; a streamed clip reads its file (tools and tests, never the game thread).</summary>
-    public short[] ReadSamples()
+    private static short[] ReadAll(StreamedPcm streamed, string name)
     {
-        if (Streamed is not { } streamed) return Samples;
         var bytes = new byte[streamed.DataBytes];
-        if (streamed.Read(0, bytes) != bytes.Length) throw new IOException($"'{Name}' could not be read back from its file.");
+        if (streamed.Read(0, bytes) != bytes.Length) throw new IOException($"'{name}' could not be read back from its file.");
         var samples = new short[bytes.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)(bytes[2 * i] | (bytes[(2 * i) + 1] << 8));
         return samples;
+    }
+
+    /// <summary>
+    /// Reads only the file's format and length; the samples are read the first time <see cref="Samples"/> is
+    /// used. For a game that never plays its clips (headless), where they would be most of the start-up.
+    /// </summary>
+    public static AudioClip FromWavFileOnDemand(string path, string? name = null)
+    {
+        var kind = Platform.FileKinds.Of(path);
+        if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
+        name ??= Path.GetFileNameWithoutExtension(path);
+        int channels, frames;
+        using (var stream = File.OpenRead(path)) (channels, frames) = WavFile.ReadFormat(stream, name);
+        string clipName = name;
+        return new AudioClip(clipName, channels, frames, () => FromWavFile(path, clipName).Samples);
     }
 
     public void SaveWav(string path)
@@ -125,11 +169,10 @@ public sealed class AudioClip
     /// <summary>Little-endian PCM bytes, as sound APIs take them.</summary>
     public byte[] ToPcmBytes()
     {
-        var all = ReadSamples();
-        var bytes = new byte[all.Length * 2];
-        for (int i = 0; i < all.Length; i++)
+        var bytes = new byte[Samples.Length * 2];
+        for (int i = 0; i < Samples.Length; i++)
         {
-            short s = all[i];
+            short s = Samples[i];
             bytes[2 * i] = (byte)s;
             bytes[(2 * i) + 1] = (byte)(s >> 8);
         }

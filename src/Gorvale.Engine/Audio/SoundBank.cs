@@ -40,12 +40,21 @@ public sealed class SoundBank
     public string? ShippedFolder { get; init; }
 
     /// <summary>
+    /// Clips read from files keep their samples there until played (<see cref="AudioClip.FromWavFileOnDemand"/>):
+    /// for a game that never plays them, which then needs only their lengths.
+    /// </summary>
+    public bool SamplesOnDemand { get; init; }
+
+    /// <summary>
     /// Clips with more sample bytes than this (the music, the ambience) are played from their files
     /// rather than held: the device and the heap would otherwise each keep tens of megabytes of them.
     /// </summary>
     public int StreamAboveBytes { get; init; } = DefaultStreamAboveBytes;
 
     public const int DefaultStreamAboveBytes = 1 << 20;
+
+    private AudioClip Open(string path, string name) =>
+        SamplesOnDemand ? AudioClip.FromWavFileOnDemand(path, name) : AudioClip.FromWavFile(path, name, StreamAboveBytes);
 
     /// <summary>Renders every recipe into <paramref name="folder"/> under the names the cache and a shipped folder use.</summary>
     public static SoundBank Bake(string recipeFolder, string folder, IEnumerable<string> expectedNames, Action<string>? log = null)
@@ -178,7 +187,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name, StreamAboveBytes);
+                var clip = Open(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }
@@ -191,7 +200,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(cachePath, name, StreamAboveBytes);
+                var clip = Open(cachePath, name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }

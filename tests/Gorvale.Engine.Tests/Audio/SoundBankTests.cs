@@ -38,7 +38,7 @@ public class SoundBankTests
         {
             Assert.True(bank.TryGetClip(name, out var clip), name);
             Assert.True(bank.TryGetGroup(name, out var group), name);
-            Assert.True(AudioTestSupport.Rms(clip.ReadSamples()) > 0.01, $"{name} is silent");
+            Assert.True(AudioTestSupport.Rms(clip.Samples) > 0.01, $"{name} is silent");
             string expectedGroup = Themes.Contains(name) || name == "LevelAmbience" ? "Music"
                 : Announcements.Contains(name) ? "BOP" : "SFX";
             Assert.Equal(expectedGroup, group);
@@ -60,7 +60,7 @@ public class SoundBankTests
         foreach (string name in Themes.Append("LevelAmbience").Append("Aim"))
         {
             bank.TryGetClip(name, out var loop);
-            var s = loop!.ReadSamples();
+            var s = loop!.Samples;
             int largest = 0;
             for (int i = 1; i < s.Length; i++)
             {
@@ -124,6 +124,30 @@ public class SoundBankTests
         Assert.Single(Directory.GetFiles(cache, "Beep.*.wav"));
         Assert.Equal(2, Directory.GetFiles(shipped, "*.wav").Length);
         foreach (var dir in new[] { recipes, shipped, Path.GetDirectoryName(cache)! }) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_bank_that_is_never_heard_knows_its_clips_lengths_and_reads_their_samples_only_when_asked()
+    {
+        string recipes = AudioTestSupport.TempFolder();
+        string cache = AudioTestSupport.TempFolder();
+        File.WriteAllText(Path.Combine(recipes, "Beep.json"), Recipe(440));
+        SoundBank.Bake(recipes, cache, new[] { "Beep" });
+        new SoundBank(recipes, cache, new[] { "Beep" }).Generate();
+        var full = new SoundBank(recipes, cache, new[] { "Beep" });
+        full.Generate();
+        full.TryGetClip("Beep", out var whole);
+
+        var silent = new SoundBank(recipes, cache, new[] { "Beep" }) { SamplesOnDemand = true };
+        silent.Generate();
+        Assert.Equal((0, 1), (silent.RenderedCount, silent.CachedCount));
+        Assert.True(silent.TryGetClip("Beep", out var clip));
+        Assert.False(clip.SamplesLoaded);
+        Assert.Equal((whole!.Length, whole.Channels, whole.FrameCount), (clip.Length, clip.Channels, clip.FrameCount));
+        Assert.Equal(whole.Samples, clip.Samples);
+        Assert.True(clip.SamplesLoaded);
+        Directory.Delete(recipes, true);
+        Directory.Delete(cache, true);
     }
 
     [Theory]

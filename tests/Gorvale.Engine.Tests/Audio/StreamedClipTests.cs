@@ -51,9 +51,8 @@ public class StreamedClipTests
         var (memory, streamed, folder) = Saved(frames);
         try
         {
-            Assert.Empty(streamed.Samples);
+            Assert.False(streamed.SamplesLoaded);
             Assert.Equal(memory.FrameCount, streamed.FrameCount);
-            Assert.Equal(memory.Samples, streamed.ReadSamples());
             Assert.Equal(memory.Samples, Play(streamed, loop: false, chunksToTake: int.MaxValue));
 
             // Looping: the clip twice over and some, joined sample for sample at each wrap.
@@ -61,6 +60,7 @@ public class StreamedClipTests
             Assert.True(looped.Count > 2 * memory.Samples.Length, $"{looped.Count} samples");
             for (int i = 0; i < looped.Count; i++)
                 Assert.True(memory.Samples[i % memory.Samples.Length] == looped[i], $"sample {i}");
+            Assert.Equal(memory.Samples, streamed.Samples);
         }
         finally
         {
@@ -115,12 +115,12 @@ public class StreamedClipTests
                     Assert.True(bank.TryGetClip(name, out var clip));
                     bool music = name is "LevelTheme" or "LevelAmbience";
                     Assert.Equal(music, clip.Streamed != null);
-                    Assert.Equal(music, clip.Samples.Length == 0);
+                    Assert.Equal(!music, clip.SamplesLoaded);
                 }
             }
             made.TryGetClip("LevelTheme", out var a);
             read.TryGetClip("LevelTheme", out var b);
-            Assert.Equal(a!.ReadSamples(), b!.ReadSamples());
+            Assert.Equal(a!.Samples, b!.Samples);
         }
         finally
         {
