@@ -105,6 +105,13 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
             return;
         }
+        // A play to watch goes straight to its level: the act's opening waits for the player's own next play.
+        if (Context.Replays.WatchQueued(selectedLevel.levelSceneName))
+        {
+            SetNextLevel();
+            OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
+            return;
+        }
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
@@ -267,6 +274,8 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     private IEnumerator QuitWhenSaved()
     {
         // A condition, not seconds: a paused clock must not hold the quit back.
+        // A best being checked is saved once its answer comes; the check itself is bounded.
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0 && (Context.PlayCheck?.InFlight ?? 0) == 0);
         yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
         World.Settings.Save();
         Context.Quit();
@@ -363,6 +372,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             {
                 levelSceneName = l.levelSceneName,
                 highscore = l.highScore,
+                replayed = l.highScoreReplayed,
                 stars = l.stars,
                 locked = l.locked,
                 achievements = l.achievements,
@@ -389,6 +399,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                 if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
                 level.stars = saved.stars;
                 level.highScore = saved.highscore;
+                level.highScoreReplayed = saved.replayed;
                 level.locked = saved.locked;
                 level.achievements = saved.achievements == null ? new List<string>() : new List<string>(saved.achievements);
             }
@@ -430,6 +441,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                     if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
                     matched = true;
                     level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScoreReplayed = Gorvale.Saves.SaveDataMerge.ReplayedOfBest(level.highScore, level.highScoreReplayed, saved.highscore, saved.replayed);
                     level.highScore = Math.Max(level.highScore, saved.highscore);
                     level.locked = level.locked && saved.locked;
                     var present = level.achievements ?? new List<string>();

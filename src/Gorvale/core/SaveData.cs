@@ -36,6 +36,8 @@ public sealed class SaveData
         public string levelSceneName = "";
         /// <summary>Best points; 0 means never finished. Spelled with a lower-case s in the file.</summary>
         public int highscore;
+        /// <summary>The best was entered from a kept play; absent in saves made before plays were kept, whose bests show as such.</summary>
+        public bool replayed;
         public int stars;
         public bool locked;
         /// <summary>In-level badges earned; may be absent in old or hand-made files.</summary>

@@ -20,6 +20,7 @@ public static class SaveDataMerge
         {
             var mine = l.damaged ? null : merged.levels.Find(m => !m.damaged && m.raw == null && m.levelSceneName == l.levelSceneName);
             if (mine == null || l.raw != null) { Add(merged.levels, Copy(l), kept); if (mine == null) continue; }
+            mine.replayed = ReplayedOfBest(mine.highscore, mine.replayed, l.highscore, l.replayed);
             mine.highscore = Math.Max(mine.highscore, l.highscore);
             mine.stars = Math.Max(mine.stars, l.stars);
             mine.locked = mine.locked && l.locked;
@@ -53,6 +54,13 @@ public static class SaveDataMerge
         return merged;
     }
 
+    /// <summary>
+    /// Whether the better of two bests has a kept play behind it: the higher one's mark goes with it, and of two
+    /// equal bests one shown by a play is enough.
+    /// </summary>
+    public static bool ReplayedOfBest(int mine, bool mineReplayed, int other, bool otherReplayed) =>
+        mine > other ? mineReplayed : other > mine ? otherReplayed : mineReplayed || otherReplayed;
+
     /// <summary>A one-line account of a version, for the log: what it unlocks, wins and owns.</summary>
     public static string Summary(SaveData d)
     {
@@ -84,7 +92,7 @@ public static class SaveDataMerge
 
     private static SaveData.Level Copy(SaveData.Level l) => new()
     {
-        raw = l.raw, damaged = l.damaged, levelSceneName = l.levelSceneName, highscore = l.highscore, stars = l.stars, locked = l.locked,
+        raw = l.raw, damaged = l.damaged, levelSceneName = l.levelSceneName, highscore = l.highscore, replayed = l.replayed, stars = l.stars, locked = l.locked,
         achievements = l.achievements == null ? null : new List<string>(l.achievements),
     };
 
