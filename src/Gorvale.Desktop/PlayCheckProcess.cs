@@ -19,12 +19,15 @@ public sealed class PlayCheckProcess : IPlayCheck
 
     private readonly CompletionQueue _answers;
     private readonly string _contentRoot;
+    private readonly Func<ProcessStartInfo> _game;
     private int _inFlight;
 
-    public PlayCheckProcess(CompletionQueue answers, string contentRoot)
+    /// <param name="game">How to start the game again; by default this very executable.</param>
+    public PlayCheckProcess(CompletionQueue answers, string contentRoot, Func<ProcessStartInfo>? game = null)
     {
         _answers = answers;
         _contentRoot = contentRoot;
+        _game = game ?? SelfProcess.StartInfo;
     }
 
     public int InFlight => Volatile.Read(ref _inFlight);
@@ -76,7 +79,7 @@ public sealed class PlayCheckProcess : IPlayCheck
             Directory.CreateDirectory(dir);
             string file = Path.Combine(dir, "play.json");
             AtomicFile.WriteAllText(file, playText);
-            var psi = SelfProcess.StartInfo();
+            var psi = _game();
             foreach (var a in new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(dir, "data"), "--cloud-dir", Path.Combine(dir, "cloud") })
                 psi.ArgumentList.Add(a);
             psi.RedirectStandardOutput = true;
