@@ -96,9 +96,9 @@ public sealed class ReplayControls : Component, IUpdatable
         _shownClaim = claim.State;
         bestText.text = claim.State switch
         {
-            BestScores.ClaimState.Checking => "New best! Checking its replay...",
-            BestScores.ClaimState.Entered => "New best!",
-            _ => "Not entered as your best: its replay did not earn the same",
+            BestScores.ClaimState.Checking => "A new best: checking its replay...",
+            BestScores.ClaimState.Entered => "A new best!",
+            _ => "Not kept as your best: its replay earned otherwise",
         };
     }
 
