@@ -70,9 +70,24 @@ public sealed class PlayCheckProcess : IPlayCheck
         }, TaskCreationOptions.LongRunning);
     }
 
+    private const string FolderPrefix = "gorvale-check-";
+    private int _sweptLeftovers;
+
+    // A game that ended in the middle of a check left its folder behind.
+    private static void SweepLeftovers()
+    {
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(d) > TimeSpan.FromHours(1)) Directory.Delete(d, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private string? Run(string level, string playText)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "gorvale-check-" + Guid.NewGuid().ToString("N"));
+        if (Interlocked.Exchange(ref _sweptLeftovers, 1) == 0) SweepLeftovers();
+        string dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         try
         {
