@@ -9,6 +9,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? CloudDir { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>A workshop level file to play (instead of --scene).</summary>
+    public string? Level { get; private set; }
     public string? Script { get; private set; }
     public long? Frames { get; private set; }
     public double? Seconds { get; private set; }
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --data-dir DIR         folder for saves, settings, cache and log
           --cloud-dir DIR        folder that stands for the cloud (saved games, achievements)
           --scene NAME           start in this scene instead of the main menu (e.g. "Level 1")
+          --level FILE           play a workshop level file (with --replay: the level the replay was played on)
           --script FILE          feed timed input from a JSON list of events
           --frames N             stop after N frames
           --seconds S            stop after S seconds of running time (pauses included)
@@ -103,6 +106,7 @@ public sealed class CommandLine
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--scene": cl.Scene = Next(); if (string.IsNullOrWhiteSpace(cl.Scene)) return Fail(a, "needs a scene name", out error); break;
+                case "--level": cl.Level = Next(); if (string.IsNullOrWhiteSpace(cl.Level)) return Fail(a, "needs a level file", out error); break;
                 case "--script": cl.Script = Next(); if (cl.Script == null) return Fail(a, "needs a file", out error); break;
                 case "--screenshot": cl.Screenshot = Next(); if (cl.Screenshot == null) return Fail(a, "needs a file", out error); break;
                 case "--record-hints": cl.RecordHints = Next(); if (string.IsNullOrWhiteSpace(cl.RecordHints)) return Fail(a, "needs a level name or \"all\"", out error); break;
@@ -137,6 +141,7 @@ public sealed class CommandLine
         }
         if (cl.Solve != null && (cl.Script != null || cl.SolveRun != null)) { error = "--solve plays its own input; it takes no --script or --solve-run."; return null; }
         if (cl.Replay != null && (cl.Script != null || cl.SolveRun != null || cl.Solve != null)) { error = "--replay plays the input it records; it takes no --script, --solve or --solve-run."; return null; }
+        if (cl.Level != null && cl.Scene != null) { error = "--level plays the file's level; it takes no --scene."; return null; }
         if (cl.SolveRun != null && cl.Script != null) { error = "--solve-run records its own script; it takes no --script."; return null; }
         return cl;
     }

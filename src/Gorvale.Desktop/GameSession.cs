@@ -218,6 +218,19 @@ public sealed class GameSession : IDisposable
             }
         }
 
+        string? levelScene = null;
+        if (options.Level != null)
+        {
+            try { levelScene = Gorvale.Workshop.WorkshopShelf.AddNow(content, options.Level).SceneName; }
+            catch (Exception e) when (e is Gorvale.Workshop.LevelFileException or ContentException)
+            {
+                Log.Error(e.Message);
+                exitCode = 1;
+                session.Dispose();
+                return null;
+            }
+        }
+
         if (options.Replay != null)
         {
             var replay = ReplayCommand.Open(options.Replay, content);
@@ -231,7 +244,7 @@ public sealed class GameSession : IDisposable
             context.Replays.Watch(replay);
         }
 
-        string first = options.Scene ?? session.Replay?.Level ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
+        string first = options.Scene ?? session.Replay?.Level ?? levelScene ?? (content.SceneExists(DefaultFirstScene) ? DefaultFirstScene : SandboxScene);
         if (!content.SceneExists(first))
         {
             Log.Error("Unknown scene '" + first + "'");

@@ -10,16 +10,19 @@ using Gorvale.Engine.Rendering;
 //   Gorvale.ContentBake icons SVG OUT         the game's icon as PNGs, a Windows .ico and a macOS .icns
 //   Gorvale.ContentBake strip-rasteriser DIR  leave the SVG rasteriser out of a published build
 //   Gorvale.ContentBake zip DIR OUT           zip DIR (as one top folder), keeping the executables' modes
+//   Gorvale.ContentBake sheet OUT COLUMNS WIDTH PNG...  tile screenshots into one labelled contact sheet
 if (args.Length == 3 && args[0] == "content") return BakeContent(args[1], args[2]);
 if (args.Length == 3 && args[0] == "icons") return Icons.Write(args[1], args[2]);
 if (args.Length == 2 && args[0] == "strip-rasteriser") return Rasteriser.Strip(args[1]);
+if (args.Length >= 5 && args[0] == "sheet" && int.TryParse(args[2], out int columns) && int.TryParse(args[3], out int width))
+    return ContactSheet.Write(args[1], columns, width, args[4..]);
 if (args.Length == 3 && args[0] == "zip")
 {
     File.Delete(args[2]);
     System.IO.Compression.ZipFile.CreateFromDirectory(args[1], args[2], System.IO.Compression.CompressionLevel.Optimal, includeBaseDirectory: true);
     return 0;
 }
-Console.Error.WriteLine("usage: Gorvale.ContentBake content CONTENT OUT | icons SVG OUT | strip-rasteriser DIR | zip DIR OUT");
+Console.Error.WriteLine("usage: Gorvale.ContentBake content CONTENT OUT | icons SVG OUT | strip-rasteriser DIR | zip DIR OUT | sheet OUT COLUMNS WIDTH PNG...");
 return 2;
 
 static int BakeContent(string content, string output)

@@ -13,6 +13,10 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, ContentDocument> _documents = new(StringComparer.Ordinal);
 
+    // Scenes read from outside the content folder (players' level files), by scene name, with their bytes for
+    // fingerprints, which are taken off the game thread.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (ContentDocument doc, byte[] bytes)> _outside = new(StringComparer.Ordinal);
+
     public ContentLibrary(string root)
     {
         Root = Path.GetFullPath(root);
@@ -47,7 +51,50 @@ public sealed class ContentLibrary
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
-    public bool SceneExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("scenes", name + ".json")));
+    public bool SceneExists(string name) => _outside.ContainsKey(name) || (IsSafeName(name) && File.Exists(PathOf(Path.Combine("scenes", name + ".json"))));
+
+    /// <summary>
+    /// Makes <paramref name="name"/> load the scene in <paramref name="text"/>, read from <paramref name="file"/>
+    /// (which messages name), until it is removed or added again. The text is parsed now: a file that is not
+    /// JSON is a <see cref="ContentException"/> naming it. A shipped scene's name is refused.
+    /// </summary>
+    public void AddScene(string name, string file, string text)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 200) throw new ContentException(file + ": \"" + name + "\" cannot be a scene name");
+        if (!_outside.ContainsKey(name) && IsSafeName(name) && File.Exists(PathOf(Path.Combine("scenes", name + ".json"))))
+            throw new ContentException(file + ": \"" + name + "\" is the name of a scene of the game");
+        ContentDocument doc;
+        try
+        {
+            using var json = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 });
+            doc = new ContentDocument(file, json.RootElement.Clone(), outside: true);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file + ": not valid JSON (line " + (e.LineNumber + 1) + "): " + e.Message, e);
+        }
+        _outside[name] = (doc, System.Text.Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>Forgets a scene added with <see cref="AddScene"/>; false when there was none.</summary>
+    public bool RemoveScene(string name) => _outside.TryRemove(name, out _);
+
+    /// <summary>Whether <paramref name="name"/> is a scene added from outside the content folder.</summary>
+    public bool IsOutsideScene(string name) => _outside.ContainsKey(name);
+
+    /// <summary>
+    /// The bytes of a content file by its path in the folder ("scenes/Level 1.json"), an added scene's own
+    /// text for its scene path; null when there is no such file or it cannot be read.
+    /// </summary>
+    public byte[]? ReadBytes(string relative)
+    {
+        if (relative.StartsWith("scenes/", StringComparison.Ordinal) && relative.EndsWith(".json", StringComparison.Ordinal)
+            && _outside.TryGetValue(relative["scenes/".Length..^".json".Length], out var added))
+            return added.bytes;
+        if (!IsSafeName(relative)) return null;
+        try { return File.ReadAllBytes(PathOf(relative)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     public bool SkeletonExists(string name) => IsSafeName(name) && File.Exists(PathOf(Path.Combine("skeletons", name + ".json")));
 
@@ -60,6 +107,7 @@ public sealed class ContentLibrary
 
     public ContentDocument LoadSceneDocument(string name)
     {
+        if (_outside.TryGetValue(name, out var added)) return added.doc;
         if (!IsSafeName(name)) throw new ContentException("Unknown scene '" + name + "'");
         var rel = "scenes/" + name + ".json";
         if (!File.Exists(PathOf(rel))) throw new ContentException("Unknown scene '" + name + "' (no file content/" + rel + ")");

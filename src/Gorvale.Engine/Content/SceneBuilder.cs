@@ -260,6 +260,8 @@ internal static class SceneBuilder
                 continue;
             }
             var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
+            if (member.SceneName != null && ctx.Document.Outside)
+                throw new ContentException(fieldWhere + ": " + prop.Name + ": names a scene, which a level file may not do");
             if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + prop.Name);
             try { member.Set(target, converted); }
             catch (TargetInvocationException e)

@@ -645,7 +645,8 @@ public sealed class World
                 error = e.Message;
                 Log.Error(e.Message);
                 if (scene != null) { DiscardScene(scene); scene = null; }
-                if (Content.SceneExists(op.SceneName)) ContentBroken?.Invoke(op.SceneName, e.Message);
+                // A player's level file that fails is the file's fault, not the game's: the caller hears the error.
+                if (Content.SceneExists(op.SceneName) && !Content.IsOutsideScene(op.SceneName)) ContentBroken?.Invoke(op.SceneName, e.Message);
             }
             if (scene != null)
             {
@@ -677,6 +678,24 @@ public sealed class World
         _scenes.Remove(scene);
         if (ActiveScene == scene) ActiveScene = null;
         if (_persistent == scene) _persistent = null;
+    }
+
+    /// <summary>
+    /// Builds scene <paramref name="name"/> of <paramref name="content"/> in a world of its own, wakes
+    /// nothing and throws the world away: the load's whole validation (fields, names, references, required
+    /// settings) with none of the scene's code run. Null when it would load, else the load's one line.
+    /// Safe off the game thread, as it shares nothing with a running world.
+    /// </summary>
+    public static string? CheckScene(ContentLibrary content, string name)
+    {
+        var world = new World(content);
+        try
+        {
+            var doc = content.LoadSceneDocument(name);
+            SceneBuilder.BuildScene(world, doc, world.AddScene(name));
+            return null;
+        }
+        catch (ContentException e) { return e.Message; }
     }
 
     private Scene AddScene(string name)

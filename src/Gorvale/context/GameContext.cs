@@ -13,6 +13,7 @@ using Gorvale.LevelWorld;
 using Gorvale.Poops;
 using Gorvale.Saves;
 using Gorvale.Services;
+using Gorvale.Workshop;
 
 namespace Gorvale.Context;
 
@@ -54,6 +55,8 @@ public sealed class GameContext
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
         Scores = new BestScores(this);
+        // Every world's levels live in its save folder (a test's is a folder of its own).
+        StandIn<IWorkshopShelf>(new WorkshopShelf(this));
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
         world.AddSystem(new Gorvale.Saves.SaveAnswers(this));
     }
@@ -185,6 +188,8 @@ public sealed class GameContext
     public INetworkReachability Network => Current<INetworkReachability>()!;
     /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
     public IReplayShelf Replays => Current<IReplayShelf>()!;
+    /// <summary>The workshop's level files: listed, saved, exported, made playable by their scene names.</summary>
+    public IWorkshopShelf Workshop => Current<IWorkshopShelf>()!;
 
     /// <summary>
     /// <paramref name="server"/> serves the seam <typeparamref name="T"/> from now on. The level's own

@@ -14,16 +14,27 @@ public static class LevelFingerprint
 {
     private static readonly string[] Shared = { "poops/kinds.json", "layers.json" };
 
-    public static string Of(ContentLibrary content, string scene)
+    public static string Of(ContentLibrary content, string scene) => Of(content, scene, content.ReadBytes("scenes/" + scene + ".json"));
+
+    /// <summary>
+    /// The fingerprint of scene <paramref name="scene"/> made of <paramref name="sceneBytes"/> (a level file
+    /// read but not added to the content); reads only the shipped files, so it may run off the game thread.
+    /// </summary>
+    public static string Of(ContentLibrary content, string scene, byte[]? sceneBytes)
     {
-        var files = new SortedSet<string>(StringComparer.Ordinal) { "scenes/" + scene + ".json" };
+        string sceneFile = "scenes/" + scene + ".json";
+        byte[]? Read(string file)
+        {
+            if (file == sceneFile) return sceneBytes;
+            try { return File.ReadAllBytes(content.PathOf(file)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        var files = new SortedSet<string>(StringComparer.Ordinal) { sceneFile };
         var todo = new Queue<string>(files);
         while (todo.Count > 0)
         {
             string file = todo.Dequeue();
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(content.PathOf(file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (Read(file) is not { } bytes) continue;
             foreach (var name in Names(bytes))
                 if (content.TemplateExists(name) && files.Add("templates/" + name + ".json")) todo.Enqueue("templates/" + name + ".json");
         }
@@ -32,8 +43,8 @@ public static class LevelFingerprint
         foreach (var f in files)
         {
             sha.AppendData(Encoding.UTF8.GetBytes(f + "\n"));
-            try { sha.AppendData(File.ReadAllBytes(content.PathOf(f))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { sha.AppendData("missing"u8); }
+            if (Read(f) is { } bytes) sha.AppendData(bytes);
+            else sha.AppendData("missing"u8);
         }
         return Convert.ToHexString(sha.GetHashAndReset()).ToLowerInvariant()[..32];
     }

@@ -7,7 +7,7 @@ public sealed class FolderBoundaryTests
 {
     private static readonly string[] Base = { "kinds", "services", "audio", "fx", "input" };
     private static readonly string[] Level = { "core", "poops", "levelworld" };
-    private static readonly string[] Screens = { "saves", "menus", "map", "cosmetics", "hints", "endgame" };
+    private static readonly string[] Screens = { "saves", "menus", "map", "cosmetics", "hints", "endgame", "workshop" };
 
     /// <summary>Folder to the folders it may use. Every folder may use context/, the composition root, and context/ may name every seam.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
@@ -28,6 +28,7 @@ public sealed class FolderBoundaryTests
         ["cosmetics"] = [.. Base, "flow", .. Level, .. Screens],
         ["hints"] = [.. Base, "flow", .. Level, .. Screens],
         ["endgame"] = [.. Base, "flow", .. Level, .. Screens],
+        ["workshop"] = [.. Base, "flow", .. Level, .. Screens],
         ["sandbox"] = [.. Base, "flow"],
         // The analytics manager reads the build's environment; the menu's consent question answers it.
         ["analytics"] = [.. Base, "core"],

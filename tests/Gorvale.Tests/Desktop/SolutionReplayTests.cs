@@ -124,8 +124,8 @@ public class SolutionReplayTests
     /// </summary>
     private static readonly HashSet<string> KnownFaults = new(StringComparer.Ordinal)
     {
-        "Level 4: wall", "Level 5: three stars at ±1°", "Level 5: a miss at three stars", "Level 10: three stars at ±1°",
-        "Level 17: three stars at ±1°", "Level 18: winning play at ±1°", "Level 18: three stars at ±1°",
+        "Level 5: three stars at ±1°", "Level 5: a miss at three stars", "Level 10: three stars at ±1°",
+        "Level 18: three stars at ±1°",
         "Level 21: winning play at ±1°", "Level 21: three stars at ±1°", "Level 23: winning play at ±1°",
         "Level 25: a miss at three stars", "Level 27: a miss at three stars", "Level 28: three stars at ±1°",
         "Level 28: a miss at three stars", "Level 29: a miss at three stars", "Level 31: winning play at ±1°",
