@@ -171,7 +171,7 @@ public sealed class GameSession : IDisposable
             IsHostWorld = true,
             // A player's new best is proven before it is entered; tools and tests play thousands of runs
             // whose bests nobody keeps, and check only when asked.
-            PlayCheck = options.CheckScores || IsAttended(options) ? new PlayCheckProcess(saves.Completions, content.Root) : null,
+            PlayCheck = options.CheckScores || IsAttended(options) ? new PlayCheckProcess(saves.Completions, content) : null,
             CloudDirectory = options.CloudDir,
             Quit = () => session.QuitRequested = true,
             // Nobody can answer a sign-in question in a headless or scripted run; a script must play the

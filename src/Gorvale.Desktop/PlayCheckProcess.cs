@@ -18,15 +18,17 @@ public sealed class PlayCheckProcess : IPlayCheck
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private readonly CompletionQueue _answers;
+    private readonly Gorvale.Engine.Content.ContentLibrary _content;
     private readonly string _contentRoot;
     private readonly Func<ProcessStartInfo> _game;
     private int _inFlight;
 
     /// <param name="game">How to start the game again; by default this very executable.</param>
-    public PlayCheckProcess(CompletionQueue answers, string contentRoot, Func<ProcessStartInfo>? game = null)
+    public PlayCheckProcess(CompletionQueue answers, Gorvale.Engine.Content.ContentLibrary content, Func<ProcessStartInfo>? game = null)
     {
         _answers = answers;
-        _contentRoot = contentRoot;
+        _content = content;
+        _contentRoot = content.Root;
         _game = game ?? SelfProcess.StartInfo;
     }
 
@@ -51,10 +53,12 @@ public sealed class PlayCheckProcess : IPlayCheck
         Interlocked.Increment(ref _inFlight);
         lock (_gate) _running++;
         string text = play.ToJson();
+        // A level a player made is not in the content folder: the check plays the very text this game plays.
+        byte[]? levelFile = _content.IsOutsideScene(play.Level) ? _content.ReadBytes("scenes/" + play.Level + ".json") : null;
         Task.Factory.StartNew(() =>
         {
             string? differs;
-            try { differs = Run(play.Level, text); }
+            try { differs = Run(play.Level, text, levelFile); }
             catch (Exception e) { differs = "it could not be played back: " + e.Message; }
             _answers.Post(() =>
             {
@@ -84,7 +88,7 @@ public sealed class PlayCheckProcess : IPlayCheck
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private string? Run(string level, string playText)
+    private string? Run(string level, string playText, byte[]? levelFile)
     {
         if (Interlocked.Exchange(ref _sweptLeftovers, 1) == 0) SweepLeftovers();
         string dir = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
@@ -97,6 +101,13 @@ public sealed class PlayCheckProcess : IPlayCheck
             var psi = _game();
             foreach (var a in new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(dir, "data"), "--cloud-dir", Path.Combine(dir, "cloud") })
                 psi.ArgumentList.Add(a);
+            if (levelFile != null && Gorvale.Workshop.WorkshopLevel.NameOfScene(level) is { } name)
+            {
+                string levelPath = Path.Combine(dir, name + ".json");
+                AtomicFile.WriteAllBytes(levelPath, levelFile);
+                psi.ArgumentList.Add("--level");
+                psi.ArgumentList.Add(levelPath);
+            }
             psi.RedirectStandardOutput = true;
             psi.RedirectStandardError = true;
             psi.Environment[Gorvale.Engine.Content.ContentLibrary.EnvironmentVariable] = _contentRoot;

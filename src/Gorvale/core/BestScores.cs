@@ -47,7 +47,7 @@ public sealed class BestScores
     public void Put(Level level, int points, int stars, PlayRecording? play)
     {
         var game = _context.Game;
-        if (game == null || !game.levels.Contains(level) || !Raises(level, points, stars)) return;
+        if (game == null || !game.IsRecorded(level) || !Raises(level, points, stars)) return;
         var check = _context.PlayCheck;
         var claim = new Claim { Level = level, Points = points, Stars = stars };
         Last = claim;
@@ -69,7 +69,7 @@ public sealed class BestScores
             _checking.Remove(claim);
             if (differs != null) { Refuse(claim, differs); return; }
             // A slot chosen meanwhile holds other progress; the play belongs to the one it was made in.
-            if (ActiveSlot != slot || _context.Game is not { } now || !now.levels.Contains(level))
+            if (ActiveSlot != slot || _context.Game is not { } now || !now.IsRecorded(level))
             {
                 Refuse(claim, "the save slot changed while it was checked");
                 return;

@@ -57,6 +57,38 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     public float musicVolume = 1f, sfxVolume = 1f;
     public SaveData initialGameManagerData = new();
 
+    /// <summary>What the scene names of the levels players made begin with ("Workshop - NAME").</summary>
+    public const string WorkshopScenePrefix = "Workshop - ";
+
+    /// <summary>
+    /// The levels players made that this run has met (on the map, in the save, from the command line), by
+    /// scene name. They stand beside the catalogue, never in it, so its order, its closing level, what
+    /// follows a level and the leaderboard stay the shipped game's; their progress is saved in the slot
+    /// like any level's.
+    /// </summary>
+    public readonly List<Level> workshopLevels = new();
+
+    public static bool IsWorkshopScene(string? sceneName) =>
+        sceneName != null && sceneName.Length > WorkshopScenePrefix.Length && sceneName.StartsWith(WorkshopScenePrefix, StringComparison.Ordinal);
+
+    /// <summary>The record of workshop level <paramref name="sceneName"/>, made on first asking.</summary>
+    public Level WorkshopLevel(string sceneName)
+    {
+        foreach (var w in workshopLevels) if (w.levelSceneName == sceneName) return w;
+        var level = new Level
+        {
+            levelName = IsWorkshopScene(sceneName) ? sceneName[WorkshopScenePrefix.Length..] : sceneName,
+            levelSceneName = sceneName,
+            act = Act.Workshop,
+            locked = false,
+        };
+        workshopLevels.Add(level);
+        return level;
+    }
+
+    /// <summary>Whether a level's results are kept: one of the catalogue or of the workshop.</summary>
+    public bool IsRecorded(Level level) => levels.Contains(level) || workshopLevels.Contains(level);
+
     protected override void OnRegistered()
     {
         initialGameManagerData = new SaveData();
@@ -100,8 +132,10 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
         int started = levels.IndexOf(selectedLevel);
         if (started >= 0) lastLevelSelectedIndex = started;
         // The credits entry after the last level belongs to no act of the catalogue: no introduction for it.
+        // Nor does a level a player made; after it comes the map.
         if (started < 0)
         {
+            if (workshopLevels.Contains(selectedLevel)) nextLevel = null;
             OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
             return;
         }
@@ -249,7 +283,10 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             SetNextLevel();
             return true;
         }
-        return false;
+        if (!IsWorkshopScene(sceneName)) return false;
+        currentLevel = WorkshopLevel(sceneName);
+        nextLevel = null;
+        return true;
     }
 
     public void GoToMainMenu() => (sceneLoader ?? Context.SceneLoader).LoadScene("MenuScene");
@@ -382,6 +419,20 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             saveData.poops.Add(new SaveData.Poop { pooType = poops[i].type, cosmetic = poops[i].cosmetic, unlocked = poops[i].unlocked });
         for (int i = 0; i < cosmetics.Count; i++)
             saveData.cosmetics.Add(new SaveData.Cosmetic { purchased = cosmetics[i].purchased, unlocked = cosmetics[i].unlocked, name = cosmetics[i].name });
+        // A workshop level is written once it has something to keep.
+        foreach (var w in workshopLevels)
+        {
+            if (w.highScore == 0 && w.stars == 0) continue;
+            saveData.levels.Add(new SaveData.Level
+            {
+                levelSceneName = w.levelSceneName,
+                highscore = w.highScore,
+                replayed = w.highScoreReplayed,
+                stars = w.stars,
+                locked = false,
+                achievements = w.achievements ?? new List<string>(),
+            });
+        }
         saveData.tutorialWatched = tutorialWatched;
         saveLeftovers.AddTo(saveData);
     }
@@ -393,6 +444,13 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     {
         saveLeftovers.Clear();
         var data = initialGameManagerData;
+        foreach (var w in workshopLevels)
+        {
+            w.stars = 0;
+            w.highScore = 0;
+            w.highScoreReplayed = false;
+            w.achievements = new List<string>();
+        }
         foreach (var saved in data.levels)
             foreach (var level in levels)
             {
@@ -448,6 +506,17 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                     var stored = saved.achievements ?? new List<string>();
                     level.achievements = present.Count > stored.Count ? present : stored;
                 }
+            if (!matched && !saved.damaged && IsWorkshopScene(saved.levelSceneName))
+            {
+                matched = true;
+                var w = WorkshopLevel(saved.levelSceneName);
+                w.stars = Math.Max(w.stars, saved.stars);
+                w.highScoreReplayed = Gorvale.Saves.SaveDataMerge.ReplayedOfBest(w.highScore, w.highScoreReplayed, saved.highscore, saved.replayed);
+                w.highScore = Math.Max(w.highScore, saved.highscore);
+                var present = w.achievements ?? new List<string>();
+                var stored = saved.achievements ?? new List<string>();
+                w.achievements = present.Count > stored.Count ? present : stored;
+            }
             if (!matched) saveLeftovers.Keep(saved, saved.damaged ? "a level entry cannot be read" : "the level entry \"" + saved.levelSceneName + "\" names no level of this game");
             else if (saved.raw != null) saveLeftovers.Keep(saved, null);
         }

@@ -344,7 +344,7 @@ public sealed class LevelManager : Component, IUpdatable
         Context.Audio.StopSound("LevelTheme");
         Context.Audio.PlaySFX("LevelVictory", 0f, 0f);
         AddVictoryAwards();
-        if (game != null && level != null && game.levels.Contains(level))
+        if (game != null && level != null && game.IsRecorded(level))
         {
             level.achievements = new List<string>(achievements);
             Context.Scores.Put(level, score, stars, recorder?.Finish(score, true));
@@ -354,7 +354,8 @@ public sealed class LevelManager : Component, IUpdatable
             long sum = 0;
             for (int i = 0; i < game.levels.Count; i++) sum += game.levels[i].highScore;
             Context.Platform.PostScoreToLeaderboard(AchievementIds.leaderboard_leaderboard, sum);
-            game.UnlockNextLevel();
+            // A workshop level opens nothing of the shipped game.
+            if (level == null || !game.workshopLevels.Contains(level)) game.UnlockNextLevel();
         }
         else Log.Warning("LevelManager: no GameManager; the result is not recorded.");
         Context.Profiles.SaveToCloud();
@@ -452,6 +453,7 @@ public sealed class LevelManager : Component, IUpdatable
             Log.Warning("RetryLevel: no current level; reloading this scene instead.");
             if (GameObject.Scene != null) Context.SceneLoader.LoadScene(GameObject.Scene.Name);
         }
+        else if (game != null && game.workshopLevels.Contains(level)) Context.SceneLoader.LoadScene(level.levelSceneName);
         else Context.SceneLoader.LoadScene("Level " + level.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (game != null)
         {
@@ -473,6 +475,8 @@ public sealed class LevelManager : Component, IUpdatable
         game.levelHintCount = 0;
         if (game.nextLevel == null)
         {
+            // After a workshop level (or wherever nothing follows) the map is the way on.
+            if (game.currentLevel != null && game.workshopLevels.Contains(game.currentLevel)) { game.GoToLevelSelection(); return; }
             Log.Warning("GoToNextLevel: no next level is set.");
             return;
         }

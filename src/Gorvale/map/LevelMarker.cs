@@ -34,6 +34,12 @@ public sealed class LevelMarker : Component, IFocusable
     /// <summary>False when the level's scene is missing: the marker looks locked and a tap does nothing.</summary>
     public bool playable = true;
 
+    /// <summary>Looks locked but still opens its scroll, which says why it cannot be played (a received level without its proof).</summary>
+    public bool shut;
+
+    /// <summary>Shown in place of the level's number (the workshop's levels count on their own).</summary>
+    public string? label;
+
     private GameManager? Game => GameContext.Of(World).Game;
 
     private LevelSelectManager? Map => GetComponentInParent<LevelSelectManager>();
@@ -82,8 +88,8 @@ public sealed class LevelMarker : Component, IFocusable
     public void SetLevel(Level level, float distanceOnPath)
     {
         levelData = level;
-        if (levelNumber != null) levelNumber.text = level.levelNumber.ToString(CultureInfo.InvariantCulture);
-        bool locked = level.locked || !playable;
+        if (levelNumber != null) levelNumber.text = label ?? level.levelNumber.ToString(CultureInfo.InvariantCulture);
+        bool locked = level.locked || !playable || shut;
         HideAll();
         levelNumber?.GameObject.SetActive(!locked);
         lockIcon?.SetActive(locked);
@@ -96,7 +102,7 @@ public sealed class LevelMarker : Component, IFocusable
 
     public void SetStars(Level level)
     {
-        if (IsLast(level) || level.locked || level.stars == 0) return;
+        if (IsLast(level) || level.locked || shut || level.stars == 0) return;
         for (int k = 1; k <= tps.Count; k++)
         {
             bool earned = k <= level.stars;
@@ -125,6 +131,6 @@ public sealed class LevelMarker : Component, IFocusable
     private bool IsLast(Level level)
     {
         var levels = Game?.levels;
-        return levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;
+        return level.act != Act.Workshop && levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;
     }
 }

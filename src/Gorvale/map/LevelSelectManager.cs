@@ -15,6 +15,7 @@ using Gorvale.Engine.UI;
 using Gorvale.Flow;
 using Gorvale.Fx;
 using Gorvale.Input;
+using Gorvale.Workshop;
 using Microsoft.Xna.Framework;
 
 namespace Gorvale.Map;
@@ -65,6 +66,22 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     public float horsieCurrentDistance;
     public int currentLevelIndex;
     public bool levelConfirmOpen { get; set; }
+
+    /// <summary>
+    /// The road's control point where the shipped acts end and the workshop's stretch begins: the catalogue's
+    /// markers stand on the road up to it, the workshop's levels beyond it. -1: the map has no workshop.
+    /// </summary>
+    [Setting] public int workshopFromPoint = -1;
+    /// <summary>The most workshop levels the stretch holds; more are left off, and the notice says so.</summary>
+    [Setting] public int workshopMaxMarkers = 18;
+    /// <summary>The placard on the workshop's stretch that says how to make a level while none is listed.</summary>
+    [Setting] public GameObject? workshopPlacard;
+    /// <summary>The road beyond <see cref="workshopFromPoint"/>; a marker there has a place on the path above 1.</summary>
+    public CatmullRomPath? workshopPath;
+    /// <summary>How many of <see cref="levelMarkers"/> are the catalogue's; the workshop's come after them.</summary>
+    public int catalogueMarkers;
+    private readonly Dictionary<Level, string> _refusals = new(ReferenceEqualityComparer.Instance);
+    private bool _workshopAsked;
     public List<LevelMarker> levelMarkers = new();
     public Level? selectedLevel;
     public GameObject? markerHit;
@@ -137,7 +154,9 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         levelMarkers = new List<LevelMarker>();
         GenerateTweenPath();
         PlaceLevelMarkers();
+        catalogueMarkers = levelMarkers.Count;
         SetHorsieStartPosition();
+        ListWorkshop();
         StartCoroutine(HandleColorToneFX());
     }
 
@@ -155,11 +174,20 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         }
         else
         {
-            for (int i = 0; i < ssc.points.Count; i++) sscWaypoints.Add(ssc.Transform.TransformPoint(ssc.points[i].position));
+            int end = HasWorkshop ? workshopFromPoint : ssc.points.Count - 1;
+            for (int i = 0; i <= end; i++) sscWaypoints.Add(ssc.Transform.TransformPoint(ssc.points[i].position));
+            if (HasWorkshop)
+            {
+                var stretch = new List<Vector2>();
+                for (int i = workshopFromPoint; i < ssc.points.Count; i++) stretch.Add(ssc.Transform.TransformPoint(ssc.points[i].position));
+                workshopPath = new CatmullRomPath(stretch, false, 10);
+            }
             MatchDrawnRoad();
         }
         placementPath = new CatmullRomPath(sscWaypoints, false, 10);
     }
+
+    private bool HasWorkshop => ssc != null && workshopFromPoint > 0 && workshopFromPoint < ssc.points.Count - 1;
 
     // The road is drawn as a Bézier spline; Catmull-Rom tangents make it the very curve the horse walks.
     private void MatchDrawnRoad()
@@ -237,6 +265,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     {
         if (actSignTemplate == null) return;
         var go = World.Instantiate(actSignTemplate, PathPoint(t) + new Vector2(0f, actSignHeight), 0f, Transform);
+        if (act == Act.Workshop) _workshopSign = go;
         go.Name = "Sign " + act;
         int i = (int)act;
         var text = go.GetComponentInChildren<TextRenderer>();
@@ -261,6 +290,89 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         }
         marker.SetLevel(level, distanceOnPath);
         levelMarkers.Add(marker);
+    }
+
+    // ---- the workshop's act -----------------------------------------------------------------
+
+    /// <summary>Where the workshop's stretch starts on the path (its signpost), as a place above 1.</summary>
+    public const float WorkshopSignPlace = 1.04f;
+    private const float WorkshopFirst = 0.1f, WorkshopLast = 0.95f;
+    /// <summary>Metres of road between two workshop markers while the stretch has room.</summary>
+    private const float WorkshopSpacing = 3.4f;
+    private GameObject? _workshopSign;
+
+    /// <summary>Why a workshop level listed on the map cannot be played from it; null when it can.</summary>
+    public string? WorkshopRefusal(Level level) => _refusals.TryGetValue(level, out var why) ? why : null;
+
+    /// <summary>Raised once the workshop's levels are on the map, with the lines of the files that could not be read.</summary>
+    public event Action<IReadOnlyList<string>>? workshopListed;
+
+    /// <summary>The lines of the workshop's files that could not be read, once listed; null before.</summary>
+    public IReadOnlyList<string>? workshopErrors;
+
+    /// <summary>The workshop's markers, after the catalogue's.</summary>
+    public IEnumerable<LevelMarker> WorkshopMarkers => levelMarkers.Skip(catalogueMarkers);
+
+    private void ListWorkshop()
+    {
+        if (workshopPath == null || _workshopAsked) return;
+        _workshopAsked = true;
+        SpawnActSign(Act.Workshop, WorkshopSignPlace);
+        Context.Workshop.List(entries => { if (!IsDestroyed) PlaceWorkshop(entries); });
+    }
+
+    /// <summary>
+    /// The published levels, and the received ones with a proof that holds, are playable; a received level
+    /// without one is listed shut, its scroll saying why; the player's own unpublished levels stay in the
+    /// workshop. Each keeps its stars and best score in the game state, by scene name.
+    /// </summary>
+    private void PlaceWorkshop(IReadOnlyList<WorkshopEntry> entries)
+    {
+        var game = Game;
+        if (game == null || markerTemplate == null || workshopPath == null) return;
+        var errors = new List<string>();
+        var listed = new List<(WorkshopEntry entry, string? refusal)>();
+        foreach (var e in entries)
+        {
+            // The player knows the folder; the file's own name is what tells the line apart.
+            if (!e.IsLevel) { if (e.Received) errors.Add(e.Error!.StartsWith(e.Path, StringComparison.Ordinal) ? Path.GetFileName(e.Path) + e.Error[e.Path.Length..] : e.Error); continue; }
+            if (e.Published || (e.Received && e.Proven)) listed.Add((e, null));
+            else if (e.Received)
+                listed.Add((e, e.ProofProblem is { } problem
+                    ? "This level cannot be played from the map: " + problem + ". Open it in the workshop and prove it."
+                    : "This level came without a proof that it can be won. Open it in the workshop and prove it to play it here."));
+        }
+        if (listed.Count > workshopMaxMarkers)
+        {
+            errors.Add(listed.Count + " levels are in the workshop; the map shows the first " + workshopMaxMarkers + ".");
+            listed.RemoveRange(workshopMaxMarkers, listed.Count - workshopMaxMarkers);
+        }
+        // A few levels stand a walk apart from the signpost on; many share the stretch evenly.
+        float step = listed.Count < 2 ? 0f : Math.Min(WorkshopSpacing / Math.Max(workshopPath.Length, 1f), (WorkshopLast - WorkshopFirst) / (listed.Count - 1));
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var (entry, refusal) = listed[i];
+            var level = game.WorkshopLevel(entry.SceneName);
+            level.levelName = entry.Title.Length > 0 ? entry.Title : entry.Name;
+            level.title = entry.Received ? "Sent to you" : "Made in your workshop";
+            if (refusal != null) _refusals[level] = refusal;
+            float u = WorkshopFirst + step * i;
+            int before = levelMarkers.Count;
+            SpawnLevelButton(level, PathPoint(1f + u), 1f + u);
+            if (levelMarkers.Count == before) continue;
+            var marker = levelMarkers[^1];
+            marker.GameObject.Name = "Marker W" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            marker.label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            marker.shut = refusal != null;
+            marker.SetLevel(level, 1f + u);
+        }
+        workshopPlacard?.SetActive(listed.Count == 0);
+        // The player's last choice may have been one of these: the horse goes back to it.
+        int last = game.lastLevelSelectedIndex;
+        if (last >= catalogueMarkers && last < levelMarkers.Count && !horseMoving && !levelConfirmOpen) SetHorsieStartPosition();
+        workshopErrors = errors;
+        workshopListed?.Invoke(errors);
+        levelSelectUI?.Refresh(this);
     }
 
     // The closing level may be listed before its scene is written; play then lands on the map with a notice.
@@ -294,8 +406,10 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         {
             // Nothing chosen yet in this run, or an index from a larger catalogue: the last unlocked marker.
             int counter = -1;
-            foreach (var m in levelMarkers)
+            // The workshop's levels are all open; the horse starts where the player's progress is.
+            for (int i = 0; i < catalogueMarkers; i++)
             {
+                var m = levelMarkers[i];
                 if (m.levelData == null || m.levelData.locked) continue;
                 marker = m;
                 counter++;
@@ -326,7 +440,9 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         if (horsie != null) horsie.Transform.Position = p;
     }
 
-    private Vector2 PathPoint(float t) => placementPath?.PointAtPercentage(t) ?? Transform.Position;
+    /// <summary>The road's point at a place on the path: up to 1 the shipped acts' road, above it the workshop's stretch.</summary>
+    public Vector2 PathPoint(float t) =>
+        t > 1f && workshopPath != null ? workshopPath.PointAtPercentage(t - 1f) : placementPath?.PointAtPercentage(t) ?? Transform.Position;
 
     public CatmullRomPath? GetTweenPath() => placementPath;
 
@@ -499,6 +615,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     {
         var game = Game;
         if (game == null || selectedLevel == null) return;
+        if (WorkshopRefusal(selectedLevel) is { } why) { levelSelectUI?.ShowNotice(why); return; }
         game.PlayLevel(selectedLevel);
     }
 
@@ -521,6 +638,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     {
         if (cam == null || levelMarkers.Count == 0) return null;
         float x = cam.Transform.Position.X;
+        if (_workshopSign != null && x >= _workshopSign.Transform.Position.X) return Act.Workshop;
         LevelMarker? best = null;
         float bestDistance = float.MaxValue;
         foreach (var m in levelMarkers)

@@ -54,6 +54,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
     private List<PlayRecording> _received = new();
     private readonly Action<Level> _levelSelect;
     private readonly Action<string> _skinChange, _notice;
+    private readonly Action<IReadOnlyList<string>> _workshopListed;
     private float _noticeUntil = -1f;
     private Act? _shownAct;
     private GameManager? _noticeSource;
@@ -68,6 +69,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         _levelSelect = HandleLevelSelect;
         _skinChange = HandleSkinChange;
         _notice = ShowNotice;
+        _workshopListed = WorkshopListed;
     }
 
     private GameManager? Game => GameContext.Of(World).Game;
@@ -146,6 +148,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
         manager.levelSelected += _levelSelect;
         manager.skinUpdated += _skinChange;
         manager.onDestroy += _managerDestroyed;
+        manager.workshopListed += _workshopListed;
         Refresh(manager);
         GameContext.Of(World).Replays.LoadInbox(plays => _received = plays);
         var game = Game;
@@ -155,6 +158,18 @@ public sealed class LevelSelectUI : Component, IUpdatable
             game.mapNoticePosted += _notice;
             if (game.mapNotice != null) ShowNotice(game.mapNotice);
         }
+        if (manager.workshopErrors is { } errors) WorkshopListed(errors);
+    }
+
+    // A file someone sent that is no level: the player hears which and why, once, and the rest still play.
+    private void WorkshopListed(IReadOnlyList<string> errors)
+    {
+        if (errors.Count == 0) return;
+        // The strip holds two lines; the whole line is in the log and the workshop's list.
+        string first = errors[0].Length <= 90 ? errors[0] : errors[0][..87].TrimEnd() + "...";
+        ShowNotice(errors.Count == 1
+            ? "A level in your workshop folder cannot be played: " + first
+            : errors.Count + " levels in your workshop folder cannot be played. The first: " + first);
     }
 
     /// <summary>Follows the horse's level: its skin, and the main play button only when that level can be played.</summary>
@@ -179,6 +194,14 @@ public sealed class LevelSelectUI : Component, IUpdatable
         // Beside the watch button when there is one, in the middle otherwise.
         if (playButton?.GetComponent<UIRect>() is { } play) play.anchoredPosition = new Vector2(won ? 160f : 0f, play.anchoredPosition.Y);
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
+        // A received level without its proof opens its scroll only to say why it cannot be played.
+        if (boundLevelSelectManager?.WorkshopRefusal(level) is { } refusal)
+        {
+            playButton?.GameObject.SetActive(false);
+            watchButton?.GameObject.SetActive(false);
+            ShowNotice(refusal);
+        }
+        else playButton?.GameObject.SetActive(true);
         bool closing = IsClosingLevel(level);
         if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : "HIGHSCORE";
         if (highScoreText != null)
@@ -227,7 +250,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
     private bool IsClosingLevel(Level level)
     {
         var levels = Game?.levels;
-        return levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;
+        return level.act != Act.Workshop && levels != null && levels.Count > 0 && levels[^1].levelNumber == level.levelNumber;
     }
 
     public void HandleSkinChange(string skin) => horsieConfirm?.SetSkin(skin);
@@ -298,6 +321,7 @@ public sealed class LevelSelectUI : Component, IUpdatable
             manager.levelSelected -= _levelSelect;
             manager.skinUpdated -= _skinChange;
             manager.onDestroy -= _managerDestroyed;
+            manager.workshopListed -= _workshopListed;
         }
         if (_noticeSource != null) _noticeSource.mapNoticePosted -= _notice;
         _noticeSource = null;

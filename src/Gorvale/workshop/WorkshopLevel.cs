@@ -8,7 +8,7 @@ namespace Gorvale.Workshop;
 /// </summary>
 public static class WorkshopLevel
 {
-    public const string ScenePrefix = "Workshop - ";
+    public const string ScenePrefix = Gorvale.Core.GameManager.WorkshopScenePrefix;
     public const int MaxNameLength = 40;
     /// <summary>"&lt;data&gt;/levels": a player's levels and the ones received, one file each.</summary>
     public const string FolderName = "levels";

@@ -32,7 +32,8 @@ public sealed class MapContentTests
         using var w = new FlowWorld(null);
         var acts = GameContext.Of(w.World).Game!.levels.Select(l => l.act).Distinct().ToList();
         Assert.NotEmpty(acts);
-        foreach (var act in Enum.GetValues<Act>())
+        // The workshop's act holds players' levels, which start without an introduction.
+        foreach (var act in Enum.GetValues<Act>().Where(a => a != Act.Workshop))
         {
             var scene = w.World.LoadSceneNow(act.ToString());
             Assert.True(scene != null, act + " has no introduction scene");

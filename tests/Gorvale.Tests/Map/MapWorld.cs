@@ -19,10 +19,11 @@ public sealed class MapWorld : IDisposable
     private readonly LogCapture _log;
     public List<string> Errors => _log.Messages;
 
-    public MapWorld(List<Level> catalogue, int lastLevelSelectedIndex = -1, Action<GameManager>? configure = null)
+    /// <param name="saves">The data folder the map's world owns (its workshop levels are in "levels" there); by default one of its own.</param>
+    public MapWorld(List<Level> catalogue, int lastLevelSelectedIndex = -1, Action<GameManager>? configure = null, Gorvale.Saves.SaveFolder? saves = null)
     {
         _log = new LogCapture(LogLevel.Error);
-        H = new GameHarness(configure: g =>
+        H = new GameHarness(saves: saves, configure: g =>
         {
             g.levels = catalogue;
             g.currentLevel = null;
