@@ -82,7 +82,7 @@ public sealed class BestScores
         });
     }
 
-    private string ActiveSlot => _context.ProfileManager?.ActiveSlot ?? "";
+    private string ActiveSlot => _context.Game?.activeSave ?? "";
 
     private void Enter(Claim claim, PlayRecording? play)
     {

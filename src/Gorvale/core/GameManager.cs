@@ -499,7 +499,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                     if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
                     matched = true;
                     level.stars = Math.Max(level.stars, saved.stars);
-                    level.highScoreReplayed = Gorvale.Saves.SaveDataMerge.ReplayedOfBest(level.highScore, level.highScoreReplayed, saved.highscore, saved.replayed);
+                    level.highScoreReplayed = SaveData.ReplayedOfBest(level.highScore, level.highScoreReplayed, saved.highscore, saved.replayed);
                     level.highScore = Math.Max(level.highScore, saved.highscore);
                     level.locked = level.locked && saved.locked;
                     var present = level.achievements ?? new List<string>();
@@ -511,7 +511,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                 matched = true;
                 var w = WorkshopLevel(saved.levelSceneName);
                 w.stars = Math.Max(w.stars, saved.stars);
-                w.highScoreReplayed = Gorvale.Saves.SaveDataMerge.ReplayedOfBest(w.highScore, w.highScoreReplayed, saved.highscore, saved.replayed);
+                w.highScoreReplayed = SaveData.ReplayedOfBest(w.highScore, w.highScoreReplayed, saved.highscore, saved.replayed);
                 w.highScore = Math.Max(w.highScore, saved.highscore);
                 var present = w.achievements ?? new List<string>();
                 var stored = saved.achievements ?? new List<string>();

@@ -22,6 +22,13 @@ public sealed class SaveData
     /// <summary>Top-level members of the file this build does not know, by key, with their JSON text; written after the known keys.</summary>
     public List<KeyValuePair<string, string>> otherMembers = new();
 
+    /// <summary>
+    /// Whether the better of two bests has a kept play behind it: the higher one's mark goes with it, and of two
+    /// equal bests one shown by a play is enough.
+    /// </summary>
+    public static bool ReplayedOfBest(int mine, bool mineReplayed, int other, bool otherReplayed) =>
+        mine > other ? mineReplayed : other > mine ? otherReplayed : mineReplayed || otherReplayed;
+
     /// <summary>What every kind of entry carries besides its fields.</summary>
     public abstract class Entry
     {

@@ -20,7 +20,7 @@ public static class SaveDataMerge
         {
             var mine = l.damaged ? null : merged.levels.Find(m => !m.damaged && m.raw == null && m.levelSceneName == l.levelSceneName);
             if (mine == null || l.raw != null) { Add(merged.levels, Copy(l), kept); if (mine == null) continue; }
-            mine.replayed = ReplayedOfBest(mine.highscore, mine.replayed, l.highscore, l.replayed);
+            mine.replayed = SaveData.ReplayedOfBest(mine.highscore, mine.replayed, l.highscore, l.replayed);
             mine.highscore = Math.Max(mine.highscore, l.highscore);
             mine.stars = Math.Max(mine.stars, l.stars);
             mine.locked = mine.locked && l.locked;
@@ -53,13 +53,6 @@ public static class SaveDataMerge
             if (!merged.otherMembers.Exists(x => x.Key == m.Key)) merged.otherMembers.Add(m);
         return merged;
     }
-
-    /// <summary>
-    /// Whether the better of two bests has a kept play behind it: the higher one's mark goes with it, and of two
-    /// equal bests one shown by a play is enough.
-    /// </summary>
-    public static bool ReplayedOfBest(int mine, bool mineReplayed, int other, bool otherReplayed) =>
-        mine > other ? mineReplayed : other > mine ? otherReplayed : mineReplayed || otherReplayed;
 
     /// <summary>A one-line account of a version, for the log: what it unlocks, wins and owns.</summary>
     public static string Summary(SaveData d)

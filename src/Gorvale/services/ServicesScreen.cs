@@ -9,7 +9,8 @@ public static class ServicesScreen
 {
     public const string SceneName = "ServicesUI";
 
-    public static void Open(World world, ServicesScreenKind kind, LocalGameServices services)
+    /// <param name="ownBeforeReplays">The player's own total holds a level's best from a save made before plays were kept: their line says so.</param>
+    public static void Open(World world, ServicesScreenKind kind, LocalGameServices services, bool ownBeforeReplays = false)
     {
         Close(world);
         var canvas = UIBuild.Panel(world, SceneName, "ServicesScreen", 90, new Vector2(760, 620), out var scene);
@@ -23,7 +24,7 @@ public static class ServicesScreen
             UIBuild.Label(world, scene, panel, "List", left, 24, new Vector2(-172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
             UIBuild.Label(world, scene, panel, "List2", right, 24, new Vector2(172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
         }
-        else UIBuild.Label(world, scene, panel, "List", LeaderboardLines(services, OwnScoreBeforeReplays(world)), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
+        else UIBuild.Label(world, scene, panel, "List", LeaderboardLines(services, ownBeforeReplays), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
         var close = UIBuild.Button(world, scene, panel, "Close", "Close", new Vector2(0, 60));
         close.onClick.AddListener(() => Close(world));
     }
@@ -55,10 +56,6 @@ public static class ServicesScreen
         int cut = (all.Length + 1) / 2;
         return (string.Join('\n', all.Take(cut)), string.Join('\n', all.Skip(cut)));
     }
-
-    /// <summary>Whether the player's own total holds a level's best from a save made before plays were kept.</summary>
-    public static bool OwnScoreBeforeReplays(World world) =>
-        world.GetService<Gorvale.Context.GameContext>()?.Game?.levels.Exists(l => l.FromBeforeReplays) == true;
 
     /// <summary>The board, best first; the player's own line says so when its total holds bests from before replays.</summary>
     public static string LeaderboardLines(LocalGameServices services, bool ownBeforeReplays = false)

@@ -128,6 +128,16 @@ public sealed class CloudConflictTests : IDisposable
         Assert.Equal(expected, ours.Select(l => (l.highScore, l.FromBeforeReplays)));
     }
 
+    [Fact]
+    public void The_leaderboard_keeps_a_total_holding_bests_from_before_replays_and_marks_only_the_player_s_own_line()
+    {
+        File.WriteAllText(Path.Combine(_dir, "cloud", "leaderboard.json"), "{\"" + AchievementIds.leaderboard_leaderboard + "\":{\"Other\":1200}}");
+        var local = new LocalGameServices(Path.Combine(_dir, "cloud"), AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath)), () => "Tester");
+        local.ReportScore(900, AchievementIds.leaderboard_leaderboard, _ => { });
+        Assert.Equal("1.  Other  1200\n2.  Tester  900  (from before replays)\n", ServicesScreen.LeaderboardLines(local, ownBeforeReplays: true));
+        Assert.Equal("1.  Other  1200\n2.  Tester  900\n", ServicesScreen.LeaderboardLines(local));
+    }
+
     [Theory]
     [InlineData("{\"levels\":[{\"levelSceneName\":\"Level 2\",\"highscore\":7")]
     [InlineData("\u0000\u0001garbage")]
