@@ -187,6 +187,10 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             return null;
         }
+        // The workshop's "Prove it" runs the solver beside the game.
+        session.Prover = new WorkshopProver(content.Root, session.CacheDir);
+        world.AddSystem(session.Prover);
+        context.Serve<Gorvale.Workshop.ILevelProver>(session.Prover);
 
         if (options.Script != null)
         {
@@ -429,8 +433,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Proves workshop levels in the background.</summary>
+    public WorkshopProver? Prover { get; private set; }
+
     public void Dispose()
     {
+        Prover?.Dispose();
         (World.GetService<Gorvale.Analytics.IAnalyticsService>() as IDisposable)?.Dispose();
         // What the game kept in memory is written before the process ends.
         World.Close();

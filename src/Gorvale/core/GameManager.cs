@@ -289,7 +289,12 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
         return true;
     }
 
-    public void GoToMainMenu() => (sceneLoader ?? Context.SceneLoader).LoadScene("MenuScene");
+    public void GoToMainMenu()
+    {
+        // Asked afresh, as the map's way is: whoever stands in front of the loader now (the workshop's way back) hears it.
+        sceneLoader = Context.SceneLoader;
+        sceneLoader.LoadScene("MenuScene");
+    }
 
     public void GoToLevelSelection()
     {

@@ -91,11 +91,11 @@ public sealed class FocusOrderTests : IDisposable
         var (w, keys) = Open();
         using var _ = w;
         Assert.Equal("Play", Focused(w));
-        Assert.Equal(new[] { "Saves", "Settings", "Credits", "Quit" }, Walk(w, keys, "DDDD"));
-        Assert.Equal(new[] { "Credits", "Settings", "Saves", "Play" }, Walk(w, keys, "UUUU"));
+        Assert.Equal(new[] { "Saves", "Settings", "Workshop", "Credits", "Quit" }, Walk(w, keys, "DDDDD"));
+        Assert.Equal(new[] { "Credits", "Workshop", "Settings", "Saves", "Play" }, Walk(w, keys, "UUUUU"));
         // Tab reads the screen: the column, then the bottom row left to right.
-        Assert.Equal(new[] { "Saves", "Settings", "Credits", "Quit", "Achievements", "Leaderboard", "SignOut", "Rate", "Share", "Website", "DeleteSaves" },
-            Walk(w, keys, "TTTTTTTTTTT"));
+        Assert.Equal(new[] { "Saves", "Settings", "Workshop", "Credits", "Quit", "Achievements", "Leaderboard", "SignOut", "Rate", "Share", "Website", "DeleteSaves" },
+            Walk(w, keys, "TTTTTTTTTTTT"));
     }
 
     [Fact]

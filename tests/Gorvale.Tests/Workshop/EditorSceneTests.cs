@@ -1,0 +1,141 @@
+using Gorvale.Engine.Platform;
+using Gorvale.Engine.UI;
+using Gorvale.Menus;
+using Gorvale.Tests.Flow;
+using Gorvale.Workshop;
+using Microsoft.Xna.Framework;
+
+namespace Gorvale.Tests.Workshop;
+
+/// <summary>The workshop as a player meets it: from the main menu, with the mouse on its room.</summary>
+public sealed class EditorSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gorvale-workshop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static Button Labelled(FlowWorld w, string label) =>
+        w.World.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == label);
+
+    private FlowWorld OpenWorkshop(out PointerState pointer)
+    {
+        var w = new FlowWorld(host: new Gorvale.Context.HostServices
+        {
+            SaveFolder = new Gorvale.Saves.SaveFolder(Path.Combine(_dir, "data")),
+            CloudDirectory = Path.Combine(_dir, "cloud"),
+            PromptAutoAnswer = true,
+        });
+        pointer = new PointerState();
+        w.World.SetService(pointer);
+        w.Step(1f);
+        var workshop = Labelled(w, "Workshop");
+        Assert.Equal("Workshop", workshop.GetComponent<OpenSceneButton>()?.scene);
+        workshop.onClick.Invoke();
+        w.Step(2f);
+        return w;
+    }
+
+    [Fact]
+    public void The_main_menus_workshop_button_opens_the_editor_with_its_palette()
+    {
+        using var w = OpenWorkshop(out _);
+        Assert.Equal("Workshop", w.World.ActiveScene?.Name);
+        Assert.True(w.World.IsSceneLoaded("WorkshopUI"));
+        var ui = w.World.FindObjectOfType<EditorUI>()!;
+        Assert.NotNull(ui.View);
+        foreach (var kind in EditorPieceKind.All) Labelled(w, kind.Label);
+        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Save", "Play", "Export" }) Labelled(w, label);
+        // The keys find the palette as the screen opens.
+        Assert.Equal("Palette Plank", (FocusNavigator.Of(w.World).Focused as Button)?.GameObject.Name ?? FocusNavigator.Of(w.World).Focused?.ToString());
+    }
+
+    [Fact]
+    public void A_plank_from_the_palette_is_dragged_by_the_mouse_and_a_drag_onto_the_flinger_is_refused()
+    {
+        using var w = OpenWorkshop(out var pointer);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var cam = view.viewCamera!;
+        Labelled(w, "Plank").onClick.Invoke();
+        w.Step(0.1f);
+        Assert.True(view.Document.Pieces.Count == 1, view.Session.Message);
+        var plank = view.Document.Pieces[0];
+        Assert.Equal(plank.Id, view.Session.Selected);
+
+        // The hand moves over the screen: its points are where the room was when the drag began.
+        void Drag(Vector2 from, Vector2 to)
+        {
+            Vector2 a = cam.SteadyWorldToScreen(from), b = cam.SteadyWorldToScreen(to);
+            pointer.Feed(a, false); w.Step(0.05f);
+            pointer.Feed(a, true); w.Step(0.05f);
+            for (int i = 1; i <= 5; i++) { pointer.Feed(Vector2.Lerp(a, b, i / 5f), true); w.Step(0.02f); }
+            pointer.Feed(b, false); w.Step(0.05f);
+        }
+
+        var start = plank.Position;
+        Drag(start, new Vector2(10f, 3f));
+        var moved = view.Document.Find(plank.Id)!;
+        Assert.Equal(10f, moved.Position.X, 1);
+        Assert.Equal(3f, moved.Position.Y, 1);
+
+        Drag(moved.Position, new Vector2(2.2f, 6.2f));
+        Assert.Equal(moved.Position, view.Document.Find(plank.Id)!.Position);
+        Assert.Contains("flinger", view.Session.Message);
+
+        // Dragging empty space pans the view and moves nothing.
+        var centre = cam.Transform.Position;
+        Drag(new Vector2(12f, 7f), new Vector2(11f, 7f));
+        Assert.Equal(1f, cam.Transform.Position.X - centre.X, 1);
+        Assert.Equal(moved.Position, view.Document.Find(plank.Id)!.Position);
+
+        Labelled(w, "Undo").onClick.Invoke();
+        Assert.Equal(start, view.Document.Find(plank.Id)!.Position);
+    }
+
+    [Fact]
+    public void Play_saves_the_level_runs_it_as_a_level_and_leaving_it_comes_back_to_the_workshop_as_it_was()
+    {
+        using var w = OpenWorkshop(out _);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var doc = view.Document;
+        doc.Place(EditorPieceKind.Bucket, new Vector2(8.5f, 0.5f), out _);
+        doc.Place(EditorPieceKind.Plank, new Vector2(12f, 4f), out int plank);
+        view.Select(plank);
+        view.Zoom(0.8f);
+        var (centre, size) = (view.Session.ViewCentre, view.Session.ViewSize);
+
+        var ui = w.World.FindObjectOfType<EditorUI>()!;
+        Labelled(w, "Play").onClick.Invoke();
+        w.Step(0.5f);
+        Assert.Contains("name", ui.MessageShown);
+        Assert.Equal("Workshop", w.World.ActiveScene?.Name);
+
+        ui.NameField!.text = "Try Me";
+        Labelled(w, "Play").onClick.Invoke();
+        w.Step(3f);
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "levels", "Try Me.json")));
+        Assert.Equal("Workshop - Try Me", w.World.ActiveScene?.Name);
+        Assert.True(w.World.IsSceneLoaded("LevelUI"));
+        Assert.NotNull(w.World.FindObjectOfType<Gorvale.Core.LevelManager>());
+
+        // Escape: the book of kinds that a first level opens closes, then the pause menu opens; its home button leaves.
+        var pause = w.World.FindObjectOfType<PauseMenu>()!;
+        for (int i = 0; i < 4 && !pause.open; i++) { pause.Escape(); w.Step(0.5f); }
+        Assert.True(pause.open);
+        pause.homeButton!.onClick.Invoke();
+        w.Step(3f);
+        Assert.Equal("Workshop", w.World.ActiveScene?.Name);
+        var back = w.World.FindObjectOfType<EditorView>()!;
+        Assert.Equal(2, back.Document.Pieces.Count);
+        Assert.Equal(plank, back.Session.Selected);
+        Assert.Equal((centre, size), (back.viewCamera!.Transform.Position, back.viewCamera.orthographicSize));
+        Assert.Equal("Try Me", w.World.FindObjectOfType<EditorUI>()!.NameField!.text);
+
+        // Once back, the loader is the game's own again: the menu is the menu.
+        Gorvale.Context.GameContext.Of(w.World).SceneLoader.LoadScene("MenuScene");
+        w.Step(3f);
+        Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
+    }
+}
