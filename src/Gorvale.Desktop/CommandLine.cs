@@ -39,6 +39,8 @@ public sealed class CommandLine
     public bool SolutionsTable { get; private set; }
     /// <summary>A replay file to play back, saying whether it reproduces the result it records.</summary>
     public string? Replay { get; private set; }
+    /// <summary>Check each new best by playing it back before it is entered, in a headless or scripted run too (the window always does).</summary>
+    public bool CheckScores { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -57,8 +59,13 @@ public sealed class CommandLine
           --report FILE          write a JSON report at exit
           --replay FILE          play a replay (a level's recorded play) and say whether it reproduces its recorded
                                  result: exit 0 when it does, 1 when it does not or cannot be played
+          --check-scores         before a new best is entered, play it back from a fresh game and enter it only if
+                                 it earns the same again (a window with a player at it always does; a headless,
+                                 scripted or timed run only when given this)
           --solve NAME           search the level for a winning and a three-star play, write them as scripts
                                  to content/solutions/NAME.json and report its difficulty figures
+          --solve FILE           prove a workshop level file: search it, set its star marks, write its proof
+                                 (plays, marks, figures, hint) beside it as NAME.proof.json
           --jobs N               worker processes of --solve (default: one per core)
           --solutions DIR        folder --solve writes to (default: content/solutions)
           --figures-only         with --solve: measure the grid and the widest window only, write nothing
@@ -73,6 +80,7 @@ public sealed class CommandLine
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
                                  flights to content/hints/LEVEL.json; "all" does every level; --script
                                  gives another play for one level
+          --record-hints FILE    record a workshop level file's hint into its proof, from the proof's winning play
           --help                 show this text
         """;
 
@@ -96,6 +104,7 @@ public sealed class CommandLine
                 case "--quick": cl.Quick = true; break;
                 case "--solve-serve": cl.SolveServe = true; break;
                 case "--solutions-table": cl.SolutionsTable = true; break;
+                case "--check-scores": cl.CheckScores = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;

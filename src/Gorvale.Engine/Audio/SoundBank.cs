@@ -39,6 +39,23 @@ public sealed class SoundBank
     /// </summary>
     public string? ShippedFolder { get; init; }
 
+    /// <summary>
+    /// Clips read from files keep their samples there until played (<see cref="AudioClip.FromWavFileOnDemand"/>):
+    /// for a game that never plays them, which then needs only their lengths.
+    /// </summary>
+    public bool SamplesOnDemand { get; init; }
+
+    /// <summary>
+    /// Clips with more sample bytes than this (the music, the ambience) are played from their files
+    /// rather than held: the device and the heap would otherwise each keep tens of megabytes of them.
+    /// </summary>
+    public int StreamAboveBytes { get; init; } = DefaultStreamAboveBytes;
+
+    public const int DefaultStreamAboveBytes = 1 << 20;
+
+    private AudioClip Open(string path, string name) =>
+        SamplesOnDemand ? AudioClip.FromWavFileOnDemand(path, name) : AudioClip.FromWavFile(path, name, StreamAboveBytes);
+
     /// <summary>Renders every recipe into <paramref name="folder"/> under the names the cache and a shipped folder use.</summary>
     public static SoundBank Bake(string recipeFolder, string folder, IEnumerable<string> expectedNames, Action<string>? log = null)
     {
@@ -170,7 +187,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
+                var clip = Open(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }
@@ -183,7 +200,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(cachePath, name);
+                var clip = Open(cachePath, name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }
@@ -205,11 +222,16 @@ public sealed class SoundBank
         }
 
         Interlocked.Increment(ref rendered);
-        Store(name, cachePath, made);
+        if (Store(name, cachePath, made) && made.Samples.Length * 2L > StreamAboveBytes)
+        {
+            // A long clip just made is played from the file it was cached in, like one read from there.
+            try { made = AudioClip.FromWavFile(cachePath, name, StreamAboveBytes); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+        }
         return (made, recipe.Group);
     }
 
-    private void Store(string name, string cachePath, AudioClip clip)
+    private bool Store(string name, string cachePath, AudioClip clip)
     {
         try
         {
@@ -226,10 +248,12 @@ public sealed class SoundBank
             string temp = cachePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
             clip.SaveWav(temp);
             File.Move(temp, cachePath, true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Invoke($"Sound '{name}' could not be cached: {e.Message}");
+            return false;
         }
     }
 }

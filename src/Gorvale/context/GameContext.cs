@@ -54,6 +54,8 @@ public sealed class GameContext
         StandIn<IPointerSource>(new VirtualPointer());
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
+        Scores = new BestScores(this);
+        StandIn<ILevelProver>(new LevelProofUnavailable());
         // Every world's levels live in its save folder (a test's is a folder of its own).
         StandIn<IWorkshopShelf>(new WorkshopShelf(this));
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
@@ -139,6 +141,9 @@ public sealed class GameContext
     /// <summary>Quits the application; the stand-in only logs.</summary>
     public Action Quit => _host.Quit;
 
+    /// <summary>The host's check of won plays; null where bests are entered unchecked.</summary>
+    public IPlayCheck? PlayCheck => _host.PlayCheck;
+
     // ---- state and services of the run ---------------------------------------------------
 
     /// <summary>The activated game services; null until the play service activates them (or a test or the host serves them).</summary>
@@ -163,6 +168,9 @@ public sealed class GameContext
 
     public FlowEvents Flow { get; } = new();
 
+    /// <summary>Each level's best, entered once its play is shown to earn it.</summary>
+    public BestScores Scores { get; }
+
     // ---- seams: stand-ins until a component or the host serves them ----------------------
 
     public IAudioManager Audio => Current<IAudioManager>()!;
@@ -181,6 +189,8 @@ public sealed class GameContext
     public INetworkReachability Network => Current<INetworkReachability>()!;
     /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
     public IReplayShelf Replays => Current<IReplayShelf>()!;
+    /// <summary>The workshop's solver: the desktop host serves it, elsewhere every prove says it cannot run.</summary>
+    public ILevelProver Prover => Current<ILevelProver>()!;
     /// <summary>The workshop's level files: listed, saved, exported, made playable by their scene names.</summary>
     public IWorkshopShelf Workshop => Current<IWorkshopShelf>()!;
 
