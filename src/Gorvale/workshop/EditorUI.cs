@@ -27,9 +27,12 @@ public sealed partial class EditorUI : Component, IUpdatable
     private Input.InputControls? _controls;
     private readonly Action<Engine.Input.InputAction.CallbackContext> _escape;
 
+    private readonly Action _roomGone;
+
     public EditorUI()
     {
         _updated = Refresh;
+        _roomGone = RoomGone;
         _escape = _ => { if (InputSystemText.Of(World).Focused == null) Leave(); };
     }
 
@@ -50,6 +53,7 @@ public sealed partial class EditorUI : Component, IUpdatable
         }
         Build();
         _view.Updated += _updated;
+        _view.onDestroy += _roomGone;
         // Escape or the gamepad's back button, as on every screen.
         _controls = new Input.InputControls(Context.Input, World.Content);
         _controls.CameraDrag.Escape.performed += _escape;
@@ -57,9 +61,26 @@ public sealed partial class EditorUI : Component, IUpdatable
         Refresh();
     }
 
+    /// <summary>The room's scene is going: the interface unloads its own scene with it.</summary>
+    private void RoomGone()
+    {
+        if (_view != null)
+        {
+            _view.Updated -= _updated;
+            _view.onDestroy -= _roomGone;
+            _view = null;
+        }
+        var scene = GameObject.Scene?.Name;
+        if (scene != null && World.IsSceneLoaded(scene) && !World.IsSceneUnloadPending(scene)) World.UnloadScene(scene);
+    }
+
     protected override void OnDestroy()
     {
-        if (_view != null) _view.Updated -= _updated;
+        if (_view != null)
+        {
+            _view.Updated -= _updated;
+            _view.onDestroy -= _roomGone;
+        }
         if (_controls != null)
         {
             _controls.CameraDrag.Escape.performed -= _escape;

@@ -50,6 +50,9 @@ public sealed class EditorView : Component, IUpdatable
     /// <summary>Raised when the selection, the message or the level changes, for the interface.</summary>
     public event Action? Updated;
 
+    /// <summary>Raised as the room goes (its scene unloads): its interface goes with it.</summary>
+    public event Action? onDestroy;
+
     protected override void Awake()
     {
         var context = GameContext.Of(World);
@@ -79,6 +82,7 @@ public sealed class EditorView : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        onDestroy?.Invoke();
         Document.Changed -= _changed;
         GameContext.Of(World).Withdraw(this);
     }

@@ -118,6 +118,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "data", "levels", "Try Me.json")));
         Assert.Equal("Workshop - Try Me", w.World.ActiveScene?.Name);
         Assert.True(w.World.IsSceneLoaded("LevelUI"));
+        Assert.False(w.World.IsSceneLoaded("WorkshopUI"));
         Assert.NotNull(w.World.FindObjectOfType<Gorvale.Core.LevelManager>());
 
         // Escape: the book of kinds that a first level opens closes, then the pause menu opens; its home button leaves.
@@ -132,10 +133,13 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(plank, back.Session.Selected);
         Assert.Equal((centre, size), (back.viewCamera!.Transform.Position, back.viewCamera.orthographicSize));
         Assert.Equal("Try Me", w.World.FindObjectOfType<EditorUI>()!.NameField!.text);
+        Assert.Equal(1, w.CountScenes("WorkshopUI"));
+        Assert.False(w.World.IsSceneLoaded("LevelUI"));
 
         // Once back, the loader is the game's own again: the menu is the menu.
         Gorvale.Context.GameContext.Of(w.World).SceneLoader.LoadScene("MenuScene");
         w.Step(3f);
         Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
+        Assert.False(w.World.IsSceneLoaded("WorkshopUI"));
     }
 }
