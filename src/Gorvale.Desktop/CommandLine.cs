@@ -59,6 +59,8 @@ public sealed class CommandLine
                                  result: exit 0 when it does, 1 when it does not or cannot be played
           --solve NAME           search the level for a winning and a three-star play, write them as scripts
                                  to content/solutions/NAME.json and report its difficulty figures
+          --solve FILE           prove a workshop level file: search it, set its star marks, write its proof
+                                 (plays, marks, figures, hint) beside it as NAME.proof.json
           --jobs N               worker processes of --solve (default: one per core)
           --solutions DIR        folder --solve writes to (default: content/solutions)
           --figures-only         with --solve: measure the grid and the widest window only, write nothing
@@ -73,6 +75,7 @@ public sealed class CommandLine
           --record-hints LEVEL   play LEVEL's stored winning play (content/solutions) headless and write its
                                  flights to content/hints/LEVEL.json; "all" does every level; --script
                                  gives another play for one level
+          --record-hints FILE    record a workshop level file's hint into its proof, from the proof's winning play
           --help                 show this text
         """;
 

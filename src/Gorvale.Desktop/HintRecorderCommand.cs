@@ -5,6 +5,8 @@ using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Platform;
 using Gorvale.Hints;
+using Gorvale.Core;
+using Gorvale.Workshop;
 
 namespace Gorvale.Desktop;
 
@@ -21,6 +23,7 @@ public static class HintRecorderCommand
     public static int Run(CommandLine o)
     {
         string content = LocateSourceContent();
+        if (Solver.IsLevelFile(o.RecordHints!)) return RunFile(o, content, o.RecordHints!);
         return o.RecordHints == All ? RunAll(o, content) : RunOne(o, content, o.RecordHints!);
     }
 
@@ -103,22 +106,35 @@ public static class HintRecorderCommand
             Console.Error.WriteLine("[error] " + level + " has no stored winning play (" + script + "); give one with --script");
             return 1;
         }
+        var hints = Record(o, content, new List<string> { "--scene", level, "--script", script }, level, script);
+        if (hints == null) return 1;
+        string hintFile = HintFile.Write(content, level, hints);
+        string message = level + ": wrote " + hints.Count + " hint path(s) (" +
+            string.Join(", ", hints.Select(h => h.Kind + " " + h.Points.Count + " points")) + ") into " + hintFile;
+        Log.Info(message);
+        Console.WriteLine(message);
+        return 0;
+    }
+
+    /// <summary>Plays the run of <paramref name="runArgs"/> headless with the hint recorder on; the flights of its win, or null after one error line.</summary>
+    private static List<HintRecord>? Record(CommandLine o, string content, List<string> runArgs, string level, string script)
+    {
         // The recording plays the content it writes into.
         System.Environment.SetEnvironmentVariable(ContentLibrary.EnvironmentVariable, content);
         string work = Path.Combine(Path.GetTempPath(), "gorvale-hints-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         System.Environment.SetEnvironmentVariable(DataFolder.CacheEnvironmentVariable, DataFolder.ResolveCache());
         try
         {
-            var args = new List<string> { "--headless", "--scene", level, "--script", script, "--until-level-end",
+            var args = new List<string>(runArgs) { "--headless", "--until-level-end",
                 "--seconds", BoundSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(work, "data"),
                 "--seed", o.Seed.ToString(CultureInfo.InvariantCulture) };
             var options = CommandLine.Parse(args.ToArray(), out var error)!;
             using var session = GameSession.Create(options, out int exit);
-            if (session == null) return exit == 0 ? 1 : exit;
+            if (session == null) return null;
             var recording = new HintRecording();
             session.World.SetService(recording);
             session.BeginSounds(silent: true);
-            if (!session.Start()) return 1;
+            if (!session.Start()) return null;
             // The overlay is hidden at load; the recorder on it must run.
             GameContext.Of(session.World).LevelScope.Hints?.hint?.SetActive(true);
             while (!session.ShouldStop && !recording.Finished && !recording.Lost && session.World.Clock.UnscaledTime < BoundSeconds)
@@ -129,18 +145,62 @@ public static class HintRecorderCommand
             if (!recording.Finished)
             {
                 Console.Error.WriteLine("[error] " + level + ": the play " + script + " did not win the level, so no hint was recorded");
-                return 1;
+                return null;
             }
-            string hintFile = HintFile.Write(content, level, recording.Hints);
-            string message = level + ": wrote " + recording.Hints.Count + " hint path(s) (" +
-                string.Join(", ", recording.Hints.Select(h => h.Kind + " " + h.Points.Count + " points")) + ") into " + hintFile;
-            Log.Info(message);
-            Console.WriteLine(message);
-            return 0;
+            return recording.Hints;
         }
         finally
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// --record-hints FILE: a workshop level's hint goes into its proof beside it, from the proof's winning play
+    /// (or --script), and only while the proof is of the level as it is.
+    /// </summary>
+    private static int RunFile(CommandLine o, string content, string file)
+    {
+        string proofPath = LevelProof.PathBeside(file);
+        var proof = LevelProof.Read(proofPath, out string? why);
+        if (proof == null)
+        {
+            Console.Error.WriteLine("[error] " + file + " has no proof to record its hint into (" + why + "); prove it with --solve FILE");
+            return 1;
+        }
+        string scene = WorkshopLevel.SceneName(LevelProof.NameOf(file));
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[error] " + file + " cannot be read: " + e.Message);
+            return 1;
+        }
+        if (!proof.Proves(LevelFingerprint.Of(new ContentLibrary(content), scene, bytes)))
+        {
+            Console.Error.WriteLine("[error] " + file + " has changed since it was proven; prove it again with --solve FILE");
+            return 1;
+        }
+        string? temp = null;
+        try
+        {
+            string script = o.Script ?? (temp = Path.Combine(Path.GetTempPath(), "gorvale-hint-play-" + Guid.NewGuid().ToString("N") + ".json"));
+            if (temp != null) File.WriteAllText(temp, proof.WinningPlay.ToJsonString());
+            var hints = Record(o, content, new List<string> { "--level", file, "--script", script }, scene, script);
+            if (hints == null) return 1;
+            var withHint = new LevelProof
+            {
+                Level = proof.Level, Fingerprint = proof.Fingerprint, WinningPlay = proof.WinningPlay, ThreeStarPlay = proof.ThreeStarPlay,
+                Marks = proof.Marks, Figures = proof.Figures, Published = proof.Published,
+                Hint = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(HintFile.Text(hints))!,
+            };
+            withHint.Write(proofPath);
+            Console.WriteLine(scene + ": wrote " + hints.Count + " hint path(s) into " + proofPath);
+            return 0;
+        }
+        finally
+        {
+            if (temp != null) File.Delete(temp);
         }
     }
 }

@@ -25,6 +25,9 @@ public sealed class PlayRunner : IDisposable
     public const int PlaysPerWorker = 250;
 
     private readonly ConcurrentBag<Worker> _idle = new();
+    // Every process a play runs in, so that an abort ends the busy ones too.
+    private readonly ConcurrentDictionary<Process, byte> _live = new();
+    private volatile bool _aborted;
     private readonly string _scene;
     private readonly string _contentRoot;
     private readonly string _cacheDir;
@@ -54,6 +57,40 @@ public sealed class PlayRunner : IDisposable
 
     public long Plays => Interlocked.Read(ref _counter);
 
+    public string CacheDir => _cacheDir;
+
+    /// <summary>A workshop level file the plays load (under its scene name) instead of a scene of the content.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Worker processes run below the game's priority, so a prove in the game leaves its frames alone.</summary>
+    public bool LowPriority { get; init; }
+
+    /// <summary>
+    /// Ends every play process at once, busy or idle; a play running then, and any after, fails. For a
+    /// cancelled prove: nothing waits for plays whose outcome nobody wants.
+    /// </summary>
+    public void Abort()
+    {
+        _aborted = true;
+        foreach (var p in _live.Keys) Kill(p);
+        while (_idle.TryTake(out var worker)) worker.Dispose();
+    }
+
+    private static void Kill(Process p)
+    {
+        try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+    }
+
+    private void Started(Process p)
+    {
+        _live[p] = 0;
+        if (LowPriority)
+            try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
+        if (_aborted) Kill(p);
+    }
+
     public PlayOutcome Run(PlayPlan plan, double? seconds = null) => Play(dir =>
     {
         string planFile = Path.Combine(dir, "plan.json");
@@ -76,6 +113,7 @@ public sealed class PlayRunner : IDisposable
     // read, a process that cannot start on a loaded machine) is its outcome's error.
     private PlayOutcome Play(Func<string, string[]> input, double? seconds, bool served)
     {
+        if (_aborted) return Failed("the prove was cancelled");
         try { return PlayOnce(input, seconds, served); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ObjectDisposedException or System.ComponentModel.Win32Exception or FormatException)
         {
@@ -93,7 +131,7 @@ public sealed class PlayRunner : IDisposable
             string reportFile = Path.Combine(dir, "report.json");
             var args = input(dir).Concat(new[]
             {
-                "--headless", "--scene", _scene, "--until-level-end",
+                "--headless", LevelFile != null ? "--level" : "--scene", LevelFile ?? _scene, "--until-level-end",
                 "--seconds", (seconds ?? SecondsBound).ToString(CultureInfo.InvariantCulture),
                 "--report", reportFile, "--data-dir", Path.Combine(dir, "data"),
                 "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--size", _size,
@@ -106,16 +144,21 @@ public sealed class PlayRunner : IDisposable
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
             p.Start();
+            Started(p);
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            if (!p.WaitForExit(PlayBound))
+            try
             {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                return Failed("the play did not finish in " + PlayBound.TotalSeconds + " s");
+                if (!p.WaitForExit(PlayBound))
+                {
+                    try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                    return Failed("the play did not finish in " + PlayBound.TotalSeconds + " s");
+                }
+                p.WaitForExit();
+                if (p.ExitCode != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + p.ExitCode + ": " + err.ToString().Trim());
+                return Read(reportFile);
             }
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + p.ExitCode + ": " + err.ToString().Trim());
-            return Read(reportFile);
+            finally { _live.TryRemove(p, out _); }
         }
         finally
         {
@@ -133,10 +176,19 @@ public sealed class PlayRunner : IDisposable
         for (int attempt = 0; attempt <= Retries && code == null; attempt++)
         {
             if (attempt > 0) Console.Error.WriteLine("[warning] a solver worker failed (" + err + "); the play is tried again on a fresh worker");
-            if (!_idle.TryTake(out var worker)) worker = new Worker(WorkerStart?.Invoke() ?? StartInfo("--solve-serve"));
+            if (_aborted) return Failed("the prove was cancelled");
+            if (!_idle.TryTake(out var worker))
+            {
+                worker = new Worker(WorkerStart?.Invoke() ?? StartInfo("--solve-serve"));
+                Started(worker.Process);
+            }
             (code, err) = worker.Play(args, PlayBound);
-            if (code != null && worker.Plays < PlaysPerWorker) _idle.Add(worker);
-            else worker.Dispose();
+            if (code != null && worker.Plays < PlaysPerWorker && !_aborted) _idle.Add(worker);
+            else
+            {
+                _live.TryRemove(worker.Process, out _);
+                worker.Dispose();
+            }
         }
         if (code == null) return Failed(err);
         if (code != 0 || !File.Exists(reportFile)) return Failed("the play exited with " + code + ": " + err);
@@ -145,7 +197,11 @@ public sealed class PlayRunner : IDisposable
 
     public void Dispose()
     {
-        while (_idle.TryTake(out var worker)) worker.Dispose();
+        while (_idle.TryTake(out var worker))
+        {
+            _live.TryRemove(worker.Process, out _);
+            worker.Dispose();
+        }
     }
 
     private static PlayOutcome Failed(string why) => new(false, 0, 0, 0, 0, null, false, why);
@@ -174,6 +230,8 @@ public sealed class PlayRunner : IDisposable
         return psi;
     }
 
+    private const string CallCountVariable = "DOTNET_TC_CallCountThreshold";
+
     /// <summary>One long-lived <see cref="PlayServer"/> process, used by one play at a time.</summary>
     private sealed class Worker : IDisposable
     {
@@ -184,6 +242,10 @@ public sealed class PlayRunner : IDisposable
         public Worker(ProcessStartInfo psi)
         {
             psi.RedirectStandardInput = true;
+            // A worker runs each run's start-up code once per play: recompiled after the runtime's usual
+            // 30 calls, it kept the JIT busy for a third of the worker's CPU. Frame code, called thousands
+            // of times a play, is still optimised within a worker's first play.
+            if (!psi.Environment.ContainsKey(CallCountVariable)) psi.Environment[CallCountVariable] = "1000";
             _process = new Process { StartInfo = psi };
             _process.OutputDataReceived += (_, e) =>
             {
@@ -204,6 +266,8 @@ public sealed class PlayRunner : IDisposable
         }
 
         public int Plays { get; private set; }
+
+        public Process Process => _process;
 
         /// <summary>The run's exit code, or null and why when the worker died or the play overran its bound.</summary>
         public (int? Code, string Errors) Play(string[] args, TimeSpan bound)

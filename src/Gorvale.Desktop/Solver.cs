@@ -13,7 +13,7 @@ namespace Gorvale.Desktop;
 /// processes. Writes a winning play and, when it finds one, a three-star play as scripts, and the level's
 /// difficulty figures.
 /// </summary>
-public sealed class Solver
+public sealed partial class Solver
 {
     /// <summary>The fixed grid of single pulls: fling angles from straight down to straight up, every drag length.</summary>
     public static readonly double[] GridAngles = Range(-90, 90, 5);
@@ -35,6 +35,11 @@ public sealed class Solver
     private readonly TextWriter _out;
     private bool _quick;
     private string _contentRoot = "";
+    // The workshop's prove: news for its progress bar, and the player's cancel.
+    private Action<Gorvale.Workshop.LevelProofProgress>? _progress;
+    private CancellationToken _cancel;
+    private int _done, _planned, _ahead, _bestPoints;
+    private string _stage = "Starting";
 
     private Solver(string scene, PlayRunner runner, int jobs, TextWriter output)
     {
@@ -47,6 +52,7 @@ public sealed class Solver
     public static int Run(CommandLine o)
     {
         string name = o.Solve!;
+        if (IsLevelFile(name)) return ProveCommand(o);
         string contentRoot;
         try { contentRoot = HintRecorderCommand.LocateSourceContent(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine("[error] " + e.Message); return 1; }
@@ -73,16 +79,24 @@ public sealed class Solver
         }
     }
 
-    private int Solve(string solutionsDir, bool figuresOnly)
+    /// <summary>What the search found: the level's poops, the grid and its figures, the best play and the play to store as the win.</summary>
+    private sealed record Found(List<string> Kinds, List<Pull> Grid, List<PlayOutcome> GridOut, int GridWins,
+        (PlayPlan plan, PlayOutcome outcome) Best, PlayPlan WinPlan, double WindowWidth, double WindowLength);
+
+    /// <summary>Searches the level; null with <paramref name="error"/> set (one line) when it cannot be played or nothing wins, or with figuresOnly once the grid is measured.</summary>
+    private Found? Search(bool figuresOnly, out string? error, out int figuresOnlyExit)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        error = null;
+        figuresOnlyExit = 0;
+        Stage("Starting", 1);
         // A first play alone makes the sound cache that every later play reads.
         var probe = _runner.Run(new PlayPlan(new List<Shot>()), seconds: 12);
-        if (probe.Error != null) { Console.Error.WriteLine("[error] '" + _scene + "' cannot be played: " + probe.Error); return 1; }
+        _cancel.ThrowIfCancellationRequested();
+        if (probe.Error != null) { error = "'" + _scene + "' cannot be played: " + probe.Error; return null; }
         if (!probe.LevelFound || probe.Kinds == null || probe.Kinds.Count == 0)
         {
-            Console.Error.WriteLine("[error] '" + _scene + "' is not a level: it has no level play with poops to fling.");
-            return 1;
+            error = "'" + _scene + "' is not a level: it has no level play with poops to fling.";
+            return null;
         }
         var kinds = probe.Kinds;
         int n = kinds.Count;
@@ -91,6 +105,7 @@ public sealed class Solver
         // 1. The grid of single pulls: every poop flung the same way, in the flinger's order, never caught.
         var grid = new List<Pull>();
         foreach (var l in GridLengths) foreach (var a in GridAngles) grid.Add(new Pull(a, l));
+        Stage("Trying every pull", grid.Count + AheadOfGrid);
         var gridOut = RunAll(grid.Select(p => PlayPlan.Single(p, n)).ToList());
         int gridWins = gridOut.Count(r => r.Wins);
         double share = (double)gridWins / grid.Count;
@@ -99,18 +114,20 @@ public sealed class Solver
         _out.Write(GridMap(gridOut));
 
         // 2. The widest window of winning angles, sampled finely at the lengths that win most often.
+        Stage("Narrowing in", AheadOfGrid);
         var window = WidestWindow(grid, gridOut, n);
         if (window != null)
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  widest window: {window.Value.Width:0.#}° ({window.Value.From:0.#}° to {window.Value.To:0.#}°) at {window.Value.Length:0.#} m"));
 
-        if (figuresOnly) return gridWins > 0 ? 0 : 1;
+        if (figuresOnly) { figuresOnlyExit = gridWins > 0 ? 0 : 1; return null; }
 
         // 3. The best play: single pulls first, then each fling on its own, card orders and nut-job catches.
+        Stage("Looking for the best play", AheadOfWindow);
         var best = BestPlay(grid, gridOut, kinds);
         if (best == null || !best.Value.outcome.Wins)
         {
-            Console.Error.WriteLine("[error] No winning play of '" + _scene + "' was found within the search bound (" + _runner.Plays + " plays); nothing written.");
-            return 1;
+            error = "No winning play of '" + _scene + "' was found within the search bound (" + _runner.Plays + " plays); nothing written.";
+            return null;
         }
         var bestPlay = best.Value;
         _out.WriteLine("  best play: " + bestPlay.outcome.Points + " points, " + bestPlay.outcome.Stars + " star(s): " + bestPlay.plan.Describe());
@@ -133,6 +150,22 @@ public sealed class Solver
                 _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  catch play: {centred.Describe()}; every pull wins over {width:0.#}°"));
             }
         }
+        return new Found(kinds, grid, gridOut, gridWins, bestPlay, winPlan, windowWidth, windowLength);
+    }
+
+    private int Solve(string solutionsDir, bool figuresOnly)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var found = Search(figuresOnly, out string? error, out int figuresOnlyExit);
+        if (found == null)
+        {
+            if (error == null) return figuresOnlyExit;
+            Console.Error.WriteLine("[error] " + error);
+            return 1;
+        }
+        var (kinds, grid, gridWins, bestPlay, winPlan) = (found.Kinds, found.Grid, found.GridWins, found.Best, found.WinPlan);
+        int n = kinds.Count;
+        double windowWidth = found.WindowWidth, windowLength = found.WindowLength;
         int lowestWin = _seen.Values.Where(r => r.Wins).Select(r => r.Points).DefaultIfEmpty(bestPlay.outcome.Points).Min();
 
         Directory.CreateDirectory(solutionsDir);
@@ -265,10 +298,66 @@ public sealed class Solver
         return height / (2 * size);
     }
 
+    // Plays a prove expects after the grid, after the window, and in measuring a hand: a guess that keeps the bar moving forward.
+    private int MeasurePlays => _measureTries.Hand + 2 * _measureTries.Aim + _measureTries.Naive;
+    private int AheadOfWindow => (_quick ? 60 : 300) + MeasurePlays + 4;
+    private int AheadOfGrid => 100 + AheadOfWindow;
+
+    private (int Hand, int Aim, int Naive) _measureTries = (PlayerFigures.DefaultHandTries, PlayerFigures.DefaultAimTries, PlayerFigures.DefaultNaiveTries);
+
+    /// <summary>A new stage of the search, with the plays it and the stages after it are expected to take.</summary>
+    private void Stage(string name, int ahead)
+    {
+        LookForChange();
+        _cancel.ThrowIfCancellationRequested();
+        lock (_seen)
+        {
+            _stage = name;
+            _ahead = ahead;
+            _planned = Math.Max(_planned, _done + ahead);
+        }
+        Report();
+    }
+
+    private void Planning(int batch)
+    {
+        lock (_seen)
+        {
+            _ahead = Math.Max(0, _ahead - batch);
+            _planned = Math.Max(_planned, _done + batch + _ahead);
+        }
+        Report();
+    }
+
+    private void Played(PlayOutcome o)
+    {
+        bool look;
+        lock (_seen)
+        {
+            _done++;
+            if (o.Wins) _bestPoints = Math.Max(_bestPoints, o.Points);
+            _planned = Math.Max(_planned, _done);
+            look = _done % StaleEvery == 0;
+        }
+        if (look) LookForChange();
+        Report();
+    }
+
+    private void Report()
+    {
+        if (_progress == null) return;
+        Gorvale.Workshop.LevelProofProgress p;
+        lock (_seen) p = new(_done, _planned, _bestPoints, _stage);
+        _progress(p);
+    }
+
+    private ParallelOptions Parallelism => new() { MaxDegreeOfParallelism = _jobs, CancellationToken = _cancel };
+
     private List<PlayOutcome> RunPlays(IReadOnlyList<Func<PlayOutcome>> plays)
     {
         var results = new PlayOutcome[plays.Count];
-        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = _jobs }, i => results[i] = plays[i]());
+        Planning(plays.Count);
+        Parallel.For(0, plays.Count, Parallelism, i => Played(results[i] = plays[i]()));
         var failed = results.FirstOrDefault(r => r.Error != null);
         if (failed != null) _out.WriteLine("  warning: a play failed: " + failed.Error);
         return results.ToList();
@@ -503,7 +592,8 @@ public sealed class Solver
             for (int i = 0; i < plans.Count; i++)
                 if (_seen.TryGetValue(keys[i], out var known)) results[i] = known;
                 else if (!todo.Any(j => keys[j] == keys[i])) todo.Add(i);
-        Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = _jobs }, i => results[i] = _runner.Run(plans[i]));
+        Planning(todo.Count);
+        Parallel.ForEach(todo, Parallelism, i => Played(results[i] = _runner.Run(plans[i])));
         lock (_seen)
         {
             foreach (var i in todo) _seen[keys[i]] = results[i];

@@ -54,6 +54,7 @@ public sealed class GameContext
         StandIn<IPointerSource>(new VirtualPointer());
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
+        StandIn<ILevelProver>(new LevelProofUnavailable());
         // Every world's levels live in its save folder (a test's is a folder of its own).
         StandIn<IWorkshopShelf>(new WorkshopShelf(this));
         world.SceneUnloaded += scene => { if (_level.Scene == scene) CloseLevelScope(); };
@@ -181,6 +182,8 @@ public sealed class GameContext
     public INetworkReachability Network => Current<INetworkReachability>()!;
     /// <summary>Finished plays, the slot's best play of each level, and the play waiting to be watched.</summary>
     public IReplayShelf Replays => Current<IReplayShelf>()!;
+    /// <summary>The workshop's solver: the desktop host serves it, elsewhere every prove says it cannot run.</summary>
+    public ILevelProver Prover => Current<ILevelProver>()!;
     /// <summary>The workshop's level files: listed, saved, exported, made playable by their scene names.</summary>
     public IWorkshopShelf Workshop => Current<IWorkshopShelf>()!;
 

@@ -27,27 +27,58 @@ public static class HintFile
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var list = new List<HintRecord>();
-            foreach (var h in doc.RootElement.GetProperty("hints").EnumerateArray())
-            {
-                var points = new List<Vector2>();
-                foreach (var p in h.GetProperty("points").EnumerateArray()) points.Add(Point(p));
-                list.Add(new HintRecord(
-                    h.GetProperty("number").GetInt32(),
-                    Enum.Parse<PooType>(h.GetProperty("kind").GetString()!),
-                    points,
-                    Point(h.GetProperty("stickerPosition")),
-                    h.TryGetProperty("stickerRotation", out var r) ? r.GetSingle() : 0f,
-                    Point(h.GetProperty("numberPosition")),
-                    h.TryGetProperty("color", out var c) ? ColorOf(c.GetString()!) : null,
-                    Template(h, "path"), Template(h, "sticker"), Template(h, "numberIndicator")));
-            }
-            return list;
+            return Parse(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException or IOException)
         {
             throw new ContentException(rel + ": not a recorded hint (" + e.Message + "); record it again with --record-hints", e);
         }
+    }
+
+    /// <summary>
+    /// A workshop level's hint, which its proof beside the level file holds (<c>NAME.proof.json</c> beside
+    /// <c>NAME.json</c>); null when there is no proof, it holds no hint or it proved another version of the level
+    /// (its fingerprint is not <paramref name="fingerprint"/>): a hint of the level as it was could lead astray.
+    /// A proof that does not read is a <see cref="ContentException"/> naming it.
+    /// </summary>
+    public static List<HintRecord>? ReadFromProof(string levelFile, string fingerprint)
+    {
+        string name = Path.GetFileName(levelFile);
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) name = name[..^5];
+        string proof = Path.Combine(Path.GetDirectoryName(levelFile) ?? ".", name + ".proof.json");
+        if (!File.Exists(proof)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(Gorvale.Engine.Platform.RegularFile.ReadAllText(proof));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("fingerprint", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != fingerprint)
+                return null;
+            return root.TryGetProperty("hint", out var hint) && hint.ValueKind == JsonValueKind.Object ? Parse(hint) : null;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(proof + ": its hint does not read (" + e.Message + "); prove the level again", e);
+        }
+    }
+
+    private static List<HintRecord> Parse(JsonElement root)
+    {
+        var list = new List<HintRecord>();
+        foreach (var h in root.GetProperty("hints").EnumerateArray())
+        {
+            var points = new List<Vector2>();
+            foreach (var p in h.GetProperty("points").EnumerateArray()) points.Add(Point(p));
+            list.Add(new HintRecord(
+                h.GetProperty("number").GetInt32(),
+                Enum.Parse<PooType>(h.GetProperty("kind").GetString()!),
+                points,
+                Point(h.GetProperty("stickerPosition")),
+                h.TryGetProperty("stickerRotation", out var r) ? r.GetSingle() : 0f,
+                Point(h.GetProperty("numberPosition")),
+                h.TryGetProperty("color", out var c) ? ColorOf(c.GetString()!) : null,
+                Template(h, "path"), Template(h, "sticker"), Template(h, "numberIndicator")));
+        }
+        return list;
     }
 
     private static string? Template(JsonElement h, string key) => h.TryGetProperty(key, out var t) ? t.GetString() : null;

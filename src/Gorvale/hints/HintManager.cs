@@ -25,8 +25,21 @@ public sealed class HintManager : Component
         hint?.SetActive(false);
         GameContext.Of(World).Serve(this);
         // A recording run draws its own paths from the play.
-        if (World.GetService<HintRecording>() == null && GameObject.Scene is { } scene && HintFile.Read(World.Content, scene.Name) is { } stored)
+        if (World.GetService<HintRecording>() == null && GameObject.Scene is { } scene && StoredHint(scene.Name) is { } stored)
             BuildPaths(stored);
+    }
+
+    // A shipped level's hint is content of the game; a workshop level's is in the proof beside its file.
+    private List<HintRecord>? StoredHint(string scene)
+    {
+        if (!World.Content.IsOutsideScene(scene)) return HintFile.Read(World.Content, scene);
+        try { return HintFile.ReadFromProof(World.Content.LoadSceneDocument(scene).File, Gorvale.Core.LevelFingerprint.Of(World.Content, scene)); }
+        catch (ContentException e)
+        {
+            // A damaged proof costs the level its hint, never the level.
+            Gorvale.Engine.Diagnostics.Log.Warning(e.Message);
+            return null;
+        }
     }
 
     /// <summary>"HintPaths/Hint1".."HintN" from the level's recorded hint, as the recorder left them when the play won.</summary>
