@@ -331,12 +331,12 @@ public sealed partial class EditorUI : Component, IUpdatable
             view.Tell("The level is being proved: cancel that first to save this change.");
             return;
         }
-        int revision = view.Document.Revision;
-        shelf.Save(name, EditorLevelWriter.Write(view.Document, name), error =>
+        string text = EditorLevelWriter.Write(view.Document, name);
+        shelf.Save(name, text, error =>
         {
             if (error != null) { view.Tell("Not saved: " + error); return; }
             session.SavedName = name;
-            session.SavedRevision = revision;
+            session.SavedText = text;
             session.Published = false;
             if (then != null) then(file);
             else view.Tell("Saved as \"" + name + "\".");

@@ -47,7 +47,8 @@ public sealed class EditorSceneTests : IDisposable
         var ui = w.World.FindObjectOfType<EditorUI>()!;
         Assert.NotNull(ui.View);
         foreach (var kind in EditorPieceKind.All) Labelled(w, kind.Label);
-        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Save", "Play", "Export" }) Labelled(w, label);
+        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Save", "Play", "Prove it", "Publish", "Export" }) Labelled(w, label);
+        Assert.False(Labelled(w, "Publish").interactable);
         // The keys find the palette as the screen opens.
         Assert.Equal("Palette Plank", (FocusNavigator.Of(w.World).Focused as Button)?.GameObject.Name ?? FocusNavigator.Of(w.World).Focused?.ToString());
     }
@@ -141,5 +142,102 @@ public sealed class EditorSceneTests : IDisposable
         w.Step(3f);
         Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
         Assert.False(w.World.IsSceneLoaded("WorkshopUI"));
+    }
+
+    /// <summary>A prover the test drives: the run it hands out reports what the test posts.</summary>
+    private sealed class HandProver : ILevelProver
+    {
+        public LevelProofRun? Run;
+        public bool CanProve => true;
+        public LevelProofRun Prove(string levelFile) => Run = new LevelProofRun(levelFile);
+    }
+
+    [Fact]
+    public void Prove_it_shows_its_progress_while_the_editor_stays_usable_and_only_a_proven_level_can_be_published()
+    {
+        using var w = OpenWorkshop(out _);
+        var prover = new HandProver();
+        var context = Gorvale.Context.GameContext.Of(w.World);
+        context.Serve<ILevelProver>(prover);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var ui = w.World.FindObjectOfType<EditorUI>()!;
+        var publish = Labelled(w, "Publish");
+        var progress = ui.Transform.Find("Progress")!.GameObject;
+
+        ui.NameField!.text = "Proof Run";
+        Labelled(w, "Prove it").onClick.Invoke();
+        w.Step(0.2f);
+        Assert.Null(prover.Run);
+        Assert.Contains("bucket", ui.MessageShown);
+
+        view.Document.Place(EditorPieceKind.Bucket, new Vector2(8.5f, 0.5f), out _);
+        Labelled(w, "Prove it").onClick.Invoke();
+        w.Step(0.2f);
+        var run = prover.Run!;
+        string file = Path.Combine(_dir, "data", "levels", "Proof Run.json");
+        Assert.Equal(file, run.LevelFile);
+        Assert.True(progress.ActiveSelf);
+        run.Post(new LevelProofProgress(120, 480, 230, "Trying every pull"));
+        run.Pump();
+        w.Step(0.1f);
+        Assert.Contains("120 of 480 plays, best 230 points", ui.Transform.Find("Progress/Text")!.GameObject.GetComponent<Text>()!.text);
+        Assert.Equal(80f, ui.Transform.Find("Progress/Bar/Fill")!.GameObject.GetComponent<UIRect>()!.sizeDelta.X, 1);
+
+        // While it runs the editor edits; saving what the prover is reading waits for it.
+        view.Document.Place(EditorPieceKind.Plank, new Vector2(12f, 4f), out _);
+        Labelled(w, "Save").onClick.Invoke();
+        w.Step(0.1f);
+        Assert.Contains("cancel", ui.MessageShown);
+        Assert.True(view.Document.Undo());
+
+        // It ends: the prover wrote the marks into the file and the proof beside it.
+        var doc = view.Document;
+        var marks = doc.Marks;
+        doc.Marks = (150, 200, 260);
+        string proved = EditorLevelWriter.Write(doc, "Proof Run");
+        doc.Marks = marks;
+        File.WriteAllText(file, proved);
+        new LevelProof
+        {
+            Level = "Proof Run", Fingerprint = Gorvale.Core.LevelFingerprint.Of(w.World.Content, WorkshopLevel.SceneName("Proof Run"), System.Text.Encoding.UTF8.GetBytes(proved)),
+            WinningPlay = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Gorvale.Tests.Core.GameHarness.ContentFolder, "solutions", "Level 1.json")))!.AsArray(), Marks = new LevelProofMarks(150, 200, 260),
+        }.Write(LevelProof.PathBeside(file));
+        run.Complete(new LevelProofResult(true, false, new LevelProofMarks(150, 200, 260), LevelProof.PathBeside(file), null));
+        run.Pump();
+        w.Step(0.1f);
+        Assert.False(progress.ActiveSelf);
+        Assert.Equal((150, 200, 260), view.Document.Marks);
+        Assert.True(view.Session.IsProven, ui.MessageShown);
+        Assert.True(publish.interactable);
+
+        // Any edit makes it unproven; undone, the level is the proven one again.
+        view.Document.Place(EditorPieceKind.Rat, new Vector2(5f, 2f), out _);
+        w.Step(0.1f);
+        Assert.False(publish.interactable);
+        Assert.Equal("Changed: unproven", ui.Transform.Find("Proven")!.GameObject.GetComponent<Text>()!.text);
+        Assert.True(view.Document.Undo());
+        w.Step(0.1f);
+        Assert.True(publish.interactable);
+
+        publish.onClick.Invoke();
+        w.Step(0.1f);
+        var published = LevelProof.Read(LevelProof.PathBeside(file), out var why);
+        Assert.True(published?.Published == true, ui.MessageShown + " / " + why);
+        Assert.Equal("Proven, published", ui.Transform.Find("Proven")!.GameObject.GetComponent<Text>()!.text);
+        Assert.False(publish.interactable);
+
+        // A changed level is proved again; cancelled, nothing is written.
+        view.Document.Place(EditorPieceKind.Rat, new Vector2(5f, 2f), out _);
+        Labelled(w, "Prove it").onClick.Invoke();
+        w.Step(0.2f);
+        Assert.Null(prover.Run!.Result);
+        Assert.NotSame(run, prover.Run);
+        prover.Run.Cancel();
+        prover.Run.Complete(LevelProofResult.WasCancelled());
+        prover.Run.Pump();
+        w.Step(0.1f);
+        Assert.Contains("cancelled", ui.MessageShown);
+        Assert.False(view.Session.IsProven);
+        Assert.Contains("Rat", File.ReadAllText(file));
     }
 }
