@@ -18,7 +18,7 @@ public sealed partial class EditorUI
     {
         act("Prove", "Prove it", Prove);
         _publish = act("Publish", "Publish", Publish);
-        _state = MakeLabel(root, "Proven", "", BottomRight, new Vector2(-20f, 14f), new Vector2(230f, 70f), 26f, TextAlignment.MiddleRight);
+        _state = MakeLabel(root, "Proven", "", BottomRight, new Vector2(-20f, 14f), new Vector2(210f, 70f), 26f, TextAlignment.MiddleRight);
 
         // The prover's progress, bottom right over the row: hidden until it runs.
         _progress = Rect(root, "Progress", BottomRight, new Vector2(-20f, 92f), new Vector2(500f, 130f));

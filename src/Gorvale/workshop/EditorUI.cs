@@ -143,16 +143,17 @@ public sealed partial class EditorUI : Component, IUpdatable
 
         // The level's name and what can be done with it, along the bottom.
         MakeLabel(root, "NameLabel", "Name:", BottomLeft, new Vector2(290f, 14f), new Vector2(100f, 70f), 30f, TextAlignment.MiddleRight);
-        _name = MakeField(root, "Name", BottomLeft, new Vector2(400f, 14f), new Vector2(380f, 70f));
+        _name = MakeField(root, "Name", BottomLeft, new Vector2(400f, 14f), new Vector2(320f, 70f));
         _name.SetTextWithoutNotify(session.Name);
         _name.onValueChanged.AddListener(text => session.Name = text);
-        x = 790f;
+        x = 730f;
         Button Act(string name, string caption, Action act)
         {
-            var b = MakeButton(root, name, caption, BottomLeft, new Vector2(x, 14f), new Vector2(160f, 70f), 28f, act);
-            x += 168f;
+            var b = MakeButton(root, name, caption, BottomLeft, new Vector2(x, 14f), new Vector2(150f, 70f), 28f, act);
+            x += 158f;
             return b;
         }
+        Act("Open", "Open", Open);
         Act("Save", "Save", Save);
         Act("Play", "Play", Play);
         BuildProof(root, Act);
@@ -162,6 +163,7 @@ public sealed partial class EditorUI : Component, IUpdatable
         var line = Rect(root, "MessageBack", BottomLeft, new Vector2(290f, 92f), new Vector2(1100f, 50f));
         line.AddComponent<Image>().color = World.Content.Skin.Colour("parchment") * 0.85f;
         _message = MakeLabel(line.Transform, "Message", "", TopLeft, new Vector2(14f, 0f), new Vector2(1080f, 50f), 26f, TextAlignment.MiddleLeft);
+        BuildOpen(root);
 
     }
 

@@ -47,7 +47,7 @@ public sealed class EditorSceneTests : IDisposable
         var ui = w.World.FindObjectOfType<EditorUI>()!;
         Assert.NotNull(ui.View);
         foreach (var kind in EditorPieceKind.All) Labelled(w, kind.Label);
-        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Save", "Play", "Prove it", "Publish", "Export" }) Labelled(w, label);
+        foreach (var label in new[] { "Undo", "Redo", "Turn left", "Turn right", "Smaller", "Bigger", "Delete", "Open", "Save", "Play", "Prove it", "Publish", "Export" }) Labelled(w, label);
         Assert.False(Labelled(w, "Publish").interactable);
         // The keys find the palette as the screen opens.
         Assert.Equal("Palette Plank", (FocusNavigator.Of(w.World).Focused as Button)?.GameObject.Name ?? FocusNavigator.Of(w.World).Focused?.ToString());
@@ -142,6 +142,80 @@ public sealed class EditorSceneTests : IDisposable
         w.Step(3f);
         Assert.Equal("MenuScene", w.World.ActiveScene?.Name);
         Assert.False(w.World.IsSceneLoaded("WorkshopUI"));
+    }
+
+    [Fact]
+    public void With_the_keys_alone_a_piece_is_placed_moved_turned_sized_deleted_and_brought_back()
+    {
+        using var w = OpenWorkshop(out _);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var input = Gorvale.Context.GameContext.Of(w.World).Input;
+        void Tap(params Microsoft.Xna.Framework.Input.Keys[] keys)
+        {
+            foreach (var down in new[] { keys, Array.Empty<Microsoft.Xna.Framework.Input.Keys>() })
+            {
+                input.Devices.Keyboard.SetState(new Microsoft.Xna.Framework.Input.KeyboardState(down));
+                input.Update();
+                w.World.Frame(FlowWorld.FrameSeconds);
+            }
+        }
+        // Enter on the palette's first button, which the screen opens on.
+        ((IFocusable)Labelled(w, "Plank")).Submit();
+        w.Step(0.1f);
+        var plank = Assert.Single(view.Document.Pieces);
+        var look = FocusNavigator.Of(w.World).Registered.OfType<EditorPieceLook>().Single();
+
+        Assert.True(((IFocusable)look).Steer(FocusDirection.Right));
+        Assert.Equal(plank.Position.X + EditorView.Step, view.Document.Find(plank.Id)!.Position.X, 3);
+        Tap(Microsoft.Xna.Framework.Input.Keys.Q);
+        Assert.Equal(15f, view.Document.Find(plank.Id)!.Rotation, 3);
+        Tap(Microsoft.Xna.Framework.Input.Keys.E, Microsoft.Xna.Framework.Input.Keys.LeftShift);
+        Assert.Equal(14f, view.Document.Find(plank.Id)!.Rotation, 3);
+        Tap(Microsoft.Xna.Framework.Input.Keys.OemCloseBrackets);
+        Assert.Equal(2.75f, view.Document.Find(plank.Id)!.Size, 3);
+        float size = view.Session.ViewSize;
+        Tap(Microsoft.Xna.Framework.Input.Keys.OemMinus);
+        Assert.True(view.Session.ViewSize > size);
+        Tap(Microsoft.Xna.Framework.Input.Keys.Delete);
+        Assert.Empty(view.Document.Pieces);
+        Tap(Microsoft.Xna.Framework.Input.Keys.LeftControl, Microsoft.Xna.Framework.Input.Keys.Z);
+        Assert.Equal(2.75f, Assert.Single(view.Document.Pieces).Size, 3);
+        Tap(Microsoft.Xna.Framework.Input.Keys.LeftControl, Microsoft.Xna.Framework.Input.Keys.Y);
+        Assert.Empty(view.Document.Pieces);
+    }
+
+    [Fact]
+    public void A_saved_level_opens_again_as_it_was_saved_and_New_level_empties_the_room()
+    {
+        using var w = OpenWorkshop(out _);
+        var view = w.World.FindObjectOfType<EditorView>()!;
+        var ui = w.World.FindObjectOfType<EditorUI>()!;
+        view.Document.Place(EditorPieceKind.Bucket, new Vector2(8.5f, 0.5f), out _);
+        view.Document.Place(EditorPieceKind.LatchedButton, new Vector2(12f, 1f), out _);
+        view.Document.SetPoops(new[] { Gorvale.Kinds.PooType.behemoth, Gorvale.Kinds.PooType.slipper });
+        ui.NameField!.text = "Keep Me";
+        Labelled(w, "Save").onClick.Invoke();
+        w.Step(0.2f);
+        string saved = view.Session.CurrentText;
+
+        Labelled(w, "Open").onClick.Invoke();
+        w.Step(0.2f);
+        Labelled(w, "New level").onClick.Invoke();
+        w.Step(0.2f);
+        Assert.Empty(view.Document.Pieces);
+        Assert.Equal("", ui.NameField.text);
+        Assert.False(view.Document.CanUndo);
+
+        Labelled(w, "Open").onClick.Invoke();
+        w.Step(0.2f);
+        var entry = Assert.Single(ui.OpenEntries, b => b.GameObject.ActiveSelf);
+        entry.onClick.Invoke();
+        w.Step(0.2f);
+        Assert.Equal("Keep Me", ui.NameField.text);
+        Assert.Equal(saved, view.Session.CurrentText);
+        Assert.True(view.Session.IsSaved);
+        Assert.Equal(3, view.Document.Pieces.Count);
+        Assert.False(ui.Transform.Find("OpenPanel")!.GameObject.ActiveSelf);
     }
 
     /// <summary>A prover the test drives: the run it hands out reports what the test posts.</summary>
