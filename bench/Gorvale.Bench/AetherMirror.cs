@@ -9,11 +9,31 @@ namespace Gorvale.Bench;
 /// <summary>
 /// The same bodies as our physics world, in a bare engine world of their own: no callbacks, no contact
 /// filter (layer rules become the engine's own collision categories), nothing of ours around the step.
-/// Stepping it beside ours in the same process gives the ratio of our step to the engine alone.
+/// The bodies the game moves itself (kinematic ones: vermin, moving planks, detectors) are moved here
+/// too before each frame's steps, as the game moves them, so both worlds do the same work. Stepping it
+/// beside ours in the same process gives the ratio of our step to the engine alone.
 /// </summary>
 internal sealed class AetherMirror
 {
     private readonly AetherWorld _world;
+    private readonly List<(Body Ours, Body Copy)> _moved = new();
+
+    /// <summary>Bodies the game moves by hand, followed here.</summary>
+    public int MovedBodies => _moved.Count;
+
+    /// <summary>Puts the game-moved bodies where ours are now, at their speeds: the game's own moves of this frame.</summary>
+    public void Follow()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        foreach (var (ours, copy) in _moved)
+        {
+            if (!ours.Enabled) continue;
+            copy.SetTransform(ours.Position, ours.Rotation);
+            copy.LinearVelocity = ours.LinearVelocity;
+            copy.AngularVelocity = ours.AngularVelocity;
+        }
+        Ticks += Stopwatch.GetTimestamp() - t0;
+    }
 
     public AetherMirror(PhysicsWorld ours, LayerTable layers, bool singleThreaded = false)
     {
@@ -32,6 +52,7 @@ internal sealed class AetherMirror
             copy.LinearVelocity = body.LinearVelocity;
             copy.AngularVelocity = body.AngularVelocity;
             copy.Awake = body.Awake;
+            if (body.BodyType == BodyType.Kinematic) _moved.Add((body, copy));
             for (int i = 0; i < copy.FixtureList.Count; i++)
             {
                 var f = copy.FixtureList[i];

@@ -26,7 +26,7 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
         var ourBytesPerFrame = new List<double>();
         var aetherBytesPerStep = new List<double>();
         var aloneBytesPerStep = new List<double>();
-        int allocatingFrames = 0, maxContacts = 0;
+        int allocatingFrames = 0, maxContacts = 0, movedBodies = 0;
         var sizes = new Dictionary<long, int>();
         var ourFrameBytes = new List<double>();
         var slow = new List<(double ms, double t, int gcs)>();
@@ -75,8 +75,10 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
                 aetherBytes += frameAether;
                 steps += frameSteps;
                 maxContacts = Math.Max(maxContacts, physics.ContactCount);
+                movedBodies = Math.Max(movedBodies, mirror!.MovedBodies);
                 // The same number of steps of the engine alone, right after ours.
                 long mt = mirror!.Ticks, mb = mirror.Bytes;
+                if (frameSteps > 0) mirror.Follow();
                 for (long s = 0; s < frameSteps; s++) mirror.Step(play.World.Clock.FixedDeltaTime);
                 mirrorTicks += mirror.Ticks - mt;
                 mirrorBytes += mirror.Bytes - mb;
@@ -109,7 +111,7 @@ internal sealed class BusiestLevelBench(string level, string data, int rounds)
         report.Target("our physics step / the engine alone (median over rounds)", $"{medianRatio:F2}× (rounds {Figures.Range(ratios, "F2")}×)", "≤ 1.3×", medianRatio <= 1.3);
         report.Line($"  inside our step, the engine's own step (with our callbacks) takes {Figures.Range(engineShare.Select(x => x * 100), "F0")}% of the time");
         report.Line($"  our step is syncing bodies, the engine's step with our callbacks, deferred changes and contact delivery; the game's own contact handlers come on top, {Figures.Range(handlerShare, "F2")}× the engine's step");
-        report.Line($"most contacts at once: {maxContacts}");
+        report.Line($"most contacts at once: {maxContacts}; the engine's copy moves the {movedBodies} bodies the game moves itself (kinematic) each frame, as ours moves them");
         report.Line($"frames of that round allocating from our code: {allocatingFrames} of {Frames}; most common sizes " + string.Join(", ", sizes.OrderByDescending(p => p.Value).Take(6).Select(p => p.Key + " B ×" + p.Value)));
         foreach (var (ms, t, gcs) in slow.OrderByDescending(x => x.ms).Take(5)) report.Line($"  slow frame: {ms:F2} ms at {t:F2} s of play, garbage collections during it: {gcs}");
         report.Line("where the bytes of one more round went (the physics step includes the engine's own):");

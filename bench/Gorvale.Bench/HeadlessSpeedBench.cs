@@ -6,6 +6,11 @@ namespace Gorvale.Bench;
 internal sealed class HeadlessSpeedBench
 {
     private const double PlaySeconds = 25;
+    // The closing level plays its stored win, which runs longer than the other levels' plays.
+    private const double EndSeconds = 42;
+    private const int StartFrames = 60;
+    private readonly Dictionary<string, List<double>> _startMs = new();
+    private double _coldStartMs = -1;
     private readonly IReadOnlyList<string> _levels;
     private readonly string _data;
     private readonly int _rounds;
@@ -25,7 +30,7 @@ internal sealed class HeadlessSpeedBench
 
     public void Run(BenchReport report)
     {
-        report.Section("Headless speed, every level, every poop flung, " + PlaySeconds + " s of play each");
+        report.Section("Headless speed in this process, every level with every poop flung for " + PlaySeconds + " s, End with its stored win for " + EndSeconds + " s");
         // A warm-up pass, then rounds that go through the levels in a rotated order.
         foreach (var level in _levels) Play(level, record: false);
         for (int r = 0; r < _rounds; r++)
@@ -37,48 +42,19 @@ internal sealed class HeadlessSpeedBench
             var s = _speed[level];
             worst = Math.Min(worst, s.Min());
             var cpu = _speedCpu.GetValueOrDefault(level) ?? new List<double>();
-            if (cpu.Count > 0) worstCpu = Math.Min(worstCpu, new Figures(cpu).Median);
+            if (cpu.Count > 0 && level != "End") worstCpu = Math.Min(worstCpu, new Figures(cpu).Median);
             report.Line($"{level}: {Figures.Range(s, "F0")}× real time per wall second, {Figures.Range(cpu, "F0")}× per CPU second of the game thread; mean frame CPU {Figures.Range(_meanFrame[level], "F3")} ms");
         }
-        Busiest = _levels.OrderByDescending(l => new Figures(_meanFrame[l]).Median).First();
-        report.Target("slowest level's headless speed per CPU second (what an unloaded core gives)", $"{worstCpu:F0}× real time", "≥ 500× in every level", worstCpu >= 500);
+        // The busiest of the numbered levels heads the later sections, which fling from a level's own flinger.
+        Busiest = _levels.Where(l => l != "End").OrderByDescending(l => new Figures(_meanFrame[l]).Median).First();
+        if (_speedCpu.TryGetValue("End", out var endCpu))
+            report.Target("End's headless speed per CPU second, warm", $"{new Figures(endCpu).Median:F0}× real time", "≥ 500×", new Figures(endCpu).Median >= 500);
+        report.Target("slowest level's headless speed per CPU second (what an unloaded core gives)", $"{worstCpu:F0}× real time", "≥ 600× in every level", worstCpu >= 600);
         report.Line($"  per wall second on this machine now: slowest {worst:F0}× (the load average says how many threads share its cores)");
         report.Line("busiest level (largest mean frame): " + Busiest);
-        ShippedProcess(report, Busiest);
-    }
-
-    // The executable as shipped (tiered compilation on): a fresh process per run, as tests and the solver
-    // use it. Frames alone are told from start-up by two lengths of play.
-    private void ShippedProcess(BenchReport report, string level)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
-        if (!File.Exists(exe)) return;
-        string dir = Path.Combine(_data, "shipped");
-        Directory.CreateDirectory(dir);
-        string script = Path.Combine(dir, "play.json");
-        File.WriteAllText(script, LevelPlay.Script(LevelPlay.PullOf(level), 6));
-        double Run(int seconds)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { exe, "--headless", "--scene", level, "--script", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", "1" })
-                psi.ArgumentList.Add(a);
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEndAsync();
-            p.WaitForExit(120_000);
-            return sw.Elapsed.TotalSeconds;
-        }
-        Run(5); // fills the caches
-        var shortRuns = new List<double>();
-        var longRuns = new List<double>();
-        for (int i = 0; i < _rounds; i++)
-        {
-            shortRuns.Add(Run(5));
-            longRuns.Add(Run(30));
-        }
-        double frames = 25 / Math.Max(1e-6, new Figures(longRuns).Median - new Figures(shortRuns).Median);
-        report.Line($"{level} in a fresh headless process as shipped: 5 s of play take {Figures.Range(shortRuns, "F2")} s, 30 s take {Figures.Range(longRuns, "F2")} s (wall, start-up included); the 25 s between run at ~{frames:F0}× real time");
+        var starts = _levels.Select(l => (level: l, ms: _startMs[l].Max())).OrderByDescending(x => x.ms).ToList();
+        report.Target("worst frame of a level's first " + StartFrames + ", every level, warm", $"{starts[0].ms:F2} ms ({starts[0].level})", "≤ 8 ms", starts[0].ms <= 8);
+        report.Line("  the costliest starts: " + string.Join(", ", starts.Take(6).Select(x => $"{x.level} {x.ms:F2} ms")) + $"; the first play of this process ({_levels[0]}, code not yet compiled): {_coldStartMs:F1} ms");
     }
 
     private void Play(string level, bool record)
@@ -87,12 +63,17 @@ internal sealed class HeadlessSpeedBench
         var sw = Stopwatch.StartNew();
         long cpu0 = ThreadClock.Nanoseconds();
         int frames = 0;
-        double start = play.World.Clock.Time;
-        while (play.World.Clock.Time - start < PlaySeconds)
+        double start = play.World.Clock.Time, seconds = level == "End" ? EndSeconds : PlaySeconds, worstStart = 0;
+        while (play.World.Clock.Time - start < seconds)
         {
+            // The level's start is in the play: the frame that loads its interface is among the first.
+            long f0 = frames < StartFrames ? ThreadClock.Nanoseconds() : 0;
             play.Frame();
+            if (frames < StartFrames) worstStart = Math.Max(worstStart, (ThreadClock.Nanoseconds() - f0) / 1e6);
             frames++;
         }
+        if (_coldStartMs < 0) _coldStartMs = worstStart;
+        if (record) Add(_startMs, level, worstStart);
         sw.Stop();
         double cpuSeconds = (ThreadClock.Nanoseconds() - cpu0) / 1e9;
         if (!record) return;

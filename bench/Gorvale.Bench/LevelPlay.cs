@@ -25,19 +25,35 @@ internal sealed class LevelPlay : IDisposable
 
     public World World => Session.World;
 
-    public static IReadOnlyList<string> Levels(string contentRoot) =>
-        Directory.GetFiles(Path.Combine(contentRoot, "scenes"), "Level *.json")
+    /// <summary>The numbered levels in order, then the closing level.</summary>
+    public static IReadOnlyList<string> Levels(string contentRoot)
+    {
+        var levels = Directory.GetFiles(Path.Combine(contentRoot, "scenes"), "Level *.json")
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Where(n => int.TryParse(n.AsSpan(6), out _))
             .OrderBy(n => int.Parse(n.AsSpan(6), CultureInfo.InvariantCulture))
             .ToList();
+        if (File.Exists(Path.Combine(contentRoot, "scenes", "End.json"))) levels.Add("End");
+        return levels;
+    }
+
+    // The closing level is flung from its own flinger, by its stored win.
+    private static string DefaultScript(string level, int flings)
+    {
+        if (level == "End")
+        {
+            var stored = Path.Combine(Gorvale.Engine.Content.ContentLibrary.Locate(), "solutions", "End.json");
+            if (File.Exists(stored)) return flings == 0 ? "[]" : File.ReadAllText(stored);
+        }
+        return Script(PullOf(level), flings);
+    }
 
     /// <param name="flings">presses made 0.6 s apart from <see cref="FirstFling"/>; presses with no poop ready do nothing</param>
     public static LevelPlay Start(string level, string dataDir, int flings = 6, string? scriptOverride = null)
     {
         Directory.CreateDirectory(dataDir);
         var script = Path.Combine(dataDir, "script.json");
-        File.WriteAllText(script, scriptOverride ?? Script(PullOf(level), flings));
+        File.WriteAllText(script, scriptOverride ?? DefaultScript(level, flings));
         var options = CommandLine.Parse(new[] { "--headless", "--scene", level, "--script", script, "--data-dir", dataDir, "--seed", "1" }, out _)!;
         var session = GameSession.Create(options, out int code) ?? throw new InvalidOperationException(level + ": exit " + code);
         session.BeginSounds(silent: true);

@@ -7,6 +7,10 @@ using Gorvale.Engine.Diagnostics;
 //   --quick      fewer rounds (a smoke run)
 //   --no-window  skip the figures taken in a real window under Xvfb
 //   --start-only only a level's first frames (Level 39, or --level NAME)
+//   --fresh-only only the fresh processes of the player's package
+//   --package P  that package (its folder or .tar.gz) instead of making one with tools/package
+//   --before P   an earlier package, run in turns with it and printed beside it
+//   --no-fresh   skip the fresh processes
 Log.ToConsole = false;
 Log.MinimumLevel = LogLevel.Warning;
 bool quick = args.Contains("--quick");
@@ -14,6 +18,7 @@ bool window = !args.Contains("--no-window");
 // --level NAME skips the search for the busiest level and measures that one
 int levelArg = Array.IndexOf(args, "--level");
 string? chosen = levelArg >= 0 && levelArg + 1 < args.Length ? args[levelArg + 1] : null;
+string? Arg(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 string data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
 var report = new BenchReport();
 Console.Error.WriteLine("bench: " + BenchReport.Load() + " at the start");
@@ -26,6 +31,13 @@ try
     if (args.Contains("--start-only"))
     {
         new StartFrameBench(chosen ?? "Level 39", data, rounds: quick ? 3 : 8).Run(report);
+        report.Print();
+        return 0;
+    }
+    var fresh = new FreshProcessBench(levels, data, Arg("--package"), Arg("--before"), quick);
+    if (args.Contains("--fresh-only"))
+    {
+        fresh.Run(report);
         report.Print();
         return 0;
     }
@@ -44,6 +56,8 @@ try
     new SceneChangeBench(busiest, data, rounds: quick ? 2 : 5).Run(report);
     new StartFrameBench("Level 39", data, rounds: quick ? 3 : 8).Run(report);
     new MapBench(data, rounds: quick ? 2 : 5).Run(report);
+    new ServedPlayBench("Level 1", data, quick).Run(report);
+    if (!args.Contains("--no-fresh")) fresh.Run(report);
     if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
     else report.Note("window figures skipped (--no-window)");
 }

@@ -89,11 +89,24 @@ public sealed class GameSession : IDisposable
             : AudioSystem.CreateDefault(Log.Warning);
         World.SetService(audio);
         string recipes = World.Content.PathOf("sounds"), cache = Path.Combine(CacheDir, "sounds");
-        Sounds = made != null && made.IsFor(recipes, cache) ? made : SoundGeneration.Start(recipes, cache, SoundList.ClipNames(World.Content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds);
+        var early = _earlySounds;
+        _earlySounds = null;
+        // The bank begun at start-up is of this content and cache, perhaps not finished yet.
+        if (made == null && early != null && (silent || !early.Bank.SamplesOnDemand)) Sounds = early;
+        else Sounds = made != null && made.IsFor(recipes, cache, silent) ? made : StartSounds(World.Content, CacheDir, silent);
     }
 
+    private SoundGeneration? _earlySounds;
+
+    private static SoundGeneration StartSounds(ContentLibrary content, string cacheDir, bool silent) =>
+        SoundGeneration.Start(content.PathOf("sounds"), Path.Combine(cacheDir, "sounds"), SoundList.ClipNames(content.PathOf(SoundList.ContentPath)), Prebuilt.Sounds, silent);
+
     /// <summary>Builds the session; on failure prints one error line and gives the exit code.</summary>
-    public static GameSession? Create(CommandLine options, out int exitCode)
+    /// <param name="startSounds">
+    /// Start reading the sound bank as soon as the content is found, while the world is built: for a process
+    /// that plays one run (a worker hands its finished bank to each run instead).
+    /// </param>
+    public static GameSession? Create(CommandLine options, out int exitCode, bool startSounds = false)
     {
         exitCode = 0;
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -113,12 +126,14 @@ public sealed class GameSession : IDisposable
             exitCode = 1;
             return null;
         }
+        StartUpTrace.Mark("data folder");
         Log.OpenFile(Path.Combine(dataDir, "log", "gorvale.log"));
         Log.Info("Gorvale " + Gorvale.Menus.AppVersion.Text + " starting on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription
             + " (" + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier + "); data folder " + dataDir + ", cache folder " + DataFolder.ResolveCache());
         int leftovers = AtomicFile.CleanTemporaryFiles(dataDir);
         if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary files of interrupted writes from " + dataDir);
 
+        StartUpTrace.Mark("log");
         ContentLibrary content;
         try
         {
@@ -134,6 +149,8 @@ public sealed class GameSession : IDisposable
             return null;
         }
 
+        StartUpTrace.Mark("content");
+        var early = startSounds ? StartSounds(content, DataFolder.ResolveCache(), silent: options.Headless) : null;
         var settings = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         var world = new World(content, options.Seed, settings);
         var screenInfo = new ScreenInfo(options.Width, options.Height);
@@ -150,7 +167,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystemRunner(input));
         // Analytics stay in the data folder, and only after the player has said yes.
         world.SetService<Gorvale.Analytics.IAnalyticsService>(new Gorvale.Analytics.LocalAnalyticsService(Path.Combine(dataDir, "analytics"), settings));
-        var session = new GameSession(options, world, dataDir) { _folderLock = folderLock };
+        var session = new GameSession(options, world, dataDir) { _folderLock = folderLock, _earlySounds = early };
         bool unattended = options.Headless || options.Script != null;
         world.SetService<IAddressOpener>(unattended ? new LoggedAddressOpener() : new SystemAddressOpener());
         world.SetService<IDataFolderOpener>(unattended ? new LoggedDataFolderOpener(dataDir) : new SystemDataFolderOpener(dataDir));
@@ -174,6 +191,7 @@ public sealed class GameSession : IDisposable
             // same in the window as headless.
             PromptAutoAnswer = options.Headless || options.Script != null ? true : null,
         };
+        StartUpTrace.Mark("world");
         GameContext context;
         try { context = GameContext.Build(world, host); }
         catch (FormatException e)
@@ -188,6 +206,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(session.Prover);
         context.Serve<Gorvale.Workshop.ILevelProver>(session.Prover);
 
+        StartUpTrace.Mark("context");
         if (options.Script != null)
         {
             try { session.Script = ScriptPlayer.Load(options.Script); }
@@ -261,7 +280,9 @@ public sealed class GameSession : IDisposable
     {
         if (Sounds != null)
         {
+            StartUpTrace.Mark("sounds begun");
             Sounds.Task.Wait();
+            StartUpTrace.Mark("sounds waited");
             World.SetService(Sounds.Bank);
             _preload = new Queue<string>(Sounds.Bank.Names);
             Report.Set("sounds", Sounds.Bank.Names.OrderBy(n => n, StringComparer.Ordinal).ToList());
@@ -269,6 +290,7 @@ public sealed class GameSession : IDisposable
         }
         // The persistent managers come first; they reveal the screen and keep the game state.
         if (World.Content.SceneExists(ManagersScene) && FirstSceneName != ManagersScene && World.LoadSceneNow(ManagersScene) == null) return false;
+        StartUpTrace.Mark("managers");
         var game = GameContext.Of(World).Game;
         game?.SelectLevelByScene(FirstSceneName!);
         if (CrashReport.TakeUnmentioned(DataDir) is { } crash)
@@ -278,6 +300,7 @@ public sealed class GameSession : IDisposable
         }
         var scene = World.LoadSceneNow(FirstSceneName!);
         if (scene == null) return false;
+        StartUpTrace.Mark("first scene");
         World.ActiveScene = scene;
         return true;
     }

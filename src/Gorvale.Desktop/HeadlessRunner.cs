@@ -21,17 +21,23 @@ public static class HeadlessRunner
         session.BeginSounds(silent: true, sounds);
         if (!session.Start()) { session.WriteReport(); return 1; }
         if (compactAfterStartUp) GameSession.CompactAfterStartUp();
+        StartUpTrace.Mark("compacted");
         var o = session.Options;
         double bound = o.Seconds ?? (o.Frames != null ? double.MaxValue : session.Replay != null ? ReplayCommand.DefaultSeconds : DefaultSeconds);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
         bool stats = System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1";
+        // Waiting for the disk between frames is the test harness's, not the frame's: on the CPU clock the
+        // wait costs nothing, so one lap per frame counts the same work; on the wall clock it is timed out.
+        var times = session.FrameTimes;
+        bool lap = times.CanLap;
+        if (lap) times.Begin();
         while (!session.ShouldStop && session.World.Clock.UnscaledTime < bound - 1e-9)
         {
             session.SettleDisk();
-            // Timed after the disk has settled: waiting for a write is the test harness's, not the frame's.
-            session.FrameTimes.Begin();
+            if (!lap) times.Begin();
             session.Frame(FrameSeconds);
-            long nanos = session.FrameTimes.End();
+            long nanos = lap ? times.Lap() : times.End();
+            if (stats && session.World.Clock.FrameCount == 1) { StartUpTrace.Mark("first frame"); Log.Info(StartUpTrace.Describe()); }
             if (stats && nanos > 4_000_000) Log.Info($"frame {session.World.Clock.FrameCount} took {nanos / 1e6:0.00} ms ({session.FrameTimes.Clock})");
         }
         if (stats) Log.Info("headless stats: " + ResidentMemory.Describe());

@@ -230,6 +230,8 @@ public sealed class PlayRunner : IDisposable
         return psi;
     }
 
+    private const string CallCountVariable = "DOTNET_TC_CallCountThreshold";
+
     /// <summary>One long-lived <see cref="PlayServer"/> process, used by one play at a time.</summary>
     private sealed class Worker : IDisposable
     {
@@ -240,6 +242,10 @@ public sealed class PlayRunner : IDisposable
         public Worker(ProcessStartInfo psi)
         {
             psi.RedirectStandardInput = true;
+            // A worker runs each run's start-up code once per play: recompiled after the runtime's usual
+            // 30 calls, it kept the JIT busy for a third of the worker's CPU. Frame code, called thousands
+            // of times a play, is still optimised within a worker's first play.
+            if (!psi.Environment.ContainsKey(CallCountVariable)) psi.Environment[CallCountVariable] = "1000";
             _process = new Process { StartInfo = psi };
             _process.OutputDataReceived += (_, e) =>
             {

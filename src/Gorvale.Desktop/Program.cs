@@ -1,6 +1,7 @@
 using Gorvale.Desktop;
 using Gorvale.Engine.Platform;
 
+StartUpTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
@@ -24,7 +25,7 @@ if (options.RecordHints != null) return HintRecorderCommand.Run(options);
 CrashReport.Install(DataFolder.Resolve(options.DataDir), dialog: GameSession.IsAttended(options));
 try
 {
-    using var session = GameSession.Create(options, out int exitCode);
+    using var session = GameSession.Create(options, out int exitCode, startSounds: true);
     if (session == null) return exitCode;
     if (options.Headless) return HeadlessRunner.Run(session);
 

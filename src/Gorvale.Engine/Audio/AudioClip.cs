@@ -22,18 +22,52 @@ public sealed class AudioClip
         }
 
         Name = name;
-        Samples = samples;
+        _samples = samples;
         Channels = channels;
+        FrameCount = samples.Length / channels;
     }
+
+    // A clip whose samples stay in its file until something asks for them.
+    private AudioClip(string name, int channels, int frameCount, Func<short[]> load)
+    {
+        Name = name;
+        Channels = channels;
+        FrameCount = frameCount;
+        _load = load;
+    }
+
+    private short[]? _samples;
+    private Func<short[]>? _load;
+    private readonly object _loading = new();
 
     public string Name { get; }
 
     /// <summary>Interleaved samples; do not modify.</summary>
-    public short[] Samples { get; }
+    public short[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _samples) is { } s) return s;
+            lock (_loading)
+            {
+                if (_samples == null)
+                {
+                    var loaded = _load!();
+                    if (loaded.Length != FrameCount * Channels) throw new InvalidDataException($"'{Name}' changed on disk after it was opened.");
+                    Volatile.Write(ref _samples, loaded);
+                    _load = null;
+                }
+                return _samples;
+            }
+        }
+    }
+
+    /// <summary>False for a clip opened with <see cref="FromWavFileOnDemand"/> whose samples nobody has asked for yet.</summary>
+    public bool SamplesLoaded => Volatile.Read(ref _samples) != null;
 
     public int Channels { get; }
 
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public double Length => FrameCount / (double)SampleRate;
@@ -63,6 +97,21 @@ public sealed class AudioClip
         if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
         using var stream = File.OpenRead(path);
         return WavFile.Read(stream, name ?? Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>
+    /// Reads only the file's format and length; the samples are read the first time <see cref="Samples"/> is
+    /// used. For a game that never plays its clips (headless), where they would be most of the start-up.
+    /// </summary>
+    public static AudioClip FromWavFileOnDemand(string path, string? name = null)
+    {
+        var kind = Platform.FileKinds.Of(path);
+        if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
+        name ??= Path.GetFileNameWithoutExtension(path);
+        int channels, frames;
+        using (var stream = File.OpenRead(path)) (channels, frames) = WavFile.ReadFormat(stream, name);
+        string clipName = name;
+        return new AudioClip(clipName, channels, frames, () => FromWavFile(path, clipName).Samples);
     }
 
     public void SaveWav(string path)

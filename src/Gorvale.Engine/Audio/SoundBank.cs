@@ -39,6 +39,15 @@ public sealed class SoundBank
     /// </summary>
     public string? ShippedFolder { get; init; }
 
+    /// <summary>
+    /// Clips read from files keep their samples there until played (<see cref="AudioClip.FromWavFileOnDemand"/>):
+    /// for a game that never plays them, which then needs only their lengths.
+    /// </summary>
+    public bool SamplesOnDemand { get; init; }
+
+    private AudioClip Open(string path, string name) =>
+        SamplesOnDemand ? AudioClip.FromWavFileOnDemand(path, name) : AudioClip.FromWavFile(path, name);
+
     /// <summary>Renders every recipe into <paramref name="folder"/> under the names the cache and a shipped folder use.</summary>
     public static SoundBank Bake(string recipeFolder, string folder, IEnumerable<string> expectedNames, Action<string>? log = null)
     {
@@ -170,7 +179,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
+                var clip = Open(Path.Combine(ShippedFolder, $"{name}.{key}.wav"), name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }
@@ -183,7 +192,7 @@ public sealed class SoundBank
         {
             try
             {
-                var clip = AudioClip.FromWavFile(cachePath, name);
+                var clip = Open(cachePath, name);
                 Interlocked.Increment(ref cached);
                 return (clip, recipe.Group);
             }

@@ -32,6 +32,40 @@ public static class WavFile
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
         ReadOnlySpan<byte> data = memory.GetBuffer().AsSpan(0, (int)memory.Length);
+        var (channels, frames, body) = Parse(data, name, data.Length);
+        var samples = new short[frames * channels];
+        var pcm = data.Slice(body, samples.Length * 2);
+        if (BitConverter.IsLittleEndian) pcm.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
+        else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(2 * i, 2));
+        return new AudioClip(name, samples, channels);
+    }
+
+    /// <summary>Channels and frames of a WAVE, read from its chunk headers alone.</summary>
+    /// <exception cref="InvalidDataException">Not a 16-bit PCM 44100 Hz mono/stereo WAVE.</exception>
+    public static (int Channels, int Frames) ReadFormat(Stream stream, string name)
+    {
+        // The format chunk comes first in every file we write; a longer head is read only for odd files.
+        long length = stream.Length;
+        var head = new byte[(int)Math.Min(length, 4096)];
+        stream.ReadExactly(head);
+        try
+        {
+            var (channels, frames, _) = Parse(head, name, length);
+            return (channels, frames);
+        }
+        catch (InvalidDataException) when (head.Length < length)
+        {
+            stream.Position = 0;
+            using var memory = new MemoryStream();
+            stream.CopyTo(memory);
+            var (channels, frames, _) = Parse(memory.GetBuffer().AsSpan(0, (int)memory.Length), name, memory.Length);
+            return (channels, frames);
+        }
+    }
+
+    // Walks the chunks of data (the file's first bytes, of a file of fileLength bytes) up to the data chunk.
+    private static (int Channels, int Frames, int DataOffset) Parse(ReadOnlySpan<byte> data, string name, long fileLength)
+    {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
             throw new InvalidDataException($"'{name}' is not a RIFF WAVE file.");
@@ -44,9 +78,9 @@ public static class WavFile
             var id = data.Slice(pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(pos + 4, 4));
             int body = pos + 8;
-            if (size < 0 || body + size > data.Length)
+            if (size < 0 || body + size > fileLength)
             {
-                size = data.Length - body;
+                size = (int)(fileLength - body);
             }
 
             if (id.SequenceEqual("fmt "u8))
@@ -73,14 +107,13 @@ public static class WavFile
                     throw new InvalidDataException($"'{name}' has its data before its format.");
                 }
 
-                int frames = size / (2 * channels);
-                var samples = new short[frames * channels];
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(body + (2 * i), 2));
-                }
+                return (channels, size / (2 * channels), body);
+            }
 
-                return new AudioClip(name, samples, channels);
+            if (body + size > data.Length)
+            {
+                // Its end is beyond the bytes read: the caller reads the whole file.
+                break;
             }
 
             pos = body + size + (size & 1);

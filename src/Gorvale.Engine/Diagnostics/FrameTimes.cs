@@ -20,6 +20,7 @@ public sealed class FrameTimes
     private long _maxNanos;
     private long _totalNanos;
     private long _started;
+    private DateTime _firstFrameDone;
 
     /// <summary>"cpu" when frames are measured in the thread's CPU time, "wall" otherwise.</summary>
     public string Clock => ThreadCpu.IsAvailable ? "cpu" : "wall";
@@ -38,6 +39,22 @@ public sealed class FrameTimes
         return nanos;
     }
 
+    /// <summary>True when <see cref="Lap"/> may stand for <see cref="Begin"/> and <see cref="End"/>: a wait costs no CPU time.</summary>
+    public bool CanLap => ThreadCpu.IsAvailable;
+
+    /// <summary>
+    /// Counts the frame since the last lap (or <see cref="Begin"/>) and starts the next: one clock read per
+    /// frame instead of two, where reading the thread's clock is a system call that costs a cheap frame a tenth.
+    /// </summary>
+    public long Lap()
+    {
+        long now = Now();
+        long nanos = now - _started;
+        _started = now;
+        Add(nanos);
+        return nanos;
+    }
+
     /// <summary>Adds one frame of <paramref name="nanos"/> of work.</summary>
     public void Add(long nanos)
     {
@@ -45,6 +62,7 @@ public sealed class FrameTimes
         long micros = nanos / 1000;
         int bucket = micros < FineMicros ? (int)micros : (int)Math.Min(Buckets - 1, FineMicros + (micros - FineMicros) / CoarseStep);
         _counts[bucket]++;
+        if (_frames == 0) _firstFrameDone = DateTime.UtcNow;
         _frames++;
         _totalNanos += nanos;
         if (nanos > _maxNanos) _maxNanos = nanos;
@@ -80,7 +98,22 @@ public sealed class FrameTimes
             ["max"] = Math.Round(MaxMs, 3),
             ["total"] = Math.Round(_totalNanos / 1e6, 1),
             ["clock"] = Clock,
+            ["startUp"] = Math.Round(StartUpSeconds * 1000, 1),
         };
+    }
+
+    /// <summary>
+    /// Wall seconds from the process's start, as the system records it (to a hundredth of a second on
+    /// Linux), to the end of the first frame counted: the runtime's start, the content, the first scene.
+    /// </summary>
+    public double StartUpSeconds
+    {
+        get
+        {
+            if (_frames == 0) return 0;
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(0, (_firstFrameDone - self.StartTime.ToUniversalTime()).TotalSeconds);
+        }
     }
 
     private static class ThreadCpu

@@ -53,8 +53,11 @@ public sealed class InputControl
     /// <summary>Every control of a device is committed once per update, so the previous value is always one update old.</summary>
     internal void Commit(Vector2 value)
     {
+        bool wasChanging = PreviousValue != Value;
         PreviousValue = Value;
         Value = value;
+        bool changing = PreviousValue != value;
+        if (changing != wasChanging) Device.ChangingControls += changing ? 1 : -1;
     }
 
     internal void Commit(bool pressed) => Commit(new Vector2(pressed ? 1f : 0f, 0f));

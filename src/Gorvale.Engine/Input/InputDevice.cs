@@ -8,6 +8,10 @@ public abstract class InputDevice
 {
     private readonly List<InputControl> _controls = new();
     private readonly List<(string[] Segments, InputControl Control)> _paths = new();
+    private readonly List<InputControl> _deltas = new();
+
+    /// <summary>Controls whose value differs from the one before the latest update (kept by their commits).</summary>
+    internal int ChangingControls { get; set; }
 
     protected InputDevice(string layout)
     {
@@ -38,6 +42,13 @@ public abstract class InputDevice
     /// <summary>Whether the player used it in the latest update: a button went down, or the pointer moved.</summary>
     public bool WasUsedThisFrame()
     {
+        // Most frames nothing changed: then no button went down, and only a pointer still moving counts.
+        if (ChangingControls == 0)
+        {
+            for (int i = 0; i < _deltas.Count; i++)
+                if (_deltas[i].Value != Microsoft.Xna.Framework.Vector2.Zero) return true;
+            return false;
+        }
         for (int i = 0; i < _controls.Count; i++)
         {
             var c = _controls[i];
@@ -53,6 +64,7 @@ public abstract class InputDevice
     {
         var control = new InputControl(this, path, kind, usage);
         _controls.Add(control);
+        if (kind != InputControlKind.Button && path == "delta") _deltas.Add(control);
         _paths.Add((path.Split('/'), control));
         return control;
     }

@@ -52,6 +52,8 @@ public sealed class Keyboard : InputDevice
     {
         _previous = _current;
         _current = _fed;
+        // Held or idle keys: every control already holds this state, twice over.
+        if (ChangingControls == 0 && _current == _previous) return;
         for (var i = 0; i < _controls.Length; i++)
         {
             _controls[i].Commit(_current.IsKeyDown(_keys[i]));

@@ -16,6 +16,9 @@ public sealed class PointerState
 
     public bool WasReleasedThisFrame { get; private set; }
 
+    /// <summary>False until the host first feeds it: a headless run without a script has no pointer at all.</summary>
+    public bool Present { get; private set; }
+
     /// <summary>Called once per frame by the host before the world runs.</summary>
     public void Feed(Vector2 position, bool pressed)
     {
@@ -23,5 +26,6 @@ public sealed class PointerState
         WasReleasedThisFrame = !pressed && IsPressed;
         IsPressed = pressed;
         Position = position;
+        Present = true;
     }
 }

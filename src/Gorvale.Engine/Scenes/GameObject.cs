@@ -27,7 +27,13 @@ public sealed class GameObject
     /// <summary>The scene the object belongs to (its root's scene).</summary>
     public Scene? Scene { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { _destroyed = value; World.HierarchyChanged(); }
+    }
+
+    private bool _destroyed;
 
     internal bool PendingDestroy { get; set; }
 
@@ -36,7 +42,23 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked many times a frame by every component; any change of an active flag, a parent or a
+            // destruction in the world makes every object work it out again.
+            int version = World.HierarchyVersion;
+            if (_activeVersion == version) return _activeInHierarchy;
+            bool active = _activeSelf && !_destroyed && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
+        }
+    }
+
+    private int _activeVersion = -1;
+    private bool _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -47,6 +69,7 @@ public sealed class GameObject
         if (_activeSelf == active) return;
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        World.HierarchyChanged();
         if (before != ActiveInHierarchy) World.OnHierarchyActiveChanged(this);
     }
 

@@ -111,6 +111,7 @@ public sealed class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = parent;
+        GameObject.World.HierarchyChanged();
         parent?._children.Add(this);
         if (worldPositionStays)
         {
@@ -128,6 +129,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        GameObject.World.HierarchyChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Panel/Button").</summary>

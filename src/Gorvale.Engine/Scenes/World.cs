@@ -29,7 +29,6 @@ public sealed class World
     private readonly List<SceneOperation> _sceneOps = new();
     private readonly List<SceneOperation> _sceneOpsBatch = new();
     private readonly List<IWorldSystem> _systems = new();
-    private readonly Dictionary<Type, object> _services = new();
     private float _accumulator;
     private Scene? _persistent;
 
@@ -85,9 +84,33 @@ public sealed class World
 
     // ---- services and systems -------------------------------------------------------------
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        int id = ServiceSlot<T>.Id;
+        if (id >= _serviceSlots.Length) Array.Resize(ref _serviceSlots, Math.Max(id + 1, _serviceSlots.Length * 2));
+        _serviceSlots[id] = service;
+    }
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    // Services are asked for many times a frame: a slot per service type answers without hashing the type.
+    private object?[] _serviceSlots = new object?[32];
+    private static int _nextServiceSlot;
+
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Id = Interlocked.Increment(ref _nextServiceSlot) - 1;
+    }
+
+    /// <summary>Changes whenever an object's active flag, parent or destruction changes (cached answers check it).</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    public T? GetService<T>() where T : class
+    {
+        var slots = _serviceSlots;
+        int id = ServiceSlot<T>.Id;
+        return id < slots.Length ? (T?)slots[id] : null;
+    }
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException("The engine service " + typeof(T).Name + " is not set up.");

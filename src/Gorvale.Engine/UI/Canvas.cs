@@ -108,18 +108,33 @@ public sealed class Canvas : Component, IScreenRenderable
 
     private static Graphic? RaycastNode(GameObject go, UILayout layout, Vector2 p)
     {
-        var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.IsActiveAndEnabled && !group.blocksRaycasts) return null;
+        // Runs every frame over the whole interface: each object's components are looked through once.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup group && !group.Destroyed)
+            {
+                if (group.IsActiveAndEnabled && !group.blocksRaycasts) return null;
+                break;
+            }
         var t = go.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i).GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() != null) continue;
-            var childRect = child.GetComponent<UIRect>();
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            UIRect? childRect = null;
+            bool canvas = false;
+            var childComps = child.Components;
+            for (int c = 0; c < childComps.Count; c++)
+            {
+                var comp = childComps[c];
+                if (comp.Destroyed) continue;
+                if (comp is Canvas) { canvas = true; break; }
+                if (childRect == null && comp is UIRect r) childRect = r;
+            }
+            if (canvas) continue;
             var hit = RaycastNode(child, childRect != null ? childRect.Compute(layout) : layout, p);
             if (hit != null) return hit;
         }
-        var comps = go.Components;
         if (comps.Count == 0) return null;
         bool inside = layout.ToScreen().Contains(p);
         if (!inside) return null;

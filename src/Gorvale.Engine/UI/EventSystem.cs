@@ -46,7 +46,8 @@ public sealed class EventSystem : IWorldSystem
     public void Run(World world)
     {
         var pointer = world.GetService<PointerState>();
-        if (pointer == null) return;
+        // Nothing to hit-test, every frame of a long headless run, before a pointer exists.
+        if (pointer == null || !pointer.Present) return;
         var p = pointer.Position;
         var hit = CanvasRegistry.Of(world).Raycast(p);
         HoveredGraphic = hit;

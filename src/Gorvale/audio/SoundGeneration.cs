@@ -24,8 +24,8 @@ public sealed class SoundGeneration
     }
 
     /// <summary>True when this is the finished bank of these folders, so a later run in the process may share it.</summary>
-    public bool IsFor(string recipeFolder, string cacheFolder) =>
-        Task.IsCompletedSuccessfully && _recipeFolder == recipeFolder && _cacheFolder == cacheFolder;
+    public bool IsFor(string recipeFolder, string cacheFolder, bool silent = false) =>
+        Task.IsCompletedSuccessfully && _recipeFolder == recipeFolder && _cacheFolder == cacheFolder && (silent || !Bank.SamplesOnDemand);
 
     public SoundBank Bank { get; }
 
@@ -47,9 +47,10 @@ public sealed class SoundGeneration
     /// <param name="cacheFolder">&lt;data&gt;/cache/sounds</param>
     /// <param name="expectedNames">the clips of the sound list (<see cref="SoundList.ClipNames"/>)</param>
     /// <param name="shippedFolder">clips made when the game was packaged, used before the cache</param>
-    public static SoundGeneration Start(string recipeFolder, string cacheFolder, IEnumerable<string> expectedNames, string? shippedFolder = null)
+    /// <param name="silent">nothing will be heard (headless): clips are opened for their lengths, their samples read only if asked for</param>
+    public static SoundGeneration Start(string recipeFolder, string cacheFolder, IEnumerable<string> expectedNames, string? shippedFolder = null, bool silent = false)
     {
-        var bank = new SoundBank(recipeFolder, cacheFolder, expectedNames, Log.Warning) { ShippedFolder = shippedFolder };
+        var bank = new SoundBank(recipeFolder, cacheFolder, expectedNames, Log.Warning) { ShippedFolder = shippedFolder, SamplesOnDemand = silent };
         var generation = new SoundGeneration(bank, recipeFolder, cacheFolder);
         var watch = Stopwatch.StartNew();
         generation.Task = Task.Run(() =>

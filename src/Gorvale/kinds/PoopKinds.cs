@@ -9,14 +9,6 @@ public sealed class PoopKinds
 {
     public const string ContentPath = "poops/kinds.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-        // A misspelt key would silently leave a kind without its name or picture.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     private readonly Dictionary<PooType, PoopKind> _byType = new();
 
     public PoopKinds(IEnumerable<PoopKind> kinds)
@@ -60,7 +52,7 @@ public sealed class PoopKinds
         }
         try
         {
-            var file = JsonSerializer.Deserialize<KindsFile>(File.ReadAllText(path), Options)
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), KindsJson.Default.KindsFile)
                 ?? throw new FormatException(path + ": empty");
             return new PoopKinds(file.kinds);
         }
@@ -74,9 +66,16 @@ public sealed class PoopKinds
         }
     }
 
-    private sealed class KindsFile
+    internal sealed class KindsFile
     {
         public string? comment { get; set; }
         public List<PoopKind> kinds { get; set; } = new();
     }
 }
+
+// Made at build time: reading the records through reflection cost a fresh process tens of milliseconds.
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, UseStringEnumConverter = true,
+    // A misspelt key would silently leave a kind without its name or picture.
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(PoopKinds.KindsFile))]
+internal sealed partial class KindsJson : JsonSerializerContext;

@@ -193,19 +193,19 @@ public sealed class LevelSelectUI : Component, IUpdatable
         if (playButton?.GetComponent<UIRect>() is { } play) play.anchoredPosition = new Vector2(won ? 160f : 0f, play.anchoredPosition.Y);
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
         // A received level without its proof opens its scroll only to say why it cannot be played.
-        if (boundLevelSelectManager?.WorkshopRefusal(level) is { } refusal)
+        string? refusal = boundLevelSelectManager?.WorkshopRefusal(level);
+        playButton?.GameObject.SetActive(refusal == null);
+        if (refusal != null)
         {
-            playButton?.GameObject.SetActive(false);
             watchButton?.GameObject.SetActive(false);
-            ShowNotice(refusal);
+            if (levelTitleText != null) levelTitleText.text = refusal;
         }
-        else playButton?.GameObject.SetActive(true);
         bool closing = IsClosingLevel(level);
-        if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : "HIGHSCORE";
+        if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : refusal != null ? "PROVE IT IN THE WORKSHOP TO PLAY IT" : "HIGHSCORE";
         if (highScoreText != null)
         {
             var c = highScoreText.color;
-            highScoreText.color = new Color(c.R, c.G, c.B, closing ? (byte)0 : (byte)255);
+            highScoreText.color = new Color(c.R, c.G, c.B, closing || refusal != null ? (byte)0 : (byte)255);
         }
     }
 

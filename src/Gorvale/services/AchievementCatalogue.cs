@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Gorvale.Engine.Diagnostics;
 
 namespace Gorvale.Services;
@@ -23,7 +24,7 @@ public sealed class AchievementCatalogue
     {
         try
         {
-            var catalogue = JsonSerializer.Deserialize<AchievementCatalogue>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip });
+            var catalogue = JsonSerializer.Deserialize(File.ReadAllText(path), CatalogueJson.Default.AchievementCatalogue);
             if (catalogue != null) return catalogue;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -33,3 +34,7 @@ public sealed class AchievementCatalogue
         return new AchievementCatalogue();
     }
 }
+
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(AchievementCatalogue))]
+internal sealed partial class CatalogueJson : JsonSerializerContext;

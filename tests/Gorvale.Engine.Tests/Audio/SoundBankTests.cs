@@ -126,6 +126,30 @@ public class SoundBankTests
         foreach (var dir in new[] { recipes, shipped, Path.GetDirectoryName(cache)! }) Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void A_bank_that_is_never_heard_knows_its_clips_lengths_and_reads_their_samples_only_when_asked()
+    {
+        string recipes = AudioTestSupport.TempFolder();
+        string cache = AudioTestSupport.TempFolder();
+        File.WriteAllText(Path.Combine(recipes, "Beep.json"), Recipe(440));
+        SoundBank.Bake(recipes, cache, new[] { "Beep" });
+        new SoundBank(recipes, cache, new[] { "Beep" }).Generate();
+        var full = new SoundBank(recipes, cache, new[] { "Beep" });
+        full.Generate();
+        full.TryGetClip("Beep", out var whole);
+
+        var silent = new SoundBank(recipes, cache, new[] { "Beep" }) { SamplesOnDemand = true };
+        silent.Generate();
+        Assert.Equal((0, 1), (silent.RenderedCount, silent.CachedCount));
+        Assert.True(silent.TryGetClip("Beep", out var clip));
+        Assert.False(clip.SamplesLoaded);
+        Assert.Equal((whole!.Length, whole.Channels, whole.FrameCount), (clip.Length, clip.Channels, clip.FrameCount));
+        Assert.Equal(whole.Samples, clip.Samples);
+        Assert.True(clip.SamplesLoaded);
+        Directory.Delete(recipes, true);
+        Directory.Delete(cache, true);
+    }
+
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("""{ "layers": [ { "wave": "kazoo" } ] }""", "recipe.layers[0].wave")]

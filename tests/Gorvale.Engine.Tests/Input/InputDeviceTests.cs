@@ -26,6 +26,28 @@ public class InputDeviceTests
     }
 
     [Fact]
+    public void A_device_counts_as_used_in_the_frame_a_button_goes_down_or_while_the_pointer_moves()
+    {
+        var rig = new InputRig();
+        var keyboard = rig.Devices.Keyboard;
+        var mouse = rig.Devices.Mouse;
+        rig.Mouse(10, 10).Step();
+        var used = new List<(bool Keyboard, bool Mouse)>();
+        void Note() => used.Add((keyboard.WasUsedThisFrame(), mouse.WasUsedThisFrame()));
+        rig.Keys(Keys.R).Step(); Note();          // pressed
+        rig.Step(); Note();                       // held
+        rig.Keys().Step(); Note();                // released
+        rig.Step(); Note();                       // idle
+        rig.Mouse(14, 10).Step(); Note();         // moving
+        rig.Mouse(18, 10).Step(); Note();         // still moving at the same speed
+        rig.Step(); Note();                       // stopped
+        rig.Keys(Keys.R).Mouse(18, 10, left: true).Step(); Note();
+        Assert.Equal(new[] { (true, false), (false, false), (false, false), (false, false), (false, true), (false, true), (false, false), (true, true) }, used);
+        Assert.True(keyboard.IsKeyDown(Keys.R));
+        Assert.Same(keyboard, rig.Devices.LastUsed);
+    }
+
+    [Fact]
     public void Mouse_delta_and_scroll_are_changes_since_the_last_frame()
     {
         var rig = new InputRig();

@@ -34,6 +34,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Being_active_in_the_hierarchy_follows_every_change_above_an_object()
+    {
+        using var t = new TestWorld(("scenes/S.json", "{ \"objects\": [] }"));
+        var scene = t.World.LoadSceneNow("S")!;
+        var top = t.World.CreateObject("Top", scene);
+        var middle = t.World.CreateObject("Middle", scene, top.Transform);
+        var leaf = t.World.CreateObject("Leaf", scene, middle.Transform);
+        var other = t.World.CreateObject("Other", scene);
+        var seen = new List<bool>();
+        void Look() => seen.Add(leaf.ActiveInHierarchy);
+        Look();
+        top.SetActive(false); Look();
+        top.SetActive(true); Look();
+        other.SetActive(false);
+        leaf.Transform.SetParent(other.Transform); Look();
+        leaf.Transform.SetParent(middle.Transform); Look();
+        t.World.Destroy(middle);
+        t.World.Frame(1f / 60f); Look();
+        Assert.Equal(new[] { true, false, true, false, true, false }, seen);
+    }
+
+    [Fact]
     public void Destruction_takes_effect_at_the_end_of_the_frame()
     {
         Recorder.Journal.Clear();

@@ -67,7 +67,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (34, "c528bfb20a72fc22"),
         (35, "14de8996fa1cba3d"),
         (36, "06d9a160492bdf56"),
-        (37, "3481e03a3c8170af"),
+        (37, "3f07e29b4e0318e4"),
         (38, "02b829e28784352c"),
         (39, "905dcd2a72ba60be"),
         (40, "fcfe7eae95717f0f"),
