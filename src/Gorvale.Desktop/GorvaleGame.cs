@@ -292,9 +292,9 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        // Closing the window while a save is being written (or a best checked): the game quits as its own Quit does, once the save is down.
         if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
-            && context.Profiles.SavesInFlight > 0)
+            && (context.Profiles.SavesInFlight > 0 || (context.PlayCheck?.InFlight ?? 0) > 0))
         {
             args.Cancel = true;
             game.ExitGame();
