@@ -11,6 +11,7 @@ using Gorvale.Engine.Diagnostics;
 //   --package P  that package (its folder or .tar.gz) instead of making one with tools/package
 //   --before P   an earlier package, run in turns with it and printed beside it
 //   --no-fresh   skip the fresh processes
+//   --memory-only only resident memory in a window (--player DIR adds an unpacked player's build)
 Log.ToConsole = false;
 Log.MinimumLevel = LogLevel.Warning;
 bool quick = args.Contains("--quick");
@@ -20,6 +21,7 @@ int levelArg = Array.IndexOf(args, "--level");
 string? chosen = levelArg >= 0 && levelArg + 1 < args.Length ? args[levelArg + 1] : null;
 string? Arg(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 string data = Path.Combine(Path.GetTempPath(), "gorvale-bench-" + Environment.ProcessId);
+string? player = Arg("--player") is { } playerFolder ? Path.GetFullPath(playerFolder) : null;
 var report = new BenchReport();
 Console.Error.WriteLine("bench: " + BenchReport.Load() + " at the start");
 try
@@ -41,6 +43,13 @@ try
         report.Print();
         return 0;
     }
+    var memory = new MemoryBench(contentRoot, new[] { "Level 39", "End" }, data, rounds: quick ? 1 : 3, player);
+    if (args.Contains("--memory-only"))
+    {
+        memory.Run(report);
+        report.Print();
+        return 0;
+    }
     new AetherAloneBench().Run(report);
     string busiest;
     if (chosen == null)
@@ -58,7 +67,11 @@ try
     new MapBench(data, rounds: quick ? 2 : 5).Run(report);
     new ServedPlayBench("Level 1", data, quick).Run(report);
     if (!args.Contains("--no-fresh")) fresh.Run(report);
-    if (window) new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
+    if (window)
+    {
+        new WindowBench(busiest, data, rounds: quick ? 1 : 3).Run(report);
+        memory.Run(report);
+    }
     else report.Note("window figures skipped (--no-window)");
 }
 finally

@@ -39,6 +39,8 @@ public sealed class CommandLine
     public bool SolutionsTable { get; private set; }
     /// <summary>A replay file to play back, saying whether it reproduces the result it records.</summary>
     public string? Replay { get; private set; }
+    /// <summary>Check each new best by playing it back before it is entered, in a headless or scripted run too (the window always does).</summary>
+    public bool CheckScores { get; private set; }
 
     public const string Usage = """
         Usage: Gorvale.Desktop [options]
@@ -57,6 +59,9 @@ public sealed class CommandLine
           --report FILE          write a JSON report at exit
           --replay FILE          play a replay (a level's recorded play) and say whether it reproduces its recorded
                                  result: exit 0 when it does, 1 when it does not or cannot be played
+          --check-scores         before a new best is entered, play it back from a fresh game and enter it only if
+                                 it earns the same again (a window with a player at it always does; a headless,
+                                 scripted or timed run only when given this)
           --solve NAME           search the level for a winning and a three-star play, write them as scripts
                                  to content/solutions/NAME.json and report its difficulty figures
           --solve FILE           prove a workshop level file: search it, set its star marks, write its proof
@@ -99,6 +104,7 @@ public sealed class CommandLine
                 case "--quick": cl.Quick = true; break;
                 case "--solve-serve": cl.SolveServe = true; break;
                 case "--solutions-table": cl.SolutionsTable = true; break;
+                case "--check-scores": cl.CheckScores = true; break;
                 case "--help" or "-h": cl.Help = true; break;
                 case "--data-dir": cl.DataDir = Next(); if (cl.DataDir == null) return Fail(a, "needs a folder", out error); break;
                 case "--cloud-dir": cl.CloudDir = Next(); if (cl.CloudDir == null) return Fail(a, "needs a folder", out error); break;

@@ -181,10 +181,14 @@ public sealed class GameSession : IDisposable
         Gorvale.Core.LevelReport.Attach(world);
         // The world's game context comes before any scene. Saves live in the data folder; the cloud
         // folder is the flag's, else the variable's, else <data>/cloud.
+        var saves = new SaveFolder(dataDir) { Writer = disk };
         var host = new HostServices
         {
-            SaveFolder = new SaveFolder(dataDir) { Writer = disk },
+            SaveFolder = saves,
             IsHostWorld = true,
+            // A player's new best is proven before it is entered; tools and tests play thousands of runs
+            // whose bests nobody keeps, and check only when asked.
+            PlayCheck = options.CheckScores || IsAttended(options) ? new PlayCheckProcess(saves.Completions, content) : null,
             CloudDirectory = options.CloudDir,
             Quit = () => session.QuitRequested = true,
             // Nobody can answer a sign-in question in a headless or scripted run; a script must play the
@@ -341,7 +345,10 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public void SettleDisk()
     {
-        if (Options.Headless || Options.Script != null) World.GetService<DiskQueue>()?.WaitForIdle(TimeSpan.FromSeconds(30));
+        if (!Options.Headless && Options.Script == null) return;
+        // The check of a best first: its answer may start a save.
+        if (!Attended) (GameContext.Of(World).PlayCheck as PlayCheckProcess)?.WaitForAnswers();
+        World.GetService<DiskQueue>()?.WaitForIdle(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>The game thread's work per frame over the run (the report's frameMs).</summary>

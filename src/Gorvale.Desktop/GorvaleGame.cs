@@ -23,6 +23,7 @@ public sealed class GorvaleGame : Game
     private bool _started;
     private bool _firstFrameLogged;
     private LoadingScreen? _loading;
+    private TextureAtlas? _atlas;
     private WindowCursor? _cursor;
     private bool _fullScreenKeyHeld;
     private readonly Keys[] _keyBuffer = new Keys[32];
@@ -104,8 +105,9 @@ public sealed class GorvaleGame : Game
         var content = _session.World.Content;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var atlas = AtlasCache.LoadOrBuild(content.PathOf("art"), Path.Combine(_session.CacheDir, "atlas"), Log.Error, Log.Info,
-            _session.World.GetService<DiskQueue>(), Prebuilt.Atlas);
+            _session.World.GetService<DiskQueue>(), Prebuilt.Atlas, pixelsInFile: true);
         atlas.Upload(GraphicsDevice);
+        _atlas = atlas;
         var fonts = FontLibrary.Load(content.PathOf("fonts"), Log.Error);
         Log.Info($"Art atlas: {atlas.Names.Count()} pictures on {atlas.Pages.Count} pages in {clock.ElapsedMilliseconds} ms");
         _context = new RenderContext(GraphicsDevice, _batch, new AtlasArt(atlas), new LibraryFonts(fonts));
@@ -292,15 +294,19 @@ public sealed class GorvaleGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // Closing the window while a save is being written: the game quits as its own Quit does, once the save is down.
+        // Closing the window while a save is being written (or a best checked): the game quits as its own Quit does, once the save is down.
         if (_started && !_session.ShouldStop && Gorvale.Context.GameContext.Of(_session.World) is { Game: { } game } context
-            && context.Profiles.SavesInFlight > 0)
+            && (context.Profiles.SavesInFlight > 0 || (context.PlayCheck?.InFlight ?? 0) > 0))
         {
             args.Cancel = true;
             game.ExitGame();
             return;
         }
-        if (_stats != null) Log.Info(_stats.Summary());
+        if (_stats != null)
+        {
+            Log.Info(_stats.Summary());
+            Log.Info(MemoryBreakdown.Describe(_atlas, _session.Sounds?.Bank, _session.World.GetService<Gorvale.Engine.Audio.AudioSystem>()?.Backend as Gorvale.Engine.Audio.MonoGameAudioBackend));
+        }
         if (_session.Attended)
         {
             var b = Window.ClientBounds;

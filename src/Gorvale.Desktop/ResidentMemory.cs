@@ -18,6 +18,8 @@ public static class ResidentMemory
             p.WorkingSet64 / mib, p.PeakWorkingSet64 / mib, DriverKilobytes() / 1024.0, GC.GetTotalMemory(false) / mib, gc.TotalCommittedBytes / mib);
     }
 
+    public static bool IsDriverLibrary(string path) => DriverMarks.Any(m => path.Contains(m, StringComparison.Ordinal));
+
     private static long DriverKilobytes()
     {
         const string smaps = "/proc/self/smaps";
@@ -32,7 +34,7 @@ public static class ResidentMemory
                 {
                     int slash = line.IndexOf('/');
                     var path = slash >= 0 ? line[slash..] : "";
-                    driver = DriverMarks.Any(m => path.Contains(m, StringComparison.Ordinal));
+                    driver = IsDriverLibrary(path);
                 }
                 else if (driver && line.StartsWith("Rss:", StringComparison.Ordinal))
                 {

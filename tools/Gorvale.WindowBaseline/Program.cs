@@ -28,6 +28,7 @@ internal sealed class BareWindow : Game
         if (++_drawn == _frames)
         {
             Console.WriteLine("bare window: " + ResidentMemory.Describe());
+            Console.WriteLine("bare window " + MemoryBreakdown.Describe());
             Exit();
         }
         base.Draw(gameTime);

@@ -1,7 +1,8 @@
 namespace Gorvale.Engine.Audio;
 
 /// <summary>
-/// Immutable 16-bit PCM sound at <see cref="SampleRate"/> Hz, mono or stereo (interleaved).
+/// Immutable 16-bit PCM sound at <see cref="SampleRate"/> Hz, mono or stereo (interleaved), held in memory
+/// or, for a long one, <see cref="Streamed"/> from its file.
 /// </summary>
 public sealed class AudioClip
 {
@@ -36,13 +37,25 @@ public sealed class AudioClip
         _load = load;
     }
 
+    private AudioClip(string name, int channels, StreamedPcm streamed)
+        : this(name, channels, streamed.DataBytes / (2 * channels), () => ReadAll(streamed, name))
+    {
+        Streamed = streamed;
+    }
+
+    /// <summary>Where a streamed clip's samples are played from; null when they are held (or read) whole.</summary>
+    public StreamedPcm? Streamed { get; }
+
     private short[]? _samples;
     private Func<short[]>? _load;
     private readonly object _loading = new();
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples; do not modify.</summary>
+    /// <summary>
+    /// Interleaved samples; do not modify. A streamed clip reads its whole file the first time they are asked
+    /// for (tools and tests: playing never asks).
+    /// </summary>
     public short[] Samples
     {
         get
@@ -62,7 +75,7 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>False for a clip opened with <see cref="FromWavFileOnDemand"/> whose samples nobody has asked for yet.</summary>
+    /// <summary>False for a clip opened with <see cref="FromWavFileOnDemand"/>, or streamed, whose samples nobody has asked for yet.</summary>
     public bool SamplesLoaded => Volatile.Read(ref _samples) != null;
 
     public int Channels { get; }
@@ -90,13 +103,46 @@ public sealed class AudioClip
         return new AudioClip(name, pcm, channels);
     }
 
-    public static AudioClip FromWavFile(string path, string? name = null)
+    public static AudioClip FromWavFile(string path, string? name = null) => FromWavFile(path, name, int.MaxValue);
+
+    /// <param name="streamAboveBytes">a clip with more sample bytes than this stays in its file and is streamed</param>
+    public static AudioClip FromWavFile(string path, string? name, int streamAboveBytes)
     {
         // A cache file that is a pipe or a device would be waited on or read without end.
         var kind = Platform.FileKinds.Of(path);
         if (kind != Platform.FileKind.Regular && kind != Platform.FileKind.Missing) throw new Platform.NotRegularFileException(path, kind);
-        using var stream = File.OpenRead(path);
-        return WavFile.Read(stream, name ?? Path.GetFileNameWithoutExtension(path));
+        name ??= Path.GetFileNameWithoutExtension(path);
+        var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        try
+        {
+            var (channels, dataOffset, dataBytes) = WavFile.ReadLayout(file, name);
+            if (dataBytes > streamAboveBytes)
+            {
+                var head = new byte[Math.Min(dataBytes, HeadBytes(channels))];
+                var streamed = new StreamedPcm(file, dataOffset, dataBytes, head);
+                if (streamed.Read(0, head) != head.Length) throw new InvalidDataException($"'{name}' is cut short.");
+                return new AudioClip(name, channels, streamed);
+            }
+            using var stream = new FileStream(file, FileAccess.Read);
+            return WavFile.Read(stream, name);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    // Half a second in memory: a play starts from it while the rest is read ahead.
+    private static int HeadBytes(int channels) => SampleRate / 2 * 2 * channels;
+
+    private static short[] ReadAll(StreamedPcm streamed, string name)
+    {
+        var bytes = new byte[streamed.DataBytes];
+        if (streamed.Read(0, bytes) != bytes.Length) throw new IOException($"'{name}' could not be read back from its file.");
+        var samples = new short[bytes.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(bytes[2 * i] | (bytes[(2 * i) + 1] << 8));
+        return samples;
     }
 
     /// <summary>

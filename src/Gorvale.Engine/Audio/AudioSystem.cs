@@ -67,6 +67,8 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public void Preload(AudioClip clip)
     {
+        // A streamed clip starts from the head it holds; there is nothing to hand over.
+        if (clip.Streamed != null) return;
         Backend.CreateVoice(clip).Dispose();
         CheckBackend();
     }
@@ -83,6 +85,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Per frame: returns finished one-shot voices to their pools. Allocates nothing.</summary>
     public void Update()
     {
+        Backend.Update();
         CheckBackend();
         for (int i = 0; i < _players.Count; i++)
         {

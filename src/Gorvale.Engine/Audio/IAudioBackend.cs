@@ -12,4 +12,9 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Frees what the backend holds for a clip no player uses any more.</summary>
     void Release(AudioClip clip);
+
+    /// <summary>Per frame, on the game thread: keeps streamed voices fed.</summary>
+    void Update()
+    {
+    }
 }

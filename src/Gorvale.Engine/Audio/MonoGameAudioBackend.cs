@@ -24,6 +24,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public string Name => "monogame";
 
+    /// <summary>PCM bytes handed to the device so far (it keeps its own copy of each clip).</summary>
+    public long DeviceBytes { get; private set; }
+
     public Exception? Failure { get; private set; }
 
     /// <summary>Opens the device by making a tiny sound; null (with the error) when there is none.</summary>
@@ -62,6 +65,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
+            if (clip.Streamed is { } streamed) return new StreamVoice(this, clip, streamed);
             SoundEffect? effect;
             lock (_lock)
             {
@@ -74,11 +78,17 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                     if (BitConverter.IsLittleEndian) pcm.CopyTo(_scratch);
                     else clip.ToPcmBytes().CopyTo(_scratch, 0);
                     effect = new SoundEffect(_scratch, 0, pcm.Length, AudioClip.SampleRate, channels, 0, 0);
+                    DeviceBytes += pcm.Length;
                     _effects.Add(clip, effect);
                 }
             }
 
             return new Voice(this, clip, effect.CreateInstance());
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Every source is sounding (a stream takes one as it is made): this voice stays quiet.
+            return new DeadVoice(clip);
         }
         catch (Exception e)
         {
@@ -98,8 +108,19 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
+    private readonly PcmReadAhead _readAhead = new();
+    private readonly List<StreamVoice> _streaming = new();
+
+    /// <summary>Per frame, on the game thread: hands the streamed voices the chunks read ahead for them.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < _streaming.Count; i++) _streaming[i].Pump();
+    }
+
     public void Dispose()
     {
+        _readAhead.Dispose();
+        foreach (var voice in _streaming.ToArray()) voice.Dispose();
         lock (_lock)
         {
             foreach (var effect in _effects.Values)
@@ -209,6 +230,149 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public void Dispose()
         {
+            try
+            {
+                _instance.Dispose();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+    }
+
+    // A long clip played from its file: its head from memory at once, then chunks read ahead by the worker.
+    private sealed class StreamVoice : IAudioVoice
+    {
+        // Chunks queued in the device: about a second of stereo sound at 64 KiB each.
+        private const int Queued = 3;
+
+        private readonly MonoGameAudioBackend _owner;
+        private readonly StreamedPcm _source;
+        private readonly PcmStream _stream;
+        private readonly DynamicSoundEffectInstance _instance;
+        private bool _playing;
+        private bool _disposed;
+
+        public StreamVoice(MonoGameAudioBackend owner, AudioClip clip, StreamedPcm source)
+        {
+            _owner = owner;
+            Clip = clip;
+            _source = source;
+            _stream = new PcmStream(source);
+            _instance = new DynamicSoundEffectInstance(AudioClip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool IsPlaying
+        {
+            get
+            {
+                if (!_playing) return false;
+                Pump();
+                if (_stream.Drained && _instance.PendingBufferCount == 0) Halt();
+                return _playing;
+            }
+        }
+
+        public void Play(bool loop)
+        {
+            try
+            {
+                _instance.Stop();
+                _stream.Start(loop);
+                if (_source.Head.Length > 0) _instance.SubmitBuffer(_source.Head, 0, _source.Head.Length);
+                _instance.Play();
+                if (!_playing)
+                {
+                    _playing = true;
+                    _owner._streaming.Add(this);
+                    _owner._readAhead.Add(_stream);
+                }
+                else _owner._readAhead.Wake();
+            }
+            catch (InstancePlayLimitException)
+            {
+                Halt();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void Pump()
+        {
+            if (!_playing) return;
+            try
+            {
+                bool took = false;
+                while (_instance.PendingBufferCount < Queued && _stream.TryPeek(out var chunk, out int length))
+                {
+                    _instance.SubmitBuffer(chunk, 0, length);
+                    _stream.Release();
+                    took = true;
+                }
+                if (took) _owner._readAhead.Wake();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void Stop()
+        {
+            try
+            {
+                _instance.Stop();
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+            Halt();
+        }
+
+        private void Halt()
+        {
+            _stream.Stop();
+            if (!_playing) return;
+            _playing = false;
+            _owner._streaming.Remove(this);
+            _owner._readAhead.Remove(_stream);
+        }
+
+        public void SetGain(float gain)
+        {
+            try
+            {
+                _instance.Volume = Math.Clamp(gain, 0f, 1f);
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void SetRate(float rate)
+        {
+            try
+            {
+                _instance.Pitch = RateToPitch(rate);
+            }
+            catch (Exception e)
+            {
+                _owner.Failure ??= e;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Halt();
             try
             {
                 _instance.Dispose();

@@ -45,8 +45,16 @@ public sealed class SoundBank
     /// </summary>
     public bool SamplesOnDemand { get; init; }
 
+    /// <summary>
+    /// Clips with more sample bytes than this (the music, the ambience) are played from their files
+    /// rather than held: the device and the heap would otherwise each keep tens of megabytes of them.
+    /// </summary>
+    public int StreamAboveBytes { get; init; } = DefaultStreamAboveBytes;
+
+    public const int DefaultStreamAboveBytes = 1 << 20;
+
     private AudioClip Open(string path, string name) =>
-        SamplesOnDemand ? AudioClip.FromWavFileOnDemand(path, name) : AudioClip.FromWavFile(path, name);
+        SamplesOnDemand ? AudioClip.FromWavFileOnDemand(path, name) : AudioClip.FromWavFile(path, name, StreamAboveBytes);
 
     /// <summary>Renders every recipe into <paramref name="folder"/> under the names the cache and a shipped folder use.</summary>
     public static SoundBank Bake(string recipeFolder, string folder, IEnumerable<string> expectedNames, Action<string>? log = null)
@@ -214,11 +222,16 @@ public sealed class SoundBank
         }
 
         Interlocked.Increment(ref rendered);
-        Store(name, cachePath, made);
+        if (Store(name, cachePath, made) && made.Samples.Length * 2L > StreamAboveBytes)
+        {
+            // A long clip just made is played from the file it was cached in, like one read from there.
+            try { made = AudioClip.FromWavFile(cachePath, name, StreamAboveBytes); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+        }
         return (made, recipe.Group);
     }
 
-    private void Store(string name, string cachePath, AudioClip clip)
+    private bool Store(string name, string cachePath, AudioClip clip)
     {
         try
         {
@@ -235,10 +248,12 @@ public sealed class SoundBank
             string temp = cachePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
             clip.SaveWav(temp);
             File.Move(temp, cachePath, true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Invoke($"Sound '{name}' could not be cached: {e.Message}");
+            return false;
         }
     }
 }

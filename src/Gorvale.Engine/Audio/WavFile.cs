@@ -8,7 +8,8 @@ public static class WavFile
 {
     public static void Write(Stream stream, AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        var pcm = clip.ToPcmBytes();
+        int dataBytes = pcm.Length;
         var header = new byte[44];
         Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
@@ -23,7 +24,64 @@ public static class WavFile
         Encoding.ASCII.GetBytes("data").CopyTo(header, 36);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
         stream.Write(header);
-        stream.Write(clip.ToPcmBytes());
+        stream.Write(pcm);
+    }
+
+    /// <summary>Channels and where the samples lie, read from the chunk headers alone.</summary>
+    /// <exception cref="InvalidDataException">Not a 16-bit PCM 44100 Hz mono/stereo WAVE.</exception>
+    public static (int Channels, long DataOffset, int DataBytes) ReadLayout(Microsoft.Win32.SafeHandles.SafeFileHandle file, string name)
+    {
+        long length = RandomAccess.GetLength(file);
+        Span<byte> head = stackalloc byte[16];
+        if (length < 12 || RandomAccess.Read(file, head[..12], 0) != 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
+        {
+            throw new InvalidDataException($"'{name}' is not a RIFF WAVE file.");
+        }
+
+        int channels = 0;
+        long pos = 12;
+        while (pos + 8 <= length)
+        {
+            if (RandomAccess.Read(file, head[..8], pos) != 8) break;
+            long size = BinaryPrimitives.ReadInt32LittleEndian(head.Slice(4, 4));
+            long body = pos + 8;
+            if (size < 0 || body + size > length)
+            {
+                size = length - body;
+            }
+
+            if (head[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || RandomAccess.Read(file, head, body) != 16)
+                {
+                    throw new InvalidDataException($"'{name}' has a short format chunk.");
+                }
+
+                int format = BinaryPrimitives.ReadInt16LittleEndian(head[..2]);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(head.Slice(2, 2));
+                int rate = BinaryPrimitives.ReadInt32LittleEndian(head.Slice(4, 4));
+                int bits = BinaryPrimitives.ReadInt16LittleEndian(head.Slice(14, 2));
+                if (format != 1 || bits != 16 || rate != AudioClip.SampleRate || channels is not (1 or 2))
+                {
+                    throw new InvalidDataException(
+                        $"'{name}' must be 16-bit PCM at {AudioClip.SampleRate} Hz, mono or stereo (format {format}, {bits} bits, {rate} Hz, {channels} channels).");
+                }
+            }
+            else if (head[..4].SequenceEqual("data"u8))
+            {
+                if (channels == 0)
+                {
+                    throw new InvalidDataException($"'{name}' has its data before its format.");
+                }
+
+                long frames = size / (2 * channels);
+                return (channels, body, (int)Math.Min(int.MaxValue - 1, frames * 2 * channels));
+            }
+
+            pos = body + size + (size & 1);
+        }
+
+        throw new InvalidDataException($"'{name}' has no data chunk.");
     }
 
     /// <exception cref="InvalidDataException">Not a 16-bit PCM 44100 Hz mono/stereo WAVE.</exception>

@@ -19,8 +19,12 @@ public static class AtlasCache
     /// the read-only atlas made when the game was packaged (<see cref="Bake"/>); it is used when it was made
     /// from the same art, and then nothing is rasterised or written to the cache
     /// </param>
+    /// <param name="pixelsInFile">
+    /// leave a read atlas's pixels in its file until <see cref="TextureAtlas.Upload"/> copies them to the
+    /// textures a strip at a time (the window); the atlas then has no CPU pixels
+    /// </param>
     public static TextureAtlas LoadOrBuild(string artRoot, string cacheFolder, Action<string>? logError, Action<string>? logInfo = null,
-        DiskQueue? writer = null, string? shippedFolder = null)
+        DiskQueue? writer = null, string? shippedFolder = null, bool pixelsInFile = false)
     {
         var clock = Stopwatch.StartNew();
         var builder = TextureAtlasBuilder.ForFolder(artRoot, logError);
@@ -29,7 +33,7 @@ public static class AtlasCache
         {
             try
             {
-                var made = Read(shipped, logError, clock);
+                var made = Read(shipped, logError, clock, pixelsInFile);
                 foreach (var error in made.Errors) logError?.Invoke(error);
                 logInfo?.Invoke($"Art atlas read from the shipped atlas in {clock.ElapsedMilliseconds} ms");
                 return made;
@@ -45,7 +49,7 @@ public static class AtlasCache
         {
             try
             {
-                var cached = Read(file, logError, clock);
+                var cached = Read(file, logError, clock, pixelsInFile);
                 foreach (var error in cached.Errors) logError?.Invoke(error);
                 logInfo?.Invoke($"Art atlas read from the cache in {clock.ElapsedMilliseconds} ms");
                 return cached;
@@ -63,7 +67,7 @@ public static class AtlasCache
             var packaged = Directory.Exists(shippedFolder) ? Directory.GetFiles(shippedFolder, "*" + Extension).FirstOrDefault() : null;
             if (packaged == null) throw;
             logError?.Invoke($"The art differs from the shipped atlas and this build cannot rasterise it ({e.Message}); drawing the shipped atlas.");
-            return Read(packaged, logError, clock);
+            return Read(packaged, logError, clock, pixelsInFile);
         }
         // The pages' pixels are taken now: uploading drops them from the atlas.
         var snapshot = Snapshot(atlas);
@@ -155,12 +159,27 @@ public static class AtlasCache
         }
     }
 
-    private static TextureAtlas Read(string file, Action<string>? logError, Stopwatch clock)
+    private static TextureAtlas Read(string file, Action<string>? logError, Stopwatch clock, bool pixelsInFile)
     {
         // A cache file that is a pipe or a device would be waited on or read without end.
         var kind = Platform.FileKinds.Of(file);
         if (kind != Platform.FileKind.Regular) throw new Platform.NotRegularFileException(file, kind);
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        // Pages left in the file keep a handle of their own: a newer atlas replacing this one cannot pull them away.
+        var handle = pixelsInFile ? File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete) : null;
+        try
+        {
+            return Read(file, handle, logError, clock);
+        }
+        catch
+        {
+            handle?.Dispose();
+            throw;
+        }
+    }
+
+    private static TextureAtlas Read(string file, Microsoft.Win32.SafeHandles.SafeFileHandle? pixelsHandle, Action<string>? logError, Stopwatch clock)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
         using var r = new BinaryReader(stream);
         Expect(r.ReadBytes(Magic.Length));
         int count = r.ReadInt32();
@@ -187,8 +206,16 @@ public static class AtlasCache
         {
             int width = r.ReadInt32(), height = r.ReadInt32();
             if (width < 1 || height < 1 || width > 16384 || height > 16384) throw new InvalidDataException("bad page size");
-            var pixels = r.ReadBytes(width * height * 4);
-            if (pixels.Length != width * height * 4) throw new EndOfStreamException("the page is cut short");
+            long bytes = (long)width * height * 4;
+            if (pixelsHandle != null)
+            {
+                if (stream.Position + bytes > stream.Length) throw new EndOfStreamException("the page is cut short");
+                pages.Add(new AtlasPage(p, width, height, null) { PixelsInFile = (pixelsHandle, stream.Position) });
+                stream.Seek(bytes, SeekOrigin.Current);
+                continue;
+            }
+            var pixels = r.ReadBytes((int)bytes);
+            if (pixels.Length != bytes) throw new EndOfStreamException("the page is cut short");
             pages.Add(new AtlasPage(p, width, height, pixels));
         }
         Expect(r.ReadBytes(Magic.Length));

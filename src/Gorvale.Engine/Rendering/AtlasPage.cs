@@ -21,4 +21,7 @@ public sealed class AtlasPage
     public byte[]? Pixels { get; internal set; }
 
     public Texture2D? Texture { get; internal set; }
+
+    /// <summary>Where the pixels lie in the atlas file when they were left there to be read at upload; null otherwise.</summary>
+    internal (Microsoft.Win32.SafeHandles.SafeFileHandle File, long Offset)? PixelsInFile { get; set; }
 }

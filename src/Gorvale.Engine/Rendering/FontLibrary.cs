@@ -59,7 +59,9 @@ public sealed class FontLibrary : IDisposable
         var data = Read(path);
         if (data == null) return false;
         var figures = figuresPath == null ? null : Read(figuresPath);
-        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
+        // Pages of 512 (a megabyte each) rather than 1024: a screen uses a few hundred glyphs of a face,
+        // and a face that needs more gets another page.
+        var settings = new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 };
         if (figures != null)
             settings.FontLoader = new FiguresApart(data, settings.FontLoader ?? FontSystemDefaults.FontLoader
                 ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()));

@@ -106,13 +106,22 @@ public sealed class TextureAtlas
             throw new InvalidOperationException("A headless atlas has no pixels to upload.");
         if (IsUploaded)
             return;
+        byte[]? strip = null;
         foreach (var page in _pages)
         {
             var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color);
-            texture.SetData(page.Pixels!);
+            if (page.Pixels != null)
+                texture.SetData(page.Pixels);
+            else if (page.PixelsInFile is { } source)
+                UploadFromFile(texture, page, source.File, source.Offset, ref strip);
             page.Texture = texture;
             if (!keepPixels)
                 page.Pixels = null;
+        }
+        foreach (var page in _pages)
+        {
+            page.PixelsInFile?.File.Dispose();
+            page.PixelsInFile = null;
         }
         foreach (var (name, region) in _regions)
             region.Texture = _pages[RegionPages[name]].Texture;
@@ -122,18 +131,61 @@ public sealed class TextureAtlas
         IsUploaded = true;
     }
 
-    /// <summary>Copies one region's pixels out of its page (tools and tests; needs the CPU pixels).</summary>
+    // A page read from the file a megabyte of rows at a time, so the whole atlas is never on the heap
+    // beside its textures.
+    private void UploadFromFile(Texture2D texture, AtlasPage page, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, ref byte[]? strip)
+    {
+        int rowBytes = page.Width * 4;
+        int rows = Math.Clamp((1 << 20) / rowBytes, 1, page.Height);
+        if (strip == null || strip.Length < rows * rowBytes)
+            strip = new byte[rows * rowBytes];
+        for (int y = 0; y < page.Height; y += rows)
+        {
+            int count = Math.Min(rows, page.Height - y);
+            var span = strip.AsSpan(0, count * rowBytes);
+            int read = 0;
+            try
+            {
+                while (read < span.Length)
+                {
+                    int n = RandomAccess.Read(file, span[read..], offset + ((long)y * rowBytes) + read);
+                    if (n <= 0) break;
+                    read += n;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            if (read < span.Length)
+            {
+                var message = $"Art atlas page {page.Index} could not be read in full; part of it stays blank.";
+                _errors.Add(message);
+                _logError?.Invoke(message);
+                span[read..].Clear();
+            }
+            texture.SetData(0, new Rectangle(0, y, page.Width, count), strip, 0, count * rowBytes);
+            if (read < span.Length)
+                break;
+        }
+    }
+
+    /// <summary>Copies one region's pixels out of its page (tools and tests; needs the CPU pixels or the page still in its file).</summary>
     public RasterImage? CopyPixels(string name)
     {
         if (!_regions.TryGetValue(name, out var region))
             return null;
         var page = _pages[RegionPages[name]];
-        if (page.Pixels is null)
+        if (page.Pixels is null && page.PixelsInFile is null)
             return null;
         var source = region.Source;
         var pixels = new byte[source.Width * source.Height * 4];
         for (var y = 0; y < source.Height; y++)
-            Array.Copy(page.Pixels, ((source.Y + y) * page.Width + source.X) * 4, pixels, y * source.Width * 4, source.Width * 4);
+        {
+            long from = ((long)(source.Y + y) * page.Width + source.X) * 4;
+            var row = pixels.AsSpan(y * source.Width * 4, source.Width * 4);
+            if (page.Pixels is { } all)
+                all.AsSpan((int)from, row.Length).CopyTo(row);
+            else if (RandomAccess.Read(page.PixelsInFile!.Value.File, row, page.PixelsInFile.Value.Offset + from) != row.Length)
+                return null;
+        }
         return new RasterImage(source.Width, source.Height, pixels);
     }
 }

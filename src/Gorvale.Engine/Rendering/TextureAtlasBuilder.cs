@@ -150,7 +150,7 @@ public sealed class TextureAtlasBuilder
         var placeholderCell = cells.Count;
         cells.Add(new Point(PlaceholderSize + padding, PlaceholderSize + padding));
 
-        var (slots, pageSizes) = ShelfPacker.Pack(cells, _config.PageSize);
+        var (slots, pageSizes) = AtlasPacker.Pack(cells, _config.PageSize);
         var pages = new List<AtlasPage>(pageSizes.Count);
         for (var p = 0; p < pageSizes.Count; p++)
             pages.Add(new AtlasPage(p, pageSizes[p].X, pageSizes[p].Y, Headless ? null : new byte[pageSizes[p].X * pageSizes[p].Y * 4]));

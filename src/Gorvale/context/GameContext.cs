@@ -54,6 +54,7 @@ public sealed class GameContext
         StandIn<IPointerSource>(new VirtualPointer());
         StandIn<INetworkReachability>(world.GetService<INetworkReachability>() ?? new FixedReachability());
         StandIn<IReplayShelf>(new ReplaysInMemory());
+        Scores = new BestScores(this);
         StandIn<ILevelProver>(new LevelProofUnavailable());
         // Every world's levels live in its save folder (a test's is a folder of its own).
         StandIn<IWorkshopShelf>(new WorkshopShelf(this));
@@ -140,6 +141,9 @@ public sealed class GameContext
     /// <summary>Quits the application; the stand-in only logs.</summary>
     public Action Quit => _host.Quit;
 
+    /// <summary>The host's check of won plays; null where bests are entered unchecked.</summary>
+    public IPlayCheck? PlayCheck => _host.PlayCheck;
+
     // ---- state and services of the run ---------------------------------------------------
 
     /// <summary>The activated game services; null until the play service activates them (or a test or the host serves them).</summary>
@@ -163,6 +167,9 @@ public sealed class GameContext
     public PoopQueueEvents PoopQueue { get; } = new();
 
     public FlowEvents Flow { get; } = new();
+
+    /// <summary>Each level's best, entered once its play is shown to earn it.</summary>
+    public BestScores Scores { get; }
 
     // ---- seams: stand-ins until a component or the host serves them ----------------------
 

@@ -21,6 +21,9 @@ public sealed class HostServices
     /// <summary>Answers the sign-in prompt without showing it (headless and scripted runs); null shows the prompt.</summary>
     public bool? PromptAutoAnswer { get; init; }
 
+    /// <summary>Proves a won play by playing it back before it is entered as a best; null enters bests unchecked (tests, and unattended runs not asked to check).</summary>
+    public Gorvale.Core.IPlayCheck? PlayCheck { get; init; }
+
     /// <summary>Quits the application; by default it only logs.</summary>
     public Action Quit { get; init; } = () => Log.Info("application: Quit");
 }

@@ -139,6 +139,13 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
             return;
         }
+        // A play to watch goes straight to its level: the act's opening waits for the player's own next play.
+        if (Context.Replays.WatchQueued(selectedLevel.levelSceneName))
+        {
+            SetNextLevel();
+            OpenLevelScene(selectedLevel, selectedLevel.levelSceneName);
+            return;
+        }
         if (!newSession && selectedLevel.act == currentAct)
         {
             SetNextLevel();
@@ -309,6 +316,8 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
     private IEnumerator QuitWhenSaved()
     {
         // A condition, not seconds: a paused clock must not hold the quit back.
+        // A best being checked is saved once its answer comes; the check itself is bounded.
+        yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0 && (Context.PlayCheck?.InFlight ?? 0) == 0);
         yield return Wait.Until(() => Context.Profiles.SavesInFlight == 0);
         World.Settings.Save();
         Context.Quit();
@@ -405,6 +414,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             {
                 levelSceneName = l.levelSceneName,
                 highscore = l.highScore,
+                replayed = l.highScoreReplayed,
                 stars = l.stars,
                 locked = l.locked,
                 achievements = l.achievements,
@@ -422,6 +432,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
             {
                 levelSceneName = w.levelSceneName,
                 highscore = w.highScore,
+                replayed = w.highScoreReplayed,
                 stars = w.stars,
                 locked = false,
                 achievements = w.achievements ?? new List<string>(),
@@ -442,6 +453,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
         {
             w.stars = 0;
             w.highScore = 0;
+            w.highScoreReplayed = false;
             w.achievements = new List<string>();
         }
         foreach (var saved in data.levels)
@@ -450,6 +462,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                 if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
                 level.stars = saved.stars;
                 level.highScore = saved.highscore;
+                level.highScoreReplayed = saved.replayed;
                 level.locked = saved.locked;
                 level.achievements = saved.achievements == null ? new List<string>() : new List<string>(saved.achievements);
             }
@@ -491,6 +504,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                     if (!string.Equals(level.levelSceneName, saved.levelSceneName, StringComparison.Ordinal)) continue;
                     matched = true;
                     level.stars = Math.Max(level.stars, saved.stars);
+                    level.highScoreReplayed = SaveData.ReplayedOfBest(level.highScore, level.highScoreReplayed, saved.highscore, saved.replayed);
                     level.highScore = Math.Max(level.highScore, saved.highscore);
                     level.locked = level.locked && saved.locked;
                     var present = level.achievements ?? new List<string>();
@@ -502,6 +516,7 @@ public sealed class GameManager : PersistentManager<GameManager>, ILevelSequence
                 matched = true;
                 var w = WorkshopLevel(saved.levelSceneName);
                 w.stars = Math.Max(w.stars, saved.stars);
+                w.highScoreReplayed = SaveData.ReplayedOfBest(w.highScore, w.highScoreReplayed, saved.highscore, saved.replayed);
                 w.highScore = Math.Max(w.highScore, saved.highscore);
                 var present = w.achievements ?? new List<string>();
                 var stored = saved.achievements ?? new List<string>();

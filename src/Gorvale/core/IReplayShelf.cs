@@ -7,8 +7,14 @@ namespace Gorvale.Core;
 /// </summary>
 public interface IReplayShelf
 {
-    /// <summary>A play the player just finished (never a watched one); the slot's best of its level is kept.</summary>
+    /// <summary>A play the player just finished (never a watched one), for "Watch again".</summary>
     void Finished(PlayRecording play);
+
+    /// <summary>A play entered as its level's best: kept as the slot's best play of that level unless a better one is kept already.</summary>
+    void KeepBest(PlayRecording play);
+
+    /// <summary>Whether a play of <paramref name="level"/> waits to be watched.</summary>
+    bool WatchQueued(string level);
 
     /// <summary>The play finished last in this run, for "Watch again".</summary>
     PlayRecording? LastPlay { get; }
@@ -28,9 +34,15 @@ public interface IReplayShelf
     /// <summary>Writes a copy of a play where the player can find it to send it on; the answer is the file written, or null.</summary>
     void Export(PlayRecording play, Action<string?> then);
 
-    /// <summary>The plays received from others (dropped into the inbox), each checked; files that are not plays are skipped.</summary>
+    /// <summary>
+    /// The plays received from others (dropped into the inbox), each checked; files that are not plays are
+    /// skipped, plays of a level that has changed since come marked <see cref="PlayRecording.LevelChanged"/>.
+    /// </summary>
     void LoadInbox(Action<List<PlayRecording>> then);
 
-    /// <summary>The active slot's best play of <paramref name="level"/>, read off the game thread; null when it has none or it cannot be read.</summary>
+    /// <summary>
+    /// The active slot's best play of <paramref name="level"/>, read off the game thread; null when it has none or
+    /// it cannot be read, marked <see cref="PlayRecording.LevelChanged"/> when the level has changed since.
+    /// </summary>
     void LoadBest(string level, Action<PlayRecording?> then);
 }

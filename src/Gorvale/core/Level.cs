@@ -13,11 +13,16 @@ public sealed class Level
     [Setting] public Act act;
     /// <summary>Best points of a won play, rounded.</summary>
     public int highScore;
+    /// <summary>Whether <see cref="highScore"/> was entered from a kept play (or is the closing level's fixed score); false for a best from a save made before plays were kept.</summary>
+    public bool highScoreReplayed;
     /// <summary>Best stars of a won play, 0..3.</summary>
     public int stars;
     [Setting] public bool locked = true;
     /// <summary>Award texts of the last won play.</summary>
     public List<string> achievements = new();
+
+    /// <summary>A best with no play behind it, from a save made before plays were kept; shown as such.</summary>
+    public bool FromBeforeReplays => highScore > 0 && !highScoreReplayed;
 
     /// <summary>What a level's banner and scroll show: its name (else "Level" and its number), and its title on a line of its own.</summary>
     public static string TitleOf(Level? level)

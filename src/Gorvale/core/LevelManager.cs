@@ -53,6 +53,8 @@ public sealed class LevelManager : Component, IUpdatable
     public PlayRecording? watchedPlay;
 
     public bool watching => watchedPlay != null;
+    /// <summary>The level's recorder of the player's play, which hands over the play a won best is checked by.</summary>
+    public PlayRecorder? recorder;
     public int poopsInBucket;
     public int verminKilled;
     public int fliesKilled;
@@ -334,7 +336,7 @@ public sealed class LevelManager : Component, IUpdatable
             onLevelEnd?.Invoke(score, true, level?.levelName ?? "");
             return;
         }
-        if (level != null && level.highScore == 0)
+        if (level != null && level.highScore == 0 && !Context.Scores.Checking(level))
         {
             Context.Platform.IncrementAchievement(AchievementIds.achievement_halfway_outhouse, 1);
             Context.Platform.IncrementAchievement(AchievementIds.achievement_master_poop_flinger, 1);
@@ -345,8 +347,7 @@ public sealed class LevelManager : Component, IUpdatable
         if (game != null && level != null && game.IsRecorded(level))
         {
             level.achievements = new List<string>(achievements);
-            if (score > level.highScore) level.highScore = score;
-            if (level.stars < stars) level.stars = stars;
+            Context.Scores.Put(level, score, stars, recorder?.Finish(score, true));
         }
         if (game != null)
         {

@@ -35,6 +35,8 @@ public sealed class LevelReport : IWorldSystem
         report.Collecting += _ => Fill();
         // The win's save is still on its way when the level ends.
         report.AddPendingWork(() => GameContext.Of(_world).Profiles.SavesInFlight > 0);
+        // So is the check of a best, where plays are checked, and the save its answer starts.
+        report.AddPendingWork(() => (GameContext.Of(_world).PlayCheck?.InFlight ?? 0) > 0);
     }
 
     public static void Attach(World world)

@@ -24,9 +24,9 @@ public sealed class PlayRecorder : Component, IReplaySource
     private GameController? _controller;
     private LevelManager? _level;
     private Task<string>? _fingerprint;
-    private PlayRecording? _watching;
+    private PlayRecording? _watching, _finished;
     private int _next;
-    private bool _ended, _started;
+    private bool _ended, _started, _handedOver;
 
     public PlayRecorder()
     {
@@ -77,6 +77,7 @@ public sealed class PlayRecorder : Component, IReplaySource
         }
         else
         {
+            _level.recorder = this;
             _controller.onDragStart += _onAim;
             _controller.onRelease += _onRelease;
             _controller.playerCancel += _onCancel;
@@ -96,7 +97,11 @@ public sealed class PlayRecorder : Component, IReplaySource
             if (_controller.replaySource == this) _controller.replaySource = null;
         }
         Context.PoopQueue.CardChosen -= _onCard;
-        if (_level != null) _level.onLevelEnd -= _onEnd;
+        if (_level != null)
+        {
+            _level.onLevelEnd -= _onEnd;
+            if (_level.recorder == this) _level.recorder = null;
+        }
     }
 
     private void Record(PlayEventType type, int card = -1, bool cancelArea = false)
@@ -112,7 +117,17 @@ public sealed class PlayRecorder : Component, IReplaySource
 
     private void OnLevelEnd(int points, bool victory, string levelName)
     {
-        if (_ended) return;
+        if (_handedOver) return;
+        _handedOver = true;
+        var play = Finish(points, victory);
+        if (_watching != null) Context.Replays.WatchFinished(_watching, play);
+        else Context.Replays.Finished(play);
+    }
+
+    /// <summary>The play as it ended: made once, at the level's end, whoever asks first.</summary>
+    public PlayRecording Finish(int points, bool victory)
+    {
+        if (_finished != null) return _finished;
         _ended = true;
         int stars = victory ? _level!.stars : 0;
         string hash = _fingerprint is { IsCompletedSuccessfully: true } f ? f.Result : SafeFingerprint();
@@ -127,8 +142,8 @@ public sealed class PlayRecorder : Component, IReplaySource
             Date = DateTime.UtcNow,
             Events = _watching != null ? _watching.Events : new List<PlayEvent>(_events),
         };
-        if (_watching != null) Context.Replays.WatchFinished(_watching, play);
-        else Context.Replays.Finished(play);
+        _finished = play;
+        return play;
     }
 
     private string SafeFingerprint()

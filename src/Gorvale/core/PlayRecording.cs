@@ -38,6 +38,8 @@ public sealed class PlayRecording
     /// <summary>The save slot the play was made in; the shelf names it when the play is kept.</summary>
     public string Slot { get; set; } = "";
     public List<PlayEvent> Events { get; init; } = new();
+    /// <summary>Set when the play was read: the level's content is no longer what it was played on, so the play cannot be shown.</summary>
+    public bool LevelChanged { get; set; }
 
     /// <summary>Whether this play beats <paramref name="other"/> as a level's best: a win, then points, then stars.</summary>
     public bool Beats(PlayRecording? other) =>

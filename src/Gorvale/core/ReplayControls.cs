@@ -19,11 +19,15 @@ public sealed class ReplayControls : Component, IUpdatable
     /// <summary>Writes the play just won into the data folder's exports, to send to someone.</summary>
     [Setting] public Button? exportButton;
     [Setting] public Text? exportLabel;
+    /// <summary>On the victory panel: whether the play is a new best, still being checked, or was left out.</summary>
+    [Setting] public Text? bestText;
 
     private readonly Action _stop, _again, _watchAgain, _export;
     private bool _exporting;
     private LevelManager? _level;
     private bool _shownWatchAgain;
+    private BestScores.Claim? _claimBefore;
+    private BestScores.ClaimState? _shownClaim;
 
     public ReplayControls()
     {
@@ -62,6 +66,9 @@ public sealed class ReplayControls : Component, IUpdatable
         {
             _level = level;
             _shownWatchAgain = false;
+            _claimBefore = Context.Scores.Last;
+            _shownClaim = null;
+            if (bestText != null) bestText.text = "";
             var play = level?.watchedPlay;
             banner?.SetActive(play != null);
             if (play != null && bannerText != null)
@@ -70,13 +77,29 @@ public sealed class ReplayControls : Component, IUpdatable
             watchAgainButton?.GameObject.SetActive(false);
             exportButton?.GameObject.SetActive(false);
         }
-        if (_level == null || _shownWatchAgain || _level.watching || _level.levelState != LevelManager.LevelState.ended) return;
+        if (_level == null || _level.watching || _level.levelState != LevelManager.LevelState.ended) return;
+        ShowClaim();
+        if (_shownWatchAgain) return;
         var last = Context.Replays.LastPlay;
         if (last == null || !last.Victory || last.Level != LevelScene) return;
         _shownWatchAgain = true;
         watchAgainButton?.GameObject.SetActive(true);
         exportButton?.GameObject.SetActive(true);
         if (exportLabel != null) exportLabel.text = "Export";
+    }
+
+    // The play's own claim only: one made before this level began is another play's.
+    private void ShowClaim()
+    {
+        var claim = Context.Scores.Last;
+        if (bestText == null || claim == null || claim == _claimBefore || claim.State == _shownClaim) return;
+        _shownClaim = claim.State;
+        bestText.text = claim.State switch
+        {
+            BestScores.ClaimState.Checking => "A new best: checking its replay...",
+            BestScores.ClaimState.Entered => "A new best!",
+            _ => "Not kept as your best: its replay earned otherwise",
+        };
     }
 
     private string LevelScene => _level?.GameObject.Scene?.Name ?? "";

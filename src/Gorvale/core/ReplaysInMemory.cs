@@ -8,11 +8,14 @@ public sealed class ReplaysInMemory : IReplayShelf
 
     public PlayRecording? LastPlay { get; private set; }
 
-    public void Finished(PlayRecording play)
+    public void Finished(PlayRecording play) => LastPlay = play;
+
+    public void KeepBest(PlayRecording play)
     {
-        LastPlay = play;
         if (play.Beats(_best.GetValueOrDefault(play.Level))) _best[play.Level] = play;
     }
+
+    public bool WatchQueued(string level) => _watch?.Level == level;
 
     public void Watch(PlayRecording play) => _watch = play;
 

@@ -22,6 +22,13 @@ public sealed class SaveData
     /// <summary>Top-level members of the file this build does not know, by key, with their JSON text; written after the known keys.</summary>
     public List<KeyValuePair<string, string>> otherMembers = new();
 
+    /// <summary>
+    /// Whether the better of two bests has a kept play behind it: the higher one's mark goes with it, and of two
+    /// equal bests one shown by a play is enough.
+    /// </summary>
+    public static bool ReplayedOfBest(int mine, bool mineReplayed, int other, bool otherReplayed) =>
+        mine > other ? mineReplayed : other > mine ? otherReplayed : mineReplayed || otherReplayed;
+
     /// <summary>What every kind of entry carries besides its fields.</summary>
     public abstract class Entry
     {
@@ -36,6 +43,8 @@ public sealed class SaveData
         public string levelSceneName = "";
         /// <summary>Best points; 0 means never finished. Spelled with a lower-case s in the file.</summary>
         public int highscore;
+        /// <summary>The best was entered from a kept play; absent in saves made before plays were kept, whose bests show as such.</summary>
+        public bool replayed;
         public int stars;
         public bool locked;
         /// <summary>In-level badges earned; may be absent in old or hand-made files.</summary>

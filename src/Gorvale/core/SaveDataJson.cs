@@ -80,6 +80,7 @@ public static class SaveDataJson
                 w.WriteString("levelSceneName", l.levelSceneName ?? "");
                 w.WriteNumber("highscore", l.highscore);
                 w.WriteNumber("stars", l.stars);
+                if (l.replayed) w.WriteBoolean("replayed", true);
                 w.WriteBoolean("locked", l.locked);
                 w.WriteStartArray("achievements");
                 if (l.achievements != null)
@@ -184,6 +185,7 @@ public static class SaveDataJson
                 levelSceneName = level.Groups[1].Value,
                 highscore = score.Value,
                 stars = Number(entry, "stars") ?? 0,
+                replayed = entry.Contains("\"replayed\":true", StringComparison.Ordinal),
                 locked = !entry.Contains("\"locked\":false", StringComparison.Ordinal),
             });
             return;
@@ -320,6 +322,7 @@ public static class SaveDataJson
             case "levelSceneName": return String(p.Value, ref l.levelSceneName);
             case "highscore": return p.Value.TryGetInt32Safe(out l.highscore);
             case "stars": return p.Value.TryGetInt32Safe(out l.stars);
+            case "replayed": return Bool(p.Value, ref l.replayed);
             case "locked": return Bool(p.Value, ref l.locked);
             case "achievements":
                 if (p.Value.ValueKind == JsonValueKind.Null) { l.achievements = null; return true; }

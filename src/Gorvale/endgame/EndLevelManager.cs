@@ -197,6 +197,8 @@ public sealed class EndLevelManager : Component, IEndLevelManager, IEndLevelRetr
         if (record != null)
         {
             record.highScore = VictoryScore;
+            // A fixed score: the win is all a replay of it could show.
+            record.highScoreReplayed = true;
             record.stars = 3;
             record.locked = false;
         }

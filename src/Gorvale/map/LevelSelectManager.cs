@@ -301,7 +301,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     private const float WorkshopSpacing = 3.4f;
     private GameObject? _workshopSign;
 
-    /// <summary>Why a workshop level listed on the map cannot be played from it; null when it can.</summary>
+    /// <summary>Why a workshop level listed on the map cannot be played from it ("Sent without a proof it can be won"); null when it can.</summary>
     public string? WorkshopRefusal(Level level) => _refusals.TryGetValue(level, out var why) ? why : null;
 
     /// <summary>Raised once the workshop's levels are on the map, with the lines of the files that could not be read.</summary>
@@ -338,9 +338,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
             if (!e.IsLevel) { if (e.Received) errors.Add(e.Error!.StartsWith(e.Path, StringComparison.Ordinal) ? Path.GetFileName(e.Path) + e.Error[e.Path.Length..] : e.Error); continue; }
             if (e.Published || (e.Received && e.Proven)) listed.Add((e, null));
             else if (e.Received)
-                listed.Add((e, e.ProofProblem is { } problem
-                    ? "This level cannot be played from the map: " + problem + ". Open it in the workshop and prove it."
-                    : "This level came without a proof that it can be won. Open it in the workshop and prove it to play it here."));
+                listed.Add((e, e.ProofProblem is { Length: > 0 } problem ? char.ToUpperInvariant(problem[0]) + problem[1..] : "Sent without a proof it can be won"));
         }
         if (listed.Count > workshopMaxMarkers)
         {
@@ -367,6 +365,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
             marker.SetLevel(level, 1f + u);
         }
         workshopPlacard?.SetActive(listed.Count == 0);
+        StretchBounds(listed.Count == 0 ? workshopPlacard?.Transform.Position.X : levelMarkers.Count > catalogueMarkers ? levelMarkers[^1].Transform.Position.X : null);
         // The player's last choice may have been one of these: the horse goes back to it.
         int last = game.lastLevelSelectedIndex;
         if (last >= catalogueMarkers && last < levelMarkers.Count && !horseMoving && !levelConfirmOpen) SetHorsieStartPosition();
@@ -374,6 +373,18 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
         workshopListed?.Invoke(errors);
         levelSelectUI?.Refresh(this);
     }
+
+    // The camera may go as far as the workshop reaches, and no further: an empty stretch of road is no place to end up.
+    private void StretchBounds(float? lastX)
+    {
+        var right = cameraMovement?.rightBounds;
+        if (right == null || lastX is not { } x) return;
+        _catalogueRight ??= right.Transform.Position.X;
+        right.Transform.Position = new Vector2(Math.Max(_catalogueRight.Value, x - WorkshopBoundsInset), right.Transform.Position.Y);
+    }
+
+    private float? _catalogueRight;
+    private const float WorkshopBoundsInset = 2.5f;
 
     // The closing level may be listed before its scene is written; play then lands on the map with a notice.
     private bool IsClosingLevel(Level level)
@@ -615,7 +626,7 @@ public sealed class LevelSelectManager : Component, ILateUpdatable, IPanBlocker
     {
         var game = Game;
         if (game == null || selectedLevel == null) return;
-        if (WorkshopRefusal(selectedLevel) is { } why) { levelSelectUI?.ShowNotice(why); return; }
+        if (WorkshopRefusal(selectedLevel) is { } why) { levelSelectUI?.ShowNotice(why + ": prove it in the workshop to play it here."); return; }
         game.PlayLevel(selectedLevel);
     }
 

@@ -27,6 +27,8 @@ public sealed class LevelSelectUI : Component, IUpdatable
     [Setting] public CanvasGroup? scrollPanel;
     [Setting] public UISkeleton? horsieConfirm;
     [Setting] public Text? levelNameText, highScoreLabel, highScoreText;
+    /// <summary>Under the high score: a best from a save made before plays were kept says so, and one being checked too.</summary>
+    [Setting] public Text? highScoreNote;
     /// <summary>The level's own title under its name; optional.</summary>
     [Setting] public Text? levelTitleText;
     [Setting] public Button? backButton, mainPlayButton, playButton, closeButton;
@@ -193,20 +195,22 @@ public sealed class LevelSelectUI : Component, IUpdatable
         if (playButton?.GetComponent<UIRect>() is { } play) play.anchoredPosition = new Vector2(won ? 160f : 0f, play.anchoredPosition.Y);
         if (highScoreText != null) highScoreText.text = level.highScore.ToString(CultureInfo.InvariantCulture);
         // A received level without its proof opens its scroll only to say why it cannot be played.
-        if (boundLevelSelectManager?.WorkshopRefusal(level) is { } refusal)
+        string? refusal = boundLevelSelectManager?.WorkshopRefusal(level);
+        playButton?.GameObject.SetActive(refusal == null);
+        if (refusal != null)
         {
-            playButton?.GameObject.SetActive(false);
             watchButton?.GameObject.SetActive(false);
-            ShowNotice(refusal);
+            if (levelTitleText != null) levelTitleText.text = refusal;
         }
-        else playButton?.GameObject.SetActive(true);
         bool closing = IsClosingLevel(level);
-        if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : "HIGHSCORE";
+        if (highScoreLabel != null) highScoreLabel.text = closing ? "THE APOOMINATION" : refusal != null ? "PROVE IT IN THE WORKSHOP TO PLAY IT" : "HIGHSCORE";
         if (highScoreText != null)
         {
             var c = highScoreText.color;
-            highScoreText.color = new Color(c.R, c.G, c.B, closing ? (byte)0 : (byte)255);
+            highScoreText.color = new Color(c.R, c.G, c.B, closing || refusal != null ? (byte)0 : (byte)255);
         }
+        if (highScoreNote != null)
+            highScoreNote.text = closing ? "" : GameContext.Of(World).Scores.Checking(level) ? "a new best is being checked" : level.FromBeforeReplays ? "from before replays" : "";
     }
 
     private void WatchBestPlay()
@@ -218,19 +222,27 @@ public sealed class LevelSelectUI : Component, IUpdatable
         {
             _loadingBest = false;
             if (IsDestroyed || _shownLevel != level) return;
-            play ??= ReceivedBest(level);
-            if (play == null) { ShowNotice("No play of " + level.levelName + " is kept on this computer yet: win it again to keep one."); return; }
-            replays.Watch(play);
+            var received = ReceivedBest(level);
+            // A play of the level as it was before it changed would play something else: it says so instead.
+            var shown = play is { LevelChanged: false } ? play : received is { LevelChanged: false } ? received : null;
+            if (shown == null)
+            {
+                ShowNotice(play != null || received != null
+                    ? "The kept play of " + level.levelName + " was made before the level changed, so it cannot be shown: win it again to keep a new one."
+                    : "No play of " + level.levelName + " is kept on this computer yet: win it again to keep one.");
+                return;
+            }
+            replays.Watch(shown);
             PlayLevel();
         });
     }
 
-    // The best of the plays others sent of this level.
+    // The best of the plays others sent of this level, one that can still be shown first.
     private PlayRecording? ReceivedBest(Level level)
     {
         PlayRecording? best = null;
         foreach (var p in _received)
-            if (p.Level == level.levelSceneName && p.Beats(best)) best = p;
+            if (p.Level == level.levelSceneName && (best == null || (best.LevelChanged && !p.LevelChanged) || (best.LevelChanged == p.LevelChanged && p.Beats(best)))) best = p;
         return best;
     }
 

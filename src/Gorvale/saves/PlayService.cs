@@ -85,7 +85,8 @@ public sealed class PlayService : PersistentManager<PlayService>, IUpdatable
         if (hostDisk == null) World.SetService(disk);
         var services = new LocalGameServices(folder, catalogue, () => settings.GetString(ProfileSettings.PlayerName), new SignInPrompt(World) { AutoAnswer = Context.PromptAutoAnswer }, disk, DeviceOf(settings));
         if (hostDisk != null) services.CommitSavesOffThread();
-        services.ShowScreen = kind => ServicesScreen.Open(World, kind, services);
+        // The board adds up the catalogue's bests; one from before replays marks the player's own line.
+        services.ShowScreen = kind => ServicesScreen.Open(World, kind, services, Context.Game?.levels.Exists(l => l.FromBeforeReplays) == true);
         Log.Info("game services: local services in " + folder);
         if (services.UnreadableFiles.Count > 0) Context.ProfileManager?.TellPlayer(UnreadableServicesText);
         return services;

@@ -43,6 +43,11 @@ public sealed class ReplayShelf : IReplayShelf
     {
         if (play.Slot.Length == 0) play.Slot = ActiveSlot;
         LastPlay = play;
+    }
+
+    public void KeepBest(PlayRecording play)
+    {
+        if (play.Slot.Length == 0) play.Slot = ActiveSlot;
         if (!play.Victory) return;
         string? file = BestFile(play.Slot, play.Level);
         if (file == null) { Log.Warning("replays: no file for the slot \"" + play.Slot + "\" and level \"" + play.Level + "\"; the play is kept in memory only"); return; }
@@ -59,6 +64,8 @@ public sealed class ReplayShelf : IReplayShelf
 
     public void Watch(PlayRecording play) => _watch = play;
 
+    public bool WatchQueued(string level) => _watch?.Level == level;
+
     public PlayRecording? TakeWatch(string level)
     {
         if (_watch == null || _watch.Level != level) return null;
@@ -74,7 +81,8 @@ public sealed class ReplayShelf : IReplayShelf
         string? file = BestFile(ActiveSlot, level);
         if (file == null) { then(null); return; }
         var completions = _context.SaveFolder.Completions;
-        OnDisk(() => completions.Post(then, Read(file, out _)));
+        var content = _context.World.Content;
+        OnDisk(() => completions.Post(then, MarkChanged(Read(file, out _), content)));
     }
 
     /// <summary>Writes a copy of a play into the exports folder, on the disk worker; the answer is the file written, or null.</summary>
@@ -108,19 +116,38 @@ public sealed class ReplayShelf : IReplayShelf
     {
         string inbox = Inbox;
         var completions = _context.SaveFolder.Completions;
+        var content = _context.World.Content;
         OnDisk(() =>
         {
             var plays = new List<PlayRecording>();
+            var fingerprints = new Dictionary<string, string>(StringComparer.Ordinal);
             try
             {
                 if (Directory.Exists(inbox))
                     foreach (var f in Directory.EnumerateFiles(inbox, "*.json").OrderBy(f => f, StringComparer.Ordinal).Take(200))
-                        if (Read(f, out string? why) is { } play) plays.Add(play);
+                        if (Read(f, out string? why) is { } play) plays.Add(MarkChanged(play, content, fingerprints)!);
                         else Log.Warning("replays: " + f + " is not a play this game can watch: " + why);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("replays: the inbox cannot be read: " + e.Message); }
             completions.Post(then, plays);
         });
+    }
+
+    /// <summary>
+    /// Marks a play whose level is no longer the one it was played on (a play of a level this game does not
+    /// have is marked too), so it is refused with a word instead of playing something else.
+    /// </summary>
+    public static PlayRecording? MarkChanged(PlayRecording? play, Gorvale.Engine.Content.ContentLibrary content, Dictionary<string, string>? known = null)
+    {
+        if (play == null) return null;
+        if (!content.SceneExists(play.Level)) { play.LevelChanged = true; return play; }
+        if (known == null || !known.TryGetValue(play.Level, out var now))
+        {
+            now = LevelFingerprint.Of(content, play.Level);
+            if (known != null) known[play.Level] = now;
+        }
+        play.LevelChanged = now != play.LevelHash;
+        return play;
     }
 
     /// <summary>A play read from a file; null (with why) when there is none or it is not one.</summary>

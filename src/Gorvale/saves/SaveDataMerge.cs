@@ -20,6 +20,7 @@ public static class SaveDataMerge
         {
             var mine = l.damaged ? null : merged.levels.Find(m => !m.damaged && m.raw == null && m.levelSceneName == l.levelSceneName);
             if (mine == null || l.raw != null) { Add(merged.levels, Copy(l), kept); if (mine == null) continue; }
+            mine.replayed = SaveData.ReplayedOfBest(mine.highscore, mine.replayed, l.highscore, l.replayed);
             mine.highscore = Math.Max(mine.highscore, l.highscore);
             mine.stars = Math.Max(mine.stars, l.stars);
             mine.locked = mine.locked && l.locked;
@@ -84,7 +85,7 @@ public static class SaveDataMerge
 
     private static SaveData.Level Copy(SaveData.Level l) => new()
     {
-        raw = l.raw, damaged = l.damaged, levelSceneName = l.levelSceneName, highscore = l.highscore, stars = l.stars, locked = l.locked,
+        raw = l.raw, damaged = l.damaged, levelSceneName = l.levelSceneName, highscore = l.highscore, replayed = l.replayed, stars = l.stars, locked = l.locked,
         achievements = l.achievements == null ? null : new List<string>(l.achievements),
     };
 

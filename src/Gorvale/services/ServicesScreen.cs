@@ -9,7 +9,8 @@ public static class ServicesScreen
 {
     public const string SceneName = "ServicesUI";
 
-    public static void Open(World world, ServicesScreenKind kind, LocalGameServices services)
+    /// <param name="ownBeforeReplays">The player's own total holds a level's best from a save made before plays were kept: their line says so.</param>
+    public static void Open(World world, ServicesScreenKind kind, LocalGameServices services, bool ownBeforeReplays = false)
     {
         Close(world);
         var canvas = UIBuild.Panel(world, SceneName, "ServicesScreen", 90, new Vector2(760, 620), out var scene);
@@ -23,7 +24,7 @@ public static class ServicesScreen
             UIBuild.Label(world, scene, panel, "List", left, 24, new Vector2(-172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
             UIBuild.Label(world, scene, panel, "List2", right, 24, new Vector2(172, -320), new Vector2(330, 440), Engine.UI.TextAlignment.UpperLeft);
         }
-        else UIBuild.Label(world, scene, panel, "List", LeaderboardLines(services), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
+        else UIBuild.Label(world, scene, panel, "List", LeaderboardLines(services, ownBeforeReplays), 24, new Vector2(0, -320), new Vector2(680, 440), Engine.UI.TextAlignment.UpperLeft);
         var close = UIBuild.Button(world, scene, panel, "Close", "Close", new Vector2(0, 60));
         close.onClick.AddListener(() => Close(world));
     }
@@ -56,13 +57,19 @@ public static class ServicesScreen
         return (string.Join('\n', all.Take(cut)), string.Join('\n', all.Skip(cut)));
     }
 
-    public static string LeaderboardLines(LocalGameServices services)
+    /// <summary>The board, best first; the player's own line says so when its total holds bests from before replays.</summary>
+    public static string LeaderboardLines(LocalGameServices services, bool ownBeforeReplays = false)
     {
         var scores = services.Scores(AchievementIds.leaderboard_leaderboard);
         if (scores.Count == 0) return services.IsAuthenticated ? "No scores yet." : "Sign in to see the leaderboard.";
         var sb = new StringBuilder();
+        string own = services.DisplayName;
         for (int i = 0; i < scores.Count && i < 12; i++)
-            sb.Append(scores[i].rank).Append(".  ").Append(scores[i].player).Append("  ").Append(scores[i].value).Append('\n');
+        {
+            sb.Append(scores[i].rank).Append(".  ").Append(scores[i].player).Append("  ").Append(scores[i].value);
+            if (ownBeforeReplays && scores[i].player == own) sb.Append("  (from before replays)");
+            sb.Append('\n');
+        }
         return sb.ToString();
     }
 }

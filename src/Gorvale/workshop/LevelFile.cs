@@ -18,6 +18,8 @@ public sealed class LevelFile
     /// <summary>Far more than the biggest level the editor can make, far less than a file the game would choke on.</summary>
     public const int MaxBytes = 1024 * 1024;
     public const int MaxObjects = 400;
+    public const int MaxPieceName = 60;
+    public const double MinScale = 0.05, MaxScale = 20, MaxSetting = 100000;
 
     /// <summary>Folders of the templates a level may build its pieces from.</summary>
     public static readonly string[] PieceFolders = { "world/", "props/", "vermin/", "workshop/" };
@@ -159,11 +161,18 @@ public sealed class LevelFile
                 string t = template.GetString()!;
                 if (!ContentLibrary.IsSafeName(t) || !PieceFolders.Any(f => t.StartsWith(f, StringComparison.Ordinal)) || !checker.TemplateExists(t))
                     throw new LevelFileException(path, at + ": \"" + t + "\" is not one of the game's pieces");
-                if (node.TryGetProperty("name", out var pieceName) && pieceName.ValueKind == JsonValueKind.String && rigNames.Contains(pieceName.GetString()!))
-                    throw new LevelFileException(path, at + ": the rig already has an object of this name");
+                if (node.TryGetProperty("name", out var pieceName))
+                {
+                    if (pieceName.ValueKind != JsonValueKind.String || pieceName.GetString() is not { Length: > 0 and <= MaxPieceName } pn || pn.Contains('/'))
+                        throw new LevelFileException(path, at + ": a piece's name is text of 1 to " + MaxPieceName + " characters without '/'");
+                    if (rigNames.Contains(pn)) throw new LevelFileException(path, at + ": the rig already has an object of this name");
+                }
                 if (!node.TryGetProperty("position", out var pos)) throw new LevelFileException(path, at + ": a piece needs its position");
                 CheckInRoom(path, at, pos);
             }
+            if (node.TryGetProperty("scale", out var scale)) CheckScale(path, at, scale);
+            if (node.TryGetProperty("rotation", out var rotation) && !(rotation.ValueKind == JsonValueKind.Number && Math.Abs(rotation.GetDouble()) <= 3600))
+                throw new LevelFileException(path, at + ": rotation: expected degrees between -3600 and 3600");
             if (node.TryGetProperty("set", out var set)) CheckNames(path, at + ": set", set, checker);
         }
     }
@@ -179,6 +188,15 @@ public sealed class LevelFile
             throw new LevelFileException(path, at + ": at [" + Num(x) + ", " + Num(y) + "], outside the room (x " + Num(min.X) + " to " + Num(max.X) + ", y " + Num(min.Y) + " to " + Num(max.Y) + ")");
     }
 
+    // The loader takes any finite number; bodies millions of metres wide are no level, and the physics would not survive them.
+    private static void CheckScale(string path, string at, JsonElement scale)
+    {
+        bool Fits(JsonElement v) => v.ValueKind == JsonValueKind.Number && Math.Abs(v.GetDouble()) is >= MinScale and <= MaxScale;
+        bool ok = scale.ValueKind == JsonValueKind.Number ? Fits(scale)
+            : scale.ValueKind == JsonValueKind.Array && scale.GetArrayLength() == 2 && Fits(scale[0]) && Fits(scale[1]);
+        if (!ok) throw new LevelFileException(path, at + ": scale: expected a number or [x, y] from " + Num(MinScale) + " to " + Num(MaxScale));
+    }
+
     // A setting may name the game's pieces and poops, never a path or another of the content's files.
     private static void CheckNames(string path, string at, JsonElement value, ContentLibrary checker)
     {
@@ -189,6 +207,10 @@ public sealed class LevelFile
                 break;
             case JsonValueKind.Array:
                 foreach (var v in value.EnumerateArray()) CheckNames(path, at, v, checker);
+                break;
+            case JsonValueKind.Number:
+                if (Math.Abs(value.GetDouble()) > MaxSetting)
+                    throw new LevelFileException(path, at + ": " + value.GetRawText() + " is larger than any setting of a level (" + Num(MaxSetting) + ")");
                 break;
             case JsonValueKind.String:
                 string s = value.GetString()!;

@@ -16,11 +16,15 @@ public sealed class WorkshopShelf : IWorkshopShelf
     public const string ExportsName = "exports";
     /// <summary>The names of the levels this player's editor saved; any other level of the folder was received.</summary>
     public const string OwnListName = "own.txt";
-    public const int MaxListed = 500;
+    /// <summary>The most files a listing reads: each is checked on the disk worker, which the saves share.</summary>
+    public const int MaxListed = 200;
     private const int MaxProofBytes = 4 * 1024 * 1024;
 
     private readonly GameContext _context;
     private ContentLibrary? _checker;
+    // Files checked before, by path, while their time and size stay as they were: the map lists the folder each
+    // time it opens. Only the disk worker touches it.
+    private readonly Dictionary<string, (DateTime written, long length, LevelFile? file, string? error)> _checked = new(StringComparer.Ordinal);
 
     public WorkshopShelf(GameContext context) { _context = context; }
 
@@ -167,19 +171,22 @@ public sealed class WorkshopShelf : IWorkshopShelf
     {
         string name = Path.GetFileNameWithoutExtension(path);
         _checker ??= LevelFile.NewChecker(_context.World.Content);
-        LevelFile file;
-        try { file = LevelFile.Read(path, _checker); }
-        catch (LevelFileException e)
+        var stamp = Stamp(path);
+        LevelFile? file = null;
+        string? error = null;
+        if (stamp is { } st && _checked.TryGetValue(path, out var known) && known.written == st.written && known.length == st.length)
+            (file, error) = (known.file, known.error);
+        else
         {
-            Log.Warning("workshop: " + e.Message);
-            return (new WorkshopEntry { Name = name, Path = path, Title = name, Error = e.Message, Received = !own.Contains(name) }, null);
-        }
-        catch (ContentException e)
-        {
+            try { file = LevelFile.Read(path, _checker); }
+            catch (LevelFileException e) { error = e.Message; }
             // The game's own content failed under the check (a rig or piece template): say so, never crash.
-            Log.Warning("workshop: " + path + ": " + e.Message);
-            return (new WorkshopEntry { Name = name, Path = path, Title = name, Error = path + ": " + e.Message, Received = !own.Contains(name) }, null);
+            catch (ContentException e) { error = path + ": " + e.Message; }
+            if (error != null) Log.Warning("workshop: " + error);
+            if (stamp is { } fresh) _checked[path] = (fresh.written, fresh.length, file, error);
         }
+        if (file == null)
+            return (new WorkshopEntry { Name = name, Path = path, Title = name, Error = error, Received = !own.Contains(name) }, null);
         string fingerprint = file.Fingerprint(_checker);
         var (proven, published, proofProblem) = ReadProof(WorkshopLevel.ProofOf(path), file.Name, fingerprint);
         return (new WorkshopEntry
@@ -187,6 +194,18 @@ public sealed class WorkshopShelf : IWorkshopShelf
             Name = file.Name, Path = path, Title = file.Title, Fingerprint = fingerprint,
             Proven = proven, Published = proven && published, Received = !own.Contains(file.Name), ProofProblem = proofProblem,
         }, file);
+    }
+
+    // A plain file's time and size; null for anything a link could swap under the cache.
+    private static (DateTime written, long length)? Stamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget != null) return null;
+            return (info.LastWriteTimeUtc, info.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Whether the proof at <paramref name="proofFile"/> proves the level with <paramref name="fingerprint"/>, whether it says published, and why it does not count when it is there and does not.</summary>

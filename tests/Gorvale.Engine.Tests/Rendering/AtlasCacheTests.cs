@@ -35,6 +35,19 @@ public sealed class AtlasCacheTests
             Assert.True(read.TryGetNineSlice("ui/panel", out var slice) && slice.Left > 0);
             Assert.Equal(plankPixels, read.CopyPixels("world/plank")!.Pixels);
 
+            // A window leaves the pages in the file for the upload to read: the same pixels, from where they lie.
+            var inFile = AtlasCache.LoadOrBuild(art.Folder, cache, errors.Add, infos.Add, pixelsInFile: true);
+            Assert.All(inFile.Pages, page => Assert.Null(page.Pixels));
+            Assert.Equal(plankPixels, inFile.CopyPixels("world/plank")!.Pixels);
+            var cut = Directory.GetFiles(cache, "*.atlas")[0];
+            var whole = File.ReadAllBytes(cut);
+            File.WriteAllBytes(cut, whole[..^64]);
+            errors.Clear();
+            var fromCut = AtlasCache.LoadOrBuild(art.Folder, cache, errors.Add, infos.Add, pixelsInFile: true);
+            Assert.Contains(errors, e => e.Contains("unreadable"));
+            Assert.Equal(plankPixels, fromCut.CopyPixels("world/plank")!.Pixels);
+            Assert.Equal(whole.Length, new FileInfo(cut).Length);
+
             // New art: a new file, and the old one goes.
             art.Write("world/plank.svg", TempArt.Rect(40, 12, "#8a5a2b"));
             infos.Clear();

@@ -28,6 +28,8 @@ public sealed class LevelContentTests
         // The harness switches the loader off and announces the interface itself.
         Assert.Contains(h.World.FindObjectsOfType<UILoader>(includeInactive: true), l => l.scene == "LevelUI");
         Assert.NotNull(h.World.Find("GameController")?.GetComponent<PlayerInputComponent>());
+        // Without its recorder a level's wins have no play to prove them, and no best of it is ever entered.
+        Assert.Single(h.World.FindObjectsOfType<PlayRecorder>());
 
         var bum = h.World.FindObjectOfType<Bum>()!;
         Assert.NotNull(bum.skeletonAnimation?.Skeleton);

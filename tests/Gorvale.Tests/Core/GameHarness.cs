@@ -25,13 +25,14 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="fixtures">Also offer the fixture levels ("Fixture 1".."Fixture 7", <see cref="StartFixture"/>) beside the shipped ones.</param>
     /// <param name="saves">The save folder the host would own; by default one of its own under the temporary folder.</param>
-    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false, Gorvale.Saves.SaveFolder? saves = null)
+    /// <param name="playCheck">The host's check of new bests; by default none, and bests are entered at once.</param>
+    public GameHarness(int seed = 1, Action<GameManager>? configure = null, bool fixtures = false, Gorvale.Saves.SaveFolder? saves = null, IPlayCheck? playCheck = null)
     {
         Log.ToConsole = false;
         var content = new ContentLibrary(fixtures ? FixtureContentFolder : ContentFolder);
         content.Components.Register(typeof(GameManager).Assembly);
         World = new World(content, seed);
-        Services = TestHost.Build(World, saves);
+        Services = TestHost.Build(World, saves, playCheck: playCheck);
         Services.Serve<Gorvale.Services.IPlatformService>(Recorder);
         Services.Serve<Gorvale.Flow.ISceneLoader>(Recorder);
         Services.Serve<Gorvale.Services.IAnalytics>(Recorder);

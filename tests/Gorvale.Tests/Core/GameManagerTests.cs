@@ -34,6 +34,24 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Watching_a_play_goes_straight_to_its_level_and_the_act_s_opening_waits_for_the_player_s_own_play()
+    {
+        Game.newSession = true;
+        var level = Game.levels[1];
+        level.act = Act.Act2;
+        level.locked = true;
+        _h.Services.Replays.Watch(new PlayRecording { Level = "Level 2", Victory = true });
+        Game.PlayLevel(level);
+        Assert.Equal(new[] { "load Level 2" }, _h.Recorder.Calls.Where(c => c.StartsWith("load ")));
+        Assert.True(Game.newSession);
+
+        _h.Services.Replays.TakeWatch("Level 2");
+        level.locked = false;
+        Game.PlayLevel(level);
+        Assert.Equal("load Act2", _h.Recorder.Calls.Last(c => c.StartsWith("load ")));
+    }
+
+    [Fact]
     public void A_retry_then_the_map_then_play_starts_a_fresh_attempt()
     {
         Game.newSession = false;

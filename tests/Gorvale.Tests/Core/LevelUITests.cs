@@ -257,6 +257,43 @@ public sealed class LevelUITests
         Assert.Equal((300, 3), (h.Game.levels[0].highScore, h.Game.levels[0].stars));
     }
 
+    /// <summary>Answers a check when the test says.</summary>
+    private sealed class HeldCheck : IPlayCheck
+    {
+        public Action<string?>? Then;
+        public PlayRecording? Play;
+        public int InFlight => Then == null ? 0 : 1;
+        public void Check(PlayRecording play, Action<string?> then) => (Play, Then) = (play, then);
+    }
+
+    [Theory]
+    [InlineData(null, "A new best!", 300)]
+    [InlineData("points 0 against 300 recorded", "Not kept as your best: its replay earned otherwise", 0)]
+    public void The_victory_panel_shows_the_score_at_once_and_says_when_the_new_best_is_checked(string? differs, string after, int best)
+    {
+        var check = new HeldCheck();
+        using var h = new GameHarness(playCheck: check);
+        LoadWithHud(h, 1);
+        Assert.True(h.RunUntil(() => h.Level.levelState == LevelManager.LevelState.started, 10f));
+        var level = h.Level;
+        (level.pointsRequiredForOneStar, level.pointsRequiredForTwoStars, level.pointsRequiredForThreeStars) = (100, 200, 300);
+        level.poopsInBucket = 1;
+        level.AddPoints(300);
+        Assert.True(h.RunUntil(() => level.tempPoints == 0f, 10f));
+        foreach (var poop in h.Queue.GetSpawnedPoops().ToList()) h.Queue.MarkPoopAsIdle(poop);
+        Assert.True(h.RunUntil(() => level.levelState == LevelManager.LevelState.ended, 5f));
+        h.Step(0.5f);
+
+        Assert.Equal("300", TextOf(h, "Canvas/VictoryPanel/FinalPoints"));
+        Assert.Equal("A new best: checking its replay...", TextOf(h, "Canvas/VictoryPanel/BestNote"));
+        Assert.Equal((0, "Level 1", 300), (h.Game.levels[0].highScore, check.Play!.Level, check.Play.Points));
+        check.Then!(differs);
+        check.Then = null;
+        h.Step(0.1f);
+        Assert.Equal(after, TextOf(h, "Canvas/VictoryPanel/BestNote"));
+        Assert.Equal(best, h.Game.levels[0].highScore);
+    }
+
     [Fact]
     public void The_active_card_is_highlighted_and_a_press_on_a_card_switches_the_poop()
     {

@@ -10,12 +10,12 @@ namespace Gorvale.Tests.Core;
 /// </summary>
 public static class TestHost
 {
-    public static GameContext Build(World world, SaveFolder? saves = null, string? cloudDirectory = null, bool? promptAutoAnswer = null, Action? quit = null, bool isHostWorld = false)
+    public static GameContext Build(World world, SaveFolder? saves = null, string? cloudDirectory = null, bool? promptAutoAnswer = null, Action? quit = null, bool isHostWorld = false, Gorvale.Core.IPlayCheck? playCheck = null)
     {
         var folder = saves ?? new SaveFolder(Path.Combine(Path.GetTempPath(), "gorvale-world-" + Guid.NewGuid().ToString("N")));
         var host = quit == null
-            ? new HostServices { SaveFolder = folder, IsHostWorld = isHostWorld, CloudDirectory = cloudDirectory, PromptAutoAnswer = promptAutoAnswer }
-            : new HostServices { SaveFolder = folder, IsHostWorld = isHostWorld, CloudDirectory = cloudDirectory, PromptAutoAnswer = promptAutoAnswer, Quit = quit };
+            ? new HostServices { SaveFolder = folder, IsHostWorld = isHostWorld, CloudDirectory = cloudDirectory, PromptAutoAnswer = promptAutoAnswer, PlayCheck = playCheck }
+            : new HostServices { SaveFolder = folder, IsHostWorld = isHostWorld, CloudDirectory = cloudDirectory, PromptAutoAnswer = promptAutoAnswer, Quit = quit, PlayCheck = playCheck };
         return GameContext.Build(world, host);
     }
 }

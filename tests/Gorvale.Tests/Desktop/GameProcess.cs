@@ -14,15 +14,10 @@ public static class GameProcess
     /// <summary>As above, for a process that plays many runs and needs longer than the usual two minutes.</summary>
     public static (int Exit, string Out, string Err) RunWithInput(string? input, IDictionary<string, string>? env, TimeSpan bound, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input != null, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var psi = StartInfo();
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.RedirectStandardInput = input != null;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        // One sound cache for every run of the test session, so the bank is made once.
-        psi.Environment["GORVALE_CACHE_DIR"] = SharedCache;
-        // Runs play the shipped content of the source tree unless a test names the content it plays.
-        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.ContentFolder;
         if (env != null) foreach (var pair in env) psi.Environment[pair.Key] = pair.Value;
         using var p = Process.Start(psi)!;
         if (input != null)
@@ -34,6 +29,19 @@ public static class GameProcess
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(bound)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The real executable with the test session's environment, its options still to add.</summary>
+    public static ProcessStartInfo StartInfo()
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gorvale.Desktop.dll"));
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // One sound cache for every run of the test session, so the bank is made once.
+        psi.Environment["GORVALE_CACHE_DIR"] = SharedCache;
+        // Runs play the shipped content of the source tree unless a test names the content it plays.
+        psi.Environment["GORVALE_CONTENT_DIR"] = Gorvale.Tests.Core.GameHarness.ContentFolder;
+        return psi;
     }
 
     /// <summary>One sound and art cache for every run of the test session (under the run's folder), so the bank is made once.</summary>

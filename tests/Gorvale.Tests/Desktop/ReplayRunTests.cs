@@ -48,6 +48,46 @@ public class ReplayRunTests
     }
 
     [Fact]
+    public void The_check_of_a_new_best_passes_the_play_as_won_and_refuses_it_with_its_points_raised()
+    {
+        var dir = GameProcess.TempDir();
+        var play = PlayRecording.Parse(File.ReadAllText(WinLevelOne(dir)));
+        var answers = new Gorvale.Services.CompletionQueue();
+        var check = new Gorvale.Desktop.PlayCheckProcess(answers, new Gorvale.Engine.Content.ContentLibrary(Gorvale.Tests.Core.GameHarness.ContentFolder), GameProcess.StartInfo);
+        var raised = new PlayRecording
+        {
+            GameVersion = play.GameVersion, Level = play.Level, LevelHash = play.LevelHash, Points = play.Points + 50, Stars = play.Stars,
+            Victory = true, Date = play.Date, Events = play.Events,
+        };
+        var said = new Dictionary<int, string?>();
+        check.Check(play, d => said[0] = d);
+        check.Check(raised, d => said[1] = d);
+        Assert.Equal(2, check.InFlight);
+        check.WaitForAnswers();
+        answers.Deliver();
+        Assert.Equal(0, check.InFlight);
+        Assert.Null(said[0]);
+        Assert.Contains("does not reproduce its recorded result: points " + play.Points + " against " + (play.Points + 50) + " recorded", said[1]);
+    }
+
+    [Fact]
+    public void A_won_level_a_player_made_is_checked_on_its_own_text_and_its_best_entered()
+    {
+        var dir = GameProcess.TempDir();
+        string level = Path.Combine(dir, "Bucket Drop.json");
+        File.WriteAllText(level, Gorvale.Tests.Workshop.WorkshopFiles.BucketDrop);
+        string data = Path.Combine(dir, "data");
+        var (exit, _, err) = GameProcess.Run(null, "--headless", "--level", level, "--script", GameProcess.StoredPlay("Level 1"),
+            "--until-level-end", "--seconds", "60", "--data-dir", data, "--check-scores");
+        Assert.True(exit == 0, err);
+        Assert.Contains("scores: the check of Workshop - Bucket Drop took", File.ReadAllText(Path.Combine(data, "log", "gorvale.log")));
+        var save = new SaveData();
+        SaveDataJson.Read(File.ReadAllText(Path.Combine(data, "Slot1.json")), save);
+        var entry = save.levels.Single(l => l.levelSceneName == "Workshop - Bucket Drop");
+        Assert.True(entry.highscore > 0 && entry.replayed, "the workshop level's best was not entered from its checked play");
+    }
+
+    [Fact]
     public void A_replay_of_a_level_that_has_changed_since_or_a_damaged_file_is_refused_with_one_line()
     {
         var dir = GameProcess.TempDir();

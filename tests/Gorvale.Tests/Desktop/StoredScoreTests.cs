@@ -3,7 +3,7 @@ using Gorvale.Tests.Core;
 
 namespace Gorvale.Tests.Desktop;
 
-/// <summary>What a real run reports, saves and posts for a stored play agree to the point and the star.</summary>
+/// <summary>What a real run reports, saves and posts for a stored play agree to the point and the star, once its replay has shown it.</summary>
 public sealed class StoredScoreTests
 {
     [Fact]
@@ -14,7 +14,7 @@ public sealed class StoredScoreTests
         var report = Path.Combine(dir, "report.json");
         var script = Path.Combine(GameHarness.ContentFolder, "solutions", "Level 1.json");
         var (exit, _, err) = GameProcess.Run(new Dictionary<string, string> { ["GORVALE_CONTENT_DIR"] = GameHarness.ContentFolder },
-            "--headless", "--scene", "Level 1", "--script", script, "--until-level-end", "--seconds", "60", "--data-dir", data, "--report", report);
+            "--headless", "--scene", "Level 1", "--script", script, "--until-level-end", "--seconds", "60", "--data-dir", data, "--report", report, "--check-scores");
         Assert.True(exit == 0, err);
 
         using var r = JsonDocument.Parse(File.ReadAllText(report));
@@ -25,6 +25,11 @@ public sealed class StoredScoreTests
         using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "Slot1.json")));
         var record = save.RootElement.GetProperty("levels").EnumerateArray().First(l => l.GetProperty("levelSceneName").GetString() == "Level 1");
         Assert.Equal((points, 3), (record.GetProperty("highscore").GetInt32(), record.GetProperty("stars").GetInt32()));
+        Assert.True(record.GetProperty("replayed").GetBoolean());
+        string log = File.ReadAllText(Path.Combine(data, "log", "gorvale.log"));
+        Assert.Contains("scores: checking the play of Level 1 (" + points + " points)", log);
+        Assert.Contains("scores: the check of Level 1 took", log);
+        Assert.Equal(points, Gorvale.Core.PlayRecording.Parse(File.ReadAllText(Path.Combine(data, "replays", "Slot1", "Level 1.json"))).Points);
 
         using var board = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "cloud", "leaderboard.json")));
         Assert.Equal(points, board.RootElement.GetProperty("leaderboard_leaderboard").GetProperty("root").GetInt64());

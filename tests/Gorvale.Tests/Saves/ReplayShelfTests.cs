@@ -25,8 +25,9 @@ public class ReplayShelfTests
     public void A_slot_keeps_its_best_win_only_and_reads_it_back_exactly()
     {
         var (shelf, _, deliver) = Shelf();
-        shelf.Finished(Play(300));
-        shelf.Finished(Play(250));
+        shelf.KeepBest(Play(300));
+        shelf.KeepBest(Play(250));
+        shelf.KeepBest(Play(900, victory: false));
         shelf.Finished(Play(900, victory: false));
         PlayRecording? best = null;
         shelf.LoadBest("Level 1", p => best = p);
@@ -36,6 +37,8 @@ public class ReplayShelfTests
         Assert.Equal("Slot1", best.Slot);
         Assert.Equal(Play(300).Events, best.Events);
         Assert.Equal(900, shelf.LastPlay!.Points);
+        // "abc" is no fingerprint of today's Level 1: the kept play says its level has changed.
+        Assert.True(best.LevelChanged);
     }
 
     [Fact]
@@ -56,5 +59,6 @@ public class ReplayShelfTests
         shelf.LoadInbox(p => received = p);
         deliver();
         Assert.Equal(new[] { 300 }, received!.Select(p => p.Points));
+        Assert.True(received![0].LevelChanged);
     }
 }

@@ -4,6 +4,8 @@ using Gorvale.Engine.Diagnostics;
 using Gorvale.Kinds;
 using Gorvale.Saves;
 
+using Gorvale.Tests.Core;
+
 namespace Gorvale.Tests.Saves;
 
 public sealed class SaveFilesTests : IDisposable
@@ -84,6 +86,32 @@ public sealed class SaveFilesTests : IDisposable
         var level = Assert.Single(data.levels);
         Assert.Equal(("Level 9", 0, false), (level.levelSceneName, level.highscore, level.locked));
         Assert.Empty(level.achievements!);
+    }
+
+    [Fact]
+    public void A_save_from_before_replays_keeps_its_bests_marked_and_a_replayed_best_reads_back_as_one()
+    {
+        // Golden's Level 1 best of 1200 was saved before plays were kept: it has no "replayed".
+        using var h = new GameHarness();
+        h.Game.initialGameManagerData = new SaveData();
+        SaveDataJson.Read(Golden, h.Game.initialGameManagerData);
+        h.Game.InitializeGameManagerData();
+        var level = h.Game.levels[0];
+        Assert.Equal((1200, 2, true), (level.highScore, level.stars, level.FromBeforeReplays));
+        Assert.False(h.Game.levels[1].FromBeforeReplays);
+
+        var written = new SaveData();
+        h.Game.PopulateSaveDataObjectWithGameManagerData(written);
+        Assert.DoesNotContain("replayed", SaveDataJson.Write(written));
+        level.highScoreReplayed = true;
+        written = new SaveData();
+        h.Game.PopulateSaveDataObjectWithGameManagerData(written);
+        string text = SaveDataJson.Write(written);
+        Assert.Contains("\"highscore\":1200,\"stars\":2,\"replayed\":true,", text);
+        var back = new SaveData();
+        SaveDataJson.Read(text, back);
+        Assert.True(back.levels[0].replayed);
+        Assert.Equal(text, SaveDataJson.Write(back));
     }
 
     [Fact]

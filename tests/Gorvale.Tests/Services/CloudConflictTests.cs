@@ -105,6 +105,39 @@ public sealed class CloudConflictTests : IDisposable
         AssertBothWins();
     }
 
+    [Fact]
+    public void A_merge_with_the_other_computer_keeps_the_mark_of_whichever_best_it_keeps()
+    {
+        // Level 1: the same best here with its play, there from before replays. Level 2: only there, from
+        // before replays. Level 3: from before replays here, beaten there by a play.
+        var ours = _h.Game.levels;
+        (ours[0].highScore, ours[0].stars, ours[0].highScoreReplayed) = (900, 3, true);
+        (ours[2].highScore, ours[2].stars, ours[2].highScoreReplayed, ours[2].locked) = (300, 1, false, false);
+        ours[1].locked = false;
+        var other = new SaveData();
+        foreach (var (n, score, replayed) in new[] { (1, 900, false), (2, 700, false), (3, 500, true) })
+            other.levels.Add(new SaveData.Level { levelSceneName = "Level " + n, highscore = score, stars = 2, replayed = replayed, locked = false });
+        Run(_h.Services.PlayServices.LoadFromCloud("Slot1", new SaveData()));
+        Run(_h.Services.PlayServices.SaveToCloud("Slot1", new SaveData()));
+        File.WriteAllBytes(CloudFile, SaveDataJson.ToAscii(SaveDataJson.Write(other)));
+        Run(_h.Services.PlayServices.SaveToCloud("Slot1", new SaveData()));
+
+        var stored = Stored();
+        var expected = new[] { (900, false), (700, true), (500, false) };
+        Assert.Equal(expected, stored.levels.Select(l => (l.highscore, l.highscore > 0 && !l.replayed)));
+        Assert.Equal(expected, ours.Select(l => (l.highScore, l.FromBeforeReplays)));
+    }
+
+    [Fact]
+    public void The_leaderboard_keeps_a_total_holding_bests_from_before_replays_and_marks_only_the_player_s_own_line()
+    {
+        File.WriteAllText(Path.Combine(_dir, "cloud", "leaderboard.json"), "{\"" + AchievementIds.leaderboard_leaderboard + "\":{\"Other\":1200}}");
+        var local = new LocalGameServices(Path.Combine(_dir, "cloud"), AchievementCatalogue.Load(Path.Combine(GameHarness.ContentFolder, AchievementCatalogue.ContentPath)), () => "Tester");
+        local.ReportScore(900, AchievementIds.leaderboard_leaderboard, _ => { });
+        Assert.Equal("1.  Other  1200\n2.  Tester  900  (from before replays)\n", ServicesScreen.LeaderboardLines(local, ownBeforeReplays: true));
+        Assert.Equal("1.  Other  1200\n2.  Tester  900\n", ServicesScreen.LeaderboardLines(local));
+    }
+
     [Theory]
     [InlineData("{\"levels\":[{\"levelSceneName\":\"Level 2\",\"highscore\":7")]
     [InlineData("\u0000\u0001garbage")]

@@ -80,7 +80,10 @@ public sealed class LevelFileTests
         { "Scene Jump", WorkshopFiles.Changed(o => o.Add(JsonNode.Parse("{\"override\": \"UILoader\", \"set\": {\"UILoader\": {\"scene\": \"Credits\"}}}"))), "scene: names a scene, which a level file may not do" },
         { "Run State", WorkshopFiles.Changed(o => o[1]!["set"]!["LevelManager"]!["points"] = 999), "points: is run-time state, not a setting" },
         { "Unknown Field", WorkshopFiles.Changed(o => o[3]!["set"]!["Plank"]!["wobble"] = 1), "unknown field \"wobble\"" },
-        { "Huge Number", WorkshopFiles.Changed(o => o[3]!["set"]!["Plank"]!["length"] = 1e39), "too big for a number here" },
+        { "Huge Number", WorkshopFiles.Changed(o => o[3]!["set"]!["Plank"]!["length"] = 1e39), "larger than any setting of a level" },
+        { "Giant", WorkshopFiles.Changed(o => o[3]!["scale"] = 1e30), "High Shelf: scale: expected a number or [x, y] from 0.05 to 20" },
+        { "Spun", WorkshopFiles.Changed(o => o[3]!["rotation"] = "lots"), "rotation: expected degrees" },
+        { "Slashed", WorkshopFiles.Changed(o => o[3]!["name"] = "Poops/Shelf"), "a piece's name is text of 1 to 60 characters without '/'" },
         { "Null Bum", WorkshopFiles.Changed(o => o[1]!["set"]!["LevelManager"]!["bum"] = null), "bum: null; the component needs it" },
     };
 

@@ -53,9 +53,11 @@ public sealed class WorkshopActTests
         Assert.True(gift.shut);
         m.ChooseMarker(gift);
         w.Step(3f);
-        Assert.Contains("came without a proof", w.UI.noticeText!.text);
+        Assert.Equal("Sent without a proof it can be won", w.UI.levelTitleText!.text);
+        Assert.Equal("PROVE IT IN THE WORKSHOP TO PLAY IT", w.UI.highScoreLabel!.text);
         Assert.False(w.UI.playButton!.GameObject.ActiveSelf);
         m.PlaySelectedLevel();
+        Assert.Contains("prove it in the workshop", w.UI.noticeText!.text);
         Assert.DoesNotContain("load Workshop - Gift", w.H.Recorder.Calls);
 
         w.UI.CloseButton();

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 
 namespace Gorvale.Engine.Tests.Rendering;
 
-public class ShelfPackerTests
+public class AtlasPackerTests
 {
     public static TheoryData<int, int, int, int> Sets => new()
     {
@@ -23,7 +23,7 @@ public class ShelfPackerTests
         for (var i = 0; i < count; i++)
             cells.Add(new Point(random.Next(1, largest + 1), random.Next(1, largest + 1)));
 
-        var (slots, pages) = ShelfPacker.Pack(cells, pageSize);
+        var (slots, pages) = AtlasPacker.Pack(cells, pageSize);
 
         Assert.Equal(cells.Count, slots.Length);
         var rects = new List<(int Page, Rectangle Rect)>();
@@ -40,5 +40,21 @@ public class ShelfPackerTests
         }
         foreach (var page in pages)
             Assert.True(page.X <= Math.Max(pageSize, largest) && page.Y <= Math.Max(pageSize, largest));
+    }
+
+    [Fact]
+    public void Short_cells_fill_the_space_beside_a_tall_one_and_the_page_is_cut_to_what_it_holds()
+    {
+        // A 100×400 cell and twelve 100×100 ones tile a 400×400 page exactly; rows as tall as their
+        // tallest cell would need a second page.
+        var cells = new List<Point> { new(100, 400) };
+        for (var i = 0; i < 12; i++)
+            cells.Add(new Point(100, 100));
+        var (slots, pages) = AtlasPacker.Pack(cells, 400);
+        Assert.Equal(new[] { new Point(400, 400) }, pages);
+        Assert.All(slots, slot => Assert.Equal(0, slot.Page));
+
+        var (_, small) = AtlasPacker.Pack([new Point(30, 20), new Point(30, 20)], 400);
+        Assert.Equal(new[] { new Point(60, 20) }, small);
     }
 }
