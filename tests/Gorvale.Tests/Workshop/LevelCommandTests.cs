@@ -24,6 +24,22 @@ public sealed class LevelCommandTests
         Assert.Equal(0, r.GetProperty("errors").GetArrayLength());
     }
 
+    [Fact]
+    public void Retry_plays_the_level_file_again_rather_than_a_numbered_level()
+    {
+        var dir = GameProcess.TempDir();
+        string level = Path.Combine(dir, "Bucket Drop.json");
+        File.WriteAllText(level, WorkshopFiles.BucketDrop);
+        string script = Path.Combine(dir, "retry.json"), report = Path.Combine(dir, "report.json");
+        File.WriteAllText(script, "[{\"t\": 6.0, \"type\": \"key\", \"key\": \"R\"}]");
+        var (exit, stdout, err) = GameProcess.Run(null, "--headless", "--level", level, "--script", script, "--seconds", "10", "--data-dir", Path.Combine(dir, "data"), "--report", report);
+        Assert.True(exit == 0, err);
+        Assert.Contains("Scene change to 'Workshop - Bucket Drop'", stdout + err);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("Workshop - Bucket Drop", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, json.RootElement.GetProperty("errors").GetArrayLength());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
