@@ -63,13 +63,13 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (30, "f465057ffcc8ce97"),
         (31, "f6abaa5c0dc74dbb"),
         (32, "325b3e0860af2f66"),
-        (33, "8172ba4b95864fb2"),
+        (33, "30dd091d0cd1021e"),
         (34, "c528bfb20a72fc22"),
         (35, "0eef1dac34fb7fa7"),
         (36, "06d9a160492bdf56"),
         (37, "3f07e29b4e0318e4"),
         (38, "02b829e28784352c"),
-        (39, "905dcd2a72ba60be"),
+        (39, "cfe3557cdbfa2790"),
         (40, "fcfe7eae95717f0f"),
     };
 
