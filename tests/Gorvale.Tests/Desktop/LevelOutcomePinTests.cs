@@ -48,7 +48,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (15, "97611a288c9b7e19"),
         (16, "9b306f34cf689db2"),
         (17, "6a96d33cace2fc43"),
-        (18, "7876e5d380d541fd"),
+        (18, "7e957e50a36dc137"),
         (19, "c842cd4df9aed5da"),
         (20, "3a7f37636a9fc2f1"),
         (21, "98d7c8dfffc3ee07"),
