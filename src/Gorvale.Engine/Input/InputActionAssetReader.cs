@@ -12,11 +12,15 @@ internal static class InputActionAssetReader
 
     private sealed record MapDefinition(string Name, string Id, List<InputAction> Actions, List<InputBinding> Bindings);
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Definition> Definitions = new();
+    // The game has one input file; a session reads it afresh, so the text is compared, not the string.
+    private static volatile Tuple<string, Definition>? _last;
 
     public static InputActionAsset Read(string json, InputSystem system)
     {
-        var definition = Definitions.GetValue(json, Parse);
+        var last = _last;
+        Definition definition;
+        if (last != null && (ReferenceEquals(last.Item1, json) || last.Item1 == json)) definition = last.Item2;
+        else _last = Tuple.Create(json, definition = Parse(json));
         var maps = new List<InputActionMap>(definition.Maps.Count);
         foreach (var m in definition.Maps)
         {
