@@ -95,6 +95,8 @@ internal sealed class ScalingBench(string level, string data, int frames)
         var go = world.Instantiate(new Template("poops/mrBrown"), at, 0f, world.Find("Poops")?.Transform);
         var poo = go.GetComponent<Gorvale.Poops.Poo>();
         if (poo == null) return;
+        // A poop waits held (kinematic) until the flinger lets it go.
+        poo.ActivateRb();
         poo.canFling = true;
         poo.Fling(velocity);
     }

@@ -16,11 +16,19 @@ internal sealed class ServedPlayBench(string level, string data, bool quick)
         report.Section($"The solver's plays: {level}, three flings, until the level ends, {plays} plays on one worker");
         if (!ChildCpu.IsAvailable) { report.Note("no CPU clock for child processes here"); return; }
         string script = LevelPlay.Script(LevelPlay.PullOf(level), 3);
-        var (served, servedWall) = Served(plays, script, threshold: null);
-        var (usual, _) = Served(plays, script, threshold: "30");
+        // An untimed worker first fills the file caches; then the two settings take turns, twice each.
+        Served(20, script, threshold: null);
+        var raised = new List<(double cpu, double wall)>();
+        var usualRuns = new List<(double cpu, double wall)>();
+        for (int round = 0; round < 2; round++)
+        {
+            raised.Add(Served(plays, script, threshold: null));
+            usualRuns.Add(Served(plays, script, threshold: "30"));
+        }
+        double served = raised.Average(r => r.cpu), servedWall = raised.Average(r => r.wall), usual = usualRuns.Average(r => r.cpu);
         var (fresh, _) = Fresh(quick ? 4 : 10, script);
         report.Target("CPU per play on a worker, its start included", $"{served * 1000:F0} ms ({servedWall * 1000:F0} ms wall)", "≤ 60 ms", served <= 0.060);
-        report.Line($"  the same worker recompiling after the runtime's usual 30 calls: {usual * 1000:F0} ms per play; a fresh process per play: {fresh * 1000:F0} ms");
+        report.Line($"  rounds {Figures.Range(raised.Select(r => r.cpu * 1000), "F0")} ms; the same worker recompiling after the runtime's usual 30 calls: {usual * 1000:F0} ms per play (rounds {Figures.Range(usualRuns.Select(r => r.cpu * 1000), "F0")} ms); a fresh process per play: {fresh * 1000:F0} ms");
     }
 
     private (double cpu, double wall) Served(int plays, string script, string? threshold)

@@ -175,6 +175,8 @@ public sealed partial class Solver
         File.WriteAllText(proofTemp, proof.ToJson());
         AtomicFile.WriteAllBytes(level.Path, markedBytes);
         File.Move(proofTemp, proofPath, overwrite: true);
+        // Done is all there was to plan: the bar ends full.
+        lock (_seen) _planned = _done;
         Report();
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  wrote the marks into {Path.GetFileName(level.Path)} and {Path.GetFileName(proofPath)}{(threeStars ? "" : " (no three-star play found)")}; {_runner.Plays} plays in {clock.Elapsed.TotalSeconds:0} s"));

@@ -25,13 +25,13 @@ public sealed partial class EditorSession
     /// <summary>The selected piece's id, 0 for none.</summary>
     public int Selected { get; set; }
 
-    /// <summary>The document's revision last written under <see cref="SavedName"/>; -1 when never saved.</summary>
-    public int SavedRevision { get; set; } = -1;
+    /// <summary>The level file last written under <see cref="SavedName"/>, as the editor wrote it; null when never saved.</summary>
+    public string? SavedText { get; set; }
 
     public string SavedName { get; set; } = "";
 
-    /// <summary>The revision the prover last proved; -1 when it never did. Any edit after it makes the level unproven.</summary>
-    public int ProvenRevision { get; set; } = -1;
+    /// <summary>The level file as it was when it was last proved; null when it never was. Any other level is unproven.</summary>
+    public string? ProvenText { get; set; }
 
     public bool Published { get; set; }
 
@@ -54,7 +54,11 @@ public sealed partial class EditorSession
     /// <summary>The way back from the level being tried, while it is in front of the scene loader.</summary>
     public EditorReturnRoute? Route { get; set; }
 
-    public bool IsSaved => SavedRevision == Document.Revision && SavedName.Length > 0;
+    /// <summary>The file the level would be written as now: the same text means the same level.</summary>
+    public string CurrentText => EditorLevelWriter.Write(Document, SavedName);
 
-    public bool IsProven => ProvenRevision == Document.Revision && IsSaved;
+    /// <summary>The file holds the level as it is now (an edit undone is the saved level again).</summary>
+    public bool IsSaved => SavedText != null && SavedName.Length > 0 && CurrentText == SavedText;
+
+    public bool IsProven => ProvenText != null && ProvenText == SavedText && IsSaved;
 }

@@ -27,9 +27,12 @@ public sealed partial class EditorUI : Component, IUpdatable
     private Input.InputControls? _controls;
     private readonly Action<Engine.Input.InputAction.CallbackContext> _escape;
 
+    private readonly Action _roomGone;
+
     public EditorUI()
     {
         _updated = Refresh;
+        _roomGone = RoomGone;
         _escape = _ => { if (InputSystemText.Of(World).Focused == null) Leave(); };
     }
 
@@ -50,6 +53,7 @@ public sealed partial class EditorUI : Component, IUpdatable
         }
         Build();
         _view.Updated += _updated;
+        _view.onDestroy += _roomGone;
         // Escape or the gamepad's back button, as on every screen.
         _controls = new Input.InputControls(Context.Input, World.Content);
         _controls.CameraDrag.Escape.performed += _escape;
@@ -57,9 +61,26 @@ public sealed partial class EditorUI : Component, IUpdatable
         Refresh();
     }
 
+    /// <summary>The room's scene is going: the interface unloads its own scene with it.</summary>
+    private void RoomGone()
+    {
+        if (_view != null)
+        {
+            _view.Updated -= _updated;
+            _view.onDestroy -= _roomGone;
+            _view = null;
+        }
+        var scene = GameObject.Scene?.Name;
+        if (scene != null && World.IsSceneLoaded(scene) && !World.IsSceneUnloadPending(scene)) World.UnloadScene(scene);
+    }
+
     protected override void OnDestroy()
     {
-        if (_view != null) _view.Updated -= _updated;
+        if (_view != null)
+        {
+            _view.Updated -= _updated;
+            _view.onDestroy -= _roomGone;
+        }
         if (_controls != null)
         {
             _controls.CameraDrag.Escape.performed -= _escape;
@@ -122,16 +143,17 @@ public sealed partial class EditorUI : Component, IUpdatable
 
         // The level's name and what can be done with it, along the bottom.
         MakeLabel(root, "NameLabel", "Name:", BottomLeft, new Vector2(290f, 14f), new Vector2(100f, 70f), 30f, TextAlignment.MiddleRight);
-        _name = MakeField(root, "Name", BottomLeft, new Vector2(400f, 14f), new Vector2(380f, 70f));
+        _name = MakeField(root, "Name", BottomLeft, new Vector2(400f, 14f), new Vector2(320f, 70f));
         _name.SetTextWithoutNotify(session.Name);
         _name.onValueChanged.AddListener(text => session.Name = text);
-        x = 790f;
+        x = 730f;
         Button Act(string name, string caption, Action act)
         {
-            var b = MakeButton(root, name, caption, BottomLeft, new Vector2(x, 14f), new Vector2(160f, 70f), 28f, act);
-            x += 168f;
+            var b = MakeButton(root, name, caption, BottomLeft, new Vector2(x, 14f), new Vector2(150f, 70f), 28f, act);
+            x += 158f;
             return b;
         }
+        Act("Open", "Open", Open);
         Act("Save", "Save", Save);
         Act("Play", "Play", Play);
         BuildProof(root, Act);
@@ -141,6 +163,7 @@ public sealed partial class EditorUI : Component, IUpdatable
         var line = Rect(root, "MessageBack", BottomLeft, new Vector2(290f, 92f), new Vector2(1100f, 50f));
         line.AddComponent<Image>().color = World.Content.Skin.Colour("parchment") * 0.85f;
         _message = MakeLabel(line.Transform, "Message", "", TopLeft, new Vector2(14f, 0f), new Vector2(1080f, 50f), 26f, TextAlignment.MiddleLeft);
+        BuildOpen(root);
 
     }
 
@@ -310,12 +333,12 @@ public sealed partial class EditorUI : Component, IUpdatable
             view.Tell("The level is being proved: cancel that first to save this change.");
             return;
         }
-        int revision = view.Document.Revision;
-        shelf.Save(name, EditorLevelWriter.Write(view.Document, name), error =>
+        string text = EditorLevelWriter.Write(view.Document, name);
+        shelf.Save(name, text, error =>
         {
             if (error != null) { view.Tell("Not saved: " + error); return; }
             session.SavedName = name;
-            session.SavedRevision = revision;
+            session.SavedText = text;
             session.Published = false;
             if (then != null) then(file);
             else view.Tell("Saved as \"" + name + "\".");

@@ -50,6 +50,9 @@ public sealed class EditorView : Component, IUpdatable
     /// <summary>Raised when the selection, the message or the level changes, for the interface.</summary>
     public event Action? Updated;
 
+    /// <summary>Raised as the room goes (its scene unloads): its interface goes with it.</summary>
+    public event Action? onDestroy;
+
     protected override void Awake()
     {
         var context = GameContext.Of(World);
@@ -79,6 +82,7 @@ public sealed class EditorView : Component, IUpdatable
 
     protected override void OnDestroy()
     {
+        onDestroy?.Invoke();
         Document.Changed -= _changed;
         GameContext.Of(World).Withdraw(this);
     }
@@ -283,7 +287,9 @@ public sealed class EditorView : Component, IUpdatable
             _looks.Remove(id);
         }
         if (!live.Contains(_session.Selected)) _session.Selected = 0;
-        foreach (var (id, look) in _looks) look.Tint(id == _session.Selected ? Selected : null);
+        // A selected button shows its door, and a door its button.
+        int partner = SelectedPiece?.Link ?? 0;
+        foreach (var (id, look) in _looks) look.Tint(id == _session.Selected ? Selected : id == partner ? Partner : null);
         PlaceKnobs(SelectedPiece);
         if (refocus != 0 && _looks.TryGetValue(refocus, out var again)) FocusNavigator.Of(World).Focus(again);
         Updated?.Invoke();
@@ -298,6 +304,7 @@ public sealed class EditorView : Component, IUpdatable
 
     private static readonly Color Selected = new(255, 214, 110);
     private static readonly Color Refused = new(255, 110, 100);
+    private static readonly Color Partner = new(255, 236, 190);
 
     private void PlaceKnobs(EditorPiece? p)
     {

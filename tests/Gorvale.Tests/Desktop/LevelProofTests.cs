@@ -121,6 +121,31 @@ public class LevelProofTests
     }
 
     [Fact]
+    public void A_level_no_play_wins_says_so_and_nothing_is_written()
+    {
+        // A lid over the bucket.
+        const string sealedLevel = """
+            {
+              "rig": "rigs/level",
+              "objects": [
+                { "override": "PoopManager", "set": { "PoopManager": { "startingPoops": [ "poops/mrBrown" ] } } },
+                { "template": "world/bucket", "position": [ 14, 0.5 ] },
+                { "template": "world/plank", "name": "Lid", "position": [ 14, 1.9 ], "set": { "Plank": { "length": 3.6 } } }
+              ]
+            }
+            """;
+        var dir = GameProcess.TempDir();
+        var level = WriteLevel(dir, "Sealed", sealedLevel);
+        var (exit, _, err) = GameProcess.RunWithInput(null, null, ProveBound, "--solve", level, "--quick", "--jobs", "4", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(1, exit);
+        // A worker lost on a loaded machine may add a warning; the verdict is one error line.
+        Assert.Contains("No winning play", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("[error]")));
+        Assert.Equal(sealedLevel, File.ReadAllText(level));
+        Assert.Equal(new[] { level }, Directory.EnumerateFiles(Path.GetDirectoryName(level)!));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void A_level_without_a_proof_cannot_be_published()
     {
         var dir = GameProcess.TempDir();

@@ -124,12 +124,9 @@ public class SolutionReplayTests
     /// </summary>
     private static readonly HashSet<string> KnownFaults = new(StringComparer.Ordinal)
     {
-        "Level 5: three stars at ±1°", "Level 5: a miss at three stars", "Level 10: three stars at ±1°",
         "Level 18: three stars at ±1°",
-        "Level 23: winning play at ±1°",
-        "Level 28: three stars at ±1°", "Level 28: a miss at three stars", "Level 35: winning play at ±1°",
-        "Level 35: three stars at ±1°", "Level 35: a win with no star", "Level 39: winning play at ±1°",
-        "Level 39: three stars at ±1°", "Level 40: winning play at ±1°", "Level 40: three stars at ±1°",
+        "Level 28: three stars at ±1°", "Level 28: a miss at three stars", "Level 40: winning play at ±1°",
+        "Level 40: three stars at ±1°",
     };
 
     [Fact]

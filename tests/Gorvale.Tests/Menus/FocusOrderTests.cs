@@ -98,6 +98,32 @@ public sealed class FocusOrderTests : IDisposable
             Walk(w, keys, "TTTTTTTTTTTT"));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void No_button_of_the_main_menu_covers_another_at_any_window_shape(int width, int height)
+    {
+        var (w, _) = Open();
+        using var world = w;
+        var screen = w.World.GetService<Gorvale.Engine.Platform.ScreenInfo>()!;
+        screen.Width = width;
+        screen.Height = height;
+        // Outfits shows once signed in: lay the column out whole, as a signed-in player sees it.
+        foreach (var b in w.World.FindObjectsOfType<Button>(includeInactive: true).Where(b => b.GameObject.Transform.Parent?.GameObject.Name == "Column"))
+            b.GameObject.SetActive(true);
+        w.Step(0.5f);
+        // The column grows with each new entry; it once ran into the links along the bottom.
+        var buttons = w.World.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy)
+            .Select(b => (b.GameObject.Name, Rect: b.GameObject.GetComponent<UIRect>()!.ScreenRect)).ToList();
+        Assert.Contains(buttons, b => b.Name == "Workshop");
+        var clashes = (from a in buttons from b in buttons
+                       where string.CompareOrdinal(a.Name, b.Name) < 0
+                             && a.Rect.X < b.Rect.Right && b.Rect.X < a.Rect.Right && a.Rect.Y < b.Rect.Bottom && b.Rect.Y < a.Rect.Bottom
+                       select a.Name + " over " + b.Name).ToList();
+        Assert.True(clashes.Count == 0, string.Join(", ", clashes));
+    }
+
     [Fact]
     public void A_first_start_asks_its_question_on_the_safe_answer_and_then_gives_the_menu_its_focus()
     {
