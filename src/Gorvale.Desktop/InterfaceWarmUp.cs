@@ -1,7 +1,9 @@
+using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
 using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Gorvale.Flow;
+using Gorvale.Kinds;
 
 namespace Gorvale.Desktop;
 
@@ -26,12 +28,27 @@ internal static class InterfaceWarmUp
         if (scenes.Length == 0) return null;
         return Task.Run(() =>
         {
-            foreach (var scene in scenes)
+            // What fails here fails again in the real load, which says so.
+            void Try(string what, Action build)
             {
-                // What fails here fails again in the real load, which says so.
-                try { World.CheckScene(content, scene); }
-                catch (Exception e) { Log.Info("Warming \"" + scene + "\" failed: " + e.Message); }
+                try { build(); }
+                catch (Exception e) { Log.Info("Warming " + what + " failed: " + e.Message); }
             }
+            foreach (var scene in scenes) Try("\"" + scene + "\"", () => World.CheckScene(content, scene));
+            // The interface's arrival spawns the level's poops: their bodies, and every skeleton, which the
+            // process shares once parsed.
+            Try("the poops", () =>
+            {
+                foreach (var kind in PoopKinds.Load(content.PathOf(PoopKinds.ContentPath)).All)
+                    if (content.TemplateExists(kind.template)) World.CheckTemplate(content, kind.template);
+            });
+            Try("the skeletons", () =>
+            {
+                var skeletons = SkeletonLibrary.Of(new World(content));
+                string root = content.PathOf("skeletons");
+                foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+                    skeletons.Get(Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/'));
+            });
         });
     }
 }

@@ -734,6 +734,18 @@ public sealed class World
         catch (ContentException e) { return e.Message; }
     }
 
+    /// <summary>As <see cref="CheckScene"/>, for a template as code makes it at run time.</summary>
+    public static string? CheckTemplate(ContentLibrary content, string name)
+    {
+        var world = new World(content);
+        try
+        {
+            SceneBuilder.BuildTemplate(world, new Template(name), world.AddScene("Check"), null);
+            return null;
+        }
+        catch (ContentException e) { return e.Message; }
+    }
+
     private Scene AddScene(string name)
     {
         var scene = new Scene(name) { IsLoaded = true };
