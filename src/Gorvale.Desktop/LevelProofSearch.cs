@@ -40,6 +40,34 @@ public sealed partial class Solver
         return 0;
     }
 
+    private const string ScratchPrefix = "gorvale-prove-";
+
+    /// <summary>Scratch folders of proves whose process was killed (a game closed hard mid-prove).</summary>
+    public static void RemoveScratchOfEndedRuns()
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+            {
+                var part = Path.GetFileName(dir)[ScratchPrefix.Length..].Split('-')[0];
+                if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || pid == System.Environment.ProcessId || IsRunning(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     /// <summary>Proves a level file; never throws for what the file or the plays do, and writes nothing unless it wins.</summary>
     public static LevelProofResult Prove(ProveRequest request, TextWriter output, Action<LevelProofProgress>? progress, CancellationToken cancel)
     {
@@ -53,7 +81,7 @@ public sealed partial class Solver
         catch (LevelFileException e) { return LevelProofResult.Failed(e.Message); }
         catch (ContentException e) { return LevelProofResult.Failed(e.Message); }
 
-        string work = Path.Combine(Path.GetTempPath(), "gorvale-prove-" + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
+        string work = Path.Combine(Path.GetTempPath(), ScratchPrefix + System.Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
             // The plays load a copy, which takes the marks before the last checks; the player's file is written once, at the end.

@@ -175,8 +175,9 @@ public sealed class PlayRunner : IDisposable
         string err = "";
         for (int attempt = 0; attempt <= Retries && code == null; attempt++)
         {
-            if (attempt > 0) Console.Error.WriteLine("[warning] a solver worker failed (" + err + "); the play is tried again on a fresh worker");
+            // An aborted run's workers were ended on purpose: nothing to warn of, nothing to try again.
             if (_aborted) return Failed("the prove was cancelled");
+            if (attempt > 0) Console.Error.WriteLine("[warning] a solver worker failed (" + err + "); the play is tried again on a fresh worker");
             if (!_idle.TryTake(out var worker))
             {
                 worker = new Worker(WorkerStart?.Invoke() ?? StartInfo("--solve-serve"));

@@ -14,6 +14,7 @@ public sealed class WorkshopProver : ILevelProver, IWorldSystem, IDisposable
     private readonly string _contentRoot;
     private readonly string _cacheDir;
     private readonly List<LevelProofRun> _runs = new();
+    private readonly List<Thread> _threads = new();
 
     public WorkshopProver(string contentRoot, string cacheDir)
     {
@@ -47,12 +48,14 @@ public sealed class WorkshopProver : ILevelProver, IWorldSystem, IDisposable
         var thread = new Thread(() =>
         {
             LevelProofResult result;
+            Solver.RemoveScratchOfEndedRuns();
             try { result = Solver.Prove(request, TextWriter.Null, run.Post, run.Cancellation); }
             // Whatever goes wrong is the prove's one line; it never takes the game down.
             catch (Exception e) { result = LevelProofResult.Failed("The prove failed: " + e.Message); }
             run.Complete(result);
         })
         { IsBackground = true, Name = "Prove " + Path.GetFileName(full), Priority = ThreadPriority.BelowNormal };
+        lock (_runs) _threads.Add(thread);
         thread.Start();
         return run;
     }
@@ -75,10 +78,16 @@ public sealed class WorkshopProver : ILevelProver, IWorldSystem, IDisposable
         }
     }
 
-    /// <summary>The game is closing: every prove is cancelled and its workers ended.</summary>
+    /// <summary>The game is closing: every prove is cancelled, its workers ended and its scratch folder removed.</summary>
     public void Dispose()
     {
+        Thread[] threads;
         lock (_runs)
+        {
             foreach (var run in _runs) run.Cancel();
+            threads = _threads.ToArray();
+        }
+        // Only at exit: a cancelled prove has nothing left to do but tidy up.
+        foreach (var t in threads) t.Join(TimeSpan.FromSeconds(3));
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Gorvale.Engine.Diagnostics;
 
 namespace Gorvale.Kinds;
@@ -52,11 +51,18 @@ public sealed class PoopKinds
         }
         try
         {
-            var file = JsonSerializer.Deserialize(File.ReadAllText(path), KindsJson.Default.KindsFile)
-                ?? throw new FormatException(path + ": empty");
-            return new PoopKinds(file.kinds);
+            // Read by hand: the serializer's first use cost a fresh process tens of milliseconds of its start.
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            var kinds = new List<PoopKind>();
+            foreach (var p in Members(doc.RootElement, "the file"))
+            {
+                if (p.Name == "kinds") foreach (var k in p.Value.EnumerateArray()) kinds.Add(ReadKind(k));
+                // A misspelt key would silently leave a kind without its name or picture.
+                else if (p.Name != "comment") throw new JsonException("the file has an unknown key \"" + p.Name + "\"");
+            }
+            return new PoopKinds(kinds);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             throw new FormatException("The poop kinds " + path + " cannot be read: " + e.Message, e);
         }
@@ -66,16 +72,43 @@ public sealed class PoopKinds
         }
     }
 
-    internal sealed class KindsFile
+    private static JsonElement.ObjectEnumerator Members(JsonElement e, string what) =>
+        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new JsonException(what + " is not an object");
+
+    private static PoopKind ReadKind(JsonElement record)
     {
-        public string? comment { get; set; }
-        public List<PoopKind> kinds { get; set; } = new();
+        var kind = new PoopKind();
+        foreach (var p in Members(record, "a kind's record"))
+        {
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case "type": kind.type = TypeOf(v); break;
+                case "name": kind.name = v.GetString() ?? ""; break;
+                case "tag": kind.tag = v.GetString() ?? ""; break;
+                case "template": kind.template = v.GetString() ?? ""; break;
+                case "achievement": kind.achievement = v.GetString() ?? ""; break;
+                case "announcement": kind.announcement = v.GetString() ?? ""; break;
+                case "pressesButtons": kind.pressesButtons = v.GetBoolean(); break;
+                case "skeleton": kind.skeleton = v.GetString() ?? ""; break;
+                case "skin": kind.skin = v.GetString() ?? ""; break;
+                case "pictureScale": kind.pictureScale = v.GetSingle(); break;
+                case "selectorPixelsPerUnit": kind.selectorPixelsPerUnit = v.GetSingle(); break;
+                case "sticker": kind.sticker = v.GetString() ?? ""; break;
+                case "outfits": kind.outfits = v.GetBoolean(); break;
+                case "bookPage": kind.bookPage = v.GetInt32(); break;
+                default: throw new JsonException("a kind's record has an unknown key \"" + p.Name + "\"");
+            }
+        }
+        return kind;
+    }
+
+    private static PooType TypeOf(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return (PooType)v.GetInt32();
+        string name = v.GetString() ?? "";
+        foreach (var t in Enum.GetValues<PooType>())
+            if (string.Equals(t.ToString(), name, StringComparison.OrdinalIgnoreCase)) return t;
+        throw new JsonException("\"" + name + "\" is no poop kind's type");
     }
 }
-
-// Made at build time: reading the records through reflection cost a fresh process tens of milliseconds.
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, UseStringEnumConverter = true,
-    // A misspelt key would silently leave a kind without its name or picture.
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(PoopKinds.KindsFile))]
-internal sealed partial class KindsJson : JsonSerializerContext;
