@@ -368,7 +368,9 @@ public sealed class LevelManager : Component, IUpdatable
                 levelName, pm?.GetPooTypeByIndex(0) ?? "", pm?.GetPooTypeByIndex(1) ?? "", pm?.GetPooTypeByIndex(2) ?? "",
                 poopsInBucket, level?.levelSceneName ?? "");
         }
-        (outfitUnlocker ?? Context.OutfitUnlocker).UnlockRandomCosmetic();
+        // Outfits are the shipped levels' prize: a level of the player's own making would let them be farmed.
+        if (game == null || level == null || !game.workshopLevels.Contains(level))
+            (outfitUnlocker ?? Context.OutfitUnlocker).UnlockRandomCosmetic();
     }
 
     private void Fail(Level? level)

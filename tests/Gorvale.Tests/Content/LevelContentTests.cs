@@ -116,6 +116,29 @@ public sealed class LevelContentTests
 
     public static IEnumerable<object[]> Levels() => CatalogueContentTests.Levels();
 
+    // The piñata's trails and points exist for a player only where one hangs, inside the room a fling can reach.
+    [Fact]
+    public void The_pinata_hangs_within_reach_in_levels_of_three_acts()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "templates", "managers", "GameState.json")));
+        var acts = doc.RootElement.GetProperty("components")[0].GetProperty("levels").EnumerateArray()
+            .ToDictionary(l => l.GetProperty("levelSceneName").GetString()!, l => l.GetProperty("act").GetString()!);
+        var withPinata = Levels().Select(row => (int)row[0])
+            .Where(n => File.ReadAllText(Path.Combine(GameHarness.ContentFolder, "scenes", "Level " + n + ".json")).Contains("\"props/pinyata\"", StringComparison.Ordinal))
+            .ToList();
+        Assert.True(withPinata.Select(n => acts["Level " + n]).Distinct().Count() >= 3, "the piñata hangs only in " + string.Join(", ", withPinata));
+        foreach (var level in withPinata)
+        {
+            using var h = PowerLevels.Harness();
+            h.StartLevel(level);
+            h.Step(0.5f);
+            var pinata = Assert.Single(h.World.FindObjectsOfType<Gorvale.Cosmetics.TrailPinyata>());
+            Assert.True(pinata.pointsForHitting > 0 && pinata.chanceOfSpawn >= 100, "Level " + level + ": the piñata may not hang or pays nothing");
+            var at = pinata.Transform.Position;
+            Assert.True(at.X > 0.5f && at.X < 15.5f && at.Y > 1f && at.Y < 8.7f, "Level " + level + ": the piñata at " + at + " is out of a fling's reach");
+        }
+    }
+
     public static IEnumerable<object[]> LevelsAndShapes() =>
         from level in CatalogueContentTests.Levels().Select(l => (int)l[0])
         from shape in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) }

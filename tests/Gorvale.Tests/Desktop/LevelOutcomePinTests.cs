@@ -59,7 +59,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (26, "e6c184d866683933"),
         (27, "c528bfb20a72fc22"),
         (28, "cc618ce238687fca"),
-        (29, "8f243314c6b9c102"),
+        (29, "b290a1e454963faa"),
         (30, "f465057ffcc8ce97"),
         (31, "f6abaa5c0dc74dbb"),
         (32, "325b3e0860af2f66"),

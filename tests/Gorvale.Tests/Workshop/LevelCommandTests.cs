@@ -80,6 +80,8 @@ public sealed class LevelCommandTests
         Assert.Equal(json.RootElement.GetProperty("points").GetInt32(), entry.GetProperty("highscore").GetInt32());
         // Winning it opened nothing of the shipped game.
         Assert.True(save.RootElement.GetProperty("levels").EnumerateArray().Single(l => l.GetProperty("levelSceneName").GetString() == "Level 2").GetProperty("locked").GetBoolean());
+        // Nor dropped an outfit: only the ones a fresh slot starts with are unlocked.
+        Assert.DoesNotContain(save.RootElement.GetProperty("cosmetics").EnumerateArray(), c => c.GetProperty("unlocked").GetBoolean() && !c.GetProperty("purchased").GetBoolean());
     }
 
     private static System.Text.Json.Nodes.JsonObject Key(double t, string key) => new() { ["t"] = t, ["type"] = "key", ["key"] = key };
