@@ -276,6 +276,7 @@ public sealed class GameSession : IDisposable
             return null;
         }
         session.FirstSceneName = first;
+        InterfaceWarmUp.Begin(content, first);
         return session;
     }
 

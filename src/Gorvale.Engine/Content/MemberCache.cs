@@ -24,6 +24,12 @@ internal static class MemberCache
 
     public static Dictionary<string, Member> For(Type type) => Cache.GetOrAdd(type, Build);
 
+    private static readonly ConcurrentDictionary<Type, KeyValuePair<string, Member>[]> Required = new();
+
+    /// <summary>The members a file must give: checked for every component built, so kept apart from the many that need nothing.</summary>
+    public static KeyValuePair<string, Member>[] RequiredOf(Type type) =>
+        Required.GetOrAdd(type, t => For(t).Where(p => p.Value.Required || p.Value.SceneName is { Required: true }).ToArray());
+
     private static Dictionary<string, Member> Build(Type type)
     {
         var result = new Dictionary<string, Member>(StringComparer.Ordinal);

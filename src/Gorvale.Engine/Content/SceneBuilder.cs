@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 
@@ -34,8 +35,11 @@ internal static class SceneBuilder
     public static List<GameObject> BuildScene(World world, ContentDocument doc, Scene scene)
     {
         var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        var outer = LoadTrace.Enter(LoadPhase.Objects);
         BuildObjectList(ctx, 0);
+        LoadTrace.Enter(LoadPhase.References);
         foreach (var d in ctx.Deferred) d();
+        LoadTrace.Enter(outer);
         return ctx.Roots;
     }
 
@@ -58,7 +62,9 @@ internal static class SceneBuilder
         {
             if (rigName.ValueKind != JsonValueKind.String) throw new ContentException(doc.File + ": rig: expected a rig name");
             if (rigDepth > 8) throw new ContentException(doc.File + ": rigs nest too deeply (a rig builds on itself?)");
+            var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
             var rctx = new BuildContext { World = ctx.World, Document = ctx.World.Content.LoadTemplateDocument(rigName.GetString()!), Scene = ctx.Scene };
+            LoadTrace.Enter(outer);
             BuildObjectList(rctx, rigDepth + 1);
             rig = rctx.Roots;
             ctx.Roots.AddRange(rig);
@@ -114,11 +120,15 @@ internal static class SceneBuilder
 
     public static GameObject BuildTemplate(World world, Template template, Scene scene, Transform? parent)
     {
+        var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
         var doc = world.Content.LoadTemplateDocument(template.Name);
         var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        LoadTrace.Enter(LoadPhase.Objects);
         var root = BuildObject(ctx, doc.Root, parent, "");
         ctx.Roots.Add(root);
+        LoadTrace.Enter(LoadPhase.References);
         foreach (var d in ctx.Deferred) d();
+        LoadTrace.Enter(outer);
         return root;
     }
 
@@ -137,7 +147,9 @@ internal static class SceneBuilder
         {
             if (templateName.ValueKind != JsonValueKind.String) throw new ContentException(where + ": template: expected a template name");
             if (ctx.TemplateDepth > 16) throw new ContentException(where + ": templates nest too deeply (a template includes itself?)");
+            var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
             var tdoc = ctx.World.Content.LoadTemplateDocument(templateName.GetString()!);
+            LoadTrace.Enter(outer);
             var tctx = new BuildContext { World = ctx.World, Document = tdoc, Scene = ctx.Scene, TemplateDepth = ctx.TemplateDepth + 1 };
             go = BuildObject(tctx, tdoc.Root, parent, "");
             tctx.Roots.Add(go);
@@ -190,7 +202,9 @@ internal static class SceneBuilder
             {
                 var target = FindComponentByTypeName(go, byType.Name)
                     ?? throw new ContentException(where + ": set: the object has no component " + byType.Name);
+                var outer = LoadTrace.Enter(LoadPhase.Fields);
                 ApplyFields(ctx, target, byType.Value, where + ": " + byType.Name, go, allowType: false);
+                LoadTrace.Enter(outer);
             }
         }
 
@@ -225,13 +239,16 @@ internal static class SceneBuilder
         if (!ctx.World.Content.Components.TryGet(typeName, out var type))
             throw new ContentException(where + ": unknown component \"" + typeName + "\"");
         Component component;
+        var outer = LoadTrace.Enter(LoadPhase.Components);
         try { component = (Component)Activator.CreateInstance(type)!; }
         catch (TargetInvocationException e)
         {
             throw new ContentException(where + ": " + typeName + ": could not be created: " + e.InnerException?.Message, e);
         }
+        LoadTrace.Enter(LoadPhase.Fields);
         ApplyFields(ctx, component, cspec, where + ": " + typeName, go, allowType: true);
-        foreach (var (name, member) in MemberCache.For(type))
+        LoadTrace.Enter(LoadPhase.Components);
+        foreach (var (name, member) in MemberCache.RequiredOf(type))
             if (member.SceneName is { Required: true } && !cspec.TryGetProperty(name, out _))
                 throw new ContentException(where + ": " + typeName + ": " + name + ": missing; it names the scene this one needs (\"\" for none)");
             else if (member.Required && !cspec.TryGetProperty(name, out _))
@@ -239,6 +256,7 @@ internal static class SceneBuilder
         if (component is IContentCheck check && check.CheckSettings(ctx.World.Content) is { } problem)
             throw new ContentException(where + ": " + typeName + ": " + problem);
         go.AddComponent(component);
+        LoadTrace.Enter(outer);
     }
 
     private static void ApplyFields(BuildContext ctx, object target, JsonElement node, string where, GameObject owner, bool allowType)
