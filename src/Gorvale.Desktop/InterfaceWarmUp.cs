@@ -26,8 +26,10 @@ internal static class InterfaceWarmUp
         // The first gameplay scene's loader brings the shared interface in the same frame.
         var scenes = new[] { UILoader.GlobalUISceneName, ui }.Where(content.SceneExists).ToArray();
         if (scenes.Length == 0) return null;
+        bool trace = System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1";
         return Task.Run(() =>
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             // What fails here fails again in the real load, which says so.
             void Try(string what, Action build)
             {
@@ -49,6 +51,7 @@ internal static class InterfaceWarmUp
                 foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
                     skeletons.Get(Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/'));
             });
+            if (trace) Log.Info($"warm-up done in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
         });
     }
 }

@@ -18,6 +18,8 @@ internal static class MemberCache
         public SceneNameAttribute? SceneName;
         /// <summary>The file building the component must give it (see <see cref="SettingAttribute.Required"/>).</summary>
         public bool Required;
+        /// <summary>Names an object or component, so it is set once the whole file exists.</summary>
+        public bool IsReference;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
@@ -42,7 +44,7 @@ internal static class MemberCache
                 if (!setting && !f.IsPublic) continue;
                 if (setting && f.IsInitOnly) throw new InvalidOperationException(t.Name + "." + f.Name + " is read-only and cannot be a setting");
                 var field = f;
-                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>(), Required = f.GetCustomAttribute<SettingAttribute>()?.Required == true };
+                result[f.Name] = new Member { Type = f.FieldType, IsReference = SceneBuilder.IsReference(f.FieldType), Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>(), Required = f.GetCustomAttribute<SettingAttribute>()?.Required == true };
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -55,6 +57,7 @@ internal static class MemberCache
                 result[p.Name] = new Member
                 {
                     Type = p.PropertyType,
+                    IsReference = SceneBuilder.IsReference(p.PropertyType),
                     Set = (o, v) => prop.SetValue(o, v),
                     IsSetting = setting,
                     SceneName = p.GetCustomAttribute<SceneNameAttribute>(),

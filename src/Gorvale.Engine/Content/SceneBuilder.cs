@@ -264,30 +264,36 @@ internal static class SceneBuilder
         var members = MemberCache.For(target.GetType());
         foreach (var prop in node.EnumerateObject())
         {
-            if (allowType && prop.Name == "type") continue;
-            if (prop.Name == "comment") continue;
-            if (!members.TryGetValue(prop.Name, out var member))
-                throw new ContentException(where + ": unknown field \"" + prop.Name + "\"");
+            // Each read of a property's name makes a new string.
+            string name = prop.Name;
+            if (allowType && name == "type") continue;
+            if (name == "comment") continue;
+            if (!members.TryGetValue(name, out var member))
+                throw new ContentException(where + ": unknown field \"" + name + "\"");
             if (!member.IsSetting)
-                throw new ContentException(where + ": " + prop.Name + ": is run-time state, not a setting");
+                throw new ContentException(where + ": " + name + ": is run-time state, not a setting");
             string fieldWhere = where;
             var value = prop.Value;
-            if (IsReference(member.Type))
+            if (member.IsReference)
             {
-                ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner, member.Required)));
+                Defer(ctx, member, target, value, fieldWhere, name, owner);
                 continue;
             }
-            var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
+            var converted = Convert(ctx, value, member.Type, fieldWhere, name, owner);
             if (member.SceneName != null && ctx.Document.Outside)
-                throw new ContentException(fieldWhere + ": " + prop.Name + ": names a scene, which a level file may not do");
-            if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + prop.Name);
+                throw new ContentException(fieldWhere + ": " + name + ": names a scene, which a level file may not do");
+            if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + name);
             try { member.Set(target, converted); }
             catch (TargetInvocationException e)
             {
-                throw new ContentException(fieldWhere + ": " + prop.Name + ": " + (e.InnerException?.Message ?? e.Message), e);
+                throw new ContentException(fieldWhere + ": " + name + ": " + (e.InnerException?.Message ?? e.Message), e);
             }
         }
     }
+
+    // Apart, so that only references pay for the closure.
+    private static void Defer(BuildContext ctx, MemberCache.Member member, object target, JsonElement value, string where, string field, GameObject owner) =>
+        ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, where, field, owner, member.Required)));
 
     private static void CheckSceneNames(BuildContext ctx, object? value, string where)
     {
@@ -308,7 +314,7 @@ internal static class SceneBuilder
         return f;
     }
 
-    private static bool IsReference(Type t)
+    internal static bool IsReference(Type t)
     {
         if (t == typeof(GameObject) || t == typeof(Scenes.Transform) || typeof(Component).IsAssignableFrom(t)) return true;
         // An interface names the component that offers it (a seam served by an object of the scene).

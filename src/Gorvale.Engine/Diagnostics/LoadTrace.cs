@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Gorvale.Engine.Diagnostics;
@@ -20,8 +19,9 @@ public enum LoadPhase
 
 /// <summary>
 /// Where a frame that builds objects spends its time, phase by phase (each moment counted once, in the
-/// innermost phase) and, for the components' own hooks, type by type. Off unless a host turns it on for
-/// measuring: then every switch reads the clock, which is too dear for play.
+/// innermost phase) and, for the components' own hooks, type by type, on the frames' own clock (the thread's
+/// CPU time on Linux, which the machine's load does not inflate). Off unless a host turns it on for
+/// measuring: then every switch reads the clock, a system call, which is too dear for play.
 /// </summary>
 public static class LoadTrace
 {
@@ -37,7 +37,7 @@ public static class LoadTrace
     {
         if (!Enabled) return phase;
         var ticks = _ticks ??= new long[Enum.GetValues<LoadPhase>().Length];
-        long now = Stopwatch.GetTimestamp();
+        long now = FrameTimes.Now();
         if (_since != 0) ticks[(int)_current] += now - _since;
         _since = now;
         var previous = _current;
@@ -50,10 +50,10 @@ public static class LoadTrace
     {
         if (!Enabled) return;
         var byType = _byType ??= new Dictionary<Type, long>();
-        byType[type] = byType.GetValueOrDefault(type) + Stopwatch.GetTimestamp() - started;
+        byType[type] = byType.GetValueOrDefault(type) + FrameTimes.Now() - started;
     }
 
-    public static long Stamp() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    public static long Stamp() => Enabled ? FrameTimes.Now() : 0;
 
     /// <summary>The phases over <paramref name="thresholdMs"/> in total since the last call, and the costliest component types; empty below it. Starts counting afresh.</summary>
     public static string TakeSummary(double thresholdMs = 0)
@@ -61,13 +61,13 @@ public static class LoadTrace
         if (!Enabled || _ticks == null) return "";
         Enter(LoadPhase.Other);
         var ticks = _ticks;
-        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        static double Ms(long nanos) => nanos / 1e6;
         long total = 0;
         for (int i = 1; i < ticks.Length; i++) total += ticks[i];
         var sb = new StringBuilder();
         if (Ms(total) >= thresholdMs)
         {
-            sb.Append("building ").Append(Ms(total).ToString("0.00")).Append(" ms (wall):");
+            sb.Append("building ").Append(Ms(total).ToString("0.00")).Append(" ms:");
             for (int i = 1; i < ticks.Length; i++)
                 if (ticks[i] > 0) sb.Append(' ').Append((LoadPhase)i).Append(' ').Append(Ms(ticks[i]).ToString("0.00"));
             if (_byType is { Count: > 0 } byType)
