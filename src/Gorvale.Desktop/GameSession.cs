@@ -150,6 +150,8 @@ public sealed class GameSession : IDisposable
         }
 
         StartUpTrace.Mark("content");
+        // As early as the content is known, so that it is done before the level's first frames.
+        InterfaceWarmUp.Begin(content, options.Scene ?? DefaultFirstScene);
         var early = startSounds ? StartSounds(content, DataFolder.ResolveCache(), silent: options.Headless) : null;
         var settings = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         var world = new World(content, options.Seed, settings);

@@ -26,6 +26,8 @@ public static class HeadlessRunner
         double bound = o.Seconds ?? (o.Frames != null ? double.MaxValue : session.Replay != null ? ReplayCommand.DefaultSeconds : DefaultSeconds);
         if (o.Screenshot != null) Log.Warning("A headless run draws nothing, so no screenshot is written.");
         bool stats = System.Environment.GetEnvironmentVariable("GORVALE_FRAME_STATS") == "1";
+        LoadTrace.Enabled = stats;
+        LoadTrace.TakeSummary();
         // Waiting for the disk between frames is the test harness's, not the frame's: on the CPU clock the
         // wait costs nothing, so one lap per frame counts the same work; on the wall clock it is timed out.
         var times = session.FrameTimes;
@@ -38,7 +40,8 @@ public static class HeadlessRunner
             session.Frame(FrameSeconds);
             long nanos = lap ? times.Lap() : times.End();
             if (stats && session.World.Clock.FrameCount == 1) { StartUpTrace.Mark("first frame"); Log.Info(StartUpTrace.Describe()); }
-            if (stats && nanos > 4_000_000) Log.Info($"frame {session.World.Clock.FrameCount} took {nanos / 1e6:0.00} ms ({session.FrameTimes.Clock})");
+            if (stats && nanos > 4_000_000) Log.Info($"frame {session.World.Clock.FrameCount} took {nanos / 1e6:0.00} ms ({session.FrameTimes.Clock}); {LoadTrace.TakeSummary()}");
+            else if (stats) LoadTrace.TakeSummary();
         }
         if (stats) Log.Info("headless stats: " + ResidentMemory.Describe());
         session.WriteReport();

@@ -18,11 +18,19 @@ internal static class MemberCache
         public SceneNameAttribute? SceneName;
         /// <summary>The file building the component must give it (see <see cref="SettingAttribute.Required"/>).</summary>
         public bool Required;
+        /// <summary>Names an object or component, so it is set once the whole file exists.</summary>
+        public bool IsReference;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
 
     public static Dictionary<string, Member> For(Type type) => Cache.GetOrAdd(type, Build);
+
+    private static readonly ConcurrentDictionary<Type, KeyValuePair<string, Member>[]> Required = new();
+
+    /// <summary>The members a file must give: checked for every component built, so kept apart from the many that need nothing.</summary>
+    public static KeyValuePair<string, Member>[] RequiredOf(Type type) =>
+        Required.GetOrAdd(type, t => For(t).Where(p => p.Value.Required || p.Value.SceneName is { Required: true }).ToArray());
 
     private static Dictionary<string, Member> Build(Type type)
     {
@@ -36,7 +44,7 @@ internal static class MemberCache
                 if (!setting && !f.IsPublic) continue;
                 if (setting && f.IsInitOnly) throw new InvalidOperationException(t.Name + "." + f.Name + " is read-only and cannot be a setting");
                 var field = f;
-                result[f.Name] = new Member { Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>(), Required = f.GetCustomAttribute<SettingAttribute>()?.Required == true };
+                result[f.Name] = new Member { Type = f.FieldType, IsReference = SceneBuilder.IsReference(f.FieldType), Set = (o, v) => field.SetValue(o, v), IsSetting = setting, SceneName = f.GetCustomAttribute<SceneNameAttribute>(), Required = f.GetCustomAttribute<SettingAttribute>()?.Required == true };
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -49,6 +57,7 @@ internal static class MemberCache
                 result[p.Name] = new Member
                 {
                     Type = p.PropertyType,
+                    IsReference = SceneBuilder.IsReference(p.PropertyType),
                     Set = (o, v) => prop.SetValue(o, v),
                     IsSetting = setting,
                     SceneName = p.GetCustomAttribute<SceneNameAttribute>(),

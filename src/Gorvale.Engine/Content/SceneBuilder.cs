@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Gorvale.Engine.Diagnostics;
 using Gorvale.Engine.Scenes;
 using Microsoft.Xna.Framework;
 
@@ -34,8 +35,11 @@ internal static class SceneBuilder
     public static List<GameObject> BuildScene(World world, ContentDocument doc, Scene scene)
     {
         var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        var outer = LoadTrace.Enter(LoadPhase.Objects);
         BuildObjectList(ctx, 0);
+        LoadTrace.Enter(LoadPhase.References);
         foreach (var d in ctx.Deferred) d();
+        LoadTrace.Enter(outer);
         return ctx.Roots;
     }
 
@@ -58,7 +62,9 @@ internal static class SceneBuilder
         {
             if (rigName.ValueKind != JsonValueKind.String) throw new ContentException(doc.File + ": rig: expected a rig name");
             if (rigDepth > 8) throw new ContentException(doc.File + ": rigs nest too deeply (a rig builds on itself?)");
+            var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
             var rctx = new BuildContext { World = ctx.World, Document = ctx.World.Content.LoadTemplateDocument(rigName.GetString()!), Scene = ctx.Scene };
+            LoadTrace.Enter(outer);
             BuildObjectList(rctx, rigDepth + 1);
             rig = rctx.Roots;
             ctx.Roots.AddRange(rig);
@@ -114,11 +120,15 @@ internal static class SceneBuilder
 
     public static GameObject BuildTemplate(World world, Template template, Scene scene, Transform? parent)
     {
+        var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
         var doc = world.Content.LoadTemplateDocument(template.Name);
         var ctx = new BuildContext { World = world, Document = doc, Scene = scene };
+        LoadTrace.Enter(LoadPhase.Objects);
         var root = BuildObject(ctx, doc.Root, parent, "");
         ctx.Roots.Add(root);
+        LoadTrace.Enter(LoadPhase.References);
         foreach (var d in ctx.Deferred) d();
+        LoadTrace.Enter(outer);
         return root;
     }
 
@@ -137,7 +147,9 @@ internal static class SceneBuilder
         {
             if (templateName.ValueKind != JsonValueKind.String) throw new ContentException(where + ": template: expected a template name");
             if (ctx.TemplateDepth > 16) throw new ContentException(where + ": templates nest too deeply (a template includes itself?)");
+            var outer = LoadTrace.Enter(LoadPhase.TemplateFiles);
             var tdoc = ctx.World.Content.LoadTemplateDocument(templateName.GetString()!);
+            LoadTrace.Enter(outer);
             var tctx = new BuildContext { World = ctx.World, Document = tdoc, Scene = ctx.Scene, TemplateDepth = ctx.TemplateDepth + 1 };
             go = BuildObject(tctx, tdoc.Root, parent, "");
             tctx.Roots.Add(go);
@@ -190,7 +202,9 @@ internal static class SceneBuilder
             {
                 var target = FindComponentByTypeName(go, byType.Name)
                     ?? throw new ContentException(where + ": set: the object has no component " + byType.Name);
+                var outer = LoadTrace.Enter(LoadPhase.Fields);
                 ApplyFields(ctx, target, byType.Value, where + ": " + byType.Name, go, allowType: false);
+                LoadTrace.Enter(outer);
             }
         }
 
@@ -225,13 +239,16 @@ internal static class SceneBuilder
         if (!ctx.World.Content.Components.TryGet(typeName, out var type))
             throw new ContentException(where + ": unknown component \"" + typeName + "\"");
         Component component;
+        var outer = LoadTrace.Enter(LoadPhase.Components);
         try { component = (Component)Activator.CreateInstance(type)!; }
         catch (TargetInvocationException e)
         {
             throw new ContentException(where + ": " + typeName + ": could not be created: " + e.InnerException?.Message, e);
         }
+        LoadTrace.Enter(LoadPhase.Fields);
         ApplyFields(ctx, component, cspec, where + ": " + typeName, go, allowType: true);
-        foreach (var (name, member) in MemberCache.For(type))
+        LoadTrace.Enter(LoadPhase.Components);
+        foreach (var (name, member) in MemberCache.RequiredOf(type))
             if (member.SceneName is { Required: true } && !cspec.TryGetProperty(name, out _))
                 throw new ContentException(where + ": " + typeName + ": " + name + ": missing; it names the scene this one needs (\"\" for none)");
             else if (member.Required && !cspec.TryGetProperty(name, out _))
@@ -239,6 +256,7 @@ internal static class SceneBuilder
         if (component is IContentCheck check && check.CheckSettings(ctx.World.Content) is { } problem)
             throw new ContentException(where + ": " + typeName + ": " + problem);
         go.AddComponent(component);
+        LoadTrace.Enter(outer);
     }
 
     private static void ApplyFields(BuildContext ctx, object target, JsonElement node, string where, GameObject owner, bool allowType)
@@ -246,30 +264,36 @@ internal static class SceneBuilder
         var members = MemberCache.For(target.GetType());
         foreach (var prop in node.EnumerateObject())
         {
-            if (allowType && prop.Name == "type") continue;
-            if (prop.Name == "comment") continue;
-            if (!members.TryGetValue(prop.Name, out var member))
-                throw new ContentException(where + ": unknown field \"" + prop.Name + "\"");
+            // Each read of a property's name makes a new string.
+            string name = prop.Name;
+            if (allowType && name == "type") continue;
+            if (name == "comment") continue;
+            if (!members.TryGetValue(name, out var member))
+                throw new ContentException(where + ": unknown field \"" + name + "\"");
             if (!member.IsSetting)
-                throw new ContentException(where + ": " + prop.Name + ": is run-time state, not a setting");
+                throw new ContentException(where + ": " + name + ": is run-time state, not a setting");
             string fieldWhere = where;
             var value = prop.Value;
-            if (IsReference(member.Type))
+            if (member.IsReference)
             {
-                ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, fieldWhere, prop.Name, owner, member.Required)));
+                Defer(ctx, member, target, value, fieldWhere, name, owner);
                 continue;
             }
-            var converted = Convert(ctx, value, member.Type, fieldWhere, prop.Name, owner);
+            var converted = Convert(ctx, value, member.Type, fieldWhere, name, owner);
             if (member.SceneName != null && ctx.Document.Outside)
-                throw new ContentException(fieldWhere + ": " + prop.Name + ": names a scene, which a level file may not do");
-            if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + prop.Name);
+                throw new ContentException(fieldWhere + ": " + name + ": names a scene, which a level file may not do");
+            if (member.SceneName != null) CheckSceneNames(ctx, converted, fieldWhere + ": " + name);
             try { member.Set(target, converted); }
             catch (TargetInvocationException e)
             {
-                throw new ContentException(fieldWhere + ": " + prop.Name + ": " + (e.InnerException?.Message ?? e.Message), e);
+                throw new ContentException(fieldWhere + ": " + name + ": " + (e.InnerException?.Message ?? e.Message), e);
             }
         }
     }
+
+    // Apart, so that only references pay for the closure.
+    private static void Defer(BuildContext ctx, MemberCache.Member member, object target, JsonElement value, string where, string field, GameObject owner) =>
+        ctx.Deferred.Add(() => member.Set(target, ResolveReference(ctx, value, member.Type, where, field, owner, member.Required)));
 
     private static void CheckSceneNames(BuildContext ctx, object? value, string where)
     {
@@ -290,7 +314,7 @@ internal static class SceneBuilder
         return f;
     }
 
-    private static bool IsReference(Type t)
+    internal static bool IsReference(Type t)
     {
         if (t == typeof(GameObject) || t == typeof(Scenes.Transform) || typeof(Component).IsAssignableFrom(t)) return true;
         // An interface names the component that offers it (a seam served by an object of the scene).

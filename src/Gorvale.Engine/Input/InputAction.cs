@@ -39,6 +39,10 @@ public sealed partial class InputAction
         _kind = KindOf(expectedControlType);
     }
 
+    /// <summary>A fresh action of the same definition, in no map, with no bindings and no listeners.</summary>
+    internal InputAction CopyUnattached() =>
+        new(Name, Id, Type, ExpectedControlType, Interactions, Processors, InitialStateCheck, _hasPress, _pressBehavior);
+
     public event Action<CallbackContext>? started;
 
     public event Action<CallbackContext>? performed;

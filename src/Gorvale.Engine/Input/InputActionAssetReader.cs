@@ -6,7 +6,38 @@ namespace Gorvale.Engine.Input;
 /// <summary>Reads the asset text: { "name", "maps": [ { "name", "id", "actions", "bindings" } ], "controlSchemes" }.</summary>
 internal static class InputActionAssetReader
 {
+    // What a text says, kept per text: every scene with input builds its own asset from the same file,
+    // and reading it (parse, checks, the messages' places) cost a millisecond each time.
+    private sealed record Definition(string Name, List<MapDefinition> Maps, List<InputControlScheme> Schemes);
+
+    private sealed record MapDefinition(string Name, string Id, List<InputAction> Actions, List<InputBinding> Bindings);
+
+    // The game has one input file; a session reads it afresh, so the text is compared, not the string.
+    private static volatile Tuple<string, Definition>? _last;
+
     public static InputActionAsset Read(string json, InputSystem system)
+    {
+        var last = _last;
+        Definition definition;
+        if (last != null && (ReferenceEquals(last.Item1, json) || last.Item1 == json)) definition = last.Item2;
+        else _last = Tuple.Create(json, definition = Parse(json));
+        var maps = new List<InputActionMap>(definition.Maps.Count);
+        foreach (var m in definition.Maps)
+        {
+            var map = new InputActionMap(m.Name, m.Id);
+            foreach (var a in m.Actions) map.AddAction(a.CopyUnattached());
+            foreach (var binding in m.Bindings)
+            {
+                // Bindings never change once read, so assets share them.
+                map.FindAction(binding.Action ?? "")!.AddBinding(binding);
+                map.AddBinding(binding);
+            }
+            maps.Add(map);
+        }
+        return new InputActionAsset(definition.Name, system, maps, new List<InputControlScheme>(definition.Schemes));
+    }
+
+    private static Definition Parse(string json)
     {
         JsonDocument document;
         try
@@ -26,7 +57,7 @@ internal static class InputActionAssetReader
             }
             var name = OptionalString(root, "name", "Input action asset") ?? "";
             var where = "Input action asset '" + name + "'";
-            var maps = new List<InputActionMap>();
+            var maps = new List<MapDefinition>();
             foreach (var (mapElement, m) in Array(root, "maps", where, required: true))
             {
                 var map = ReadMap(mapElement, where + ", map " + m);
@@ -43,24 +74,24 @@ internal static class InputActionAssetReader
                 RequireObject(scheme, at);
                 schemes.Add(new InputControlScheme(RequiredString(scheme, "name", at), OptionalString(scheme, "bindingGroup", at) ?? ""));
             }
-            return new InputActionAsset(name, system, maps, schemes);
+            return new Definition(name, maps, schemes);
         }
     }
 
-    private static InputActionMap ReadMap(JsonElement element, string where)
+    private static MapDefinition ReadMap(JsonElement element, string where)
     {
         RequireObject(element, where);
         var mapName = RequiredString(element, "name", where);
         where += " ('" + mapName + "')";
-        var map = new InputActionMap(mapName, OptionalString(element, "id", where) ?? "");
+        var map = new MapDefinition(mapName, OptionalString(element, "id", where) ?? "", new List<InputAction>(), new List<InputBinding>());
         foreach (var (actionElement, a) in Array(element, "actions", where, required: true))
         {
             var action = ReadAction(actionElement, where + ", action " + a);
-            if (map.FindAction(action.Name) != null)
+            if (Named(map.Actions, action.Name))
             {
                 throw new FormatException(where + ": the action name '" + action.Name + "' is used twice.");
             }
-            map.AddAction(action);
+            map.Actions.Add(action);
         }
         var insideComposite = false;
         foreach (var (bindingElement, b) in Array(element, "bindings", where, required: false))
@@ -72,13 +103,18 @@ internal static class InputActionAssetReader
                 throw new FormatException(at + ": a part of a composite must follow its composite binding.");
             }
             insideComposite = binding.IsComposite || (insideComposite && binding.IsPartOfComposite);
-            var action = map.FindAction(binding.Action ?? "")
-                ?? throw new FormatException(at + ": no action '" + binding.Action + "' in the map.");
-            action.AddBinding(binding);
-            map.AddBinding(binding);
+            if (!Named(map.Actions, binding.Action ?? ""))
+            {
+                throw new FormatException(at + ": no action '" + binding.Action + "' in the map.");
+            }
+            map.Bindings.Add(binding);
         }
         return map;
     }
+
+    // As the map's own lookup matches: by name or by id.
+    private static bool Named(List<InputAction> actions, string nameOrId) =>
+        actions.Exists(a => a.Name.Equals(nameOrId, StringComparison.OrdinalIgnoreCase) || InputActionAsset.IdEquals(a.Id, nameOrId));
 
     private static InputAction ReadAction(JsonElement element, string where)
     {

@@ -231,6 +231,8 @@ public sealed class World
 
     private void RunPendingStarts()
     {
+        if (_pendingStart.Count == 0) return;
+        var outer = LoadTrace.Enter(LoadPhase.Starts);
         while (_pendingStart.Count > 0)
         {
             _startBatch.Clear();
@@ -242,11 +244,14 @@ public sealed class World
                 if (c.Started || c.Destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
                 c.Started = true;
+                long stamp = LoadTrace.Stamp();
                 try { c.Start(); }
                 catch (Exception e) { ReportHookFailure(c, "Start", e); }
+                LoadTrace.AddHook(c.GetType(), stamp);
             }
         }
         _startBatch.Clear();
+        LoadTrace.Enter(outer);
     }
 
     // A broken content file is already one plain line (its file, object and field): no stack under it.
@@ -499,15 +504,19 @@ public sealed class World
         if (c is IUpdatable u) _updatables.Add(u, c);
         if (c is ILateUpdatable l) _lateUpdatables.Add(l, c);
         if (c is IFixedUpdatable f) _fixedUpdatables.Add(f, c);
+        long stamp = LoadTrace.Stamp();
         try { c.Awake(); }
         catch (Exception e) { ReportHookFailure(c, "Awake", e); }
+        LoadTrace.AddHook(c.GetType(), stamp);
     }
 
     private void EnableComponent(Component c)
     {
         c.EnabledCalled = true;
+        long stamp = LoadTrace.Stamp();
         try { c.OnEnable(); }
         catch (Exception e) { ReportHookFailure(c, "OnEnable", e); }
+        LoadTrace.AddHook(c.GetType(), stamp);
         if (!c.Started) _pendingStart.Add(c);
     }
 
@@ -657,10 +666,12 @@ public sealed class World
             string? error = null;
             try
             {
+                LoadTrace.Enter(LoadPhase.SceneFile);
                 var doc = Content.LoadSceneDocument(op.SceneName);
                 scene = AddScene(op.SceneName);
                 var roots = SceneBuilder.BuildScene(this, doc, scene);
                 scene.IsLoaded = true;
+                LoadTrace.Enter(LoadPhase.Wake);
                 foreach (var root in roots) FinishConstruction(root);
             }
             catch (ContentException e)
@@ -671,11 +682,13 @@ public sealed class World
                 // A player's level file that fails is the file's fault, not the game's: the caller hears the error.
                 if (Content.SceneExists(op.SceneName) && !Content.IsOutsideScene(op.SceneName)) ContentBroken?.Invoke(op.SceneName, e.Message);
             }
+            LoadTrace.Enter(LoadPhase.Announce);
             if (scene != null)
             {
                 SceneLoaded?.Invoke(scene);
             }
             op.Complete(scene, error);
+            LoadTrace.Enter(LoadPhase.Other);
         }
         else
         {
@@ -716,6 +729,18 @@ public sealed class World
         {
             var doc = content.LoadSceneDocument(name);
             SceneBuilder.BuildScene(world, doc, world.AddScene(name));
+            return null;
+        }
+        catch (ContentException e) { return e.Message; }
+    }
+
+    /// <summary>As <see cref="CheckScene"/>, for a template as code makes it at run time.</summary>
+    public static string? CheckTemplate(ContentLibrary content, string name)
+    {
+        var world = new World(content);
+        try
+        {
+            SceneBuilder.BuildTemplate(world, new Template(name), world.AddScene("Check"), null);
             return null;
         }
         catch (ContentException e) { return e.Message; }

@@ -29,6 +29,42 @@ public sealed class UILoader : Component
         if (context.IsHostWorld) UILoaded?.Invoke(sceneName);
     }
 
+    /// <summary>
+    /// The interface scene a scene's loader names, read from its file (or its rig's) without building it;
+    /// null for none or a file that cannot be read.
+    /// </summary>
+    public static string? InterfaceOf(ContentLibrary content, string sceneName)
+    {
+        try
+        {
+            var root = content.LoadSceneDocument(sceneName).Root;
+            for (int depth = 0; depth < 8; depth++)
+            {
+                if (root.TryGetProperty("objects", out var objects) && FindIn(objects) is { } found) return found;
+                if (!root.TryGetProperty("rig", out var rig) || rig.ValueKind != System.Text.Json.JsonValueKind.String) return null;
+                root = content.LoadTemplateDocument(rig.GetString()!).Root;
+            }
+        }
+        catch (ContentException) { }
+        return null;
+    }
+
+    private static string? FindIn(System.Text.Json.JsonElement objects)
+    {
+        if (objects.ValueKind != System.Text.Json.JsonValueKind.Array) return null;
+        foreach (var o in objects.EnumerateArray())
+        {
+            if (o.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+            if (o.TryGetProperty("components", out var comps) && comps.ValueKind == System.Text.Json.JsonValueKind.Array)
+                foreach (var c in comps.EnumerateArray())
+                    if (c.ValueKind == System.Text.Json.JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueEquals(nameof(UILoader))
+                        && c.TryGetProperty(nameof(scene), out var s) && s.ValueKind == System.Text.Json.JsonValueKind.String)
+                        return s.GetString();
+            if (o.TryGetProperty("children", out var children) && FindIn(children) is { } below) return below;
+        }
+        return null;
+    }
+
     protected override void Start()
     {
         var global = GlobalUILoad.Of(World);

@@ -360,15 +360,25 @@ public sealed class InputControls : IEnumerable<InputAction>, IDisposable
     {
         // Every shortcut checks its action as its scene loads: parse the asset once per content folder.
         if (Names.TryGetValue(content, out var known)) return known;
-        using var doc = JsonDocument.Parse(AssetText(content));
+        string text = AssetText(content);
+        // A fresh session reads the same file again: its names are the ones already listed.
+        if (_lastNames is { } last && last.Item1 == text)
+        {
+            Names.AddOrUpdate(content, last.Item2);
+            return last.Item2;
+        }
+        using var doc = JsonDocument.Parse(text);
         var names = new List<string>();
         foreach (var map in doc.RootElement.GetProperty("maps").EnumerateArray())
             foreach (var a in map.GetProperty("actions").EnumerateArray())
                 names.Add(map.GetProperty("name").GetString() + "/" + a.GetProperty("name").GetString());
         var list = names.AsReadOnly();
         Names.AddOrUpdate(content, list);
+        _lastNames = Tuple.Create(text, (IReadOnlyList<string>)list);
         return list;
     }
+
+    private static volatile Tuple<string, IReadOnlyList<string>>? _lastNames;
 
     private static readonly ConditionalWeakTable<ContentLibrary, IReadOnlyList<string>> Names = new();
 

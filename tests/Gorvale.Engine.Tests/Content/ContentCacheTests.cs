@@ -1,4 +1,6 @@
+using Gorvale.Engine.Animation;
 using Gorvale.Engine.Content;
+using Gorvale.Engine.Scenes;
 
 namespace Gorvale.Engine.Tests.Content;
 
@@ -23,5 +25,23 @@ public class ContentCacheTests
         File.WriteAllText(path, "{ broken");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(60));
         Assert.Throws<ContentException>(() => new ContentLibrary(t.Root).LoadSceneDocument("A"));
+    }
+
+    [Fact]
+    public void A_second_world_shares_a_parsed_skeleton_until_it_changes_on_disk()
+    {
+        string text = File.ReadAllText(Tests.Animation.TestSkeleton.Path);
+        using var t = new TestWorld(("skeletons/S.json", text));
+        SkeletonData Read() => SkeletonLibrary.Of(new World(new ContentLibrary(t.Root))).Get("S");
+        var first = Read();
+        Assert.Same(first, Read());
+
+        var path = Path.Combine(t.Root, "skeletons", "S.json");
+        File.WriteAllText(path, text + " ");
+        var edited = Read();
+        Assert.NotSame(first, edited);
+        Assert.Equal(first.Bones.Count, edited.Bones.Count);
+        File.WriteAllText(path, "{ broken");
+        Assert.Throws<ContentException>(() => Read());
     }
 }

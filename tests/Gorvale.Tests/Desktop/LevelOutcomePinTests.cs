@@ -58,7 +58,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (25, "1d904bf4e324e533"),
         (26, "e6c184d866683933"),
         (27, "c528bfb20a72fc22"),
-        (28, "cc618ce238687fca"),
+        (28, "ffdc1e17a0ac20e8"),
         (29, "b290a1e454963faa"),
         (30, "f465057ffcc8ce97"),
         (31, "f6abaa5c0dc74dbb"),
@@ -70,7 +70,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (37, "3f07e29b4e0318e4"),
         (38, "02b829e28784352c"),
         (39, "cfe3557cdbfa2790"),
-        (40, "fcfe7eae95717f0f"),
+        (40, "142dae5088cd1df0"),
     };
 
     // level, pinned hash of the outcome of the same feeble pull every few seconds

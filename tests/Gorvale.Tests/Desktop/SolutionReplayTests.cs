@@ -124,8 +124,6 @@ public class SolutionReplayTests
     /// </summary>
     private static readonly HashSet<string> KnownFaults = new(StringComparer.Ordinal)
     {
-        "Level 28: three stars at ±1°", "Level 28: a miss at three stars", "Level 40: winning play at ±1°",
-        "Level 40: three stars at ±1°",
     };
 
     [Fact]
