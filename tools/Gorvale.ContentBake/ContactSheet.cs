@@ -26,7 +26,12 @@ internal static class ContactSheet
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
         canvas.Clear(new SKColor(0x24, 0x1c, 0x16));
-        using var font = new SKFont(SKTypeface.Default, 16);
+        // The game's own label face, so the sheet reads the same on a machine with no system fonts.
+        string? face = null;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null && face == null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "fonts", "Lato-Bold.ttf"))) face = Path.Combine(dir.FullName, "content", "fonts", "Lato-Bold.ttf");
+        using var typeface = face != null ? SKTypeface.FromFile(face) : SKTypeface.Default;
+        using var font = new SKFont(typeface, 16);
         using var ink = new SKPaint { Color = new SKColor(0xf3, 0xe6, 0xc8), IsAntialias = true };
         using var sampling = new SKPaint { IsAntialias = true };
         for (int i = 0; i < pictures.Count; i++)
