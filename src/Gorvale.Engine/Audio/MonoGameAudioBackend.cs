@@ -144,6 +144,31 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
+    // Both kinds of voice are a device instance underneath; a device that fails leaves the backend silent, not thrown.
+    private void SetGain(SoundEffectInstance instance, float gain)
+    {
+        try
+        {
+            instance.Volume = Math.Clamp(gain, 0f, 1f);
+        }
+        catch (Exception e)
+        {
+            Failure ??= e;
+        }
+    }
+
+    private void SetRate(SoundEffectInstance instance, float rate)
+    {
+        try
+        {
+            instance.Pitch = RateToPitch(rate);
+        }
+        catch (Exception e)
+        {
+            Failure ??= e;
+        }
+    }
+
     private sealed class Voice : IAudioVoice
     {
         private readonly MonoGameAudioBackend _owner;
@@ -204,29 +229,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             }
         }
 
-        public void SetGain(float gain)
-        {
-            try
-            {
-                _instance.Volume = Math.Clamp(gain, 0f, 1f);
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
-        }
+        public void SetGain(float gain) => _owner.SetGain(_instance, gain);
 
-        public void SetRate(float rate)
-        {
-            try
-            {
-                _instance.Pitch = RateToPitch(rate);
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
-        }
+        public void SetRate(float rate) => _owner.SetRate(_instance, rate);
 
         public void Dispose()
         {
@@ -344,29 +349,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             _owner._readAhead.Remove(_stream);
         }
 
-        public void SetGain(float gain)
-        {
-            try
-            {
-                _instance.Volume = Math.Clamp(gain, 0f, 1f);
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
-        }
+        public void SetGain(float gain) => _owner.SetGain(_instance, gain);
 
-        public void SetRate(float rate)
-        {
-            try
-            {
-                _instance.Pitch = RateToPitch(rate);
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
-        }
+        public void SetRate(float rate) => _owner.SetRate(_instance, rate);
 
         public void Dispose()
         {

@@ -31,11 +31,7 @@ public sealed class EditorLevelPlayTests
         var dir = GameProcess.TempDir();
         string level = Path.Combine(dir, "Made Here.json");
         File.WriteAllText(level, EditorLevelWriter.Write(doc, "Made Here"));
-        string report = Path.Combine(dir, "report.json");
-        var (exit, _, err) = GameProcess.Run(null, "--headless", "--level", level, "--script", GameProcess.StoredPlay("Level 1"),
-            "--until-level-end", "--seconds", "60", "--data-dir", Path.Combine(dir, "data"), "--report", report);
-        Assert.True(exit == 0, err);
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        using var json = WorkshopFiles.PlayLevel1Pulls(level, dir);
         var r = json.RootElement;
         Assert.Equal("Workshop - Made Here", r.GetProperty("scene").GetString());
         Assert.True(r.GetProperty("victory").GetBoolean(), r.ToString());

@@ -12,11 +12,7 @@ public sealed class LevelCommandTests
         var dir = GameProcess.TempDir();
         string level = Path.Combine(dir, "Bucket Drop.json");
         File.WriteAllText(level, WorkshopFiles.BucketDrop);
-        string report = Path.Combine(dir, "report.json");
-        var (exit, _, err) = GameProcess.Run(null, "--headless", "--level", level, "--script", GameProcess.StoredPlay("Level 1"),
-            "--until-level-end", "--seconds", "60", "--data-dir", Path.Combine(dir, "data"), "--report", report);
-        Assert.True(exit == 0, err);
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        using var json = WorkshopFiles.PlayLevel1Pulls(level, dir);
         var r = json.RootElement;
         Assert.Equal("Workshop - Bucket Drop", r.GetProperty("scene").GetString());
         Assert.True(r.GetProperty("victory").GetBoolean());
