@@ -39,7 +39,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (6, "f40431d05b167fb1"),
         (7, "4f73ffed2979d3dc"),
         (8, "f5f7c28a0dd12bbf"),
-        (9, "700e718378b1d588"),
+        (9, "2081a309b18833fc"),
         (10, "f40431d05b167fb1"),
         (11, "2e35ba6028aa6503"),
         (12, "706dcf34799c7ae3"),

@@ -29,7 +29,7 @@ public sealed class PowerLevelTests
     // level, pull from the press point (found by LevelSearch). The nut-job's level is won only by a catch in
     // mid-air: its stored catch play is replayed with the other stored plays.
     [InlineData(5, 2.6f, 1.5f)]
-    [InlineData(9, 2f, 1.5f)]
+    [InlineData(9, 1.99f, 0.17f)]
     [InlineData(11, 2f, 2f)]
     public void Every_power_level_has_a_winning_pull(int level, float px, float py)
     {
