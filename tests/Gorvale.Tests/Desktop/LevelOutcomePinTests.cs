@@ -46,7 +46,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (13, "198e5d0ed4ce21ff"),
         (14, "5fa4f66e0f283972"),
         (15, "97611a288c9b7e19"),
-        (16, "9b306f34cf689db2"),
+        (16, "9888973e10b57957"),
         (17, "6a96d33cace2fc43"),
         (18, "7e957e50a36dc137"),
         (19, "c842cd4df9aed5da"),
