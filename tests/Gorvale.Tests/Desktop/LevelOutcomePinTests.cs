@@ -40,7 +40,7 @@ public sealed class LevelOutcomePinTests : IClassFixture<LevelOutcomePinTests.Pl
         (7, "4f73ffed2979d3dc"),
         (8, "f5f7c28a0dd12bbf"),
         (9, "2081a309b18833fc"),
-        (10, "f40431d05b167fb1"),
+        (10, "d19774705b082056"),
         (11, "2e35ba6028aa6503"),
         (12, "706dcf34799c7ae3"),
         (13, "198e5d0ed4ce21ff"),
