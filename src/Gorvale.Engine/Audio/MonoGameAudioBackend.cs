@@ -145,6 +145,18 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     }
 
     // Both kinds of voice are a device instance underneath; a device that fails leaves the backend silent, not thrown.
+    private void Stop(SoundEffectInstance instance)
+    {
+        try
+        {
+            instance.Stop();
+        }
+        catch (Exception e)
+        {
+            Failure ??= e;
+        }
+    }
+
     private void SetGain(SoundEffectInstance instance, float gain)
     {
         try
@@ -217,17 +229,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             }
         }
 
-        public void Stop()
-        {
-            try
-            {
-                _instance.Stop();
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
-        }
+        public void Stop() => _owner.Stop(_instance);
 
         public void SetGain(float gain) => _owner.SetGain(_instance, gain);
 
@@ -329,14 +331,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public void Stop()
         {
-            try
-            {
-                _instance.Stop();
-            }
-            catch (Exception e)
-            {
-                _owner.Failure ??= e;
-            }
+            _owner.Stop(_instance);
             Halt();
         }
 
